@@ -1,0 +1,6 @@
+namespace OstrelVolley.Engine.Logging;
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string text);
+}

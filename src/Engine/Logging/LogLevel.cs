@@ -1,0 +1,8 @@
+namespace OstrelVolley.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
