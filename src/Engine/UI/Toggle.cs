@@ -9,11 +9,20 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     private bool isOn;
     private ToggleGroup? group;
+    private Graphic? graphic;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Shown while on (its tint's alpha fades between 0 and 1).</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => graphic;
+        set
+        {
+            graphic = value;
+            ShowCheck(true);
+        }
+    }
 
     /// <summary>Seconds the check graphic takes to fade; 0 switches it at once.</summary>
     public float CheckFadeDuration { get; set; } = 0.1f;
@@ -107,7 +116,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     private void ShowCheck(bool instant)
     {
-        if (Graphic is { } check && check.Alive)
+        if (graphic is { } check && check.Alive)
         {
             check.CrossFadeAlpha(isOn ? 1f : 0f, instant ? 0f : CheckFadeDuration, true);
         }
