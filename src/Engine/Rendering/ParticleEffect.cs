@@ -10,7 +10,7 @@ namespace OstrelVolley.Engine.Rendering;
 /// start of every cycle of <see cref="Duration"/> seconds and <see cref="EmissionRate"/> per
 /// second in between; a cycle repeats when <see cref="Looping"/>, otherwise emission stops.
 /// Particles fly from the object's position in a cone around <see cref="Direction"/>, fall with
-/// <see cref="Gravity"/> and fade from the start to the end size and colour. Every random draw
+/// <see cref="Gravity"/> and fade from the start to the end size and colour; they are drawn unlit. Every random draw
 /// comes from <see cref="GameRandom"/>, so a seeded run repeats exactly.
 /// </summary>
 public sealed class ParticleEffect : Renderer
@@ -89,9 +89,6 @@ public sealed class ParticleEffect : Renderer
     public Color StartColor { get; set; } = Color.White;
 
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
-
-    /// <summary>Drawn at full colour when true; lit otherwise.</summary>
-    public bool Unlit { get; set; } = true;
 
     public bool IsPlaying => playing;
 
