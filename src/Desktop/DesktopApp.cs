@@ -39,7 +39,7 @@ public static class DesktopApp
         }
 
         // Opening a window without a display kills the process in native code, where .NET cannot catch it.
-        if (!HasDisplay(out var displayProblem))
+        if (!DisplayCheck.TryFindDisplay(out var displayProblem))
         {
             Console.Error.WriteLine(displayProblem);
             return ExitNoDisplay;
@@ -73,25 +73,6 @@ public static class DesktopApp
         {
             Raylib.CloseWindow();
         }
-    }
-
-    private static bool HasDisplay(out string problem)
-    {
-        problem = string.Empty;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return true;
-        }
-
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            return true;
-        }
-
-        problem = "No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run the game in a desktop session, "
-            + "or under a virtual screen such as xvfb-run -a -s '-screen 0 1280x720x24'.";
-        return false;
     }
 
     private static int RunWindow(DesktopOptions options, GameBoot boot)
