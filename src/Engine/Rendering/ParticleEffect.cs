@@ -105,7 +105,7 @@ public sealed class ParticleEffect : Renderer
             return true;
         }
 
-        return withChildren && AnyChild(Transform, static e => e.IsAlive(false));
+        return withChildren && AnyChildAlive(Transform);
     }
 
     public void Play(bool withChildren = true)
@@ -120,7 +120,7 @@ public sealed class ParticleEffect : Renderer
 
         if (withChildren)
         {
-            ForEachChild(Transform, static e => e.Play(false));
+            ForEachChild(Transform, ChildCall.Play);
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class ParticleEffect : Renderer
 
         if (withChildren)
         {
-            ForEachChild(Transform, clear ? static e => e.Stop(false, true) : static e => e.Stop(false, false));
+            ForEachChild(Transform, clear ? ChildCall.StopAndClear : ChildCall.Stop);
         }
     }
 
@@ -146,7 +146,7 @@ public sealed class ParticleEffect : Renderer
         particleCount = 0;
         if (withChildren)
         {
-            ForEachChild(Transform, static e => e.Clear(false));
+            ForEachChild(Transform, ChildCall.Clear);
         }
     }
 
@@ -216,28 +216,40 @@ public sealed class ParticleEffect : Renderer
 
     private protected override void Unregister(RenderRegistry from) => from.Remove(this);
 
-    private static void ForEachChild(Transform parent, Action<ParticleEffect> action)
+    // Plain recursion rather than delegates, so a first call allocates nothing either.
+    private static void ForEachChild(Transform parent, ChildCall call)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var effect = children[i].GameObject.GetComponent<ParticleEffect>();
-            if (effect is not null)
+            switch (call)
             {
-                action(effect);
+                case ChildCall.Play:
+                    effect?.Play(false);
+                    break;
+                case ChildCall.Stop:
+                    effect?.Stop(false, false);
+                    break;
+                case ChildCall.StopAndClear:
+                    effect?.Stop(false, true);
+                    break;
+                case ChildCall.Clear:
+                    effect?.Clear(false);
+                    break;
             }
 
-            ForEachChild(children[i], action);
+            ForEachChild(children[i], call);
         }
     }
 
-    private static bool AnyChild(Transform parent, Func<ParticleEffect, bool> test)
+    private static bool AnyChildAlive(Transform parent)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var effect = children[i].GameObject.GetComponent<ParticleEffect>();
-            if ((effect is not null && test(effect)) || AnyChild(children[i], test))
+            if ((effect is not null && effect.IsAlive(false)) || AnyChildAlive(children[i]))
             {
                 return true;
             }
@@ -337,5 +349,13 @@ public sealed class ParticleEffect : Renderer
         var u = Vector3.Normalize(Vector3.Cross(helper, axis));
         var v = Vector3.Cross(axis, u);
         return axis * cosTheta + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinTheta;
+    }
+
+    private enum ChildCall
+    {
+        Play,
+        Stop,
+        StopAndClear,
+        Clear,
     }
 }
