@@ -1,0 +1,150 @@
+using System.Collections;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Logging;
+
+namespace OstrelVolley.Engine.Coroutines;
+
+/// <summary>Runs the world's routines: each step advances a routine to its next yield.</summary>
+public sealed class CoroutineScheduler
+{
+    private readonly World world;
+    private readonly List<Coroutine> running = new();
+
+    internal CoroutineScheduler(World world) => this.world = world;
+
+    public int RunningCount => running.Count;
+
+    internal Coroutine Start(Component owner, IEnumerator routine)
+    {
+        var coroutine = new Coroutine(owner, routine);
+        if (!owner.GameObject.ActiveInHierarchy || !owner.Alive)
+        {
+            Log.Warning("Routine cannot start on " + owner.GameObject.Name + ": the object is inactive");
+            coroutine.Stop();
+            return coroutine;
+        }
+
+        running.Add(coroutine);
+        Advance(coroutine);
+        return coroutine;
+    }
+
+    internal void StopAll(Component owner)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner == owner)
+            {
+                running[i].Stop();
+            }
+        }
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            if (running[i].Owner.GameObject == go)
+            {
+                running[i].Stop();
+            }
+        }
+    }
+
+    internal void Resume(WaitPhase phase)
+    {
+        // Routines started during this pass wait for their own first yield to pass.
+        var count = running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var coroutine = running[i];
+            if (!coroutine.IsRunning)
+            {
+                continue;
+            }
+
+            var waiting = coroutine.Waiting;
+            var waitPhase = waiting?.Phase ?? WaitPhase.Update;
+            if (waitPhase != phase)
+            {
+                continue;
+            }
+
+            if (waitPhase == WaitPhase.Update && world.TimeState.FrameCount < coroutine.NotBeforeFrame)
+            {
+                continue;
+            }
+
+            if (waiting is not null && waiting.KeepWaiting)
+            {
+                continue;
+            }
+
+            Advance(coroutine);
+        }
+
+        running.RemoveAll(c => !c.IsRunning);
+    }
+
+    internal void Clear()
+    {
+        foreach (var c in running)
+        {
+            c.Stop();
+        }
+
+        running.Clear();
+    }
+
+    private void Advance(Coroutine coroutine)
+    {
+        coroutine.Waiting = null;
+        while (coroutine.IsRunning && coroutine.stack.Count > 0)
+        {
+            var top = coroutine.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex);
+                coroutine.Stop();
+                return;
+            }
+
+            if (!coroutine.IsRunning)
+            {
+                return;
+            }
+
+            if (!moved)
+            {
+                coroutine.stack.Pop();
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    coroutine.NotBeforeFrame = world.TimeState.NextFrame;
+                    return;
+                case IEnumerator nested:
+                    coroutine.stack.Push(nested);
+                    continue;
+                case YieldInstruction instruction:
+                    instruction.Begin();
+                    coroutine.Waiting = instruction;
+                    coroutine.NotBeforeFrame = world.TimeState.NextFrame;
+                    return;
+                default:
+                    // Any other value waits one frame, like null.
+                    coroutine.NotBeforeFrame = world.TimeState.NextFrame;
+                    return;
+            }
+        }
+
+        coroutine.Stop();
+    }
+}

@@ -1,0 +1,8 @@
+namespace OstrelVolley.Engine.Coroutines;
+
+internal enum WaitPhase
+{
+    Update,
+    FixedStep,
+    EndOfFrame,
+}

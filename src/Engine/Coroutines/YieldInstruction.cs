@@ -1,0 +1,16 @@
+namespace OstrelVolley.Engine.Coroutines;
+
+/// <summary>Something a routine can yield to wait on.</summary>
+public abstract class YieldInstruction
+{
+    /// <summary>The frame phase in which the wait is checked.</summary>
+    internal virtual WaitPhase Phase => WaitPhase.Update;
+
+    /// <summary>True while the routine must stay suspended.</summary>
+    internal abstract bool KeepWaiting { get; }
+
+    /// <summary>Called when a routine starts waiting on this instruction.</summary>
+    internal virtual void Begin()
+    {
+    }
+}

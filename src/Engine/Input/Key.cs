@@ -1,0 +1,24 @@
+namespace OstrelVolley.Engine.Input;
+
+/// <summary>The keys the game reads. Back is the device back key (Escape on the desktop).</summary>
+public enum Key
+{
+    None,
+    Back,
+    Enter,
+    Backspace,
+    Delete,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    Tab,
+    Space,
+    Console,
+    Paste,
+    F1,
+    F2,
+    F3,
+}

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using OstrelVolley.Engine.Logging;
+
+namespace OstrelVolley.Engine.Resources;
+
+/// <summary>
+/// The registry of packaged resources by path ("Data/Characters/Ostrich"), filled from the
+/// JSON files under data/ and by code that registers templates. Loaded by folder or by path.
+/// </summary>
+public static class PackagedResources
+{
+    private static readonly SortedDictionary<string, object> assets = new(StringComparer.Ordinal);
+
+    public static int Count => assets.Count;
+
+    public static void Clear() => assets.Clear();
+
+    /// <summary>Registers an asset; a later registration under the same path replaces it.</summary>
+    public static void Register(string path, object asset) => assets[Normalize(path)] = asset;
+
+    public static T? Load<T>(string path)
+        where T : class => assets.TryGetValue(Normalize(path), out var asset) ? asset as T : null;
+
+    /// <summary>Every asset of type T under the folder (sub-folders included), in path order.</summary>
+    public static List<T> LoadAll<T>(string folder)
+        where T : class
+    {
+        var prefix = Normalize(folder);
+        prefix = prefix.Length == 0 ? string.Empty : prefix + "/";
+        var results = new List<T>();
+        foreach (var (path, asset) in assets)
+        {
+            if (asset is T typed && path.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                results.Add(typed);
+            }
+        }
+
+        return results;
+    }
+
+    /// <summary>
+    /// Reads every *.json file under dataRoot/folder as T and registers it under folder/name.
+    /// A file that cannot be read is logged by name and skipped; the rest still load.
+    /// </summary>
+    public static int LoadJsonFolder<T>(string dataRoot, string folder, JsonSerializerOptions options)
+        where T : class
+    {
+        var directory = Path.Combine(dataRoot, folder);
+        if (!Directory.Exists(directory))
+        {
+            Log.Warning("Data folder " + folder + " is missing; nothing loaded from it");
+            return 0;
+        }
+
+        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var loaded = 0;
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(dataRoot, file).Replace('\\', '/');
+            var key = relative[..^".json".Length];
+            try
+            {
+                var asset = JsonSerializer.Deserialize<T>(File.ReadAllText(file), options);
+                if (asset is null)
+                {
+                    Log.Warning("Skipping data file " + relative + ": it is empty");
+                    continue;
+                }
+
+                if (asset is INamedAsset named)
+                {
+                    named.AssetName = Path.GetFileNameWithoutExtension(file);
+                }
+
+                Register(key, asset);
+                loaded++;
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                Log.Warning("Skipping malformed data file " + relative + ": " + ex.Message);
+            }
+        }
+
+        return loaded;
+    }
+
+    private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Hosting;
+
+namespace OstrelVolley.Engine.Tests.Core;
+
+public class CoroutineTests
+{
+    private readonly HeadlessHost host = new() { FrameTime = 0.1f };
+    private readonly Component owner = new GameObject("owner").AddComponent<Recorder>();
+
+    [Fact]
+    public void Wait_for_seconds_resumes_on_the_first_frame_at_or_past_the_time()
+    {
+        float? resumedAt = null;
+        owner.StartCoroutine(Wait());
+        host.Frames(4);
+        Assert.Null(resumedAt);
+        host.Frame();
+        Assert.NotNull(resumedAt);
+        Assert.InRange(resumedAt!.Value, 0.5f - 1e-4f, 0.5f + 1e-4f);
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(0.45f);
+            resumedAt = Time.GameTime;
+        }
+    }
+
+    [Fact]
+    public void Game_time_waits_follow_the_time_scale_and_real_time_waits_do_not()
+    {
+        var gameDone = false;
+        var realDone = false;
+        owner.StartCoroutine(GameWait());
+        owner.StartCoroutine(RealWait());
+        Time.TimeScale = 0f;
+        host.Frames(5);
+        Assert.False(gameDone);
+        Assert.True(realDone);
+
+        IEnumerator GameWait()
+        {
+            yield return new WaitForSeconds(0.2f);
+            gameDone = true;
+        }
+
+        IEnumerator RealWait()
+        {
+            yield return new WaitForSecondsRealtime(0.2f);
+            realDone = true;
+        }
+    }
+
+    [Fact]
+    public void Nested_routines_run_inside_their_parent_and_wait_until_holds_until_true()
+    {
+        var log = new List<string>();
+        var gate = false;
+        owner.StartCoroutine(Outer());
+        Assert.Equal(new[] { "outer", "inner" }, log);
+        host.Frames(3);
+        Assert.Equal(new[] { "outer", "inner", "inner done", "outer after inner" }, log);
+        host.Frames(2);
+        Assert.Equal(4, log.Count);
+        gate = true;
+        host.Frame();
+        Assert.Equal("gate", log[^1]);
+
+        IEnumerator Outer()
+        {
+            log.Add("outer");
+            yield return Inner();
+            log.Add("outer after inner");
+            yield return new WaitUntil(() => gate);
+            log.Add("gate");
+        }
+
+        IEnumerator Inner()
+        {
+            log.Add("inner");
+            yield return null;
+            log.Add("inner done");
+        }
+    }
+
+    [Fact]
+    public void A_stopped_routine_never_resumes_and_stopping_it_again_is_harmless()
+    {
+        var resumed = false;
+        var handle = owner.StartCoroutine(Wait());
+        handle.Stop();
+        host.Frames(3);
+        Assert.False(resumed);
+        Assert.False(handle.IsRunning);
+        owner.StopCoroutine(handle);
+
+        var finished = owner.StartCoroutine(Empty());
+        Assert.False(finished.IsRunning);
+        finished.Stop();
+
+        IEnumerator Wait()
+        {
+            yield return null;
+            resumed = true;
+        }
+
+        IEnumerator Empty()
+        {
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_another_routine()
+    {
+        var order = new List<string>();
+        var first = owner.StartCoroutine(Steps("a", 2));
+        owner.StartCoroutine(After(first));
+        host.Frames(4);
+        Assert.Equal(new[] { "a0", "a1", "after" }, order);
+
+        IEnumerator Steps(string label, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                yield return null;
+                order.Add(label + i);
+            }
+        }
+
+        IEnumerator After(Coroutine other)
+        {
+            yield return other;
+            order.Add("after");
+        }
+    }
+}

@@ -1,0 +1,100 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Hosting;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Engine.Scenes;
+
+namespace OstrelVolley.Engine.Tests.Core;
+
+public class SceneAndTemplateTests
+{
+    private readonly HeadlessHost host = new();
+    private readonly List<string> events = new();
+
+    public SceneAndTemplateTests()
+    {
+        SceneManager.SceneLoaded += (s, _) => events.Add("loaded " + s.Name);
+        SceneManager.SceneUnloaded += s => events.Add("unloaded " + s.Name);
+        SceneManager.RegisterBuilder("Loader", _ => new GameObject("service"));
+        SceneManager.RegisterBuilder("Court", _ => new GameObject("net").AddComponent(new Recorder { Journal = events, Label = "net" }));
+    }
+
+    [Fact]
+    public void Additive_loads_complete_on_a_later_frame_and_report_by_event()
+    {
+        SceneManager.LoadScene("Loader");
+        var op = SceneManager.LoadSceneAsync("Court");
+        Assert.False(op.IsDone);
+        Assert.Null(SceneManager.GetSceneByName("Court"));
+
+        host.Frame();
+
+        Assert.True(op.IsDone);
+        Assert.False(op.Failed);
+        Assert.Equal(new[] { "loaded Loader", "net.Awake", "net.OnEnable", "loaded Court" }, events.Take(4));
+        Assert.Equal(2, SceneManager.SceneCount);
+        Assert.Equal("Loader", SceneManager.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void Unloading_destroys_the_scene_objects_and_leaves_kept_objects_alive()
+    {
+        SceneManager.LoadScene("Loader");
+        var service = SceneManager.GetSceneByName("Loader")!.RootObjects[0];
+        host.World.KeepAcrossLoads(service);
+        var court = SceneManager.LoadScene("Court");
+        var net = court.RootObjects[0];
+
+        SceneManager.UnloadSceneAsync("Court");
+        SceneManager.UnloadSceneAsync("Loader");
+        host.Frame();
+
+        Assert.False(EngineObject.IsAlive(net));
+        Assert.True(EngineObject.IsAlive(service));
+        Assert.Contains("net.OnDestroy", events);
+        Assert.Equal(new[] { "unloaded Court", "unloaded Loader" }, events.Where(e => e.StartsWith("unloaded")));
+    }
+
+    [Fact]
+    public void Loading_an_unknown_scene_fails_with_a_log_line()
+    {
+        var sink = new CapturingLogSink();
+        Log.SetSinks(sink);
+        var op = SceneManager.LoadSceneAsync("Nowhere");
+        host.Frame();
+        Assert.True(op.IsDone);
+        Assert.True(op.Failed);
+        Assert.Single(sink.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Nowhere"));
+    }
+
+    [Fact]
+    public void A_template_builds_a_fresh_graph_under_the_parent_and_wakes_it_after_building()
+    {
+        var awakeSawChild = false;
+        var template = new ObjectTemplate("Ball", root =>
+        {
+            var probe = root.AddComponent(new Probe());
+            new GameObject("Shadow").Transform.SetParent(root.Transform, keepWorld: false);
+            probe.OnAwake = () => awakeSawChild = root.Transform.Find("Shadow") is not null;
+        });
+        var parent = new GameObject("Controller");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+
+        var first = template.Instantiate(parent.Transform);
+        var second = template.Instantiate(parent.Transform);
+
+        Assert.True(awakeSawChild);
+        Assert.NotSame(first, second);
+        Assert.Same(parent.Transform, first.Transform.Parent);
+        Assert.Equal(new Vector3(1, 2, 3), first.Transform.Position);
+        Assert.Equal("Ball", first.Name);
+        Assert.Equal(2, parent.Transform.ChildCount);
+    }
+
+    private sealed class Probe : Component
+    {
+        public Action? OnAwake { get; set; }
+
+        protected internal override void Awake() => OnAwake?.Invoke();
+    }
+}
