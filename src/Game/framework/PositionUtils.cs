@@ -8,8 +8,9 @@ public static class PositionUtils
 {
     /// <summary>
     /// Whether the segment passes through the rectangle of the given half sizes centred on the
-    /// transform and spanned by its right and up axes. Tested in two of the plane's 2D frames:
-    /// across its height in (forward, up), and across its width in (right, up).
+    /// transform and spanned by its right and up axes. Tested in two of the plane's 2D frames
+    /// that share the forward axis, so both look at the same crossing point: within the height
+    /// in (forward, up), and within the width in (right, forward).
     /// </summary>
     public static bool LinePlaneIntersect(Vector3 lineStart, Vector3 lineEnd, float planeHalfWidth, float planeHalfHeight, Transform? planeTransform)
     {
@@ -30,9 +31,11 @@ public static class PositionUtils
             new Vector2(Vector3.Dot(forward, d2), Vector3.Dot(up, d2)),
             new Vector2(0f, planeHalfHeight),
             new Vector2(0f, -planeHalfHeight));
+        // Measured against forward, not up: against up the test would only see segments that
+        // cross the rectangle's middle line.
         var acrossWidth = Line2DIntersect(
-            new Vector2(Vector3.Dot(right, d1), Vector3.Dot(up, d1)),
-            new Vector2(Vector3.Dot(right, d2), Vector3.Dot(up, d2)),
+            new Vector2(Vector3.Dot(right, d1), Vector3.Dot(forward, d1)),
+            new Vector2(Vector3.Dot(right, d2), Vector3.Dot(forward, d2)),
             new Vector2(-planeHalfWidth, 0f),
             new Vector2(planeHalfWidth, 0f));
         return acrossHeight && acrossWidth;
