@@ -1,7 +1,10 @@
 namespace OstrelVolley.Game.Match;
 
-/// <summary>How a bounce scales the old flight into the new one.</summary>
-public class BounceProperty
+/// <summary>
+/// Factors that scale a flight into the flight after a bounce: peak height, speed and distance.
+/// The ball settings hold the floor's; each collidable multiplies in its own.
+/// </summary>
+public sealed class BounceProperty
 {
     public float arcPeakMultiplier;
     public float speedMultiplier;
