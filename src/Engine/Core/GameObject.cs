@@ -10,10 +10,23 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Creates an active object at the root of the scene being built, or of the active scene.</summary>
     public GameObject(string name = "GameObject")
+        : this(name, new Transform())
+    {
+    }
+
+    /// <summary>Creates an object with a special transform (user-interface objects use a rect transform).</summary>
+    public GameObject(string name, Transform transform)
         : base(name)
     {
-        Transform = new Transform { GameObject = this };
-        components.Add(Transform);
+        if (transform.GameObject is not null)
+        {
+            throw new ArgumentException("The transform already belongs to an object", nameof(transform));
+        }
+
+        Transform = transform;
+        transform.GameObject = this;
+        transform.Name = name;
+        components.Add(transform);
         World.Current.Register(this);
     }
 

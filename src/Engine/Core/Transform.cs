@@ -1,3 +1,5 @@
+using OstrelVolley.Engine.Mathematics;
+
 namespace OstrelVolley.Engine.Core;
 
 /// <summary>
@@ -234,39 +236,10 @@ public class Transform : Component
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
     /// <summary>Pooled requests pass an all-zero rotation meaning "as the template stands".</summary>
-    internal static Quaternion SafeRotation(Quaternion q)
-    {
-        var lengthSquared = q.LengthSquared();
-        if (lengthSquared < 1e-12f || float.IsNaN(lengthSquared))
-        {
-            return Quaternion.Identity;
-        }
+    /// <summary>Pooled requests pass an all-zero rotation meaning "as the template stands".</summary>
+    internal static Quaternion SafeRotation(Quaternion q) => Mathematics.Rotation.Normalize(q);
 
-        return MathF.Abs(lengthSquared - 1f) > 1e-4f ? Quaternion.Normalize(q) : q;
-    }
-
-    internal static Quaternion LookRotationTowards(Vector3 forward, Vector3 up)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-10f)
-        {
-            // Looking straight along up: pick any right that is perpendicular.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
-            r = Vector3.Cross(f, r);
-        }
-
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-
-        // Columns are the rotated basis vectors: x -> r, y -> u, z -> f.
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
+    private static Quaternion LookRotationTowards(Vector3 forward, Vector3 up) => Mathematics.Rotation.LookRotation(forward, up);
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(
         s.X == 0 ? 0 : v.X / s.X,

@@ -1,0 +1,9 @@
+namespace OstrelVolley.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Float,
+    Int,
+    Bool,
+    Trigger,
+}

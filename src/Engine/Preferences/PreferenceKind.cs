@@ -1,0 +1,8 @@
+namespace OstrelVolley.Engine.Preferences;
+
+internal enum PreferenceKind
+{
+    String,
+    Int,
+    Float,
+}

@@ -1,0 +1,302 @@
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Preferences;
+using Prefs = OstrelVolley.Engine.Preferences.Preferences;
+
+namespace OstrelVolley.Engine.Tests.Preferences;
+
+public sealed class PreferencesStoreTests : IDisposable
+{
+    private readonly string directory;
+    private readonly string path;
+    private readonly CapturingLogSink log = new();
+
+    public PreferencesStoreTests()
+    {
+        directory = Path.Combine(Path.GetTempPath(), "ostrel-prefs-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(directory);
+        path = Path.Combine(directory, "prefs.json");
+        Log.SetSinks(log);
+    }
+
+    public void Dispose()
+    {
+        Log.SetSinks(new ConsoleLogSink());
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Fact]
+    public void Values_are_typed_and_read_as_another_type_give_the_default()
+    {
+        var store = new PreferencesStore();
+        store.SetString("name", "Ada");
+        store.SetInt("coins", 42);
+        store.SetFloat("volume", 0.75f);
+
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.Equal(42, store.GetInt("coins"));
+        Assert.Equal(0.75f, store.GetFloat("volume"));
+
+        Assert.Equal(0, store.GetInt("name"));
+        Assert.Equal(-1f, store.GetFloat("coins", -1f));
+        Assert.Equal("none", store.GetString("volume", "none"));
+        Assert.Equal("", store.GetString("missing"));
+        Assert.Equal(7, store.GetInt("missing", 7));
+
+        store.SetFloat("coins", 1.5f);
+        Assert.Equal(0, store.GetInt("coins"));
+        Assert.Equal(1.5f, store.GetFloat("coins"));
+    }
+
+    [Fact]
+    public void HasKey_DeleteKey_DeleteAll()
+    {
+        var store = new PreferencesStore();
+        store.SetInt("notificationsEnabled", 0);
+        store.SetString("saveData", "<SaveData />");
+
+        Assert.True(store.HasKey("notificationsEnabled"));
+        Assert.False(store.HasKey("other"));
+
+        store.DeleteKey("notificationsEnabled");
+        Assert.False(store.HasKey("notificationsEnabled"));
+        Assert.True(store.HasKey("saveData"));
+        store.DeleteKey("never-there");
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("saveData"));
+    }
+
+    [Fact]
+    public void Round_trip_through_a_file_keeps_every_type_and_awkward_text()
+    {
+        const string xml = "<?xml version=\"1.0\"?>\n<SaveData>\n  <Coins>10</Coins> & \"quotes\" \u00e9\u4e2d\t\u0001</SaveData>";
+        var store = PreferencesStore.OpenFile(path);
+        store.SetString("saveData", xml);
+        store.SetString("empty", "");
+        store.SetInt("min", int.MinValue);
+        store.SetInt("notificationsEnabled", 1);
+        store.SetFloat("precise", 0.1f + 0.2f);
+        store.SetFloat("huge", float.MaxValue);
+        store.SetFloat("nan", float.NaN);
+        store.SetFloat("inf", float.NegativeInfinity);
+        Assert.True(store.Save());
+        Assert.False(store.HasUnsavedChanges);
+
+        var reopened = PreferencesStore.OpenFile(path);
+
+        Assert.Equal(xml, reopened.GetString("saveData"));
+        Assert.True(reopened.HasKey("empty"));
+        Assert.Equal(int.MinValue, reopened.GetInt("min"));
+        Assert.Equal(1, reopened.GetInt("notificationsEnabled"));
+        Assert.Equal(0.1f + 0.2f, reopened.GetFloat("precise"));
+        Assert.Equal(float.MaxValue, reopened.GetFloat("huge"));
+        Assert.True(float.IsNaN(reopened.GetFloat("nan")));
+        Assert.Equal(float.NegativeInfinity, reopened.GetFloat("inf"));
+        Assert.Empty(log.Entries);
+        Assert.False(File.Exists(path + ".tmp"));
+    }
+
+    [Fact]
+    public void Deletes_reach_the_file_on_save()
+    {
+        var store = PreferencesStore.OpenFile(path);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.Save();
+        store.DeleteKey("a");
+        store.Save();
+
+        var reopened = PreferencesStore.OpenFile(path);
+        Assert.False(reopened.HasKey("a"));
+        Assert.Equal(2, reopened.GetInt("b"));
+
+        reopened.DeleteAll();
+        reopened.Save();
+        Assert.False(PreferencesStore.OpenFile(path).HasKey("b"));
+    }
+
+    [Fact]
+    public void Missing_file_is_an_empty_store_and_nothing_is_written_until_a_change()
+    {
+        var nested = Path.Combine(directory, "not", "yet", "prefs.json");
+        var store = PreferencesStore.OpenFile(nested);
+
+        Assert.False(store.HasKey("saveData"));
+        Assert.True(store.Save());
+        Assert.False(File.Exists(nested));
+
+        store.SetInt("x", 3);
+        Assert.True(store.Save());
+        Assert.Equal(3, PreferencesStore.OpenFile(nested).GetInt("x"));
+        Assert.Empty(log.Entries);
+    }
+
+    [Fact]
+    public void Without_save_nothing_reaches_the_file_and_save_on_every_set_writes_each_change()
+    {
+        var store = PreferencesStore.OpenFile(path);
+        store.SetInt("coins", 5);
+        Assert.True(store.HasUnsavedChanges);
+        Assert.False(PreferencesStore.OpenFile(path).HasKey("coins"));
+
+        var eager = PreferencesStore.OpenFile(path, saveOnEverySet: true);
+        eager.SetInt("coins", 6);
+        Assert.Equal(6, PreferencesStore.OpenFile(path).GetInt("coins"));
+        eager.DeleteKey("coins");
+        Assert.False(PreferencesStore.OpenFile(path).HasKey("coins"));
+    }
+
+    [Fact]
+    public void Crash_between_temp_write_and_rename_leaves_the_old_file_whole()
+    {
+        var store = PreferencesStore.OpenFile(path);
+        store.SetString("saveData", "<old/>");
+        store.SetInt("coins", 10);
+        store.Save();
+        var oldBytes = File.ReadAllBytes(path);
+
+        store.SetString("saveData", "<new/>");
+        store.SetInt("coins", 99);
+        store.BeforeReplace = _ => throw new InvalidOperationException("power cut");
+        Assert.Throws<InvalidOperationException>(() => store.Save());
+
+        // The crash left the finished temp file and the untouched old file.
+        Assert.True(File.Exists(path + ".tmp"));
+        Assert.Equal(oldBytes, File.ReadAllBytes(path));
+
+        var afterRestart = PreferencesStore.OpenFile(path);
+
+        Assert.Equal("<old/>", afterRestart.GetString("saveData"));
+        Assert.Equal(10, afterRestart.GetInt("coins"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+        Assert.Empty(log.Texts(LogLevel.Error));
+
+        afterRestart.SetInt("coins", 11);
+        Assert.True(afterRestart.Save());
+        Assert.Equal(11, PreferencesStore.OpenFile(path).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Half_written_temp_file_from_a_crash_is_ignored_and_cleaned_up()
+    {
+        var store = PreferencesStore.OpenFile(path);
+        store.SetInt("level", 4);
+        store.Save();
+        File.WriteAllText(path + ".tmp", "{\"version\":1,\"entries\":[{\"key\":\"level\",\"ty");
+
+        var reopened = PreferencesStore.OpenFile(path);
+
+        Assert.Equal(4, reopened.GetInt("level"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal(new[] { $"Removed unfinished preferences save \"{path}.tmp\"" }, log.Texts(LogLevel.Info));
+    }
+
+    [Fact]
+    public void First_save_that_crashed_before_the_rename_starts_empty()
+    {
+        File.WriteAllText(path + ".tmp", "{\"version\":1,\"entries\":[]}");
+
+        var store = PreferencesStore.OpenFile(path);
+
+        Assert.False(store.HasKey("saveData"));
+        Assert.False(File.Exists(path + ".tmp"));
+        Assert.False(File.Exists(path));
+    }
+
+    [Theory]
+    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"type\":\"int\",\"val", "not a JSON document")]
+    [InlineData("", "not a JSON document")]
+    [InlineData("[1,2]", "the document is not a JSON object")]
+    [InlineData("{\"entries\":[]}", "missing or unsupported version (expected 1)")]
+    [InlineData("{\"version\":1}", "missing \"entries\" list")]
+    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"type\":\"int\",\"value\":\"ten\"}]}", "entry 0 (\"coins\") has a type and value that do not match")]
+    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"type\":\"int\",\"value\":1.5}]}", "entry 0 (\"coins\") has a type and value that do not match")]
+    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"a\",\"type\":\"date\",\"value\":1}]}", "entry 0 (\"a\") has a type and value that do not match")]
+    [InlineData("{\"version\":1,\"entries\":[{\"type\":\"int\",\"value\":1}]}", "entry 0 needs a string \"key\", a string \"type\" and a \"value\"")]
+    public void Corrupt_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content, string reason)
+    {
+        File.WriteAllText(path, content);
+
+        var store = PreferencesStore.OpenFile(path);
+
+        Assert.False(store.HasKey("coins"));
+        var aside = path + ".corrupt-1";
+        Assert.False(File.Exists(path));
+        Assert.Equal(content, File.ReadAllText(aside));
+        var warning = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.StartsWith($"Preferences file \"{path}\" could not be read ({reason}", warning);
+        Assert.EndsWith($"; moved it to \"{aside}\" and started with empty preferences", warning);
+
+        store.SetInt("coins", 3);
+        Assert.True(store.Save());
+        Assert.Equal(3, PreferencesStore.OpenFile(path).GetInt("coins"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_second_corrupt_file_does_not_replace_the_first_one_kept()
+    {
+        File.WriteAllText(path, "first garbage");
+        PreferencesStore.OpenFile(path);
+        File.WriteAllText(path, "second garbage");
+
+        PreferencesStore.OpenFile(path);
+
+        Assert.Equal("first garbage", File.ReadAllText(path + ".corrupt-1"));
+        Assert.Equal("second garbage", File.ReadAllText(path + ".corrupt-2"));
+        Assert.Equal(2, log.Texts(LogLevel.Warning).Count());
+    }
+
+    [Fact]
+    public void Failed_save_logs_keeps_the_old_file_and_the_changes_pending()
+    {
+        var store = PreferencesStore.OpenFile(path);
+        store.SetInt("coins", 1);
+        store.Save();
+
+        // A directory where the temp file should go makes the write fail.
+        Directory.CreateDirectory(path + ".tmp");
+        store.SetInt("coins", 2);
+
+        Assert.False(store.Save());
+        Assert.True(store.HasUnsavedChanges);
+        Assert.Single(log.Texts(LogLevel.Error), t => t.StartsWith($"Could not save preferences to \"{path}\": "));
+        Directory.Delete(path + ".tmp");
+        Assert.Equal(1, PreferencesStore.OpenFile(path).GetInt("coins"));
+
+        Assert.True(store.Save());
+        Assert.Equal(2, PreferencesStore.OpenFile(path).GetInt("coins"));
+    }
+
+    [Fact]
+    public void Facade_forwards_to_the_current_store()
+    {
+        var previous = Prefs.Current;
+        try
+        {
+            var store = PreferencesStore.OpenFile(path);
+            Prefs.Current = store;
+
+            Prefs.SetString("s", "v");
+            Prefs.SetInt("i", 2);
+            Prefs.SetFloat("f", 2.5f);
+            Assert.True(Prefs.Save());
+
+            Assert.Equal("v", store.GetString("s"));
+            Assert.Equal(2, Prefs.GetInt("i"));
+            Assert.Equal(2.5f, Prefs.GetFloat("f"));
+            Assert.True(Prefs.HasKey("s"));
+            Prefs.DeleteKey("s");
+            Assert.False(store.HasKey("s"));
+            Prefs.DeleteAll();
+            Assert.False(store.HasKey("i"));
+
+            Assert.Throws<ArgumentNullException>(() => Prefs.Current = null!);
+        }
+        finally
+        {
+            Prefs.Current = previous;
+        }
+    }
+}
