@@ -1,0 +1,106 @@
+using System.Buffers.Binary;
+
+namespace OstrelVolley.Engine.Audio;
+
+/// <summary>
+/// A named block of PCM samples in [-1, 1], interleaved when there is more than one channel.
+/// The sample buffer is allocated once, when the clip is made; playing a clip never allocates.
+/// </summary>
+public sealed class AudioClip
+{
+    public const int DefaultSampleRate = 44100;
+
+    /// <summary>Size of the RIFF/WAVE header written by <see cref="ToWav"/>.</summary>
+    public const int WavHeaderBytes = 44;
+
+    public AudioClip(string name, int sampleCount, int sampleRate = DefaultSampleRate, int channels = 1)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentOutOfRangeException.ThrowIfNegative(sampleCount);
+        ArgumentOutOfRangeException.ThrowIfLessThan(sampleRate, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(channels, 8);
+        Name = name;
+        SampleRate = sampleRate;
+        Channels = channels;
+        SampleCount = sampleCount;
+        Samples = new float[checked(sampleCount * channels)];
+    }
+
+    public string Name { get; }
+
+    public int SampleRate { get; }
+
+    public int Channels { get; }
+
+    /// <summary>Samples per channel (frames).</summary>
+    public int SampleCount { get; }
+
+    /// <summary>All samples, channel-interleaved; length is <see cref="SampleCount"/> × <see cref="Channels"/>.</summary>
+    public float[] Samples { get; }
+
+    public float LengthSeconds => (float)((double)SampleCount / SampleRate);
+
+    /// <summary>Largest absolute sample value.</summary>
+    public float Peak
+    {
+        get
+        {
+            var peak = 0f;
+            foreach (var s in Samples)
+            {
+                var a = MathF.Abs(s);
+                if (a > peak)
+                {
+                    peak = a;
+                }
+            }
+
+            return peak;
+        }
+    }
+
+    public int WavByteCount => WavHeaderBytes + Samples.Length * 2;
+
+    /// <summary>Encodes the clip as a 16-bit PCM RIFF/WAVE file in memory.</summary>
+    public byte[] ToWav()
+    {
+        var bytes = new byte[WavByteCount];
+        WriteWav(bytes);
+        return bytes;
+    }
+
+    /// <summary>Writes the WAVE file into <paramref name="destination"/>, which must hold <see cref="WavByteCount"/> bytes.</summary>
+    public void WriteWav(Span<byte> destination)
+    {
+        if (destination.Length < WavByteCount)
+        {
+            throw new ArgumentException($"The destination holds {destination.Length} bytes; the wave needs {WavByteCount}.", nameof(destination));
+        }
+
+        var dataBytes = Samples.Length * 2;
+        var blockAlign = Channels * 2;
+        "RIFF"u8.CopyTo(destination);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(destination[8..]);
+        "fmt "u8.CopyTo(destination[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(destination[20..], 1); // integer PCM
+        BinaryPrimitives.WriteInt16LittleEndian(destination[22..], (short)Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[24..], SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[28..], SampleRate * blockAlign);
+        BinaryPrimitives.WriteInt16LittleEndian(destination[32..], (short)blockAlign);
+        BinaryPrimitives.WriteInt16LittleEndian(destination[34..], 16);
+        "data"u8.CopyTo(destination[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(destination[40..], dataBytes);
+
+        var data = destination[WavHeaderBytes..];
+        for (var i = 0; i < Samples.Length; i++)
+        {
+            var s = Samples[i];
+            // NaN would otherwise become an arbitrary integer; treat it as silence.
+            s = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
+            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], (short)MathF.Round(s * short.MaxValue));
+        }
+    }
+}

@@ -1,0 +1,200 @@
+using System.Buffers;
+
+namespace OstrelVolley.Engine.Audio.Synthesis;
+
+/// <summary>
+/// Turns synthesis parameters into audio clips. Rendering is deterministic: the same parameters and
+/// sample rate always give the same samples.
+/// </summary>
+public static class Synthesizer
+{
+    public const int MinSampleRate = 8000;
+    public const int MaxSampleRate = 192000;
+
+    /// <summary>Level above which the limiter starts bending peaks down; the output never reaches 1.</summary>
+    public const float LimiterThreshold = 0.9f;
+
+    public static AudioClip Render(SynthPatch patch, string name, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(patch);
+        ArgumentNullException.ThrowIfNull(name);
+        CheckSampleRate(sampleRate);
+        if (patch.Validate() is { } problem)
+        {
+            throw new ArgumentException($"The effect \"{name}\" cannot be rendered: {problem}.", nameof(patch));
+        }
+
+        var clip = new AudioClip(name, ToneRenderer.Samples(patch.Duration, sampleRate), sampleRate);
+        AddPatch(patch, sampleRate, clip.Samples);
+        Limit(clip.Samples, 1f);
+        return clip;
+    }
+
+    public static AudioClip Render(MusicLoop loop, string name, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(name);
+        CheckSampleRate(sampleRate);
+        if (loop.Validate() is { } problem)
+        {
+            throw new ArgumentException($"The music \"{name}\" cannot be rendered: {problem}.", nameof(loop));
+        }
+
+        var totalSamples = (int)Math.Round(loop.LengthSeconds * sampleRate);
+        var clip = new AudioClip(name, totalSamples, sampleRate);
+        var mix = clip.Samples;
+        if (totalSamples == 0)
+        {
+            return clip;
+        }
+
+        for (var t = 0; t < loop.Tracks.Count; t++)
+        {
+            AddInstrument(loop, loop.Tracks[t], (uint)t + 1, sampleRate, mix);
+        }
+
+        foreach (var drum in loop.Drums)
+        {
+            var totalSteps = loop.TotalBeats * drum.StepsPerBeat;
+            var hits = NotePattern.ParseHits(drum.Pattern, totalSteps, out _)!;
+            if (hits.Count == 0)
+            {
+                continue;
+            }
+
+            // One rendering of the drum sound, mixed in at every hit.
+            var soundLength = ToneRenderer.Samples(drum.Sound.Duration, sampleRate);
+            var sound = Rent(soundLength);
+            AddPatch(drum.Sound, sampleRate, sound.AsSpan(0, soundLength));
+            foreach (var hit in hits)
+            {
+                AddWrapped(sound.AsSpan(0, soundLength), mix, StepStart(hit.Step, totalSteps, totalSamples), hit.Velocity * drum.Volume);
+            }
+
+            ArrayPool<float>.Shared.Return(sound);
+        }
+
+        Limit(mix, loop.Gain);
+        return clip;
+    }
+
+    private static void AddInstrument(MusicLoop loop, InstrumentTrack track, uint trackSeed, int sampleRate, float[] mix)
+    {
+        var totalSteps = loop.TotalBeats * track.StepsPerBeat;
+        var events = NotePattern.ParseNotes(track.Pattern, totalSteps, track.Transpose, out _)!;
+        var voice = track.Voice;
+        var stepSeconds = 60.0 / loop.Tempo / track.StepsPerBeat;
+        var releaseSamples = Math.Max(ToneRenderer.Samples(voice.Envelope.Release, sampleRate), ToneRenderer.MinRampSamples(sampleRate));
+        var detuned = voice.DetuneCents > 0f;
+        var detuneFactor = MathF.Pow(2f, voice.DetuneCents / 1200f);
+        var oscillatorGain = detuned ? 0.6f : 1f;
+
+        // Patterns repeat, so most notes recur with the same pitch and length: render each once.
+        // The renderings are scratch memory, taken from and given back to the shared pool.
+        var rendered = new Dictionary<(int Note, int Steps), (float[] Buffer, int Length)>();
+        foreach (var note in events)
+        {
+            var start = StepStart(note.StartStep, totalSteps, mix.Length);
+            foreach (var midi in note.Notes)
+            {
+                if (!rendered.TryGetValue((midi, note.LengthSteps), out var samples))
+                {
+                    var held = (int)Math.Round(note.LengthSteps * stepSeconds * track.Gate * sampleRate);
+                    var length = held + releaseSamples;
+                    samples = (Rent(length), length);
+                    var span = samples.Buffer.AsSpan(0, length);
+                    var hz = NotePattern.MidiToFrequency(midi);
+                    var seed = trackSeed * 7919u + (uint)midi;
+                    ToneRenderer.Render(voice, hz, hz, SweepCurve.Linear, 0, length, sampleRate, seed, oscillatorGain, span, 0, false);
+                    if (detuned)
+                    {
+                        var sharp = hz * detuneFactor;
+                        ToneRenderer.Render(voice, sharp, sharp, SweepCurve.Linear, 0, length, sampleRate, seed + 1, oscillatorGain, span, 0, false);
+                    }
+
+                    rendered.Add((midi, note.LengthSteps), samples);
+                }
+
+                AddWrapped(samples.Buffer.AsSpan(0, samples.Length), mix, start, track.Volume);
+            }
+        }
+
+        foreach (var (buffer, _) in rendered.Values)
+        {
+            ArrayPool<float>.Shared.Return(buffer);
+        }
+    }
+
+    private static float[] Rent(int length)
+    {
+        var buffer = ArrayPool<float>.Shared.Rent(Math.Max(1, length));
+        Array.Clear(buffer, 0, length);
+        return buffer;
+    }
+
+    private static void AddPatch(SynthPatch patch, int sampleRate, Span<float> destination)
+    {
+        for (var i = 0; i < patch.Layers.Count; i++)
+        {
+            var layer = patch.Layers[i];
+            var offset = ToneRenderer.Samples(layer.StartOffset, sampleRate);
+            var count = Math.Min(ToneRenderer.Samples(layer.Duration, sampleRate), destination.Length - offset);
+            if (count <= 0)
+            {
+                continue;
+            }
+
+            var sweepSamples = layer.SweepTime > 0f ? ToneRenderer.Samples(layer.SweepTime, sampleRate) : count;
+            var seed = layer.Seed != 0 ? layer.Seed : (uint)(i + 1) * 2654435761u;
+            ToneRenderer.Render(layer, layer.StartFrequency, layer.EndFrequency, layer.Sweep, sweepSamples, count, sampleRate, seed, patch.Gain, destination, offset, false);
+        }
+    }
+
+    private static int StepStart(int step, int totalSteps, int totalSamples) => (int)((long)step * totalSamples / totalSteps);
+
+    private static void AddWrapped(ReadOnlySpan<float> source, float[] destination, int start, float gain)
+    {
+        var length = destination.Length;
+        var i = 0;
+        var j = start % length;
+        while (i < source.Length)
+        {
+            var run = Math.Min(source.Length - i, length - j);
+            var src = source.Slice(i, run);
+            var dst = destination.AsSpan(j, run);
+            for (var k = 0; k < run; k++)
+            {
+                dst[k] += src[k] * gain;
+            }
+
+            i += run;
+            j = 0;
+        }
+    }
+
+    /// <summary>Applies the gain and bends peaks above the threshold smoothly below 1, so nothing clips.</summary>
+    private static void Limit(float[] samples, float gain)
+    {
+        const float headroom = 1f - LimiterThreshold;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            var x = samples[i] * gain;
+            var a = MathF.Abs(x);
+            if (a > LimiterThreshold)
+            {
+                var bent = LimiterThreshold + headroom * MathF.Tanh((a - LimiterThreshold) / headroom);
+                x = x < 0f ? -bent : bent;
+            }
+
+            samples[i] = x;
+        }
+    }
+
+    private static void CheckSampleRate(int sampleRate)
+    {
+        if (sampleRate < MinSampleRate || sampleRate > MaxSampleRate)
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"The sample rate must be {MinSampleRate}..{MaxSampleRate} Hz.");
+        }
+    }
+}

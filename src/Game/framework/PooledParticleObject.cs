@@ -1,0 +1,117 @@
+using System.Collections;
+using OstrelVolley.Engine.Core;
+
+namespace OstrelVolley.Game.Framework;
+
+/// <summary>
+/// A pooled particle effect: it can wait for its particles to die out before going back, and
+/// it restores the scale it had when enabled, so <see cref="ScaleUp"/> does not build up.
+/// </summary>
+public class PooledParticleObject : PooledObject
+{
+    public List<IParticleEffect>? particleSystemsToUse = new();
+
+    public PooledParticleStyle pooledParticleStyle = PooledParticleStyle.ReturnAfterReceivingCallAndAllParticlesHaveStopped;
+
+    public Vector3 originalScale = Vector3.One;
+
+    public void ScaleUp(float amount) => Transform.LocalScale *= amount;
+
+    public override void SetPoolSettings(PoolObjectSettings? setPoolObjectSettings)
+    {
+        base.SetPoolSettings(setPoolObjectSettings);
+        if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
+        {
+            StartCoroutine(returnToPoolWhenAllParticlesHaveEnded());
+        }
+    }
+
+    public override void ReturnPooledObjectBackToPool()
+    {
+        Transform.LocalScale = originalScale;
+        if (particleSystemsToUse is null || particleSystemsToUse.Count == 0)
+        {
+            ReturnToPoolOrDestroy();
+            return;
+        }
+
+        switch (pooledParticleStyle)
+        {
+            case PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped:
+                ReturnToPoolOrDestroy();
+                break;
+            default:
+                if (GameObject.ActiveInHierarchy)
+                {
+                    StartCoroutine(stopParticlesAndThenReturnToPool());
+                }
+                else
+                {
+                    // Nothing can play on an inactive effect; a routine could not run either.
+                    ReturnToPoolOrDestroy();
+                }
+
+                break;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        originalScale = Transform.LocalScale;
+        base.OnEnable();
+    }
+
+    private static bool IsGone(IParticleEffect? effect) => effect is null || (effect is EngineObject engineObject && !IsAlive(engineObject));
+
+    private IEnumerator stopParticlesAndThenReturnToPool()
+    {
+        if (particleSystemsToUse is null)
+        {
+            ReturnToPoolOrDestroy();
+            yield break;
+        }
+
+        for (var i = 0; i < particleSystemsToUse.Count; i++)
+        {
+            var effect = particleSystemsToUse[i];
+            if (!IsGone(effect))
+            {
+                effect.Stop();
+                effect.Clear();
+            }
+        }
+
+        yield return null;
+        yield return returnToPoolWhenAllParticlesHaveEnded();
+    }
+
+    private IEnumerator returnToPoolWhenAllParticlesHaveEnded()
+    {
+        if (particleSystemsToUse is null || pooledParticleStyle == PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles)
+        {
+            ReturnToPoolOrDestroy();
+            yield break;
+        }
+
+        var remaining = new List<IParticleEffect>(particleSystemsToUse);
+        while (true)
+        {
+            if (remaining.Count == 0)
+            {
+                ReturnToPoolOrDestroy();
+                yield break;
+            }
+
+            for (var i = remaining.Count - 1; i >= 0; i--)
+            {
+                var effect = remaining[i];
+                if (IsGone(effect) || !effect.IsEffectAlive)
+                {
+                    remaining.RemoveAt(i);
+                }
+            }
+
+            yield return null;
+        }
+    }
+}

@@ -1,0 +1,29 @@
+namespace OstrelVolley.Game.Match;
+
+/// <summary>
+/// Factors that scale a flight into the flight after a bounce: peak height, speed and distance.
+/// The ball settings hold the floor's; each collidable multiplies in its own.
+/// </summary>
+public sealed class BounceProperty
+{
+    public float arcPeakMultiplier;
+    public float speedMultiplier;
+    public float distanceMultiplier;
+
+    public BounceProperty()
+    {
+    }
+
+    public BounceProperty(float arcPeakMultiplier, float speedMultiplier, float distanceMultiplier)
+    {
+        this.arcPeakMultiplier = arcPeakMultiplier;
+        this.speedMultiplier = speedMultiplier;
+        this.distanceMultiplier = distanceMultiplier;
+    }
+
+    public static BounceProperty operator *(BounceProperty a, BounceProperty b) =>
+        new(a.arcPeakMultiplier * b.arcPeakMultiplier, a.speedMultiplier * b.speedMultiplier, a.distanceMultiplier * b.distanceMultiplier);
+
+    public static BounceProperty operator +(BounceProperty a, BounceProperty b) =>
+        new(a.arcPeakMultiplier + b.arcPeakMultiplier, a.speedMultiplier + b.speedMultiplier, a.distanceMultiplier + b.distanceMultiplier);
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.Randomness;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.Match;
+
+/// <summary>
+/// Places server and receiver, shows the match-point banner when someone is one point from
+/// winning, and serves for the human who waits too long.
+/// </summary>
+public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
+{
+    public const float matchPointDelay = 2f;
+    public const float forcedServeDelay = 4f;
+    public const int forcedServeCountdown = 10;
+
+    /// <summary>The forced-serve routine; stopping it once finished is harmless.</summary>
+    public Coroutine? swipeRoutine;
+
+    public AbstractPlayer? servingPlayer;
+
+    /// <summary>Side 1's and side 2's scores when this serve began.</summary>
+    public int playerScore;
+    public int opponentScore;
+
+    private Coroutine? matchPointRoutine;
+
+    /// <summary>Draws the first server; afterwards the side that won the last point serves.</summary>
+    public VolleyBallMatch_ServeState(VolleyBallMatchController context)
+        : base(context)
+    {
+        context.ChangeSendingSide(GameRandom.Value > 0.5f ? TeamSide.SideCodes.SIDE1 : TeamSide.SideCodes.SIDE2);
+    }
+
+    public override void Enter()
+    {
+        playerScore = ScoreOf(TeamSide.SideCodes.SIDE1);
+        opponentScore = ScoreOf(TeamSide.SideCodes.SIDE2);
+
+        servingPlayer = context.GetPlayer(context.sendingSide);
+        if (servingPlayer is not null && CourtHalf(servingPlayer.side) is { } serveHalf)
+        {
+            var area = serveHalf.WorldSpaceServeMovementArea;
+            servingPlayer.SetPositionWithinBounds(area);
+            servingPlayer.MovementBounds = area;
+        }
+
+        var receivingPlayer = context.GetPlayer(context.receivingSide);
+        if (receivingPlayer is not null && CourtHalf(receivingPlayer.side) is { } receiveHalf)
+        {
+            var area = receiveHalf.WorldSpaceCourtSideArea;
+            receivingPlayer.SetPositionWithinBounds(area);
+            receivingPlayer.MovementBounds = area;
+        }
+
+        context.CurrentBall?.GameObject.SetActive(false);
+
+        var scoreToWin = context.scoreToWin;
+        if (playerScore + 1 == scoreToWin || opponentScore + 1 == scoreToWin)
+        {
+            matchPointRoutine = context.StartCoroutine(MatchPoint());
+        }
+        else
+        {
+            StartServe();
+        }
+    }
+
+    public override void Update()
+    {
+    }
+
+    public override void Exit()
+    {
+        Stop(matchPointRoutine);
+        Stop(swipeRoutine);
+        if (servingPlayer is not null && servingPlayer.side == TeamSide.SideCodes.SIDE1)
+        {
+            MessageSystem.Broadcast(MSMessages.tutorialHideHand);
+            MessageSystem.Broadcast(MSMessages.HideCountdownPanel);
+        }
+    }
+
+    public override void PlayerServedBall(Ball ball, AbstractPlayer player) => context.ChangeState(PlayState);
+
+    /// <summary>"blue" when only side 2 is one point from winning, "tie" when both are, "red" when only side 1 is.</summary>
+    private IEnumerator MatchPoint()
+    {
+        var scoreToWin = context.scoreToWin;
+        string status;
+        if (playerScore + 1 != scoreToWin)
+        {
+            status = "blue";
+        }
+        else
+        {
+            status = opponentScore + 1 == scoreToWin ? "tie" : "red";
+        }
+
+        MessageSystem.Broadcast(MSMessages.matchPointPanel, status);
+        yield return new WaitForSeconds(matchPointDelay);
+        StartServe();
+    }
+
+    private void StartServe()
+    {
+        context.ServeBall(context.sendingSide);
+        if (context.sendingSide != TeamSide.SideCodes.SIDE1)
+        {
+            Announce("Opponent serve");
+            return;
+        }
+
+        Announce("Your serve");
+        swipeRoutine = context.StartCoroutine(HumanPlayerForcedServe(forcedServeDelay));
+    }
+
+    /// <summary>Counts down, shows the swipe towards the net, and serves if the human still has not.</summary>
+    private IEnumerator HumanPlayerForcedServe(float delay)
+    {
+        MessageSystem.Broadcast(MSMessages.ShowCountdownPanel, forcedServeCountdown);
+        yield return new WaitForSeconds(delay);
+        MessageSystem.Broadcast(MSMessages.tutorialSetHandSwipe, new Vector3(2f, 0f, -10f), new Vector3(2f, 0f, 0f));
+        yield return new WaitForSeconds(forcedServeCountdown - 0.5f * delay);
+        MessageSystem.Broadcast(MSMessages.HideCountdownPanel);
+        servingPlayer?.ForcedDefaultServe();
+    }
+}

@@ -1,0 +1,128 @@
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.Tests.Match;
+
+public sealed class MatchDataTests : IDisposable
+{
+    private readonly MatchFixture f = new();
+    private readonly ObjectTemplate opponentTemplate = new("Opponent", _ => { });
+
+    public MatchDataTests()
+    {
+        f.Data.AddPrefab("opponent", opponentTemplate);
+        f.Data.AddCharacterData(MatchFixture.Character("rival"));
+        f.Data.AddEnvironmentData(new EnvironmentData { identifier = "beach", logicSceneName = "BeachLogic", graphicsSceneName = "BeachGraphics" });
+    }
+
+    public void Dispose() => f.Dispose();
+
+    [Fact]
+    public void Override_properties_reach_only_the_opponent_copy()
+    {
+        var match = new MatchData
+        {
+            opponentPlayerPrefabID = "opponent",
+            opponentCharacterID = "rival",
+            useOverrideOpponentProperties = true,
+            overrideOpponentProperties = new CharacterProperties { moveSpeed = 2f, reach = 0.5f, power = 3f },
+        };
+
+        var opponent = match.GetOpponentPlayerData()!;
+
+        Assert.Same(opponentTemplate, opponent.playerPrefab);
+        Assert.Equal(2f, opponent.characterData!.properties.moveSpeed);
+        Assert.Equal(3f, opponent.characterData.properties.power);
+
+        // The shared definition (shop, previews) and the level's own record stay as they were.
+        opponent.characterData.properties.moveSpeed = 99f;
+        Assert.Equal(5f, f.Data.GetCharacterDataWithIdentifier("rival")!.properties.moveSpeed);
+        Assert.Equal(2f, match.overrideOpponentProperties.moveSpeed);
+        Assert.NotSame(f.Data.GetCharacterDataWithIdentifier("rival"), opponent.characterData);
+    }
+
+    [Fact]
+    public void Without_override_the_opponent_plays_a_copy_of_its_own_properties()
+    {
+        var match = new MatchData { opponentPlayerPrefabID = "opponent", opponentCharacterID = "rival" };
+
+        var opponent = match.GetOpponentPlayerData()!;
+
+        Assert.Equal(5f, opponent.characterData!.properties.moveSpeed);
+        Assert.NotSame(f.Data.GetCharacterDataWithIdentifier("rival")!.properties, opponent.characterData.properties);
+    }
+
+    [Theory]
+    [InlineData(null, "rival")]
+    [InlineData("", "rival")]
+    [InlineData("missing", "rival")]
+    [InlineData("opponent", null)]
+    [InlineData("opponent", "missing")]
+    public void Opponent_is_none_without_template_or_character(string? prefabId, string? characterId)
+    {
+        var match = new MatchData { opponentPlayerPrefabID = prefabId, opponentCharacterID = characterId };
+
+        Assert.Null(match.GetOpponentPlayerData());
+    }
+
+    [Fact]
+    public void Lookups_go_through_the_data_manager()
+    {
+        var match = new MatchData { matchControllerPrefabID = "opponent", environmentID = "beach" };
+
+        Assert.Same(opponentTemplate, match.GetMatchController());
+        Assert.Equal("BeachLogic", match.GetEnvironmentData()!.logicSceneName);
+        Assert.Null(new MatchData { environmentID = "" }.GetEnvironmentData());
+        Assert.Null(new MatchData().GetMatchController());
+        Assert.Equal(5, match.pointsToWin);
+    }
+
+    [Fact]
+    public void First_record_of_an_identifier_wins_and_is_kept_as_a_copy()
+    {
+        var original = MatchFixture.Character("hero");
+        var duplicate = MatchFixture.Character("hero");
+        duplicate.displayName = "impostor";
+
+        Assert.True(f.Data.AddCharacterData(original));
+        Assert.False(f.Data.AddCharacterData(duplicate));
+        original.properties.reach = 7f;
+
+        var stored = f.Data.GetCharacterDataWithIdentifier("hero")!;
+        Assert.Equal("hero", stored.displayName);
+        Assert.Equal(1f, stored.properties.reach);
+    }
+
+    [Fact]
+    public void Shallow_copy_owns_its_records_and_shares_the_curves()
+    {
+        var source = MatchFixture.Character("hero");
+        source.jumpProperties.jumpCurve = new OstrelVolley.Engine.Curves.AnimationCurve();
+        source.sounds.hit_SoundBankID = "hitA";
+
+        var copy = source.ShallowCopy();
+        copy.sounds.hit_SoundBankID = "hitB";
+        copy.jumpProperties.jumpDuration = 4f;
+
+        Assert.Equal("hitA", source.sounds.hit_SoundBankID);
+        Assert.Equal(0f, source.jumpProperties.jumpDuration);
+        Assert.Same(source.jumpProperties.jumpCurve, copy.jumpProperties.jumpCurve);
+        Assert.Equal(2.8f, copy.VerticalReach, 5);
+        Assert.Equal(3.5f, copy.PreferredVerticalReachWithJump, 5);
+    }
+
+    [Fact]
+    public void Properties_lerp_clamps_and_debug_text_reads_every_field()
+    {
+        var min = new CharacterProperties { moveSpeed = 2f, power = 1f };
+        var max = new CharacterProperties { moveSpeed = 4f, power = 3f };
+
+        Assert.Equal(3f, CharacterProperties.Lerp(min, max, 0.5f).moveSpeed);
+        Assert.Equal(3f, CharacterProperties.Lerp(min, max, 7f).power);
+        Assert.Equal(
+            "moveSpeed: 2.5, dashSpeed: 0, reach: 1, accuracy: 0.25, power: 1, maxjumpHeight: 0",
+            new CharacterProperties { moveSpeed = 2.5f, reach = 1f, accuracy = 0.25f, power = 1f }.DebugText());
+    }
+}
