@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.UI;
 
@@ -11,12 +8,8 @@ namespace OstrelVolley.Bench;
 /// One frame of pointer events over a menu-sized interface: 50 buttons (an image and a label
 /// each, 100 graphics) on a 1080x1920 canvas, the pointer moving across them every frame.
 /// </summary>
-/// <remarks>
-/// The short-run job runs in process: the out-of-process toolchain looks for a project file named
-/// after the assembly (OstrelVolley.Bench), which this project's file name is not.
-/// </remarks>
 [MemoryDiagnoser]
-[Config(typeof(ShortRunInProcess))]
+[ShortRunJob]
 public class UiBenchmarks
 {
     private const int Path = 240;
@@ -67,10 +60,5 @@ public class UiBenchmarks
     {
         host.Input.MovePointer(positions[step++ % Path]);
         host.Frame();
-    }
-
-    private sealed class ShortRunInProcess : ManualConfig
-    {
-        public ShortRunInProcess() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance));
     }
 }
