@@ -18,7 +18,7 @@ public sealed class World
     private readonly List<Component> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<Component> constructionQueue = new();
-    private readonly List<Component> scratch = new();
+    private readonly Stack<List<Component>> constructionBatches = new();
     private int constructionDepth;
     private bool listsHaveHoles;
 
@@ -203,27 +203,32 @@ public sealed class World
             return;
         }
 
-        // Awake all first so OnEnable can rely on every sibling being awake.
-        scratch.Clear();
-        scratch.AddRange(constructionQueue);
+        // Awake all first so OnEnable can rely on every sibling being awake. An Awake may build
+        // more objects (a service filling its pools from templates), which ends a construction of
+        // its own in here, so each batch gets its own list.
+        var batch = constructionBatches.Count > 0 ? constructionBatches.Pop() : new List<Component>();
+        batch.AddRange(constructionQueue);
         constructionQueue.Clear();
-        foreach (var c in scratch)
+        for (var i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.Alive && c.GameObject.ActiveInHierarchy)
             {
                 CallAwake(c);
             }
         }
 
-        foreach (var c in scratch)
+        for (var i = 0; i < batch.Count; i++)
         {
+            var c = batch[i];
             if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
             {
                 CallOnEnable(c);
             }
         }
 
-        scratch.Clear();
+        batch.Clear();
+        constructionBatches.Push(batch);
     }
 
     internal void ComponentEnabledChanged(Component c)
