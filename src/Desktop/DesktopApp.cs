@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using OstrelVolley.Desktop.UI;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Randomness;
@@ -88,10 +89,17 @@ public static class DesktopApp
         DesktopInput.AttachClipboard(world.Input);
         input.Update(world.Input);
 
+        using var batch = new FrameBatch();
         using var context = new DesktopContext(options);
         using var renderer = new SceneRenderer();
+        using var ui = new UiRenderer(context.Fonts);
         var registry = RenderRegistry.Of(world);
-        world.Render += () => renderer.Draw(registry);
+        world.Render += () =>
+        {
+            ui.BeginFrame();
+            renderer.Draw(registry);
+            ui.DrawInterface();
+        };
 
         try
         {
