@@ -340,6 +340,23 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
+    public void Steady_flight_allocates_nothing_per_physics_step()
+    {
+        MatchTemplates.Net.Instantiate();
+        var ball = w.TemplateBall();
+        var start = new Vector3(0f, 3f, -8f);
+        ball.SetNewTrajectory(Shot(start, new Vector3(0f, 3f, 8f), speed: 6f, peak: 0f));
+        w.Host.Frames(20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Frames(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(120, ball.trajectoryPointIndex);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void Inactive_ball_does_not_fly()
     {
         var ball = BallWorld.BareBall(new Vector3(0f, 2f, 0f));
