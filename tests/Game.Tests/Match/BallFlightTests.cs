@@ -257,6 +257,24 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
+    public void Hit_effect_bursts_where_asked_and_goes_back_to_its_pool_when_its_particles_are_gone()
+    {
+        var effect = w.Pools.GetPooledObject(MatchTemplates.HitEffectPool, new PoolObjectSettings { positionToSet = new Vector3(1f, 2f, 3f) })!;
+        var particles = effect.GetComponent<ParticleEffect>()!;
+
+        w.Host.Frame();
+
+        Assert.True(effect.ActiveSelf);
+        Assert.Equal(18, particles.ParticleCount);
+        Assert.All(particles.Particles.ToArray(), p => Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), p.Position) < 0.5f));
+
+        w.Host.Seconds(1f);
+
+        Assert.False(effect.ActiveSelf);
+        Assert.Same(effect, w.Pools.GetPooledObject(MatchTemplates.HitEffectPool));
+    }
+
+    [Fact]
     public void Markers_show_where_asked_and_hide_on_every_new_path()
     {
         var ball = w.TemplateBall();
