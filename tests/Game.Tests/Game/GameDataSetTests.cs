@@ -27,8 +27,6 @@ public sealed class GameDataSetTests : IDisposable
         "CharacterModel_c1", "CharacterModel_c2", "CharacterModel_c3", "CharacterModel_c4", "CharacterModel_c5", "CharacterModel_c6",
     };
 
-    private static readonly string[] LayerNames = { "Default", "UI", "Court", "Ball", "Net", "Player", "Scenery" };
-
     private readonly CapturingLogSink log = new();
     private readonly DataManager data;
 
@@ -251,8 +249,9 @@ public sealed class GameDataSetTests : IDisposable
     public void TouchSettingsUseTheCourtLayerAndUsableRanges()
     {
         var touch = data.TouchInputSettings;
+        GameLayers.Register();
         Assert.Equal(new[] { "Court" }, touch.layersToRaycast);
-        Assert.All(touch.layersToRaycast, name => Assert.Contains(name, LayerNames));
+        Assert.Equal(GameLayers.CourtMask, touch.LayersToRaycastMask);
 
         // Canvas units of a 1080x1920 reference canvas.
         Assert.InRange(touch.minSwipeTresshold, 10f, 60f);
