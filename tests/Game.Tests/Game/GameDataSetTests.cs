@@ -79,6 +79,7 @@ public sealed class GameDataSetTests : IDisposable
         Assert.Equal("Ball", data.ballPrefab!.Name);
         Assert.Equal("BaseCharacter", data.baseCharacterPrefab!.Name);
         Assert.Equal("c1", data.SaveData.selectedCharacterIdentifier);
+        Assert.NotNull(PackagedResources.Load<PoolPrefab>("PooledPrefabs/HitEffect"));
     }
 
     [Fact]
