@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
@@ -36,6 +37,9 @@ public sealed class World
     public TimeState TimeState { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>The mixer and the voices that are playing; advanced at the start of every frame.</summary>
+    public AudioSystem Audio { get; } = new();
 
     /// <summary>Exceptions thrown by component calls and routines; the frame goes on without them.</summary>
     public List<Exception> UncaughtExceptions { get; } = new();
@@ -80,6 +84,9 @@ public sealed class World
         t.RealTime += realDeltaSeconds ?? frameDeltaSeconds;
         t.DeltaTime = Math.Min(frameDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
         t.GameTime += t.DeltaTime;
+
+        // Sound keeps real time: a slowed or paused game does not stretch a clip.
+        Audio.Advance(t.UnscaledDeltaTime);
 
         t.fixedAccumulator += t.DeltaTime;
         var step = t.FixedDeltaTime;
