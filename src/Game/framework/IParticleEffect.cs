@@ -7,7 +7,7 @@ namespace OstrelVolley.Game.Framework;
 public interface IParticleEffect
 {
     /// <summary>True while the effect is emitting or still has live particles.</summary>
-    bool IsAlive { get; }
+    bool IsEffectAlive { get; }
 
     /// <summary>Raised once when the effect has stopped and its last particle is gone.</summary>
     event Action? Stopped;

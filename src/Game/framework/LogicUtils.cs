@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Reflection;
+using OstrelVolley.Engine.Animation;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
@@ -228,6 +230,46 @@ public static class LogicUtils
     public static bool IsPlayer(Component? component) => !IsMissing(component) && component!.GameObject.CompareTag("Player");
 
     public static bool IsEnemy(Component? component) => !IsMissing(component) && component!.GameObject.CompareTag("Enemy");
+
+    /// <summary>Length of the last clip of the controller with that name, or -1.</summary>
+    public static float GetAnimationLength(Animator? anim, string animationName)
+    {
+        var length = -1f;
+        if (IsMissing(anim) || anim!.Controller is null)
+        {
+            return length;
+        }
+
+        foreach (var clip in anim.Controller.AllClips())
+        {
+            if (clip.Name == animationName)
+            {
+                length = clip.Length;
+            }
+        }
+
+        return length;
+    }
+
+    /// <summary>Seconds the state now playing on layer 0 lasts at its speed; 0 when the speed is 0.</summary>
+    public static float GetCurrentAnimationLength(Animator anim)
+    {
+        var info = anim.GetCurrentStateInfo(0);
+        var seconds = info.Length / info.Speed;
+        return HasValue(seconds) ? seconds : 0f;
+    }
+
+    /// <summary>A wait for the current state's length; a missing animator waits to the end of the frame.</summary>
+    public static YieldInstruction WaitTillAnimationEnds(Animator? anim)
+    {
+        if (IsMissing(anim))
+        {
+            Log.Error("WaitTillAnimationEnds called without an animator");
+            return new WaitForEndOfFrame();
+        }
+
+        return new WaitForSeconds(GetCurrentAnimationLength(anim!));
+    }
 
     /// <summary>Neither NaN nor infinite.</summary>
     public static bool HasValue(float value) => float.IsFinite(value);

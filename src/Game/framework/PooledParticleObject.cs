@@ -105,7 +105,7 @@ public class PooledParticleObject : PooledObject
             for (var i = remaining.Count - 1; i >= 0; i--)
             {
                 var effect = remaining[i];
-                if (IsGone(effect) || !effect.IsAlive)
+                if (IsGone(effect) || !effect.IsEffectAlive)
                 {
                     remaining.RemoveAt(i);
                 }

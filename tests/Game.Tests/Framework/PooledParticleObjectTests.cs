@@ -1,0 +1,143 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Hosting;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Game.Framework;
+
+namespace OstrelVolley.Game.Tests.Framework;
+
+public sealed class PooledParticleObjectTests : IDisposable
+{
+    private readonly HeadlessHost host = new();
+    private readonly CapturingLogSink log = new();
+    private PoolManager manager = null!;
+
+    public PooledParticleObjectTests()
+    {
+        PackagedResources.Clear();
+        Log.SetSinks(log);
+    }
+
+    public void Dispose()
+    {
+        World.Reset();
+        PackagedResources.Clear();
+    }
+
+    [Fact]
+    public void By_default_a_returned_effect_is_stopped_and_goes_back_once_its_particles_are_gone()
+    {
+        var (go, effect) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndAllParticlesHaveStopped);
+
+        go.GetComponent<PooledParticleObject>()!.ReturnPooledObjectBackToPool();
+
+        Assert.Equal((1, 1), (effect.StopCalls, effect.ClearCalls));
+        host.Frames(5);
+        Assert.True(go.ActiveSelf);
+        effect.IsEffectAlive = false;
+        Assert.True(host.RunUntil(() => !go.ActiveSelf, 0.1f));
+        Assert.Single(manager.poolTypeManagerDictionary["HitEffect"]._idlePool);
+    }
+
+    [Fact]
+    public void The_stop_style_goes_back_one_frame_after_stopping_without_waiting_for_the_particles()
+    {
+        var (go, effect) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles);
+
+        go.GetComponent<PooledParticleObject>()!.ReturnPooledObjectBackToPool();
+        Assert.True(go.ActiveSelf);
+        host.Frame();
+
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(1, effect.StopCalls);
+        Assert.True(effect.IsEffectAlive);
+    }
+
+    [Fact]
+    public void The_automatic_style_goes_back_by_itself_when_its_particles_are_gone_and_at_once_when_asked()
+    {
+        var (go, effect) = Spawn(PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped);
+        host.Frames(5);
+        Assert.True(go.ActiveSelf);
+
+        effect.IsEffectAlive = false;
+        Assert.True(host.RunUntil(() => !go.ActiveSelf, 0.1f));
+        Assert.Equal(0, effect.StopCalls);
+
+        var (again, _) = Request();
+        Assert.Same(go, again);
+        go.GetComponent<PooledParticleObject>()!.ReturnPooledObjectBackToPool();
+        Assert.False(go.ActiveSelf);
+    }
+
+    [Fact]
+    public void Going_back_restores_the_scale_the_effect_had_when_enabled()
+    {
+        var (go, _) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles);
+        var particles = go.GetComponent<PooledParticleObject>()!;
+        particles.ScaleUp(2f);
+        particles.ScaleUp(1.5f);
+        Assert.Equal(new Vector3(3f), go.Transform.LocalScale);
+
+        particles.ReturnPooledObjectBackToPool();
+        host.Frame();
+
+        Assert.Equal(Vector3.One, go.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void An_effect_without_listed_systems_goes_back_at_once()
+    {
+        var (go, effect) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndAllParticlesHaveStopped, listEffect: false);
+
+        go.GetComponent<PooledParticleObject>()!.ReturnPooledObjectBackToPool();
+
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(0, effect.StopCalls);
+    }
+
+    [Fact]
+    public void The_callback_component_passes_on_the_stopped_report_while_enabled()
+    {
+        var go = new GameObject("Effect");
+        var effect = go.AddComponent<FakeParticleEffect>();
+        var callback = go.AddComponent<ParticleSystemCallback>();
+        var calls = 0;
+        callback.OnParticlesStopped = () => calls++;
+
+        effect.RaiseStopped();
+        go.SetActive(false);
+        effect.RaiseStopped();
+        go.SetActive(true);
+        effect.RaiseStopped();
+
+        Assert.Equal(2, calls);
+    }
+
+    private (GameObject Go, FakeParticleEffect Effect) Spawn(PooledParticleStyle style, bool listEffect = true)
+    {
+        var template = new ObjectTemplate("HitEffect", root =>
+        {
+            var effect = root.AddComponent<FakeParticleEffect>();
+            var particles = root.AddComponent<PooledParticleObject>();
+            particles.pooledParticleStyle = style;
+            if (listEffect)
+            {
+                particles.particleSystemsToUse!.Add(effect);
+            }
+        });
+        PackagedResources.Register("PooledPrefabs/HitEffect", new PoolPrefab { identifier = "HitEffect", prefab = template });
+        using (host.World.BeginConstruction())
+        {
+            manager = new GameObject("PoolManager").AddComponent<PoolManager>();
+        }
+
+        return Request();
+    }
+
+    private (GameObject Go, FakeParticleEffect Effect) Request()
+    {
+        var go = manager.GetPooledObject("HitEffect")!;
+        return (go, go.GetComponent<FakeParticleEffect>()!);
+    }
+}
