@@ -13,6 +13,6 @@ public sealed class BoxCollider : Collider
     {
         var t = Transform;
         var halfExtents = Vector3.Abs(Size * t.LossyScale) * 0.5f;
-        shape = WorldShape.Box(t.TransformPoint(Center), t.Rotation, halfExtents);
+        WorldShape.Box(t.TransformPoint(Center), t.Rotation, halfExtents, out shape);
     }
 }

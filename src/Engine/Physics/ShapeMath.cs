@@ -161,58 +161,58 @@ internal static class ShapeMath
         distance = 0f;
         normal = default;
         var m = origin - box.Center;
-        var localOrigin = new Vector3(Vector3.Dot(m, box.AxisX), Vector3.Dot(m, box.AxisY), Vector3.Dot(m, box.AxisZ));
-        var localDirection = new Vector3(Vector3.Dot(direction, box.AxisX), Vector3.Dot(direction, box.AxisY), Vector3.Dot(direction, box.AxisZ));
         var h = box.HalfExtents;
-        if (MathF.Abs(localOrigin.X) < h.X && MathF.Abs(localOrigin.Y) < h.Y && MathF.Abs(localOrigin.Z) < h.Z)
+        var ox = Vector3.Dot(m, box.AxisX);
+        var oy = Vector3.Dot(m, box.AxisY);
+        var oz = Vector3.Dot(m, box.AxisZ);
+        if (MathF.Abs(ox) < h.X && MathF.Abs(oy) < h.Y && MathF.Abs(oz) < h.Z)
         {
             return false;
         }
 
+        var dx = Vector3.Dot(direction, box.AxisX);
+        var dy = Vector3.Dot(direction, box.AxisY);
+        var dz = Vector3.Dot(direction, box.AxisZ);
         var enter = float.NegativeInfinity;
         var exit = float.PositiveInfinity;
         var enterAxis = -1;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var o = localOrigin[axis];
-            var d = localDirection[axis];
-            var half = h[axis];
-            if (MathF.Abs(d) < ParallelEpsilon)
-            {
-                if (o < -half || o > half)
-                {
-                    return false;
-                }
-
-                continue;
-            }
-
-            var t1 = (-half - o) / d;
-            var t2 = (half - o) / d;
-            var near = MathF.Min(t1, t2);
-            var far = MathF.Max(t1, t2);
-            if (near > enter)
-            {
-                enter = near;
-                enterAxis = axis;
-            }
-
-            exit = MathF.Min(exit, far);
-        }
-
-        if (enterAxis < 0 || enter > exit || enter < 0f)
+        if (!Slab(ox, dx, h.X, 0, ref enter, ref exit, ref enterAxis)
+            || !Slab(oy, dy, h.Y, 1, ref enter, ref exit, ref enterAxis)
+            || !Slab(oz, dz, h.Z, 2, ref enter, ref exit, ref enterAxis)
+            || enterAxis < 0 || enter > exit || enter < 0f)
         {
             return false;
         }
 
         distance = enter;
-        var side = localDirection[enterAxis] > 0f ? -1f : 1f;
         normal = enterAxis switch
         {
-            0 => box.AxisX * side,
-            1 => box.AxisY * side,
-            _ => box.AxisZ * side,
+            0 => dx > 0f ? -box.AxisX : box.AxisX,
+            1 => dy > 0f ? -box.AxisY : box.AxisY,
+            _ => dz > 0f ? -box.AxisZ : box.AxisZ,
         };
+        return true;
+    }
+
+    /// <summary>Narrows [enter, exit] to one slab of a box; false when the ray runs beside it.</summary>
+    private static bool Slab(float o, float d, float half, int axis, ref float enter, ref float exit, ref int enterAxis)
+    {
+        if (MathF.Abs(d) < ParallelEpsilon)
+        {
+            return o >= -half && o <= half;
+        }
+
+        var inverse = 1f / d;
+        var t1 = (-half - o) * inverse;
+        var t2 = (half - o) * inverse;
+        var near = MathF.Min(t1, t2);
+        if (near > enter)
+        {
+            enter = near;
+            enterAxis = axis;
+        }
+
+        exit = MathF.Min(exit, MathF.Max(t1, t2));
         return true;
     }
 

@@ -37,21 +37,26 @@ internal struct WorldShape
 
     public readonly Bounds Bounds => Bounds.FromMinMax(Min, Max);
 
-    public static WorldShape Box(Vector3 center, Quaternion rotation, Vector3 halfExtents)
+    public static void Box(Vector3 center, Quaternion rotation, Vector3 halfExtents, out WorldShape shape)
     {
-        var shape = new WorldShape
-        {
-            Kind = ShapeKind.Box,
-            Center = center,
-            AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
-            AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
-            HalfExtents = halfExtents,
-        };
-        var reach = (Vector3.Abs(shape.AxisX) * halfExtents.X) + (Vector3.Abs(shape.AxisY) * halfExtents.Y) + (Vector3.Abs(shape.AxisZ) * halfExtents.Z);
+        // The rotated unit axes, as the rows of the rotation matrix.
+        float x = rotation.X, y = rotation.Y, z = rotation.Z, w = rotation.W;
+        float xx = x * x, yy = y * y, zz = z * z;
+        float xy = x * y, xz = x * z, yz = y * z;
+        float wx = w * x, wy = w * y, wz = w * z;
+        var axisX = new Vector3(1f - (2f * (yy + zz)), 2f * (xy + wz), 2f * (xz - wy));
+        var axisY = new Vector3(2f * (xy - wz), 1f - (2f * (xx + zz)), 2f * (yz + wx));
+        var axisZ = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - (2f * (xx + yy)));
+        var reach = (Vector3.Abs(axisX) * halfExtents.X) + (Vector3.Abs(axisY) * halfExtents.Y) + (Vector3.Abs(axisZ) * halfExtents.Z);
+        shape = default;
+        shape.Kind = ShapeKind.Box;
+        shape.Center = center;
+        shape.AxisX = axisX;
+        shape.AxisY = axisY;
+        shape.AxisZ = axisZ;
+        shape.HalfExtents = halfExtents;
         shape.Min = center - reach;
         shape.Max = center + reach;
-        return shape;
     }
 
     public static WorldShape Sphere(Vector3 center, float radius)

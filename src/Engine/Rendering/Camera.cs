@@ -51,8 +51,7 @@ public sealed class Camera : Component
     /// <summary>The part of the screen drawn into, in 0..1 of the screen from the bottom-left.</summary>
     public Rect ViewportRect { get; set; } = new(0f, 0f, 1f, 1f);
 
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
-
+    /// <summary>Fills the camera's viewport (colour and depth are wiped) before it draws.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Bit mask of the object layers this camera draws; all by default.</summary>

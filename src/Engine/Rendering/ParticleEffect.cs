@@ -10,7 +10,7 @@ namespace OstrelVolley.Engine.Rendering;
 /// start of every cycle of <see cref="Duration"/> seconds and <see cref="EmissionRate"/> per
 /// second in between; a cycle repeats when <see cref="Looping"/>, otherwise emission stops.
 /// Particles fly from the object's position in a cone around <see cref="Direction"/>, fall with
-/// <see cref="Gravity"/> and fade from the start to the end size and colour. Every random draw
+/// <see cref="Gravity"/> and fade from the start to the end size and colour; they are drawn unlit. Every random draw
 /// comes from <see cref="GameRandom"/>, so a seeded run repeats exactly.
 /// </summary>
 public sealed class ParticleEffect : Renderer
@@ -90,9 +90,6 @@ public sealed class ParticleEffect : Renderer
 
     public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
 
-    /// <summary>Drawn at full colour when true; lit otherwise.</summary>
-    public bool Unlit { get; set; } = true;
-
     public bool IsPlaying => playing;
 
     public int ParticleCount => particleCount;
@@ -108,7 +105,7 @@ public sealed class ParticleEffect : Renderer
             return true;
         }
 
-        return withChildren && AnyChild(Transform, static e => e.IsAlive(false));
+        return withChildren && AnyChildAlive(Transform);
     }
 
     public void Play(bool withChildren = true)
@@ -123,7 +120,7 @@ public sealed class ParticleEffect : Renderer
 
         if (withChildren)
         {
-            ForEachChild(Transform, static e => e.Play(false));
+            ForEachChild(Transform, ChildCall.Play);
         }
     }
 
@@ -139,7 +136,7 @@ public sealed class ParticleEffect : Renderer
 
         if (withChildren)
         {
-            ForEachChild(Transform, clear ? static e => e.Stop(false, true) : static e => e.Stop(false, false));
+            ForEachChild(Transform, clear ? ChildCall.StopAndClear : ChildCall.Stop);
         }
     }
 
@@ -149,7 +146,7 @@ public sealed class ParticleEffect : Renderer
         particleCount = 0;
         if (withChildren)
         {
-            ForEachChild(Transform, static e => e.Clear(false));
+            ForEachChild(Transform, ChildCall.Clear);
         }
     }
 
@@ -219,28 +216,40 @@ public sealed class ParticleEffect : Renderer
 
     private protected override void Unregister(RenderRegistry from) => from.Remove(this);
 
-    private static void ForEachChild(Transform parent, Action<ParticleEffect> action)
+    // Plain recursion rather than delegates, so a first call allocates nothing either.
+    private static void ForEachChild(Transform parent, ChildCall call)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var effect = children[i].GameObject.GetComponent<ParticleEffect>();
-            if (effect is not null)
+            switch (call)
             {
-                action(effect);
+                case ChildCall.Play:
+                    effect?.Play(false);
+                    break;
+                case ChildCall.Stop:
+                    effect?.Stop(false, false);
+                    break;
+                case ChildCall.StopAndClear:
+                    effect?.Stop(false, true);
+                    break;
+                case ChildCall.Clear:
+                    effect?.Clear(false);
+                    break;
             }
 
-            ForEachChild(children[i], action);
+            ForEachChild(children[i], call);
         }
     }
 
-    private static bool AnyChild(Transform parent, Func<ParticleEffect, bool> test)
+    private static bool AnyChildAlive(Transform parent)
     {
         var children = parent.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var effect = children[i].GameObject.GetComponent<ParticleEffect>();
-            if ((effect is not null && test(effect)) || AnyChild(children[i], test))
+            if ((effect is not null && effect.IsAlive(false)) || AnyChildAlive(children[i]))
             {
                 return true;
             }
@@ -340,5 +349,13 @@ public sealed class ParticleEffect : Renderer
         var u = Vector3.Normalize(Vector3.Cross(helper, axis));
         var v = Vector3.Cross(axis, u);
         return axis * cosTheta + (u * MathF.Cos(phi) + v * MathF.Sin(phi)) * sinTheta;
+    }
+
+    private enum ChildCall
+    {
+        Play,
+        Stop,
+        StopAndClear,
+        Clear,
     }
 }

@@ -78,7 +78,8 @@ public class ShapeOverlapTests
         var axis = Vector3.Normalize(RandomPoint(random, 1) + new Vector3(0.01f));
         var rotation = Quaternion.CreateFromAxisAngle(axis, random.NextSingle() * MathF.Tau);
         var half = new Vector3(0.1f + random.NextSingle(), 0.1f + random.NextSingle(), 0.1f + random.NextSingle());
-        return WorldShape.Box(RandomPoint(random, 1.2f), rotation, half);
+        WorldShape.Box(RandomPoint(random, 1.2f), rotation, half, out var box);
+        return box;
     }
 
     private static Vector3 RandomPoint(Random random, float spread) =>

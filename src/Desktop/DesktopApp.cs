@@ -1,0 +1,216 @@
+using System.Diagnostics;
+using System.Globalization;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Randomness;
+using OstrelVolley.Engine.Rendering;
+using Raylib_cs;
+
+namespace OstrelVolley.Desktop;
+
+/// <summary>
+/// The window and its frame loop: input into the engine, one world step per frame (the engine
+/// runs its own fixed steps inside), the scene drawn from the world's render hook, the overlay,
+/// and the optional screenshot and benchmark report.
+/// </summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    /// <summary>Frames left out of the benchmark figures while shaders compile and code warms up.</summary>
+    public const int WarmUpFrames = 30;
+
+    public static int Run(string[] args, GameBoot boot)
+    {
+        if (!DesktopOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return ExitOk;
+        }
+
+        // Opening a window without a display kills the process in native code, where .NET cannot catch it.
+        if (!DisplayCheck.TryFindDisplay(out var displayProblem))
+        {
+            Console.Error.WriteLine(displayProblem);
+            return ExitNoDisplay;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Multisampling)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (!options.Benchmark)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, "Ostrel Volley");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("The window could not be opened (no usable OpenGL 3.3 display)");
+            return ExitFailure;
+        }
+
+        try
+        {
+            return RunWindow(options, boot);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, GameBoot boot)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(options.Benchmark ? 0 : refresh > 0 ? refresh : 60);
+
+        var world = World.Reset();
+        GameRandom.InitState(options.Seed ?? Environment.TickCount);
+        var input = new DesktopInput();
+        DesktopInput.AttachClipboard(world.Input);
+        input.Update(world.Input);
+
+        using var context = new DesktopContext(options);
+        using var renderer = new SceneRenderer();
+        var registry = RenderRegistry.Of(world);
+        world.Render += () => renderer.Draw(registry);
+
+        try
+        {
+            boot(world, context);
+        }
+        catch (Exception ex)
+        {
+            Console.Error.WriteLine($"Start-up failed: {ex}");
+            return ExitFailure;
+        }
+
+        var limit = options.FrameLimit;
+        var statistics = new FrameStatistics(limit ?? 0);
+        var frame = 0;
+        var result = ExitOk;
+        var previousStart = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose())
+        {
+            var start = Stopwatch.GetTimestamp();
+            context.LastFrameMilliseconds = Stopwatch.GetElapsedTime(previousStart, start).TotalMilliseconds;
+            previousStart = start;
+            if (frame == WarmUpFrames)
+            {
+                statistics.Begin();
+            }
+
+            input.Update(world.Input);
+            var delta = frame == 0 ? 0f : Raylib.GetFrameTime();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            world.Step(delta);
+            context.DrawOverlay();
+            frame++;
+            var last = limit is int n && frame >= n;
+            if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path))
+            {
+                result = ExitFailure;
+            }
+
+            var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            context.LastFrameWorkMilliseconds = work;
+            Raylib.EndDrawing();
+            if (frame > WarmUpFrames)
+            {
+                statistics.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, work);
+            }
+
+            if (last)
+            {
+                break;
+            }
+        }
+
+        if (options.Benchmark)
+        {
+            Report(statistics, frame, options.Multisampling);
+        }
+
+        if (world.UncaughtExceptions.Count > 0)
+        {
+            Console.Error.WriteLine($"{world.UncaughtExceptions.Count} exception(s) escaped game code; the first: {world.UncaughtExceptions[0]}");
+            result = ExitFailure;
+        }
+
+        return result;
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot create the screenshot folder: {ex.Message}");
+            return false;
+        }
+
+        // What is still queued in raylib's batch (the overlay's text) must reach the frame first.
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                Console.Error.WriteLine($"The screenshot could not be written to {path}");
+                return false;
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        Log.Info($"Screenshot saved to {path}");
+        return true;
+    }
+
+    private static void Report(FrameStatistics statistics, int frames, bool multisampling)
+    {
+        var text = string.Format(
+            CultureInfo.InvariantCulture,
+            "Benchmark: {0} frames at {1}x{2}{9}, {3} measured after {4} warm-up frames: median {5:0.00} ms, 99th percentile {6:0.00} ms, worst {7:0.00} ms (median {10:0.00} ms before the buffer swap), {8:0.0} bytes allocated per frame",
+            frames,
+            Raylib.GetScreenWidth(),
+            Raylib.GetScreenHeight(),
+            statistics.Count,
+            WarmUpFrames,
+            statistics.Percentile(0.5),
+            statistics.Percentile(0.99),
+            statistics.Worst,
+            statistics.BytesPerFrame,
+            multisampling ? " with 4x multisampling" : " without multisampling",
+            statistics.WorkPercentile(0.5));
+        Console.WriteLine(text);
+    }
+}

@@ -1,0 +1,121 @@
+using Raylib_cs;
+
+namespace OstrelVolley.Desktop;
+
+/// <summary>
+/// The two programs shapes are drawn with: lit (one directional light, ambient and a faint
+/// highlight, so round shapes read as 3D) and unlit (the flat colour).
+/// </summary>
+public sealed class ShapeShaders : IDisposable
+{
+    private const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 toLight = -lightDirection;
+            float diffuse = max(dot(n, toLight), 0.0);
+            vec3 toEye = normalize(viewPosition - fragPosition);
+            vec3 halfway = normalize(toLight + toEye);
+            float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 : 0.0;
+            vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * diffuse) + lightColor * highlight;
+            finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a);
+        }
+        """;
+
+    private const string UnlitFragmentSource = """
+        #version 330
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse;
+        }
+        """;
+
+    private readonly int lightDirectionLocation;
+    private readonly int lightColorLocation;
+    private readonly int ambientColorLocation;
+    private readonly int viewPositionLocation;
+
+    public ShapeShaders()
+    {
+        Lit = Load(VertexSource, LitFragmentSource);
+        Unlit = Load(VertexSource, UnlitFragmentSource);
+        lightDirectionLocation = Raylib.GetShaderLocation(Lit, "lightDirection");
+        lightColorLocation = Raylib.GetShaderLocation(Lit, "lightColor");
+        ambientColorLocation = Raylib.GetShaderLocation(Lit, "ambientColor");
+        viewPositionLocation = Raylib.GetShaderLocation(Lit, "viewPosition");
+
+        var lit = Raylib.LoadMaterialDefault();
+        lit.Shader = Lit;
+        LitMaterial = lit;
+        var unlit = Raylib.LoadMaterialDefault();
+        unlit.Shader = Unlit;
+        UnlitMaterial = unlit;
+    }
+
+    public Shader Lit { get; }
+
+    public Shader Unlit { get; }
+
+    public Material LitMaterial { get; }
+
+    public Material UnlitMaterial { get; }
+
+    /// <summary>Light values in raylib's frame, set once per camera.</summary>
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 viewPosition)
+    {
+        Raylib.SetShaderValue(Lit, lightDirectionLocation, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, lightColorLocation, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, ambientColorLocation, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
+    }
+
+    public void Dispose()
+    {
+        // Unloading a material frees its map table and its (non-default) shader.
+        Raylib.UnloadMaterial(LitMaterial);
+        Raylib.UnloadMaterial(UnlitMaterial);
+    }
+
+    private static unsafe Shader Load(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+        if (!Raylib.IsShaderValid(shader))
+        {
+            throw new InvalidOperationException("The shape shader did not compile; the OpenGL driver needs GLSL 3.30");
+        }
+
+        // Raylib finds these by their default names; make sure the model and normal matrices are bound.
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        return shader;
+    }
+}
