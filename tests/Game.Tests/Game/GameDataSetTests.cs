@@ -130,6 +130,11 @@ public sealed class GameDataSetTests : IDisposable
             Assert.True(p.dashSpeed > p.moveSpeed);
         }
 
+        // Each sound id names a bank of the sound data.
+        PackagedResources.LoadJsonFolder<SoundEffectBankData>(GamePaths.DefaultDataRoot(), SoundLibrary.SoundEffectBanksFolder, SoundLibrary.JsonOptions);
+        var banks = PackagedResources.LoadAll<SoundEffectBankData>(SoundLibrary.SoundEffectBanksFolder).Select(b => b.clipIdentifier).ToHashSet();
+        Assert.All(characters.SelectMany(c => new[] { c.sounds.hit_SoundBankID, c.sounds.jump_SoundBankID, c.sounds.defeat_SoundBankID }), id => Assert.Contains(id, banks));
+
         Assert.Equal(6, characters.Select(c => c.properties.DebugText()).Distinct().Count());
         Assert.Equal(6, characters.Select(c => c.color).Distinct().Count());
         Assert.Equal(6, characters.Select(c => c.displayName).Distinct().Count());
