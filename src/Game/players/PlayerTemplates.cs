@@ -52,12 +52,12 @@ public static class PlayerTemplates
     /// </summary>
     public static IReadOnlyList<ObjectTemplate> CharacterModels { get; } =
     [
-        Model("c1", new Color(0.2f, 0.45f, 0.9f), 1.8f, AddCap),
-        Model("c2", new Color(0.98f, 0.72f, 0.15f), 1.7f, AddHeadband),
-        Model("c3", new Color(0.85f, 0.22f, 0.2f), 1.9f, AddCrest),
-        Model("c4", new Color(0.25f, 0.7f, 0.35f), 1.75f, AddVisor),
-        Model("c5", new Color(0.55f, 0.3f, 0.75f), 1.95f, AddEars),
-        Model("c6", new Color(0.15f, 0.75f, 0.78f), 1.85f, AddCrown),
+        Model("c1", new Color(0.86f, 0.22f, 0.2f), 1.8f, AddCap),
+        Model("c2", new Color(0.2f, 0.45f, 0.88f), 1.7f, AddHeadband),
+        Model("c3", new Color(0.22f, 0.7f, 0.32f), 1.9f, AddCrest),
+        Model("c4", new Color(0.96f, 0.58f, 0.16f), 1.75f, AddVisor),
+        Model("c5", new Color(0.58f, 0.32f, 0.82f), 1.95f, AddEars),
+        Model("c6", new Color(0.12f, 0.7f, 0.7f), 1.85f, AddCrown),
     ];
 
     /// <summary>Registers the templates under "Templates/&lt;Name&gt;".</summary>
