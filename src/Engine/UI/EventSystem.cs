@@ -370,9 +370,6 @@ public sealed class EventSystem : Component
         data.PressTime = Time.UnscaledTime;
         pressStartedOverUi = hitObject is not null;
 
-        var selectable = FindInParents<Selectable>(hitObject);
-        SetSelected(selectable is not null && selectable.IsActiveAndEnabled && selectable.IsInteractable() ? selectable : null);
-
         var downTarget = FindHandler<IPointerDownHandler>(hitObject);
         upTarget = FindHandler<IPointerUpHandler>(hitObject);
         clickTarget = FindHandler<IPointerClickHandler>(hitObject);
@@ -380,6 +377,10 @@ public sealed class EventSystem : Component
         data.DragTarget = FindHandler<IDragHandler>(hitObject);
         Send<IPointerDownHandler, DownCall>(downTarget);
         Send<IInitializePotentialDragHandler, InitializeDragCall>(data.DragTarget);
+
+        // Selected after the press, so a pressed button goes straight to its pressed look.
+        var selectable = FindInParents<Selectable>(hitObject);
+        SetSelected(selectable is not null && selectable.IsActiveAndEnabled && selectable.IsInteractable() ? selectable : null);
     }
 
     private void Move()

@@ -3,7 +3,7 @@ using OstrelVolley.Engine.Mathematics;
 namespace OstrelVolley.Engine.UI;
 
 /// <summary>
-/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill rect (its
+/// A value between <see cref="Min"/> and <see cref="Max"/> shown by a fill rect (its
 /// anchors span the filled part) and an optional handle. A press on the track jumps to that
 /// point and dragging follows the pointer. The track is the handle's parent rect, else the
 /// fill's parent, else the slider's own rect.
@@ -23,7 +23,7 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
 
     public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
-    public float MinValue
+    public float Min
     {
         get => minValue;
         set
@@ -33,7 +33,7 @@ public class Slider : Selectable, IInitializePotentialDragHandler, IDragHandler
         }
     }
 
-    public float MaxValue
+    public float Max
     {
         get => maxValue;
         set

@@ -45,7 +45,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
             group?.UnregisterToggle(this);
             group = value;
-            if (group is not null && IsActiveAndEnabled)
+            if (group is not null && GameObject is not null && IsActiveAndEnabled)
             {
                 group.RegisterToggle(this);
                 if (isOn)
@@ -73,7 +73,7 @@ public class Toggle : Selectable, IPointerClickHandler
             return;
         }
 
-        var inGroup = group is not null && group.IsActiveAndEnabled && IsActiveAndEnabled;
+        var inGroup = group is not null && group.IsActiveAndEnabled && GameObject is not null && IsActiveAndEnabled;
         if (!value && inGroup && !group!.AllowSwitchOff && !group.AnyOtherToggleOn(this))
         {
             // The last toggle of a group that must keep one on stays on.

@@ -125,8 +125,8 @@ public static class UiBuilder
         slider.FillRect = fill;
         slider.HandleRect = handle;
         slider.TargetGraphic = handleImage;
-        slider.MinValue = min;
-        slider.MaxValue = max;
+        slider.Min = min;
+        slider.Max = max;
         slider.WholeNumbers = wholeNumbers;
         slider.SetValueWithoutNotify(value);
         background.RaycastTarget = true;

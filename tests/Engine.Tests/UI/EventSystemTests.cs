@@ -223,6 +223,38 @@ public class EventSystemTests
         }
     }
 
+    [Fact]
+    public void Frames_of_hovering_tapping_dragging_and_scrolling_allocate_nothing_once_warm()
+    {
+        var scroll = UiBuilder.AddScrollView(ui.Box("list", 0, 0, 720, 1280));
+        scroll.Content!.SizeDelta = new Vector2(0, 3000);
+        for (var i = 0; i < 20; i++)
+        {
+            var row = UiBuilder.Create(scroll.Content, $"row{i}", UiBuilder.TopLeft, new Vector2(1, 1), new Vector2(0, -150 * i), new Vector2(0, 140), UiBuilder.TopLeft);
+            UiBuilder.AddButton(row, $"<b>Row</b> {i}").OnClick.AddListener(() => clicks.Clear());
+        }
+
+        void Session()
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                ui.Host.Input.MovePointer(new Vector2(100 + i * 10, 100 + i * 30));
+                ui.Host.Frame();
+            }
+
+            ui.Host.Tap(new Vector2(300, 1200));
+            ui.Host.Drag(new Vector2(300, 300), new Vector2(300, 900), 0.3f);
+            ui.Host.Drag(new Vector2(300, 900), new Vector2(300, 200), 0.3f);
+            ui.Host.Input.Scroll(new Vector2(0, -2));
+            ui.Host.Frames(30);
+        }
+
+        Session();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Session();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         public List<string> Events { get; } = new();

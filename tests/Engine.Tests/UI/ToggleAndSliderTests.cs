@@ -106,7 +106,7 @@ public class ToggleAndSliderTests
         slider.Value = 2f;
         slider.SetValueWithoutNotify(0.25f);
         slider.Value = 0.25f;
-        slider.MaxValue = 10f;
+        slider.Max = 10f;
         slider.WholeNumbers = true;
         slider.Value = 6.6f;
 
