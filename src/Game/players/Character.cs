@@ -281,7 +281,7 @@ public class Character : Component
         var data = DataManager.Instance;
         if (data is not null)
         {
-            ball.SetNewTrajectory(TrajectorySettingsFor(data, hitData));
+            ball.SetNewTrajectory(data.GetBallTrajectorySettings(hitData));
         }
 
         if (showBallDestination)
@@ -392,16 +392,6 @@ public class Character : Component
             lerpJumping.OnLanded -= onLanded;
         }
     }
-
-    /// <summary>The flight of a hit from the data manager's ball settings (its distance curves).</summary>
-    private static BallTrajectorySettings TrajectorySettingsFor(DataManager data, BallHitData hit) =>
-        BallUtility.CalculateBallTrajectorySettings(
-            hit.ballStartPosition,
-            hit.ballDestination,
-            hit.speedMultiplier,
-            hit.heightMultiplier,
-            hit.heightAddition,
-            data.ballSettings.ballDistanceCurveData);
 
     private static void PlaySound(string? effect)
     {

@@ -37,21 +37,27 @@ public static class PlayerTemplates
     private const float HeadHeight = 1.72f;
     private const float HeadDiameter = 0.42f;
 
+    /// <summary>Floor to the top of the head of the unscaled model; each model is scaled to its character's height.</summary>
+    private const float ModelHeight = HeadHeight + (HeadDiameter * 0.5f);
+
     private static readonly Color Skin = new(0.96f, 0.80f, 0.66f);
     private static readonly Color EyeColor = new(0.08f, 0.08f, 0.12f);
     private static readonly Color Shorts = new(0.14f, 0.16f, 0.22f);
 
     public static ObjectTemplate BaseCharacter { get; } = new(BaseCharacterName, BuildBaseCharacter);
 
-    /// <summary>The six models, c1 to c6, each with its own colour and accessory.</summary>
+    /// <summary>
+    /// The six models, c1 to c6, each in its character's colour and height with its own
+    /// accessory. The character's record tints the shirt again when it asks for its colour.
+    /// </summary>
     public static IReadOnlyList<ObjectTemplate> CharacterModels { get; } =
     [
-        Model("c1", new Color(0.86f, 0.22f, 0.20f), AddCap),
-        Model("c2", new Color(0.20f, 0.45f, 0.88f), AddHeadband),
-        Model("c3", new Color(0.22f, 0.70f, 0.32f), AddCrest),
-        Model("c4", new Color(0.96f, 0.58f, 0.16f), AddVisor),
-        Model("c5", new Color(0.58f, 0.32f, 0.82f), AddEars),
-        Model("c6", new Color(0.12f, 0.70f, 0.70f), AddCrown),
+        Model("c1", new Color(0.86f, 0.22f, 0.2f), 1.8f, AddCap),
+        Model("c2", new Color(0.2f, 0.45f, 0.88f), 1.7f, AddHeadband),
+        Model("c3", new Color(0.22f, 0.7f, 0.32f), 1.9f, AddCrest),
+        Model("c4", new Color(0.96f, 0.58f, 0.16f), 1.75f, AddVisor),
+        Model("c5", new Color(0.58f, 0.32f, 0.82f), 1.95f, AddEars),
+        Model("c6", new Color(0.12f, 0.7f, 0.7f), 1.85f, AddCrown),
     ];
 
     /// <summary>Registers the templates under "Templates/&lt;Name&gt;".</summary>
@@ -107,12 +113,13 @@ public static class PlayerTemplates
         character.lerpJumping = jumping;
     }
 
-    private static ObjectTemplate Model(string identifier, Color bodyColor, Action<GameObject, Color> addAccessory) =>
-        new(CharacterModelPrefix + identifier, root => BuildModel(root, bodyColor, addAccessory));
+    private static ObjectTemplate Model(string identifier, Color bodyColor, float height, Action<GameObject, Color> addAccessory) =>
+        new(CharacterModelPrefix + identifier, root => BuildModel(root, bodyColor, height, addAccessory));
 
-    private static void BuildModel(GameObject root, Color bodyColor, Action<GameObject, Color> addAccessory)
+    private static void BuildModel(GameObject root, Color bodyColor, float height, Action<GameObject, Color> addAccessory)
     {
         root.Layer = GameLayers.Player;
+        root.Transform.LocalScale = new Vector3(height / ModelHeight);
 
         var body = Child(root, "Body");
         body.Transform.LocalPosition = new Vector3(0f, 1.1f, 0f);
@@ -204,8 +211,10 @@ public static class PlayerTemplates
         accessory.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
         for (var i = 0; i < 3; i++)
         {
-            var z = 0.1f - (i * 0.1f);
-            AddShape(accessory, Shape.Cone, new Vector3(0.08f, 0.18f - (i * 0.03f), 0.1f), new Vector3(0f, 0.02f, z), Brighter(color));
+            // Three spikes front to back, the front one tallest.
+            var z = 0.1f - (i * 0.11f);
+            var spike = 0.3f - (i * 0.06f);
+            AddShape(accessory, Shape.Cone, new Vector3(0.1f, spike, 0.13f), new Vector3(0f, (spike * 0.5f) - 0.06f, z), Brighter(color));
         }
     }
 
