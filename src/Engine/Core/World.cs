@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
@@ -17,7 +18,8 @@ public sealed class World
     private readonly List<Component> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<Component> constructionQueue = new();
-    private readonly List<Component> scratch = new();
+    // One list per construction being finished: an Awake may instantiate a template in turn.
+    private readonly Stack<List<Component>> constructionBatches = new();
     private int constructionDepth;
     private bool listsHaveHoles;
 
@@ -36,6 +38,9 @@ public sealed class World
     public TimeState TimeState { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>The mixer and the voices that are playing; advanced at the start of every frame.</summary>
+    public AudioSystem Audio { get; } = new();
 
     /// <summary>Exceptions thrown by component calls and routines; the frame goes on without them.</summary>
     public List<Exception> UncaughtExceptions { get; } = new();
@@ -80,6 +85,9 @@ public sealed class World
         t.RealTime += realDeltaSeconds ?? frameDeltaSeconds;
         t.DeltaTime = Math.Min(frameDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
         t.GameTime += t.DeltaTime;
+
+        // Sound keeps real time: a slowed or paused game does not stretch a clip.
+        Audio.Advance(t.UnscaledDeltaTime);
 
         t.fixedAccumulator += t.DeltaTime;
         var step = t.FixedDeltaTime;
@@ -196,27 +204,37 @@ public sealed class World
             return;
         }
 
-        // Awake all first so OnEnable can rely on every sibling being awake.
-        scratch.Clear();
-        scratch.AddRange(constructionQueue);
+        // Awake all first so OnEnable can rely on every sibling being awake. An Awake may build
+        // more objects (a service filling its pools from templates), which ends a construction of
+        // its own in here, so each batch gets its own list.
+        var batch = constructionBatches.Count > 0 ? constructionBatches.Pop() : new List<Component>();
+        batch.AddRange(constructionQueue);
         constructionQueue.Clear();
-        foreach (var c in scratch)
+        try
         {
-            if (c.Alive && c.GameObject.ActiveInHierarchy)
+            for (var i = 0; i < batch.Count; i++)
             {
-                CallAwake(c);
+                var c = batch[i];
+                if (c.Alive && c.GameObject.ActiveInHierarchy)
+                {
+                    CallAwake(c);
+                }
+            }
+
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
+                {
+                    CallOnEnable(c);
+                }
             }
         }
-
-        foreach (var c in scratch)
+        finally
         {
-            if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
-            {
-                CallOnEnable(c);
-            }
+            batch.Clear();
+            constructionBatches.Push(batch);
         }
-
-        scratch.Clear();
     }
 
     internal void ComponentEnabledChanged(Component c)
