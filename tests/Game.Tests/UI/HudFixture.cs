@@ -25,6 +25,7 @@ public sealed class HudFixture : IDisposable
         MessageSystem.Reset();
         PackagedResources.Clear();
         GUIWindowBase.ResetRegisters();
+        GUIManager.ResetStaticEvents();
         Host = new HeadlessHost();
         Log.SetSinks(LogSink);
 
@@ -80,6 +81,7 @@ public sealed class HudFixture : IDisposable
         MessageSystem.Reset();
         PackagedResources.Clear();
         GUIWindowBase.ResetRegisters();
+        GUIManager.ResetStaticEvents();
         Log.SetSinks(new ConsoleLogSink());
     }
 
