@@ -261,7 +261,7 @@ public static class HudTemplate
                 var scale = Mathf.LerpUnclamped(0.6f, 1f, appear) - 0.15f * leave;
                 card.LocalScale = new Vector3(scale, scale, 1f);
                 card.LocalPosition = new Vector3(0f, 80f * leave, 0f);
-                group.Alpha = Math.Min(Segment(t, 0f, 0.15f), 1f - leave);
+                group.Alpha = Math.Min(Segment(t, 0f, 0.15f), 1f - Segment(t, ScoringBlurOutTime, ScoringClipLength));
 
                 var swell = t < ScoringUpdateTime
                     ? 1f - 0.1f * Segment(t, 0.3f, ScoringUpdateTime)
@@ -326,7 +326,7 @@ public static class HudTemplate
                     var leave = EaseInCubic(Segment(t, leaveStart, IntroClipLength));
                     var scale = Mathf.LerpUnclamped(0.7f, 1f, EaseOutBack(Segment(t, 0f, 0.45f))) + 0.08f * leave;
                     card.LocalScale = new Vector3(scale, scale, 1f);
-                    cardGroup.Alpha = Math.Min(Segment(t, 0f, 0.25f), 1f - leave);
+                    cardGroup.Alpha = Math.Min(Segment(t, 0f, 0.25f), 1f - Segment(t, leaveStart, IntroClipLength));
 
                     playerRow.LocalPosition = new Vector3(-OffScreen * (1f - EaseOutCubic(Segment(t, 0.3f, 0.8f))), 0f, 0f);
                     opponentRow.LocalPosition = new Vector3(OffScreen * (1f - EaseOutCubic(Segment(t, 0.45f, 0.95f))), 0f, 0f);

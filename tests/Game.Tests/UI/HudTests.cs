@@ -63,6 +63,41 @@ public sealed class HudTests : IDisposable
     }
 
     [Fact]
+    public void ClipsMoveTheirPanels()
+    {
+        var card = Hud.matchStartPanel!.animator!.Transform.Find("Card")!;
+        var cardGroup = card.GameObject.GetComponent<CanvasGroup>()!;
+        var playerRow = card.Find("PlayerRow")!;
+        MessageSystem.Broadcast(MSMessages.matchIntroStarted);
+        fx.Host.Seconds(0.4f);
+        Assert.Equal(0f, cardGroup.Alpha);
+
+        // A fifth of a second into the clip the card is fading in and the player still sliding in from the left.
+        fx.Host.Seconds(0.3f);
+        Assert.InRange(cardGroup.Alpha, 0.1f, 0.99f);
+        Assert.True(playerRow.LocalPosition.X < -300f, "player row at " + playerRow.LocalPosition.X);
+        fx.Host.Seconds(1.5f);
+        Assert.Equal(1f, cardGroup.Alpha);
+        Assert.Equal(0f, playerRow.LocalPosition.X, 3);
+        fx.Host.Seconds(2f);
+        Assert.True(cardGroup.Alpha < 0.5f);
+
+        var banner = (RectTransform)Hud.announcementPanel!.announcementRoot!.Transform;
+        MessageSystem.Broadcast(MSMessages.hudShowAnnouncement, "Your serve");
+        fx.Host.Seconds(0.1f);
+        Assert.True(banner.LocalPosition.X > 100f, "banner at " + banner.LocalPosition.X);
+        fx.Host.Seconds(0.5f);
+        Assert.Equal(0f, banner.LocalPosition.X, 3);
+
+        var popup = Hud.scoringPanel!.animator!.Transform.Find("Card")!;
+        MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, TeamSide.SideCodes.SIDE1, 1);
+        fx.Host.Seconds(0.1f);
+        Assert.True(popup.LocalScale.X < 0.95f, "pop-up scale " + popup.LocalScale.X);
+        fx.Host.Seconds(0.5f);
+        Assert.Equal(1f, popup.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void CharacterWithoutNameOrIconsLeavesTheTemplateLook()
     {
         using var bare = new HudFixture(side2: HudFixture.Character("c9", string.Empty, withIcons: false));
