@@ -58,6 +58,25 @@ public sealed class MatchManagerTests : IDisposable
     }
 
     [Fact]
+    public void ASecondStartWhileALevelIsThereIsRefused()
+    {
+        Boot();
+        var loadedScenes = new List<string>();
+        SceneManager.SceneLoaded += (scene, _) => loadedScenes.Add(scene.Name);
+
+        host.Game.LoadLevel(1);
+        host.Game.LoadLevel(2);
+        Assert.True(host.RunUntil(() => host.State is GameManagerLevelState, 2f));
+        host.Game.LoadLevel(3);
+        host.Frames(3);
+
+        Assert.Equal(new[] { TestLevels.LogicScene, TestLevels.GraphicsScene }, loadedScenes);
+        Assert.Equal(1, host.Game.CurrentLevel);
+        Assert.Equal(1, host.Save.lastPlayedLevel);
+        Assert.Equal(2, host.LogSink.Count(LogLevel.Warning, "Cannot load level test2: level test1 is loaded") + host.LogSink.Count(LogLevel.Warning, "Cannot load level test3: level test1 is loaded"));
+    }
+
+    [Fact]
     public void TheFirstLevelReportsNoStart()
     {
         Boot();
