@@ -55,11 +55,21 @@ public sealed class EnvironmentLook
     };
 
     /// <summary>
-    /// The look named by the environment's identifier or display name ("beach", "gym", "roof"...);
-    /// an environment that names none plays on the beach.
+    /// The look of the shipped environments by identifier; another environment gets the look its
+    /// names suggest ("beach", "gym", "roof"...), and one that suggests none plays on the beach.
     /// </summary>
     public static EnvironmentLook For(EnvironmentData environment)
     {
+        switch (environment.identifier)
+        {
+            case "Beach":
+                return Beach;
+            case "Gym":
+                return Gym;
+            case "Rooftop":
+                return Rooftop;
+        }
+
         var words = (environment.identifier + " " + environment.displayName + " " + environment.graphicsSceneName).ToLowerInvariant();
         if (ContainsAny(words, "gym", "hall", "indoor", "arena", "school"))
         {

@@ -4,6 +4,7 @@ using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Game;
@@ -38,6 +39,7 @@ public static class GameBoot
     {
         GameLayers.Register();
         MatchTemplates.Register();
+        PlayerTemplates.Register();
         SoundTemplates.Register();
         GUIWindowTemplates.Register();
         GameFlowTemplates.Register();

@@ -88,14 +88,14 @@ public static class LevelGraphicsScene
 
     private static GameObject BuildGym(Transform parent, EnvironmentLook look)
     {
-        Shape(parent, "Floor", Engine.Rendering.Shape.Plane, look.ground, new Vector3(30f, 1f, 44f), new Vector3(0f, 0f, -2f));
+        Shape(parent, "Floor", Engine.Rendering.Shape.Plane, look.ground, new Vector3(30f, 1f, 52f), new Vector3(0f, 0f, -6f));
         var wall = new Color(0.85f, 0.84f, 0.8f);
         const float height = 9f;
-        Solid(parent, "WallLeft", wall, new Vector3(0.5f, height, 44f), new Vector3(-15f, height / 2f, -2f));
-        Solid(parent, "WallRight", wall, new Vector3(0.5f, height, 44f), new Vector3(15f, height / 2f, -2f));
+        Solid(parent, "WallLeft", wall, new Vector3(0.5f, height, 52f), new Vector3(-15f, height / 2f, -6f));
+        Solid(parent, "WallRight", wall, new Vector3(0.5f, height, 52f), new Vector3(15f, height / 2f, -6f));
         Solid(parent, "WallFar", wall, new Vector3(30f, height, 0.5f), new Vector3(0f, height / 2f, 20f));
         // The near wall stands behind the match camera so it never hides the court.
-        Solid(parent, "WallNear", wall, new Vector3(30f, height, 0.5f), new Vector3(0f, height / 2f, -24f));
+        Solid(parent, "WallNear", wall, new Vector3(30f, height, 0.5f), new Vector3(0f, height / 2f, -32f));
 
         var bleachers = Child(parent, "Bleachers");
         for (var step = 0; step < 4; step++)
@@ -109,19 +109,19 @@ public static class LevelGraphicsScene
         }
 
         var roof = Child(parent, "Roof");
-        Shape(roof.Transform, "Ceiling", Engine.Rendering.Shape.Box, new Color(0.7f, 0.7f, 0.72f), new Vector3(30f, 0.3f, 44f), new Vector3(0f, height, -2f));
+        Shape(roof.Transform, "Ceiling", Engine.Rendering.Shape.Box, new Color(0.7f, 0.7f, 0.72f), new Vector3(30f, 0.3f, 52f), new Vector3(0f, height, -6f));
         return roof;
     }
 
     private static GameObject BuildRooftop(Transform parent, EnvironmentLook look)
     {
-        Shape(parent, "Deck", Engine.Rendering.Shape.Box, look.ground, new Vector3(40f, 1f, 50f), new Vector3(0f, -0.5f, 0f));
+        Shape(parent, "Deck", Engine.Rendering.Shape.Box, look.ground, new Vector3(40f, 1f, 60f), new Vector3(0f, -0.5f, -5f));
         var rail = new Color(0.75f, 0.76f, 0.8f);
         const float railHeight = 1.1f;
-        Solid(parent, "RailLeft", rail, new Vector3(0.15f, railHeight, 50f), new Vector3(-20f, railHeight / 2f, 0f));
-        Solid(parent, "RailRight", rail, new Vector3(0.15f, railHeight, 50f), new Vector3(20f, railHeight / 2f, 0f));
+        Solid(parent, "RailLeft", rail, new Vector3(0.15f, railHeight, 60f), new Vector3(-20f, railHeight / 2f, -5f));
+        Solid(parent, "RailRight", rail, new Vector3(0.15f, railHeight, 60f), new Vector3(20f, railHeight / 2f, -5f));
         Solid(parent, "RailFar", rail, new Vector3(40f, railHeight, 0.15f), new Vector3(0f, railHeight / 2f, 25f));
-        Solid(parent, "RailNear", rail, new Vector3(40f, railHeight, 0.15f), new Vector3(0f, railHeight / 2f, -25f));
+        Solid(parent, "RailNear", rail, new Vector3(40f, railHeight, 0.15f), new Vector3(0f, railHeight / 2f, -35f));
 
         // The skyline: towers below the deck's level and far beyond it, in a fixed layout.
         var skyline = Child(parent, "Skyline");

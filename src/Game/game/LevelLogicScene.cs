@@ -18,8 +18,15 @@ public static class LevelLogicScene
     /// <summary>Vertical field of view of the match camera; wide enough for the court in portrait.</summary>
     public const float MatchCameraFieldOfView = 55f;
 
-    public static readonly Vector3 MatchCameraPosition = new(0f, 13f, -19f);
-    public static readonly Vector3 MatchCameraTarget = new(0f, 0f, 3f);
+    /// <summary>
+    /// Where the camera settles with the human at the centre of its half: 26 units from the net
+    /// along a line about 29 degrees down, so in portrait the whole court is in view.
+    /// </summary>
+    public static readonly Vector3 MatchCameraPosition = new(0f, 12.5f, -22.8f);
+    public static readonly Vector3 MatchCameraTarget = Vector3.Zero;
+
+    /// <summary>The box the match camera stays in: behind and above side 1, never past the net.</summary>
+    public static readonly Bounds MatchCameraBounds = Bounds.FromMinMax(new Vector3(-8f, 4f, -30f), new Vector3(8f, 20f, -4f));
 
     /// <summary>The result pose stands on side 1's half, away from the net, facing the result camera (+z).</summary>
     public static readonly Vector3 SpotWinnerPosition = new(-0.8f, 0f, -6f);
@@ -37,7 +44,7 @@ public static class LevelLogicScene
         MatchTemplates.Net.Instantiate(root.Transform);
         BuildFloor(root.Transform);
         level.matchCamera = BuildMatchCamera(root.Transform, environment);
-        level.resultCamera = BuildResultCamera(root.Transform);
+        level.resultCamera = BuildResultCamera(root.Transform, environment);
         level.spotWinner = Spot(root.Transform, "SpotWinner", SpotWinnerPosition);
         level.spotLoser = Spot(root.Transform, "SpotLoser", SpotLoserPosition);
     }
@@ -83,17 +90,31 @@ public static class LevelLogicScene
         camera.FieldOfView = MatchCameraFieldOfView;
         camera.FarClip = 500f;
         camera.BackgroundColor = EnvironmentLook.For(environment).sky;
-        return cameraObject.AddComponent<MatchCamera>();
+        var matchCamera = cameraObject.AddComponent<MatchCamera>();
+        matchCamera.mainCamera = camera;
+        matchCamera.worldMovementBounds = MatchCameraBounds;
+        matchCamera.targetAdjustsDistance = true;
+        // The viewing line drops about 29 degrees and backs off from 26 units as the followed things spread.
+        matchCamera.targetMinXZDistance = 20f;
+        matchCamera.targetMaxXZDistance = 24f;
+        matchCamera.targetMinYDistance = 11f;
+        matchCamera.targetMaxYDistance = 14f;
+        matchCamera.minCameraDistance = 26f;
+        matchCamera.maxCameraDistance = 32f;
+        // Until the match sets it, the pivot is where it will be: the centre of side 2's half.
+        matchCamera.pivotPoint = CourtLayout.CourtSideArea(TeamSide.SideCodes.SIDE2).Center;
+        return matchCamera;
     }
 
     /// <summary>Off until the end of the match; it then draws over the match camera.</summary>
-    private static ResultCamera BuildResultCamera(Transform parent)
+    private static ResultCamera BuildResultCamera(Transform parent, EnvironmentData environment)
     {
         var cameraObject = Child(parent, "ResultCamera");
         cameraObject.Transform.Position = SpotWinnerPosition + ResultCameraOffset;
         cameraObject.Transform.LookAt(SpotWinnerPosition + new Vector3(0f, 0.9f, 0f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 40f;
+        camera.BackgroundColor = EnvironmentLook.For(environment).sky;
         camera.Depth = 1f;
         camera.Enabled = false;
         var result = cameraObject.AddComponent<ResultCamera>();

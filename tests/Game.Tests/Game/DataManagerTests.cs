@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Tests.Game;
@@ -52,7 +53,7 @@ public sealed class DataManagerTests : IDisposable
         saved.InventoryItems.Add(new InventoryItem("b", InventoryType.Character));
         f.StoreSaveData(saved);
         f.BallAsset.settings.gravity = 20f;
-        f.Store.SetString(DataManager.ballSettingsKey, XMLManager.ToXmlText(new OstrelVolley.Game.Match.BallSettings { gravity = 11f }));
+        f.Store.SetString(DataManager.ballSettingsKey, XMLManager.ToXmlText(new BallSettings { gravity = 11f }));
 
         var data = f.CreateAndStart();
 
@@ -398,6 +399,25 @@ public sealed class DataManagerTests : IDisposable
         var data = f.CreateAndStart();
 
         Assert.Equal(new[] { 4f, 4f + 4f / 3f, 4f + 8f / 3f, 8f }, new[] { "hero", "a", "b", "c" }.Select(id => data.GetCharacterDataWithIdentifier(id)!.properties.moveSpeed));
+    }
+
+    [Fact]
+    public void ShotSettingsComeFromTheCurrentBallSettings()
+    {
+        // Stored settings take precedence over the asset: a speed curve of 2 per unit of distance.
+        var stored = new BallSettings();
+        stored.ballDistanceCurveData.ballDistanceToSpeedCurve = AnimationCurve.Linear(0f, 0f, 20f, 40f);
+        stored.ballDistanceCurveData.ballDistanceToHeightCurve = AnimationCurve.Linear(0f, 1f, 20f, 3f);
+        f.Store.SetString(DataManager.ballSettingsKey, XMLManager.ToXmlText(stored));
+        var data = f.CreateAndStart();
+        var hit = new BallHitData(new Vector3(0f, 0f, 6f), 1.5f, 0.5f, 0.25f) { ballStartPosition = new Vector3(0f, 0f, -4f) };
+
+        var settings = data.GetBallTrajectorySettings(hit);
+
+        Assert.Equal(30f, settings.projSpeed, 4);
+        Assert.Equal(1.25f, settings.arcPeak, 4);
+        Assert.Equal(hit.ballStartPosition, settings.startingPos);
+        Assert.Equal(hit.ballDestination, settings.target);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Tests.Game;
@@ -19,7 +20,8 @@ public sealed class GameDataSetTests : IDisposable
     private const float NetTop = 2.4f;
     private const float BallRadius = 0.5f;
 
-    // The template names the game registers in code; the tutorial adds its dummy opponent.
+    // The template names the game registers in code; the tutorial adds its dummy opponent. Those
+    // whose builders are not written yet stand in as empty templates.
     private static readonly string[] TemplateNames =
     {
         "Ball", "BallLandingSpot", "BallHitSpot", "HitEffect", "Net", "BaseCharacter", "HumanPlayer", "AIPlayer",
@@ -36,9 +38,14 @@ public sealed class GameDataSetTests : IDisposable
         PackagedResources.Clear();
         _ = new HeadlessHost();
         Log.SetSinks(log);
+        MatchTemplates.Register();
+        PlayerTemplates.Register();
         foreach (var name in TemplateNames)
         {
-            PackagedResources.Register("Templates/" + name, new ObjectTemplate(name, _ => { }));
+            if (PackagedResources.Load<ObjectTemplate>("Templates/" + name) is null)
+            {
+                PackagedResources.Register("Templates/" + name, new ObjectTemplate(name, _ => { }));
+            }
         }
 
         Loaded = GameDataLoader.LoadAll(GamePaths.DefaultDataRoot());
@@ -118,6 +125,11 @@ public sealed class GameDataSetTests : IDisposable
         {
             Assert.Equal("CharacterModel_" + c.identifier, c.modelPrefabID);
             Assert.Equal(c.modelPrefabID, c.GetModelPrefab()!.Name);
+
+            // The tint is the colour the model is built in, so menus and court show the same character.
+            var model = c.GetModelPrefab()!.Instantiate().GetComponentInChildren<CharacterModel>()!;
+            var body = model.mainRenderer!.GetComponent<ModelMaterials>()?.materials[model.colorMaterialIndex].Color ?? model.mainRenderer.Color;
+            Assert.Equal(c.color, body);
             Assert.Equal((c.identifier + "_hit", c.identifier + "_jump", c.identifier + "_defeat"), (c.sounds.hit_SoundBankID, c.sounds.jump_SoundBankID, c.sounds.defeat_SoundBankID));
             Assert.Equal("icon_" + c.identifier, c.selectButtonIcon);
             Assert.True(c.useCharacterColor);
@@ -129,6 +141,11 @@ public sealed class GameDataSetTests : IDisposable
             Assert.InRange(p.accuracy, data.minProperties.accuracy, data.maxProperties.accuracy);
             Assert.True(p.dashSpeed > p.moveSpeed);
         }
+
+        // Each sound id names a bank of the sound data.
+        PackagedResources.LoadJsonFolder<SoundEffectBankData>(GamePaths.DefaultDataRoot(), SoundLibrary.SoundEffectBanksFolder, SoundLibrary.JsonOptions);
+        var banks = PackagedResources.LoadAll<SoundEffectBankData>(SoundLibrary.SoundEffectBanksFolder).Select(b => b.clipIdentifier).ToHashSet();
+        Assert.All(characters.SelectMany(c => new[] { c.sounds.hit_SoundBankID, c.sounds.jump_SoundBankID, c.sounds.defeat_SoundBankID }), id => Assert.Contains(id, banks));
 
         Assert.Equal(6, characters.Select(c => c.properties.DebugText()).Distinct().Count());
         Assert.Equal(6, characters.Select(c => c.color).Distinct().Count());

@@ -138,6 +138,26 @@ public sealed class GameFlowTests : IDisposable
         Assert.True(toggle.roof.ActiveSelf);
     }
 
+    [Fact]
+    public void ThePlayButtonStartsTheCurrentLevelAndTheBackKeyLeavesIt()
+    {
+        host = new GameHost(GameHost.ReturningPlayer(progress: s => s.unlockedLevelLimit = 2));
+        TestLevels.Install(host);
+        host.Frame();
+        var menu = Assert.IsType<GUIWindowMainMenu>(host.Gui.currentGuiWindow);
+
+        menu.playButton!.Click();
+        Assert.True(host.RunUntil(() => host.State is GameManagerLevelState, 2f));
+        Assert.Equal("test2", host.Match.CurrentLevelData!.identifier);
+        Assert.True(host.RunUntil(() => host.Gui.GetActiveWindow<GUIWindowMainMenu>() is null, 1f));
+
+        host.Host.PressKey(Engine.Input.Key.Back);
+
+        Assert.Equal(new[] { "LevelStart 2", "LevelQuit 2" }, host.Analytics.Events);
+        Assert.IsType<GUIWindowMainMenu>(host.Gui.currentGuiWindow);
+        Assert.True(host.RunUntil(() => SceneManager.GetSceneByName(TestLevels.GraphicsScene) is null, 1f));
+    }
+
     private static List<string> RecordDialogs()
     {
         var shown = new List<string>();
