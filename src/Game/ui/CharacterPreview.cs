@@ -19,7 +19,7 @@ namespace OstrelVolley.Game.UI;
 /// draws into the part of the screen the shop (or the home panel) leaves for it, above the
 /// other cameras; its "Menu" bool eases it between the home framing and the shop framing.
 /// </summary>
-public class CharacterPreview : MonoSingleton<CharacterPreview>
+public class CharacterPreview : MonoSingleton<CharacterPreview>, IMenuCharacterPreview
 {
     public const string poseParam = "charSelectionPose";
     public const string poseVariantParam = "charSelectionPoseVariant";

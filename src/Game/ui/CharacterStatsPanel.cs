@@ -15,7 +15,7 @@ namespace OstrelVolley.Game.UI;
 /// and bars, and one of a buy button, a select button or a note. Pressing a character only
 /// highlights and previews it; the selection changes through the select button or a purchase.
 /// </summary>
-public class CharacterStatsPanel : Component
+public class CharacterStatsPanel : Component, IMenuStatsPanel
 {
     public const string NotAvailableText = "Not available yet!";
     public const string BuyTextFormat = "BUY {0}<sprite=0>";
