@@ -8,17 +8,21 @@ using OstrelVolley.Game.Players;
 namespace OstrelVolley.Game.UI;
 
 /// <summary>
-/// Builds the character shop into a panel of the main menu laid out for a 1080 x 1920 canvas,
-/// the three-dimensional preview beside it, and the purchase dialog under the window manager.
-/// From the panel's top: the preview area (left see-through, the preview camera draws there),
-/// the name, the Power and Speed bars, the buy or select button or the note, and the grid of
-/// character buttons, which stays clear of the menu's bottom bar.
+/// Builds the character shop into a panel of the main menu on the 1080 x 1920 canvas (the
+/// panel spans the width between the menu's top and bottom bars, about 1460 high), the
+/// three-dimensional preview beside it, and the purchase dialog under the window manager.
+/// From the panel's bottom: the grid of character buttons, the buy or select button or the
+/// note, the Power and Speed bars, the name, and above them the preview area, left
+/// see-through for the preview camera; it takes whatever height the screen leaves.
 /// </summary>
 public static class ShopPanelBuilder
 {
-    /// <summary>Room left for the menu's top and bottom bars.</summary>
-    public const float TopBarInset = 210f;
-    public const float BottomBarInset = 240f;
+    public const float GridBottom = 24f;
+    public const float GridHeight = 384f;
+    public const float ActionsBottom = 430f;
+    public const float StatsBottom = 580f;
+    public const float NameBottom = 800f;
+    public const float PreviewBottom = 894f;
 
     public static readonly Vector2 ButtonSize = new(180f, 180f);
 
@@ -61,16 +65,16 @@ public static class ShopPanelBuilder
         var panel = panelRoot.GameObject.AddComponent<CharacterStatsPanel>();
         panel.characterButton = CharacterButtonTemplate;
 
-        var previewArea = UiBuilder.Stretched(panelRoot, "PreviewArea", 0f, 1110f, 0f, TopBarInset);
+        var previewArea = UiBuilder.Stretched(panelRoot, "PreviewArea", 0f, PreviewBottom, 0f, 0f);
 
-        var nameRect = UiBuilder.Create(panelRoot, "DisplayName", UiBuilder.BottomLeft, UiBuilder.BottomRight, new Vector2(0f, 1020f), new Vector2(-80f, 90f), UiBuilder.Bottom);
+        var nameRect = UiBuilder.Create(panelRoot, "DisplayName", UiBuilder.BottomLeft, UiBuilder.BottomRight, new Vector2(0f, NameBottom), new Vector2(-80f, 90f), UiBuilder.Bottom);
         panel.displayName = UiBuilder.AddLabel(nameRect, string.Empty, 72f);
         panel.displayName.Bold = true;
 
         BuildStats(panelRoot, panel);
         BuildActions(panelRoot, panel);
 
-        var grid = UiBuilder.Create(panelRoot, "ButtonGrid", UiBuilder.BottomLeft, UiBuilder.BottomRight, new Vector2(0f, BottomBarInset), new Vector2(0f, 384f), UiBuilder.Bottom);
+        var grid = UiBuilder.Create(panelRoot, "ButtonGrid", UiBuilder.BottomLeft, UiBuilder.BottomRight, new Vector2(0f, GridBottom), new Vector2(0f, GridHeight), UiBuilder.Bottom);
         panel.buttonGrid = grid.GameObject;
         panel.gridColumns = 3;
         panel.gridCellSize = ButtonSize;
@@ -153,7 +157,7 @@ public static class ShopPanelBuilder
 
     private static void BuildStats(RectTransform panelRoot, CharacterStatsPanel panel)
     {
-        var card = UiBuilder.Create(panelRoot, "StatsCard", UiBuilder.Bottom, new Vector2(0f, 800f), new Vector2(940f, 210f), UiBuilder.Bottom);
+        var card = UiBuilder.Create(panelRoot, "StatsCard", UiBuilder.Bottom, new Vector2(0f, StatsBottom), new Vector2(940f, 210f), UiBuilder.Bottom);
         UiBuilder.AddImage(card, Rounded("stats_card", Color.White, 0.18f), CardColor);
         panel.powerBar = BuildBar(card, "PowerBar", new Vector2(0f, -30f), PowerColor);
         panel.speedBar = BuildBar(card, "SpeedBar", new Vector2(0f, -115f), SpeedColor);
@@ -203,7 +207,7 @@ public static class ShopPanelBuilder
 
     private static void BuildActions(RectTransform panelRoot, CharacterStatsPanel panel)
     {
-        var area = UiBuilder.Create(panelRoot, "Actions", UiBuilder.Bottom, new Vector2(0f, 650f), new Vector2(940f, 130f), UiBuilder.Bottom);
+        var area = UiBuilder.Create(panelRoot, "Actions", UiBuilder.Bottom, new Vector2(0f, ActionsBottom), new Vector2(940f, 130f), UiBuilder.Bottom);
 
         // Buy: a see-through hit area under its two looks, the price label and the badge.
         var buyRect = UiBuilder.Create(area, "BuyButton", UiBuilder.Center, Vector2.Zero, new Vector2(560f, 130f));
