@@ -2,33 +2,30 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.Players;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;
 
 /// <summary>
-/// The whole game booted for a returning player, with the shop built into a panel under the
-/// window manager (as the main menu does) and the purchase dialog above it, opened the way the
-/// menu opens the shop. Records the shop's messages.
+/// The whole game booted for a returning player up to its main menu, with the shop in the
+/// menu's stats panel and the purchase dialog above every window. Where the menu and the
+/// interface root do not build them yet, they are built here the way they would be. The shop
+/// is opened and left through the menu's own tabs. Records the shop's messages.
 /// </summary>
 public sealed class ShopFixture : IDisposable
 {
     public ShopFixture(Action<SaveData>? progress = null, Action? beforeLoader = null)
     {
-        Host = new GameHost(GameHost.ReturningPlayer(progress: progress), beforeLoader: () =>
-        {
-            // The character models the preview copies (registering again is harmless).
-            PlayerTemplates.Register();
-            beforeLoader?.Invoke();
-        });
-        Host.Frame();
+        Host = new GameHost(GameHost.ReturningPlayer(progress: progress), beforeLoader: beforeLoader);
+        Assert.True(Host.RunUntil(() => Host.Gui.GetActiveWindow<GUIWindowMainMenu>() is { currentPanel: not GUIWindowMainMenu.Panels.NONE }, 3f));
+        Menu = Host.Gui.GetActiveWindow<GUIWindowMainMenu>()!;
 
-        var panels = UiBuilder.Stretched(Host.Gui.Transform, "Panels");
-        PanelRoot = UiBuilder.Stretched(panels, "StatsPanel");
-        Panel = ShopPanelBuilder.Build(PanelRoot);
-        Dialog = ShopPanelBuilder.BuildPurchaseDialog(Host.Gui);
+        PanelRoot = (RectTransform)Menu.bottomBarStatsPanel!.Transform;
+        Panel = PanelRoot.GameObject.GetComponent<CharacterStatsPanel>() ?? ShopPanelBuilder.Build(PanelRoot, Menu.characterPreviewSlot);
+        Menu.statsPanel ??= Panel;
+        Menu.characterPreview ??= CharacterPreview.Instance;
+        Dialog = Host.Gui.purchaseCollectionDialog as PurchaseDialog ?? ShopPanelBuilder.BuildPurchaseDialog(Host.Gui);
 
         MessageSystem.AddListener<float>(MSMessages.menuUpdateCoins, coins => CoinUpdates.Add(coins));
         MessageSystem.AddListener<string>(MSMessages.menuCharacterPurchased, id => Purchased.Add(id));
@@ -37,6 +34,8 @@ public sealed class ShopFixture : IDisposable
         Host.Frame();
         OpenShop();
     }
+
+    public GUIWindowMainMenu Menu { get; }
 
     public GameHost Host { get; }
 
@@ -62,21 +61,18 @@ public sealed class ShopFixture : IDisposable
 
     public GameObject Note => Panel.unlockRequirementNote!.GameObject;
 
-    /// <summary>What the main menu does when it opens the shop panel.</summary>
+    /// <summary>The characters tab: the shop with the character in use.</summary>
     public void OpenShop()
     {
-        PanelRoot.GameObject.SetActive(true);
-        Preview.Show();
-        Preview.CameraPosition(false);
-        Panel.ChangeToUsedCharacter();
-        Host.Frame();
+        Menu.CharacterSelectToggle(true);
+        Host.Seconds(0.5f);
     }
 
-    /// <summary>What the main menu does when it leaves for the home panel.</summary>
-    public void CloseShop()
+    /// <summary>The home tab: the home panel with the preview in its home framing.</summary>
+    public void GoHome()
     {
-        PanelRoot.GameObject.SetActive(false);
-        Host.Frame();
+        Menu.HomeButtonToggle(true);
+        Host.Seconds(0.5f);
     }
 
     public CharacterButton Button(string id) => Panel.FindButton(id) ?? throw new InvalidOperationException("No button for " + id);

@@ -194,7 +194,8 @@ public sealed class ShopTests : IDisposable
         shop.Tap(shop.Button("c1"));
         Assert.True(shop.SelectButton.ActiveSelf);
         Assert.Equal("Kip", shop.Panel.displayName!.Text);
-        shop.CloseShop();
+        shop.GoHome();
+        Assert.False(shop.PanelRoot.GameObject.ActiveSelf);
         shop.OpenShop();
 
         Assert.Equal("c2", shop.Data.SaveData.selectedCharacterIdentifier);
@@ -326,30 +327,37 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void ThePreviewCameraDrawsOverTheShopsAreaAndMovesToTheHomeFraming()
+    public void ThePreviewCameraDrawsOverTheShopsAreaThenTheHomeSlotAndGoesWithTheLevelSelect()
     {
         shop = new ShopFixture();
         var preview = shop.Preview;
         var camera = preview.previewCamera!;
         Assert.Same(camera, RenderRegistry.Current.Cameras[^1]);
-
-        var screen = Engine.Input.GameInput.ScreenSize;
-        var area = shop.PanelRoot.Find("PreviewArea")!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
-        AssertRect(new Rect(area.x / screen.X, area.y / screen.Y, area.width / screen.X, area.height / screen.Y), camera.ViewportRect);
+        Assert.Equal(0f, preview.MenuBlend);
+        AssertRect(OnScreen(shop.PanelRoot.Find("PreviewArea")!), camera.ViewportRect);
         var shopPosition = camera.Transform.Position;
 
-        preview.CameraPosition(true);
-        shop.Host.Seconds(CharacterPreview.CameraMoveTime + 0.1f);
+        shop.GoHome();
         Assert.Equal(1f, preview.MenuBlend);
-        AssertRect(new Rect(0f, 0f, 1f, 1f), camera.ViewportRect);
+        AssertRect(OnScreen(shop.Menu.characterPreviewSlot!), camera.ViewportRect);
         Assert.NotEqual(shopPosition, camera.Transform.Position);
+        Assert.True(preview.rootObject!.ActiveSelf);
 
-        preview.Hide();
-        Assert.False(preview.rootObject!.ActiveSelf);
+        shop.Menu.OnCharacterPlayButtonPressed();
+        Assert.False(preview.rootObject.ActiveSelf);
         Assert.DoesNotContain(camera, RenderRegistry.Current.Cameras);
-        preview.Show();
+
+        shop.OpenShop();
         Assert.True(preview.rootObject.ActiveSelf);
         Assert.Contains(camera, RenderRegistry.Current.Cameras);
+        Assert.Equal(0f, preview.MenuBlend);
+    }
+
+    private static Rect OnScreen(Engine.Core.Transform area)
+    {
+        var pixels = ((RectTransform)area).GetScreenRect();
+        var screen = Engine.Input.GameInput.ScreenSize;
+        return new Rect(pixels.x / screen.X, pixels.y / screen.Y, pixels.width / screen.X, pixels.height / screen.Y);
     }
 
     private static void AssertRect(Rect expected, Rect actual)
