@@ -6,6 +6,7 @@ using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Players;
+using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;
@@ -351,6 +352,36 @@ public sealed class ShopTests : IDisposable
         Assert.True(preview.rootObject.ActiveSelf);
         Assert.Contains(camera, RenderRegistry.Current.Cameras);
         Assert.Equal(0f, preview.MenuBlend);
+    }
+
+    [Fact]
+    public void BuiltIntoTheMenuTemplateTheMenuFindsTheShopAndThePreviewGoesWithTheMenu()
+    {
+        // The menu template as it builds the shop: one call into its stats panel root.
+        var wired = GUIWindowTemplates.WindowTemplate(nameof(GUIWindowMainMenu), root =>
+        {
+            MainMenuTemplate.Build(root);
+            var window = root.GetComponent<GUIWindowMainMenu>()!;
+            ShopPanelBuilder.Build((RectTransform)window.bottomBarStatsPanel!.Transform, window.characterPreviewSlot);
+        });
+        shop = new ShopFixture(s => s.Coins = 150f, () => PackagedResources.Register(GUIManager._UiPanelResourcesPath + wired.Name, wired));
+
+        Assert.Same(shop.Panel, shop.Menu.statsPanel);
+        Assert.Same(shop.Preview, shop.Menu.characterPreview);
+        Assert.Equal("c1", shop.Preview.ShownCharacter);
+        Assert.Equal("Kip", shop.Panel.displayName!.Text);
+
+        shop.Tap(shop.Button("c2"));
+        shop.Tap(shop.BuyButton);
+        shop.Tap(shop.Dialog.yesButton!);
+        Assert.Equal("c2", shop.Data.SaveData.selectedCharacterIdentifier);
+        shop.GoHome();
+        Assert.Equal("c2", shop.Preview.ShownCharacter);
+
+        var stage = shop.Preview.rootObject!;
+        TestLevels.Install(shop.Host);
+        Assert.True(shop.Host.PlayLevel(1));
+        Assert.True(shop.Host.RunUntil(() => CharacterPreview.Instance is null && !stage.Alive, 2f));
     }
 
     private static Rect OnScreen(Engine.Core.Transform area)
