@@ -24,7 +24,7 @@ public static class DesktopApp
     /// <summary>Frames left out of the benchmark figures while shaders compile and code warms up.</summary>
     public const int WarmUpFrames = 30;
 
-    public static int Run(string[] args, GameBoot boot)
+    public static int Run(string[] args, DesktopBoot boot)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
@@ -76,7 +76,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, GameBoot boot)
+    private static int RunWindow(DesktopOptions options, DesktopBoot boot)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -153,6 +153,7 @@ public static class DesktopApp
             }
         }
 
+        context.RaiseClosing();
         if (options.Benchmark)
         {
             Report(statistics, frame, options.Multisampling);

@@ -15,6 +15,9 @@ public sealed class DesktopContext : IDisposable
     /// <summary>Drawn after the 3D scene and the interface every frame, in screen pixels from the top-left (raylib's 2D space).</summary>
     public event Action<DesktopContext>? Overlay;
 
+    /// <summary>Raised once when the frame loop has ended, before the window closes.</summary>
+    public event Action<DesktopContext>? Closing;
+
     public DesktopOptions Options { get; }
 
     /// <summary>DejaVu Sans regular and bold, measured from the font files and drawn from atlases loaded per size.</summary>
@@ -32,4 +35,6 @@ public sealed class DesktopContext : IDisposable
     public void Dispose() => Fonts.Dispose();
 
     internal void DrawOverlay() => Overlay?.Invoke(this);
+
+    internal void RaiseClosing() => Closing?.Invoke(this);
 }

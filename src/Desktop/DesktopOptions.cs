@@ -15,6 +15,7 @@ public sealed class DesktopOptions
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --seed N           seed of the game's random numbers\n" +
         "  --no-msaa          draw without 4x multisampling (cheaper on software OpenGL)\n" +
+        "  --dev-scene        the development court and interface sheet instead of the game\n" +
         "  --help             show this text";
 
     /// <summary>Frames a benchmark runs when --frames is not given.</summary>
@@ -41,6 +42,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; private set; }
 
+    /// <summary>Boot the development court and its interface sheet instead of the game.</summary>
+    public bool DevelopmentScene { get; private set; }
+
     /// <summary>How many frames to run: the given count, the benchmark's default, or unlimited (null).</summary>
     public int? FrameLimit => Frames ?? (Benchmark ? DefaultBenchmarkFrames : null);
 
@@ -61,6 +65,9 @@ public sealed class DesktopOptions
                     break;
                 case "--no-msaa":
                     options.Multisampling = false;
+                    break;
+                case "--dev-scene":
+                    options.DevelopmentScene = true;
                     break;
                 case "--frames":
                     if (!TryPositive(args, ref i, arg, out var frames, out error))
