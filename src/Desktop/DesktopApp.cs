@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using OstrelVolley.Desktop.Audio;
 using OstrelVolley.Desktop.UI;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
@@ -93,6 +94,7 @@ public static class DesktopApp
         using var context = new DesktopContext(options);
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(context.Fonts);
+        using var audio = new AudioHost();
         var registry = RenderRegistry.Of(world);
         world.Render += () =>
         {
@@ -131,6 +133,7 @@ public static class DesktopApp
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             world.Step(delta);
+            audio.Update(world.Audio, registry.MainCamera?.Transform.Position ?? Vector3.Zero);
             context.DrawOverlay();
             frame++;
             var last = limit is int n && frame >= n;
