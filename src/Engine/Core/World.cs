@@ -17,7 +17,8 @@ public sealed class World
     private readonly List<Component> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<Component> constructionQueue = new();
-    private readonly List<Component> scratch = new();
+    // One list per construction being finished: an Awake may instantiate a template in turn.
+    private readonly Stack<List<Component>> constructionBatches = new();
     private int constructionDepth;
     private bool listsHaveHoles;
 
@@ -197,26 +198,32 @@ public sealed class World
         }
 
         // Awake all first so OnEnable can rely on every sibling being awake.
-        scratch.Clear();
-        scratch.AddRange(constructionQueue);
+        var batch = constructionBatches.Count > 0 ? constructionBatches.Pop() : new List<Component>();
+        batch.AddRange(constructionQueue);
         constructionQueue.Clear();
-        foreach (var c in scratch)
+        try
         {
-            if (c.Alive && c.GameObject.ActiveInHierarchy)
+            foreach (var c in batch)
             {
-                CallAwake(c);
+                if (c.Alive && c.GameObject.ActiveInHierarchy)
+                {
+                    CallAwake(c);
+                }
+            }
+
+            foreach (var c in batch)
+            {
+                if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
+                {
+                    CallOnEnable(c);
+                }
             }
         }
-
-        foreach (var c in scratch)
+        finally
         {
-            if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
-            {
-                CallOnEnable(c);
-            }
+            batch.Clear();
+            constructionBatches.Push(batch);
         }
-
-        scratch.Clear();
     }
 
     internal void ComponentEnabledChanged(Component c)

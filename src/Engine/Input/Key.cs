@@ -21,4 +21,7 @@ public enum Key
     F1,
     F2,
     F3,
+
+    /// <summary>Development aid: re-draws the ball's spin.</summary>
+    T,
 }

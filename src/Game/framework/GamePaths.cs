@@ -5,7 +5,11 @@ public static class GamePaths
 {
     public const string ApplicationFolderName = "OstrelVolley";
 
+    /// <summary>Name of the designer-data folder that the build copies next to the executable.</summary>
+    public const string DataFolderName = "data";
+
     private static string persistentDataPath = DefaultPersistentDataPath();
+    private static string dataRoot = DefaultDataRoot();
 
     /// <summary>The persistent data folder; it is created when something is written there.</summary>
     public static string PersistentDataPath
@@ -13,6 +17,16 @@ public static class GamePaths
         get => persistentDataPath;
         set => persistentDataPath = string.IsNullOrWhiteSpace(value) ? DefaultPersistentDataPath() : value;
     }
+
+    /// <summary>The designer-data folder (characters, levels, settings...); blank restores the default.</summary>
+    public static string DataRoot
+    {
+        get => dataRoot;
+        set => dataRoot = string.IsNullOrWhiteSpace(value) ? DefaultDataRoot() : value;
+    }
+
+    /// <summary>The "data" folder next to the executable.</summary>
+    public static string DefaultDataRoot() => Path.Combine(AppContext.BaseDirectory, DataFolderName);
 
     public static string DefaultPersistentDataPath()
     {

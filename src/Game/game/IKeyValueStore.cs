@@ -13,6 +13,9 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Removes every key; lasting once <see cref="Save"/> runs.</summary>
+    void DeleteAll();
+
     /// <summary>Writes every change made so far to lasting storage.</summary>
     void Save();
 }

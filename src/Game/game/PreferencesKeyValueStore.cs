@@ -15,6 +15,8 @@ public sealed class PreferencesKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string value) => store.SetString(key, value);
 
+    public void DeleteAll() => store.DeleteAll();
+
     // Write failures are reported by the engine store itself; the records do not retry.
     public void Save() => store.Save();
 }

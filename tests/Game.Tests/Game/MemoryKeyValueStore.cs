@@ -17,6 +17,8 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string value) => values[key] = value;
 
+    public void DeleteAll() => values.Clear();
+
     public void Save()
     {
         SaveCount++;

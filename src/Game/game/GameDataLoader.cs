@@ -1,0 +1,142 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// Reads the designer data under the data folder into the packaged resources, one asset per
+/// JSON file, registered as "&lt;folder&gt;/&lt;file name&gt;" ("Data/Characters/c1"). A file that cannot
+/// be read is skipped with a warning naming it; the rest still load. Start-up registers the
+/// object templates first, so the template table resolves its names as it loads.
+/// </summary>
+public static class GameDataLoader
+{
+    public const string CharactersFolder = "Data/Characters";
+    public const string CharacterListFolder = "Data/CharacterList";
+    public const string LevelDataFolder = "Data/Levels/LevelData";
+    public const string LevelListFolder = "Data/Levels/LevelList";
+    public const string EnvironmentDataFolder = "Data/Levels/EnvironmentData";
+    public const string AISettingsFolder = "Data/AISettings";
+    public const string PrefabDataFolder = "Data/PrefabData";
+    public const string SettingsFolder = "Data/Settings";
+
+    // The settings folder holds assets of several kinds; a file's name ends in the kind it holds
+    // ("BallSettings.json", "HardBallSettings.json").
+    private static readonly (string Suffix, Type AssetType)[] SettingsKinds =
+    {
+        ("DataManagerSettings", typeof(DataManagerSettings)),
+        ("BallSettings", typeof(BallSettingsScriptable)),
+        ("TouchInputSettings", typeof(TouchInputSettingsScriptable)),
+        ("ProductList", typeof(ProductListScriptable)),
+        ("TrophyRoad", typeof(TrophyRoadScriptable)),
+        ("UpgradeScales", typeof(CharacterUpgradeDataScriptable)),
+    };
+
+    /// <summary>
+    /// How designer files are read: names exactly as the fields are named, enums as their member
+    /// names, comments and trailing commas allowed, and unknown members refused so that a typo
+    /// shows up as a skipped file rather than a silently missing value.
+    /// </summary>
+    public static JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+        WriteIndented = true,
+        Converters = { new JsonStringEnumConverter() },
+    };
+
+    /// <summary>Loads every designer-data folder from <see cref="GamePaths.DataRoot"/>.</summary>
+    public static int LoadAll() => LoadAll(GamePaths.DataRoot);
+
+    /// <summary>Loads every designer-data folder under <paramref name="dataRoot"/>; answers how many assets were registered.</summary>
+    public static int LoadAll(string dataRoot)
+    {
+        if (!Directory.Exists(dataRoot))
+        {
+            Log.Error("Game data folder not found: " + dataRoot);
+            return 0;
+        }
+
+        var loaded = 0;
+        loaded += PackagedResources.LoadJsonFolder<CharacterDataScriptable>(dataRoot, CharactersFolder, JsonOptions);
+        loaded += PackagedResources.LoadJsonFolder<CharacterListScriptable>(dataRoot, CharacterListFolder, JsonOptions);
+        loaded += PackagedResources.LoadJsonFolder<LevelData>(dataRoot, LevelDataFolder, JsonOptions);
+        loaded += PackagedResources.LoadJsonFolder<LevelListScriptable>(dataRoot, LevelListFolder, JsonOptions);
+        loaded += PackagedResources.LoadJsonFolder<EnvironmentDataScriptable>(dataRoot, EnvironmentDataFolder, JsonOptions);
+        loaded += PackagedResources.LoadJsonFolder<AISettingsScriptable>(dataRoot, AISettingsFolder, JsonOptions);
+        loaded += PackagedResources.LoadJsonFolder<PrefabDataScriptable>(dataRoot, PrefabDataFolder, JsonOptions);
+        loaded += LoadSettingsFolder(dataRoot);
+
+        foreach (var entry in PackagedResources.LoadAll<PrefabDataScriptable>(PrefabDataFolder))
+        {
+            entry.ResolvePrefabObject();
+        }
+
+        return loaded;
+    }
+
+    /// <summary>The asset type a settings file holds, by the end of its name; none for a name of no known kind.</summary>
+    public static Type? SettingsAssetTypeFor(string fileNameWithoutExtension)
+    {
+        foreach (var (suffix, assetType) in SettingsKinds)
+        {
+            if (fileNameWithoutExtension.EndsWith(suffix, StringComparison.Ordinal))
+            {
+                return assetType;
+            }
+        }
+
+        return null;
+    }
+
+    private static int LoadSettingsFolder(string dataRoot)
+    {
+        var directory = Path.Combine(dataRoot, SettingsFolder);
+        if (!Directory.Exists(directory))
+        {
+            Log.Warning("Data folder " + SettingsFolder + " is missing; nothing loaded from it");
+            return 0;
+        }
+
+        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        var loaded = 0;
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(dataRoot, file).Replace('\\', '/');
+            var assetType = SettingsAssetTypeFor(Path.GetFileNameWithoutExtension(file));
+            if (assetType is null)
+            {
+                Log.Warning("Skipping data file " + relative + ": its name does not end in a known settings kind");
+                continue;
+            }
+
+            try
+            {
+                var asset = JsonSerializer.Deserialize(File.ReadAllText(file), assetType, JsonOptions);
+                if (asset is null)
+                {
+                    Log.Warning("Skipping data file " + relative + ": it is empty");
+                    continue;
+                }
+
+                PackagedResources.Register(relative[..^".json".Length], asset);
+                loaded++;
+            }
+            catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or InvalidOperationException or ArgumentException)
+            {
+                Log.Warning("Skipping malformed data file " + relative + ": " + ex.Message);
+            }
+        }
+
+        return loaded;
+    }
+}

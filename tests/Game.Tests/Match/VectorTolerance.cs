@@ -1,0 +1,10 @@
+namespace OstrelVolley.Game.Tests.Match;
+
+/// <summary>Vectors equal when every component is within the tolerance.</summary>
+public sealed class VectorTolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) =>
+        MathF.Abs(a.X - b.X) <= tolerance && MathF.Abs(a.Y - b.Y) <= tolerance && MathF.Abs(a.Z - b.Z) <= tolerance;
+
+    public int GetHashCode(Vector3 obj) => 0;
+}
