@@ -113,6 +113,8 @@ public sealed class InputState
             released.Clear();
         }
 
+        // Text nobody read this frame must not turn up in a later one.
+        typed.Clear();
         typedThisFrame = string.Empty;
     }
 }

@@ -1,0 +1,11 @@
+namespace OstrelVolley.Engine.UI;
+
+/// <summary>How a canvas turns screen pixels into canvas units.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>One canvas unit per pixel times <see cref="Canvas.ConstantScaleFactor"/>.</summary>
+    ConstantPixelSize,
+
+    /// <summary>Scaled so the reference resolution fits, blending width and height by the match factor.</summary>
+    ScaleWithScreenSize,
+}

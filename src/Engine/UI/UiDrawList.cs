@@ -1,0 +1,94 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Mathematics;
+
+namespace OstrelVolley.Engine.UI;
+
+/// <summary>
+/// What the renderer draws, back to front: enabled root canvases in ascending sort order, and in
+/// each the active, enabled graphics depth-first (a parent before its children, earlier siblings
+/// before later ones). Graphics that are fully transparent or clipped away are left out.
+/// </summary>
+public static class UiDrawList
+{
+    private static readonly List<Canvas> canvases = new();
+
+    /// <summary>Fills <paramref name="items"/> (cleared first) without allocating once it has grown.</summary>
+    public static void Collect(List<UiDrawItem> items)
+    {
+        items.Clear();
+        canvases.Clear();
+        var registered = UiRegistry.Current.Canvases;
+        for (var i = 0; i < registered.Count; i++)
+        {
+            var canvas = registered[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas)
+            {
+                continue;
+            }
+
+            var at = canvases.Count;
+            while (at > 0 && canvases[at - 1].SortOrder > canvas.SortOrder)
+            {
+                at--;
+            }
+
+            canvases.Insert(at, canvas);
+        }
+
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var root = canvases[i].RectTransform;
+            Walk(canvases[i], root, root.RootFrame(), 1f, false, default, items);
+        }
+
+        canvases.Clear();
+    }
+
+    private static void Walk(Canvas canvas, RectTransform node, in UiFrame frame, float alpha, bool clipped, Rect clip, List<UiDrawItem> items)
+    {
+        Graphic? graphic = null;
+        var components = node.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup group when group.Enabled:
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                    break;
+                case RectMask mask when mask.Enabled:
+                    var r = frame.CanvasRect;
+                    clip = clipped ? Graphic.Intersect(clip, r) : r;
+                    clipped = true;
+                    break;
+                case Graphic g when graphic is null:
+                    graphic = g;
+                    break;
+            }
+        }
+
+        if (clipped && (clip.width <= 0f || clip.height <= 0f))
+        {
+            return;
+        }
+
+        if (graphic is not null && graphic.IsActiveAndEnabled)
+        {
+            var color = graphic.Color * graphic.TintColor;
+            color.a *= alpha;
+            var rect = frame.CanvasRect;
+            if (color.a > 0f && (!clipped || rect.Overlaps(clip)))
+            {
+                items.Add(new UiDrawItem(graphic, canvas, rect, color, clipped, clip));
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child && child.GameObject.ActiveInHierarchy)
+            {
+                Walk(canvas, child, child.ChildFrame(frame), alpha, clipped, clip, items);
+            }
+        }
+    }
+}
