@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
@@ -37,6 +38,9 @@ public sealed class World
     public TimeState TimeState { get; } = new();
 
     public InputState Input { get; } = new();
+
+    /// <summary>The mixer and the voices that are playing; advanced at the start of every frame.</summary>
+    public AudioSystem Audio { get; } = new();
 
     /// <summary>Exceptions thrown by component calls and routines; the frame goes on without them.</summary>
     public List<Exception> UncaughtExceptions { get; } = new();
@@ -81,6 +85,9 @@ public sealed class World
         t.RealTime += realDeltaSeconds ?? frameDeltaSeconds;
         t.DeltaTime = Math.Min(frameDeltaSeconds, t.MaximumDeltaTime) * t.TimeScale;
         t.GameTime += t.DeltaTime;
+
+        // Sound keeps real time: a slowed or paused game does not stretch a clip.
+        Audio.Advance(t.UnscaledDeltaTime);
 
         t.fixedAccumulator += t.DeltaTime;
         var step = t.FixedDeltaTime;
@@ -197,22 +204,26 @@ public sealed class World
             return;
         }
 
-        // Awake all first so OnEnable can rely on every sibling being awake.
+        // Awake all first so OnEnable can rely on every sibling being awake. An Awake may build
+        // more objects (a service filling its pools from templates), which ends a construction of
+        // its own in here, so each batch gets its own list.
         var batch = constructionBatches.Count > 0 ? constructionBatches.Pop() : new List<Component>();
         batch.AddRange(constructionQueue);
         constructionQueue.Clear();
         try
         {
-            foreach (var c in batch)
+            for (var i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 if (c.Alive && c.GameObject.ActiveInHierarchy)
                 {
                     CallAwake(c);
                 }
             }
 
-            foreach (var c in batch)
+            for (var i = 0; i < batch.Count; i++)
             {
+                var c = batch[i];
                 if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
                 {
                     CallOnEnable(c);

@@ -9,11 +9,14 @@ namespace OstrelVolley.Engine.Resources;
 public sealed class ObjectTemplate
 {
     private readonly Action<GameObject> build;
+    private readonly Func<Transform>? createRootTransform;
 
-    public ObjectTemplate(string name, Action<GameObject> build)
+    /// <param name="createRootTransform">Makes the root's transform; user-interface templates give a rect transform.</param>
+    public ObjectTemplate(string name, Action<GameObject> build, Func<Transform>? createRootTransform = null)
     {
         Name = name;
         this.build = build;
+        this.createRootTransform = createRootTransform;
     }
 
     public string Name { get; }
@@ -23,7 +26,7 @@ public sealed class ObjectTemplate
     {
         using (World.Current.BeginConstruction())
         {
-            var root = new GameObject(Name);
+            var root = CreateRoot();
             if (parent is not null)
             {
                 root.Transform.SetParent(parent, keepWorld: false);
@@ -39,7 +42,7 @@ public sealed class ObjectTemplate
     {
         using (World.Current.BeginConstruction())
         {
-            var root = new GameObject(Name);
+            var root = CreateRoot();
             if (parent is not null)
             {
                 root.Transform.SetParent(parent, keepWorld: false);
@@ -53,4 +56,6 @@ public sealed class ObjectTemplate
     }
 
     public override string ToString() => Name;
+
+    private GameObject CreateRoot() => createRootTransform is null ? new GameObject(Name) : new GameObject(Name, createRootTransform());
 }

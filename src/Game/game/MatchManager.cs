@@ -1,14 +1,38 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Game;
 
-/// <summary>Holds the match being played and passes its result on to the game flow.</summary>
+/// <summary>
+/// Loads a level beside the start-up scene (logic scene, then graphics scene), creates and
+/// starts its match controller, passes the result on to the game flow, and unloads both
+/// scenes when the level ends. Holds at most one level and one match at a time.
+/// </summary>
 public class MatchManager : MonoSingleton<MatchManager>
 {
+    private LevelData? currentLevelData;
     private AbstractMatchController? currentMatch;
+    private PlayerData? side1PlayerToLoad;
+    private ObjectTemplate? ballPrefabToLoad;
+
+    // The scenes of the level being loaded or unloaded, fixed when the step begins.
+    private EnvironmentData? loadingEnvironment;
+    private EnvironmentData? unloadingEnvironment;
+
+    /// <summary>A level starts loading: the loading screen shows.</summary>
+    public event Action? OnLoadingLevel;
+
+    /// <summary>Both scenes loaded and the match started (or failed to): the loading screen goes.</summary>
+    public event Action? OnLoadingLevelCompleted;
+
+    public event Action? OnUnLoadingLevel;
+
+    public event Action? OnUnLoadingLevelCompleted;
 
     /// <summary>Raised with the winning side after the match controller has taken the win.</summary>
     public event Action<TeamSide.SideCodes>? MatchCompleted;
@@ -19,10 +43,33 @@ public class MatchManager : MonoSingleton<MatchManager>
         internal set => currentMatch = value;
     }
 
+    public LevelData? CurrentLevelData => currentLevelData;
+
+    /// <summary>Keeps the player and ball to create once the level's scenes are there, and begins loading them.</summary>
+    public void LoadMatch(PlayerData? side1PlayerData, ObjectTemplate? ballPrefab, LevelData? level)
+    {
+        side1PlayerToLoad = side1PlayerData;
+        ballPrefabToLoad = ballPrefab;
+
+        var environment = FirstMatch(level)?.GetEnvironmentData();
+        if (level is null || environment is null)
+        {
+            // Without an environment there are no scenes to load; stay where we are.
+            Log.Error("Cannot load level: environment missing");
+            return;
+        }
+
+        currentLevelData = level;
+        loadingEnvironment = environment;
+        SceneManager.SceneLoaded += OnLogicSceneLoaded;
+        Watch(SceneManager.LoadSceneAsync(environment.logicSceneName, LoadSceneMode.Additive), loading: true);
+        OnLoadingLevel?.Invoke();
+    }
+
     /// <summary>The match controller reports the winner: the controller ends its match, then the game flow books it.</summary>
     public void CompleteMatch(TeamSide.SideCodes winningSide)
     {
-        if (!EngineObject.IsAlive(currentMatch))
+        if (!IsAlive(currentMatch))
         {
             Log.Info("MatchManager MatchCompleted: No ongoing match");
             return;
@@ -30,5 +77,173 @@ public class MatchManager : MonoSingleton<MatchManager>
 
         currentMatch!.PlayerWon(winningSide);
         MatchCompleted?.Invoke(winningSide);
+
+        var gameManager = GameManager.Instance;
+        if (gameManager is null)
+        {
+            return;
+        }
+
+        if (winningSide == TeamSide.SideCodes.SIDE1)
+        {
+            gameManager.LevelCompleted();
+        }
+        else
+        {
+            gameManager.LevelFailed();
+        }
+    }
+
+    /// <summary>Ends and destroys the match, then unloads the level.</summary>
+    public void EndMatch()
+    {
+        if (IsAlive(currentMatch))
+        {
+            currentMatch!.EndMatch();
+            Destroy(currentMatch.GameObject);
+        }
+
+        currentMatch = null;
+        UnloadCurrentLevel();
+    }
+
+    /// <summary>Unloads the logic scene, then the graphics scene, behind the loading screen.</summary>
+    public void UnloadCurrentLevel()
+    {
+        var environment = FirstMatch(currentLevelData)?.GetEnvironmentData();
+        if (currentLevelData is null || environment is null)
+        {
+            return;
+        }
+
+        unloadingEnvironment = environment;
+        SceneManager.SceneUnloaded += OnLogicSceneUnloaded;
+        Watch(SceneManager.UnloadSceneAsync(environment.logicSceneName), loading: false);
+        OnUnLoadingLevel?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneManager.SceneLoaded -= OnLogicSceneLoaded;
+        SceneManager.SceneLoaded -= OnGraphicsSceneLoaded;
+        SceneManager.SceneUnloaded -= OnLogicSceneUnloaded;
+        SceneManager.SceneUnloaded -= OnGraphicsSceneUnloaded;
+        base.OnDestroy();
+    }
+
+    private static MatchData? FirstMatch(LevelData? level) =>
+        level?.matches is { Length: > 0 } matches ? matches[0] : null;
+
+    private void OnLogicSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        SceneManager.SceneLoaded -= OnLogicSceneLoaded;
+        SceneManager.SceneLoaded += OnGraphicsSceneLoaded;
+        Watch(SceneManager.LoadSceneAsync(loadingEnvironment!.graphicsSceneName, LoadSceneMode.Additive), loading: true);
+    }
+
+    private void OnGraphicsSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        SceneManager.SceneLoaded -= OnGraphicsSceneLoaded;
+        loadingEnvironment = null;
+        GameManager.Instance?.LevelLoaded(scene);
+        CreateMatchController();
+        if (IsAlive(currentMatch))
+        {
+            currentMatch!.StartMatch();
+        }
+
+        OnLoadingLevelCompleted?.Invoke();
+    }
+
+    private void OnLogicSceneUnloaded(Scene scene) => LogicSceneGone();
+
+    private void OnGraphicsSceneUnloaded(Scene scene) => GraphicsSceneGone(scene);
+
+    private void LogicSceneGone()
+    {
+        SceneManager.SceneUnloaded -= OnLogicSceneUnloaded;
+        SceneManager.SceneUnloaded += OnGraphicsSceneUnloaded;
+        Watch(SceneManager.UnloadSceneAsync(unloadingEnvironment!.graphicsSceneName), loading: false);
+    }
+
+    private void GraphicsSceneGone(Scene? scene)
+    {
+        currentLevelData = null;
+        unloadingEnvironment = null;
+        SceneManager.SceneUnloaded -= OnGraphicsSceneUnloaded;
+        GameManager.Instance?.LevelUnloaded(scene);
+        OnUnLoadingLevelCompleted?.Invoke();
+    }
+
+    /// <summary>
+    /// A scene that cannot be loaded or unloaded raises no scene event; without this the level
+    /// would wait behind the loading screen for ever.
+    /// </summary>
+    private void Watch(SceneOperation operation, bool loading) => operation.Completed += op =>
+    {
+        if (!op.Failed)
+        {
+            return;
+        }
+
+        if (loading)
+        {
+            LevelLoadFailed(op.SceneName);
+        }
+        else if (unloadingEnvironment is not null && op.SceneName == unloadingEnvironment.logicSceneName)
+        {
+            // Nothing to unload under that name: carry on as if it had gone.
+            LogicSceneGone();
+        }
+        else
+        {
+            GraphicsSceneGone(null);
+        }
+    };
+
+    private void LevelLoadFailed(string sceneName)
+    {
+        Log.Error("Couldn't load level scene " + sceneName);
+        SceneManager.SceneLoaded -= OnLogicSceneLoaded;
+        SceneManager.SceneLoaded -= OnGraphicsSceneLoaded;
+        var environment = loadingEnvironment;
+        if (environment is not null && sceneName == environment.graphicsSceneName)
+        {
+            // The logic half is there already; take it away again.
+            SceneManager.UnloadSceneAsync(environment.logicSceneName);
+        }
+
+        loadingEnvironment = null;
+        currentLevelData = null;
+        OnLoadingLevelCompleted?.Invoke();
+    }
+
+    private void CreateMatchController()
+    {
+        var match = FirstMatch(currentLevelData);
+        if (side1PlayerToLoad is null || ballPrefabToLoad is null || match is null || string.IsNullOrEmpty(match.matchControllerPrefabID))
+        {
+            Log.Error("Cannot load match controller");
+            return;
+        }
+
+        var prefab = match.GetMatchController();
+        if (prefab is null)
+        {
+            Log.Error("Cannot load match controller. Controller prefab doesn't exist");
+            return;
+        }
+
+        var instance = prefab.Instantiate(Transform);
+        currentMatch = instance.GetComponent<AbstractMatchController>();
+        if (currentMatch is null)
+        {
+            // A template without a controller is as good as none.
+            Log.Error("Cannot load match controller. Controller prefab doesn't exist");
+            Destroy(instance);
+            return;
+        }
+
+        currentMatch.InitializeMatch(side1PlayerToLoad, match.GetOpponentPlayerData(), ballPrefabToLoad);
     }
 }

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using OstrelVolley.Engine.Logging;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// Addresses and service keys of the build, read from Data/Settings/GameConfiguration.json.
+/// The attribution developer key is a credential: the shipped file leaves it empty and the
+/// build machine supplies it through <see cref="AttributionDevKeyVariable"/>.
+/// </summary>
+public sealed class GameConfiguration
+{
+    public const string ResourcePath = "Data/Settings/GameConfiguration";
+
+    /// <summary>Environment variable that carries the attribution developer key.</summary>
+    public const string AttributionDevKeyVariable = "OSTRELVOLLEY_ATTRIBUTION_DEV_KEY";
+
+    private static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    [JsonInclude]
+    public string termsOfServiceUrl = "https://ostrelvolley.example/terms";
+
+    [JsonInclude]
+    public string privacyPolicyUrl = "https://ostrelvolley.example/privacy";
+
+    [JsonInclude]
+    public string companyUrl = "https://ostrelvolley.example";
+
+    [JsonInclude]
+    public string attributionAppId = "com.ostrelvolley.game";
+
+    [JsonInclude]
+    public string attributionDevKey = string.Empty;
+
+    /// <summary>
+    /// Reads the configuration under <paramref name="dataRoot"/>. A missing or unreadable file
+    /// keeps the built-in addresses, with a warning.
+    /// </summary>
+    public static GameConfiguration Load(string dataRoot)
+    {
+        var path = Path.Combine(dataRoot, ResourcePath + ".json");
+        var configuration = new GameConfiguration();
+        try
+        {
+            configuration = JsonSerializer.Deserialize<GameConfiguration>(File.ReadAllText(path), options) ?? configuration;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning("Game configuration could not be read, using the built-in addresses: " + e.Message);
+        }
+
+        var key = Environment.GetEnvironmentVariable(AttributionDevKeyVariable);
+        if (!string.IsNullOrEmpty(key))
+        {
+            configuration.attributionDevKey = key;
+        }
+
+        return configuration;
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using OstrelVolley.Engine.Audio;
+using OstrelVolley.Engine.Audio.Synthesis;
+using OstrelVolley.Engine.Resources;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// The game's sounds at start-up: every synth preset under data/Synth is rendered once and
+/// registered as a clip under "Audio/&lt;preset name&gt;", then the sound effect assets
+/// (data/SoundEffects/Clips, data/SoundEffects/Banks) and the music tracks (data/Music) are
+/// read, their clip names resolved against those clips. Call <see cref="Initialize"/> before the
+/// sound and music managers are created.
+/// </summary>
+public static class SoundLibrary
+{
+    public const string SynthFolder = "Synth";
+    public const string ClipFolder = "Audio";
+    public const string SoundEffectsFolder = "SoundEffects";
+    public const string SoundEffectClipsFolder = SoundEffectsFolder + "/Clips";
+    public const string SoundEffectBanksFolder = SoundEffectsFolder + "/Banks";
+    public const string MusicFolder = "Music";
+
+    /// <summary>Effects keep the full rate; the loops are most of the rendering and lose little at half of it.</summary>
+    public const int EffectSampleRate = AudioClip.DefaultSampleRate;
+
+    public const int MusicSampleRate = 22050;
+
+    // Rendering is the expensive part of start-up; a second start in the same process (tests, a
+    // restarted world) reuses the clips rendered from the same folder.
+    private static readonly Dictionary<string, Dictionary<string, AudioClip>> renderedByFolder = new(StringComparer.Ordinal);
+
+    /// <summary>How sound data files are read: field names as written, comments allowed, unknown fields refused.</summary>
+    public static JsonSerializerOptions JsonOptions { get; } = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        WriteIndented = true,
+    };
+
+    /// <summary>
+    /// Registers every clip (rendering them the first time for this folder) and loads the sound
+    /// effect and music assets from <paramref name="dataRoot"/>. Files that cannot be read are
+    /// logged and skipped; the rest still load.
+    /// </summary>
+    public static void Initialize(string dataRoot, bool reuseRenderedClips = true)
+    {
+        RegisterClips(dataRoot, reuseRenderedClips);
+        PackagedResources.LoadJsonFolder<SoundEffectData>(dataRoot, SoundEffectClipsFolder, JsonOptions);
+        PackagedResources.LoadJsonFolder<SoundEffectBankData>(dataRoot, SoundEffectBanksFolder, JsonOptions);
+        PackagedResources.LoadJsonFolder<MusicTrackData>(dataRoot, MusicFolder, JsonOptions);
+    }
+
+    /// <summary>Renders the presets under dataRoot/Synth and registers the clips; answers how many.</summary>
+    public static int RegisterClips(string dataRoot, bool reuseRenderedClips = true)
+    {
+        var folder = Path.GetFullPath(Path.Combine(dataRoot, SynthFolder));
+        if (!reuseRenderedClips || !renderedByFolder.TryGetValue(folder, out var clips))
+        {
+            clips = SynthLibrary.LoadFolder(folder).RenderAll(EffectSampleRate, MusicSampleRate);
+            renderedByFolder[folder] = clips;
+        }
+
+        foreach (var clip in clips.Values)
+        {
+            RegisterClip(clip);
+        }
+
+        return clips.Count;
+    }
+
+    /// <summary>Makes a clip known by its name to the sound data loaded after it.</summary>
+    public static void RegisterClip(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        PackagedResources.Register(ClipFolder + "/" + clip.Name, clip);
+    }
+
+    public static AudioClip? GetClip(string? name) =>
+        string.IsNullOrEmpty(name) ? null : PackagedResources.Load<AudioClip>(ClipFolder + "/" + name);
+}
