@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace OstrelVolley.Game.Framework;
 
@@ -15,6 +16,8 @@ public static class PoolPrefabLoader
         IncludeFields = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // A misspelt field skips the file with a warning instead of silently keeping a default.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         Converters = { new TemplateNameJsonConverter() },
     };
 

@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
+using OstrelVolley.Engine.Rendering;
 
 namespace OstrelVolley.Game.Framework;
 
@@ -88,5 +89,19 @@ public static class PositionUtils
         }
 
         return points[0];
+    }
+
+    /// <summary>A world point on the interface canvas, relative to the canvas centre; zero without a camera.</summary>
+    public static Vector2 WorldPositionToCanvasPosition(Vector3 worldPosition, Camera? camera, Vector2 canvasSizeDelta)
+    {
+        if (camera is null || !EngineObject.IsAlive(camera))
+        {
+            return Vector2.Zero;
+        }
+
+        var v = camera.WorldToViewportPoint(worldPosition);
+        return new Vector2(
+            canvasSizeDelta.X * v.X - canvasSizeDelta.X * 0.5f,
+            canvasSizeDelta.Y * v.Y - canvasSizeDelta.Y * 0.5f);
     }
 }

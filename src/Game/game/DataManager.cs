@@ -401,6 +401,19 @@ public class DataManager : MonoSingleton<DataManager>
 
     public AISettings? GetAISettingsWithIdentifier(string? identifier) => Find(aiSettingsDictionary, identifier);
 
+    /// <summary>
+    /// The flight of a hit: the current ball settings' distance curves give the base speed and
+    /// arc for the distance from the hit's start to its destination, and the hit scales them.
+    /// </summary>
+    public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData) =>
+        BallUtility.CalculateBallTrajectorySettings(
+            ballHitData.ballStartPosition,
+            ballHitData.ballDestination,
+            ballHitData.speedMultiplier,
+            ballHitData.heightMultiplier,
+            ballHitData.heightAddition,
+            ballSettings.ballDistanceCurveData);
+
     public ProductData? GetProductDataForID(string? productID)
     {
         var products = productList?.Products;

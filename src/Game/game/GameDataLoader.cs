@@ -12,7 +12,8 @@ namespace OstrelVolley.Game.Game;
 /// Reads the designer data under the data folder into the packaged resources, one asset per
 /// JSON file, registered as "&lt;folder&gt;/&lt;file name&gt;" ("Data/Characters/c1"). A file that cannot
 /// be read is skipped with a warning naming it; the rest still load. Start-up registers the
-/// object templates first, so the template table resolves its names as it loads.
+/// object templates first, so the template table and the pool declarations resolve their names
+/// as they load. The sound and music folders are read by the sound library.
 /// </summary>
 public static class GameDataLoader
 {
@@ -74,6 +75,7 @@ public static class GameDataLoader
         loaded += PackagedResources.LoadJsonFolder<AISettingsScriptable>(dataRoot, AISettingsFolder, JsonOptions);
         loaded += PackagedResources.LoadJsonFolder<PrefabDataScriptable>(dataRoot, PrefabDataFolder, JsonOptions);
         loaded += LoadSettingsFolder(dataRoot);
+        loaded += PoolPrefabLoader.Load(dataRoot);
 
         foreach (var entry in PackagedResources.LoadAll<PrefabDataScriptable>(PrefabDataFolder))
         {

@@ -22,10 +22,10 @@ public static class SoundLibrary
     public const string SoundEffectBanksFolder = SoundEffectsFolder + "/Banks";
     public const string MusicFolder = "Music";
 
-    /// <summary>Effects keep the full rate; the loops are most of the rendering and lose little at half of it.</summary>
     public const int EffectSampleRate = AudioClip.DefaultSampleRate;
 
-    public const int MusicSampleRate = 22050;
+    /// <summary>Full rate as well: rendering the loops at half of it saved only about 3 ms of some 50.</summary>
+    public const int MusicSampleRate = AudioClip.DefaultSampleRate;
 
     // Rendering is the expensive part of start-up; a second start in the same process (tests, a
     // restarted world) reuses the clips rendered from the same folder.
@@ -60,7 +60,7 @@ public static class SoundLibrary
         var folder = Path.GetFullPath(Path.Combine(dataRoot, SynthFolder));
         if (!reuseRenderedClips || !renderedByFolder.TryGetValue(folder, out var clips))
         {
-            clips = SynthLibrary.LoadFolder(folder).RenderAll(EffectSampleRate, MusicSampleRate);
+            clips = Render(SynthLibrary.LoadFolder(folder));
             renderedByFolder[folder] = clips;
         }
 
@@ -70,6 +70,43 @@ public static class SoundLibrary
         }
 
         return clips.Count;
+    }
+
+    /// <summary>
+    /// Renders every preset of the library. The synthesiser keeps no state between renders, so the
+    /// presets are rendered side by side; the clips are the same as one after another.
+    /// </summary>
+    public static Dictionary<string, AudioClip> Render(SynthLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var jobs = new List<(string Name, SynthAsset Asset)>(library.Count);
+        foreach (var (name, loop) in library.Loops)
+        {
+            // The long loops first, so they do not start last and hold up the rest.
+            jobs.Add((name, loop));
+        }
+
+        foreach (var (name, patch) in library.Patches)
+        {
+            jobs.Add((name, patch));
+        }
+
+        var rendered = new AudioClip[jobs.Count];
+        Parallel.For(0, jobs.Count, i =>
+        {
+            var (name, asset) = jobs[i];
+            rendered[i] = asset is MusicLoop loop
+                ? Synthesizer.Render(loop, name, MusicSampleRate)
+                : Synthesizer.Render((SynthPatch)asset, name, EffectSampleRate);
+        });
+
+        var clips = new Dictionary<string, AudioClip>(jobs.Count, StringComparer.Ordinal);
+        foreach (var clip in rendered)
+        {
+            clips[clip.Name] = clip;
+        }
+
+        return clips;
     }
 
     /// <summary>Makes a clip known by its name to the sound data loaded after it.</summary>

@@ -24,6 +24,11 @@ public class Ball : Component, IPooledResettable
         USED = 3,
     }
 
+    /// <summary>Bounces this slow or slower land silently.</summary>
+    public const float MinBounceSoundSpeed = 2f;
+
+    public const string BounceSoundId = "ballBounce";
+
     /// <summary>A new path starting farther than the square root of this from the ball clears the trail.</summary>
     public const float TrailClearDistanceSquared = 0.1f;
 
@@ -125,6 +130,10 @@ public class Ball : Component, IPooledResettable
     {
         var settings = BallUtility.CalculateBounceTrajectorySettings(trajectory, Transform.Position, BasicBounceProperties);
         SetNewTrajectory(settings);
+        if (settings is not null && settings.projSpeed > MinBounceSoundSpeed)
+        {
+            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId);
+        }
     }
 
     /// <summary>

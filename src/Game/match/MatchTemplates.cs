@@ -179,12 +179,12 @@ public static class MatchTemplates
         mesh.Size = bodyBox.Size;
         mesh.Color = new Color(0.1f, 0.1f, 0.12f, 0.35f);
 
-        // The tape is a trigger: the match bounces the ball over it instead of the ball reflecting.
+        // The tape is solid: the ball glances off it (back off its side, on over its top), then
+        // the match bounces it once more from there, so a net cord loses pace and reach.
         var tape = Child(root, "NetTop", GameLayers.Net);
         tape.Transform.LocalPosition = new Vector3(0f, NetBodyTop + (NetTapeHeight / 2f), 0f);
         var tapeBox = tape.AddComponent<BoxCollider>();
         tapeBox.Size = new Vector3(NetWidth, NetTapeHeight, NetThickness * 1.2f);
-        tapeBox.IsTrigger = true;
         var bounce = tape.AddComponent<BallCollidable>();
         bounce.identifier = NetBounceIdentifier;
         bounce.myCollider = tapeBox;

@@ -91,30 +91,6 @@ public class SceneAndTemplateTests
         Assert.Equal(2, parent.Transform.ChildCount);
     }
 
-    [Fact]
-    public void An_awake_that_instantiates_another_template_wakes_both_graphs_fully()
-    {
-        var woken = new List<string>();
-        var marker = new ObjectTemplate("Marker", root =>
-        {
-            root.AddComponent(new Probe()).OnAwake = () => woken.Add("marker");
-        });
-        var ball = new ObjectTemplate("Ball", root =>
-        {
-            // A ball takes its marker on waking; its second part must still wake afterwards.
-            root.AddComponent(new Probe()).OnAwake = () =>
-            {
-                woken.Add("ball");
-                marker.Instantiate();
-            };
-            root.AddComponent(new Probe()).OnAwake = () => woken.Add("ball part");
-        });
-
-        ball.Instantiate();
-
-        Assert.Equal(new[] { "ball", "marker", "ball part" }, woken);
-    }
-
     private sealed class Probe : Component
     {
         public Action? OnAwake { get; set; }

@@ -357,6 +357,39 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void Playing_effects_and_running_the_pools_does_not_allocate_once_warm()
+    {
+        var hits = Bank("hits", Variant(hitA, 1f, pitchDiff: 0.1f), Variant(hitB, 2f), Variant(hitC, 1f));
+        hits.playAsOneShot = false;
+        hits.dontReplaySameSoundTwiceInRow = true;
+        Bank("taps", Variant(hitA, volumeDiff: 0.1f), Variant(hitB)).playbackProbability = 0.5f;
+        Single("ping", hitC);
+        var manager = SoundEffectManager.Initialize();
+        void Round()
+        {
+            manager.PlaySoundEffect("hits");
+            manager.PlaySoundEffect("taps");
+            manager.PlaySoundEffect("ping");
+            manager.PlaySoundEffect("unknown");
+            fixture.Host.Frames(3);
+        }
+
+        for (var i = 0; i < 20; i++)
+        {
+            Round();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Round();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.DoesNotContain(LogLines.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void Every_sound_the_game_plays_resolves_to_a_clip_from_the_shipped_data()
     {
         SoundLibrary.Initialize(DataRoot);

@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tests.Match;
@@ -12,6 +13,7 @@ namespace OstrelVolley.Game.Tests.Match;
 public sealed class BallFlightTests : IDisposable
 {
     private const string NoArc = "Something went wrong with ball calculation, could not get a complete arc!!";
+    private const string BounceHeard = "Trying to play normal sound: ballBounce";
     private static readonly VectorTolerance Close = new(1e-4f);
     private readonly BallWorld w = new();
 
@@ -74,9 +76,25 @@ public sealed class BallFlightTests : IDisposable
         Assert.Equal(3f, seenAt!.Value.Y, 4);
     }
 
+    [Theory]
+    [InlineData(3f, true)] // bounces at 2.4
+    [InlineData(2.4f, false)] // bounces at 1.92
+    public void Bounce_sounds_only_when_the_new_flight_is_faster_than_2(float speed, bool heard)
+    {
+        SoundEffectManager.Initialize(configure: m => m.enableDebugLogging = true);
+        var ball = BallWorld.BareBall(new Vector3(0f, 1f, 0f));
+        var flight = ball.SetNewTrajectory(Shot(new Vector3(0f, 1f, 0f), new Vector3(0f, 0.5f, 3f), speed: speed))!;
+
+        w.Host.Frames(flight.trajectoryPoints.Count);
+
+        Assert.NotNull(ball.trajectory);
+        Assert.Equal(heard ? 1 : 0, w.LogSink.Count(LogLevel.Info, BounceHeard));
+    }
+
     [Fact]
     public void Bounce_after_a_flight_shorter_than_a_tenth_leaves_the_ball_lying_where_it_landed()
     {
+        SoundEffectManager.Initialize(configure: m => m.enableDebugLogging = true);
         var ball = BallWorld.BareBall(new Vector3(0f, 3f, 0f));
         var flight = ball.SetNewTrajectory(Shot(new Vector3(0f, 3f, 0f), new Vector3(0.05f, 0.5f, 0f), speed: 0.05f, peak: 0.5f))!;
         Assert.True(flight.succeededInCreatingArc);
@@ -87,6 +105,7 @@ public sealed class BallFlightTests : IDisposable
         Assert.Null(ball.trajectory);
         Assert.Equal(flight.LastTrajectoryPoint, ball.Transform.Position);
         Assert.Empty(w.LogSink.Texts(LogLevel.Error));
+        Assert.Equal(0, w.LogSink.Count(LogLevel.Info, BounceHeard));
 
         w.Host.Frames(10);
         Assert.Single(w.Messages);
@@ -238,6 +257,24 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
+    public void Hit_effect_bursts_where_asked_and_goes_back_to_its_pool_when_its_particles_are_gone()
+    {
+        var effect = w.Pools.GetPooledObject(MatchTemplates.HitEffectPool, new PoolObjectSettings { positionToSet = new Vector3(1f, 2f, 3f) })!;
+        var particles = effect.GetComponent<ParticleEffect>()!;
+
+        w.Host.Frame();
+
+        Assert.True(effect.ActiveSelf);
+        Assert.Equal(18, particles.ParticleCount);
+        Assert.All(particles.Particles.ToArray(), p => Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), p.Position) < 0.5f));
+
+        w.Host.Seconds(1f);
+
+        Assert.False(effect.ActiveSelf);
+        Assert.Same(effect, w.Pools.GetPooledObject(MatchTemplates.HitEffectPool));
+    }
+
+    [Fact]
     public void Markers_show_where_asked_and_hide_on_every_new_path()
     {
         var ball = w.TemplateBall();
@@ -318,6 +355,23 @@ public sealed class BallFlightTests : IDisposable
 
         w.Host.PressKey(Key.T);
         Assert.NotEqual(spin, ball.rotationSpeed);
+    }
+
+    [Fact]
+    public void Steady_flight_allocates_nothing_per_physics_step()
+    {
+        MatchTemplates.Net.Instantiate();
+        var ball = w.TemplateBall();
+        var start = new Vector3(0f, 3f, -8f);
+        ball.SetNewTrajectory(Shot(start, new Vector3(0f, 3f, 8f), speed: 6f, peak: 0f));
+        w.Host.Frames(20);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.Frames(100);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(120, ball.trajectoryPointIndex);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,0 +1,47 @@
+using OstrelVolley.Engine.Audio;
+using OstrelVolley.Engine.Audio.Synthesis;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Game.Tests.Game;
+
+public sealed class SoundLibraryTests : IDisposable
+{
+    private readonly SoundFixture fixture = new();
+
+    public void Dispose() => fixture.Dispose();
+
+    [Fact]
+    public void Rendering_side_by_side_gives_the_same_clips_as_one_after_another()
+    {
+        var library = SynthLibrary.LoadFolder(Path.Combine(SoundFixture.DataRoot, SoundLibrary.SynthFolder));
+
+        var together = SoundLibrary.Render(library);
+        var inTurn = library.RenderAll(SoundLibrary.EffectSampleRate, SoundLibrary.MusicSampleRate);
+
+        Assert.Equal(inTurn.Keys.Order(), together.Keys.Order());
+        foreach (var (name, clip) in inTurn)
+        {
+            Assert.Equal(name, together[name].Name);
+            Assert.Equal(clip.SampleRate, together[name].SampleRate);
+            Assert.True(clip.Samples.AsSpan().SequenceEqual(together[name].Samples), name + " differs");
+        }
+    }
+
+    [Fact]
+    public void A_second_start_reuses_the_rendered_clips_and_registers_them_again()
+    {
+        SoundLibrary.Initialize(SoundFixture.DataRoot);
+        var first = SoundLibrary.GetClip("menuMusic");
+        PackagedResources.Clear();
+
+        SoundLibrary.Initialize(SoundFixture.DataRoot);
+
+        Assert.Same(first, SoundLibrary.GetClip("menuMusic"));
+        Assert.Same(first, PackagedResources.Load<MusicTrackData>("Music/menuMusic")!.clip);
+        Assert.Equal(AudioClip.DefaultSampleRate, first!.SampleRate);
+        Assert.Null(SoundLibrary.GetClip("Synth/menuMusic"));
+        Assert.Null(SoundLibrary.GetClip(null));
+        Assert.Empty(fixture.LogSink.Entries);
+    }
+}
