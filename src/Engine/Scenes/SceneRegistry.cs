@@ -122,7 +122,11 @@ public sealed class SceneRegistry
     {
         for (var i = scene.roots.Count - 1; i >= 0; i--)
         {
-            world.DestroyNow(scene.roots[i]);
+            // A destruction handler may take other roots with it.
+            if (i < scene.roots.Count)
+            {
+                world.DestroyNow(scene.roots[i]);
+            }
         }
 
         scene.roots.Clear();

@@ -5,13 +5,14 @@ using OstrelVolley.Engine.Logging;
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
-/// Addresses and service keys of the build, read from Data/Settings/GameConfiguration.json.
+/// Addresses and service keys of the build, read from Data/Configuration/GameConfiguration.json
+/// (beside the designer settings, whose folder holds only the kinds the data loader knows).
 /// The attribution developer key is a credential: the shipped file leaves it empty and the
 /// build machine supplies it through <see cref="AttributionDevKeyVariable"/>.
 /// </summary>
 public sealed class GameConfiguration
 {
-    public const string ResourcePath = "Data/Settings/GameConfiguration";
+    public const string ResourcePath = "Data/Configuration/GameConfiguration";
 
     /// <summary>Environment variable that carries the attribution developer key.</summary>
     public const string AttributionDevKeyVariable = "OSTRELVOLLEY_ATTRIBUTION_DEV_KEY";

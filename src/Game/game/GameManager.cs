@@ -61,6 +61,12 @@ public class GameManager : MonoSingleton<GameManager>
             return;
         }
 
+        if (MatchManager.Instance is { IsBusy: true } busy)
+        {
+            Log.Warning("Cannot load level " + level.identifier + ": level " + busy.CurrentLevelData!.identifier + " is loaded");
+            return;
+        }
+
         currentLevel = levelIndex;
         data.SaveData.lastPlayedLevel = levelIndex;
         data.SaveSaveData();

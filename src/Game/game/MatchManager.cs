@@ -45,9 +45,19 @@ public class MatchManager : MonoSingleton<MatchManager>
 
     public LevelData? CurrentLevelData => currentLevelData;
 
+    /// <summary>A level is loading, loaded or unloading.</summary>
+    public bool IsBusy => currentLevelData is not null;
+
     /// <summary>Keeps the player and ball to create once the level's scenes are there, and begins loading them.</summary>
     public void LoadMatch(PlayerData? side1PlayerData, ObjectTemplate? ballPrefab, LevelData? level)
     {
+        if (IsBusy)
+        {
+            // One level at a time: a second start (say a double press of play) would load it twice.
+            Log.Warning("Cannot load level " + level?.identifier + ": level " + currentLevelData!.identifier + " is loaded");
+            return;
+        }
+
         side1PlayerToLoad = side1PlayerData;
         ballPrefabToLoad = ballPrefab;
 

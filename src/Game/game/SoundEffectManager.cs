@@ -18,6 +18,9 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>
 {
     public const string ObjectName = "SoundEffectManager";
 
+    /// <summary>The lowest pitch a variation may draw.</summary>
+    public const float MinimumPitch = 0.1f;
+
     public bool enableDebugLogging;
 
     /// <summary>The voice for one-shots; added to the manager's object on creation if not set.</summary>
@@ -241,8 +244,9 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>
         voice.Volume = RandomizedVolume(effect);
         var spread = effect.pitchDiffMaxToRandomize;
 
-        // Kept within 0..1 like the volume: the variation only ever lowers the pitch.
-        voice.Pitch = spread > 0f ? Math.Clamp(1f + GameRandom.Range(-spread, spread), 0f, 1f) : 1f;
+        // Kept below 1 like the volume, so the variation only ever lowers the pitch; never 0,
+        // which would freeze the voice and hold its pool slot for good.
+        voice.Pitch = spread > 0f ? Math.Clamp(1f + GameRandom.Range(-spread, spread), MinimumPitch, 1f) : 1f;
     }
 
     private void FillPool(ObjectTemplate? template, int amount, List<AudioSource> pool)

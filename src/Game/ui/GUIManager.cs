@@ -504,9 +504,10 @@ public class GUIManager : MonoSingleton<GUIManager>
         SceneManager.SceneLoaded += onSceneLoaded;
 
         GUIWindowsQue = new List<GUIWindowBase?>();
+        // Under the manager, so it lives and goes with it; windows are only ever its direct children.
         templateShelf = new GameObject("GUIWindowTemplates");
         templateShelf.SetActive(false);
-        World.Current.KeepAcrossLoads(templateShelf);
+        templateShelf.Transform.SetParent(Transform, keepWorld: false);
         BuildTemplateTable();
     }
 
@@ -567,11 +568,6 @@ public class GUIManager : MonoSingleton<GUIManager>
             hookedMatchManager.OnLoadingLevelCompleted -= HideLoadingScreen;
             hookedMatchManager.OnUnLoadingLevelCompleted -= HideLoadingScreen;
             hookedMatchManager = null;
-        }
-
-        if (IsAlive(templateShelf))
-        {
-            DestroyImmediate(templateShelf);
         }
 
         templateWindows.Clear();

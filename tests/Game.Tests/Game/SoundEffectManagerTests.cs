@@ -199,6 +199,22 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_pitch_variation_of_one_or_more_never_freezes_a_voice()
+    {
+        var bank = Bank("warble", Variant(hitA, pitchDiff: 1.5f));
+        bank.playAsOneShot = false;
+        var manager = SoundEffectManager.Initialize();
+        var voices = manager.audioSourcesActive2D;
+        for (var i = 0; i < 200; i++)
+        {
+            manager.PlaySoundEffect("warble");
+            Assert.InRange(voices[^1].Pitch, SoundEffectManager.MinimumPitch, 1f);
+            voices[^1].Stop();
+            fixture.Host.Frame();
+        }
+    }
+
+    [Fact]
     public void Variation_stays_within_the_clamps_and_pitch_only_ever_goes_down()
     {
         var bank = Bank("wobble", Variant(hitA, volume: 0.9f, pitchDiff: 0.3f, volumeDiff: 0.4f));

@@ -1,0 +1,44 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Scenes;
+using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.UI;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// The start-up scene: every long-lived service, on objects kept across scene loads. It is
+/// built once and never unloaded; levels load beside it.
+/// </summary>
+public static class LoaderScene
+{
+    public const string Name = GameManager.LoaderSceneName;
+
+    public static void Build(Scene scene)
+    {
+        var services = new GameObject("Services");
+        services.AddComponent<KeepAcrossScenes>();
+        Service<DataManager>(services.Transform);
+        Service<GameManager>(services.Transform);
+        Service<MatchManager>(services.Transform);
+        SoundEffectManager.Initialize(services.Transform);
+        MusicManager.Initialize(services.Transform);
+
+        // Kept across loads on its own, with its idle objects under it.
+        new GameObject("PoolManager").AddComponent<PoolManager>();
+
+        var ui = GUIWindowTemplates.CreateInterfaceRoot();
+        ui.AddComponent<KeepAcrossScenes>();
+
+        var events = UiBuilder.CreateEventSystem();
+        events.AddComponent<KeepAcrossScenes>();
+    }
+
+    private static T Service<T>(Transform parent)
+        where T : Component, new()
+    {
+        var go = new GameObject(typeof(T).Name);
+        go.Transform.SetParent(parent, keepWorld: false);
+        return go.AddComponent<T>();
+    }
+}
