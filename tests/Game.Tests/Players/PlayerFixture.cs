@@ -15,23 +15,23 @@ namespace OstrelVolley.Game.Tests.Players;
 /// <summary>
 /// A real court (the game's level logic scene, the shipped designer data) with a volleyball
 /// controller, a human player on side 1 and a computer player on side 2, both built from their
-/// templates with the shipped base character, and the real ball. One frame is one physics step.
-/// The match is not started: tests put the players into the phases they need. Both characters
-/// play with accuracy 1 so shots land where they are aimed.
+/// templates with the shipped base character, and the real ball. One frame is one physics step
+/// unless another frame time is given. The match is not started: tests put the players into the
+/// phases they need. Both characters play with accuracy 1 so shots land where they are aimed.
 /// </summary>
 public sealed class PlayerFixture : IDisposable
 {
     public const string EnvironmentId = "Beach";
     public const string LogicScene = "PlayerTestLogic";
 
-    public PlayerFixture(int seed = 3, Action<CharacterProperties>? humanProperties = null, Action<CharacterProperties>? aiProperties = null)
+    public PlayerFixture(int seed = 3, Action<CharacterProperties>? humanProperties = null, Action<CharacterProperties>? aiProperties = null, float? frameTime = null)
     {
         World.Reset();
         MessageSystem.Reset();
         PackagedResources.Clear();
         Layers.ResetToDefaults();
         DataManager.Store = null;
-        Host = new HeadlessHost(seed) { FrameTime = Time.FixedDeltaTime };
+        Host = new HeadlessHost(seed) { FrameTime = frameTime ?? Time.FixedDeltaTime };
         Log.SetSinks(LogSink);
 
         GameLayers.Register();
