@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using OstrelVolley.Desktop.Audio;
+using OstrelVolley.Desktop.Posing;
 using OstrelVolley.Desktop.UI;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
@@ -96,10 +97,13 @@ public static class DesktopApp
         using var ui = new UiRenderer(context.Fonts);
         using var audio = new AudioHost();
         var registry = RenderRegistry.Of(world);
+        var poser = new CharacterPoser();
         world.Render += () =>
         {
             ui.BeginFrame();
+            poser.Apply(registry, Time.DeltaTime, (float)Time.GameTime);
             renderer.Draw(registry);
+            poser.Restore();
             ui.DrawInterface();
         };
 
