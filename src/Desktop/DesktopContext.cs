@@ -10,10 +10,16 @@ public sealed class DesktopContext : IDisposable
     {
         Options = options;
         Fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+
+        // The sizes the interface draws most, rasterised while the game starts.
+        Fonts.Prewarm(10f, 100f);
     }
 
     /// <summary>Drawn after the 3D scene and the interface every frame, in screen pixels from the top-left (raylib's 2D space).</summary>
     public event Action<DesktopContext>? Overlay;
+
+    /// <summary>Raised every frame after the window's input is read and before the world steps.</summary>
+    public event Action<DesktopContext>? BeforeStep;
 
     /// <summary>Raised once when the frame loop has ended, before the window closes.</summary>
     public event Action<DesktopContext>? Closing;
@@ -22,6 +28,9 @@ public sealed class DesktopContext : IDisposable
 
     /// <summary>DejaVu Sans regular and bold, measured from the font files and drawn from atlases loaded per size.</summary>
     public FontLibrary Fonts { get; }
+
+    /// <summary>When set, the pointer comes from a script (the benchmark's player), not from the mouse.</summary>
+    public bool ScriptedPointer { get; set; }
 
     /// <summary>Milliseconds the previous frame took from input to the end of drawing, before the buffer swap.</summary>
     public double LastFrameWorkMilliseconds { get; internal set; }
@@ -37,4 +46,6 @@ public sealed class DesktopContext : IDisposable
     internal void DrawOverlay() => Overlay?.Invoke(this);
 
     internal void RaiseClosing() => Closing?.Invoke(this);
+
+    internal void RaiseBeforeStep() => BeforeStep?.Invoke(this);
 }

@@ -9,7 +9,8 @@ public sealed class DesktopOptions
         "Usage: OstrelVolley.Desktop [options]\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (the folder is created)\n" +
-        "  --benchmark        no frame limit; print frame times and allocations at exit\n" +
+        "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps; prints frame times\n" +
+        "                     and bytes allocated per frame (3600 frames unless --frames)\n" +
         "  --data-dir DIR     where the player's data is kept\n" +
         "  --level N          the level to start\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
@@ -19,7 +20,7 @@ public sealed class DesktopOptions
         "  --help             show this text";
 
     /// <summary>Frames a benchmark runs when --frames is not given.</summary>
-    public const int DefaultBenchmarkFrames = 600;
+    public const int DefaultBenchmarkFrames = 3600;
 
     public int? Frames { get; private set; }
 

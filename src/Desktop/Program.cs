@@ -1,14 +1,20 @@
+using OstrelVolley.Desktop.Benchmark;
+
 namespace OstrelVolley.Desktop;
 
 public static class Program
 {
-    /// <summary>The game itself; the development court with its interface sheet behind --dev-scene.</summary>
+    /// <summary>The game itself; the benchmark's scripted match; the development court and interface sheet behind --dev-scene.</summary>
     public static int Main(string[] args) =>
         DesktopApp.Run(args, static (world, context) =>
         {
             if (context.Options.DevelopmentScene)
             {
                 DevelopmentCourtScene.Boot(world, context);
+            }
+            else if (context.Options.Benchmark)
+            {
+                BenchmarkStart.Boot(world, context);
             }
             else
             {

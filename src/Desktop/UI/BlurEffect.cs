@@ -41,6 +41,8 @@ public sealed class BlurEffect : IDisposable
     private RenderTexture2D? scene;
     private int width;
     private int height;
+    private int coverLevel;
+    private float coverRadius;
 
     public BlurEffect()
     {
@@ -51,16 +53,72 @@ public sealed class BlurEffect : IDisposable
     /// <summary>True between <see cref="BeginScene"/> and <see cref="Present"/>.</summary>
     public bool Active { get; private set; }
 
+    /// <summary>True between <see cref="BeginCoveredScene"/> and <see cref="DrawCovered"/>.</summary>
+    public bool Covering { get; private set; }
+
+    /// <summary>How much smaller the covered scene's picture is than the window (1, 2, 4...).</summary>
+    public int CoverFactor { get; private set; } = 1;
+
+    /// <summary>The pixel size of the picture the covered scene is drawn into.</summary>
+    public (int Width, int Height) CoverSize { get; private set; }
+
+    /// <summary>
+    /// For a blur over the whole window, nothing sharp behind it is ever seen: the scene (and
+    /// what is drawn before the blur) goes straight into the reduced picture the blur needs,
+    /// which is much cheaper than drawing it at full size first.
+    /// </summary>
+    public void BeginCoveredScene(int renderWidth, int renderHeight, float radiusPixels)
+    {
+        Resize(renderWidth, renderHeight);
+        var factor = BlurMath.Downsample(radiusPixels);
+        var level = 0;
+        while ((1 << level) < factor)
+        {
+            level++;
+        }
+
+        var target = Target(level, spare: false);
+        CoverFactor = factor;
+        coverLevel = level;
+        coverRadius = radiusPixels;
+        CoverSize = (target.Texture.Width, target.Texture.Height);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RayColor.Black);
+        Covering = true;
+    }
+
+    /// <summary>Blurs the covered picture and draws it over the whole window, multiplied by the colour.</summary>
+    public void DrawCovered(int screenWidth, int screenHeight, RayColor tint)
+    {
+        if (!Covering)
+        {
+            return;
+        }
+
+        Raylib.EndTextureMode();
+        Covering = false;
+        var picture = Target(coverLevel, spare: false);
+        var step = BlurMath.TapSpacing(coverRadius, CoverFactor);
+        if (step > 0.01f)
+        {
+            var across = Target(coverLevel, spare: true);
+            Pass(picture, across, new Vector2(step / across.Texture.Width, 0f));
+            Pass(across, picture, new Vector2(0f, step / picture.Texture.Height));
+        }
+
+        var t = picture.Texture;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0f, tint with { A = 255 });
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     /// <summary>Sends what follows to the off-screen picture, cleared to black.</summary>
     public void BeginScene(int renderWidth, int renderHeight)
     {
-        if (renderWidth != width || renderHeight != height || scene is null)
-        {
-            Release();
-            width = renderWidth;
-            height = renderHeight;
-            scene = Load(width, height);
-        }
+        Resize(renderWidth, renderHeight);
+        scene ??= Load(width, height);
 
         Raylib.BeginTextureMode(scene.Value);
         Raylib.ClearBackground(RayColor.Black);
@@ -92,13 +150,6 @@ public sealed class BlurEffect : IDisposable
 
         var step = BlurMath.TapSpacing(radiusPixels, factor);
         var blurred = source;
-        if (step <= 0.01f && factor == 1)
-        {
-            // Too little to see; the picture cannot be drawn into itself anyway.
-            Raylib.BeginTextureMode(scene.Value);
-            return;
-        }
-
         if (step > 0.01f)
         {
             var across = Target(level, spare: true);
@@ -133,6 +184,16 @@ public sealed class BlurEffect : IDisposable
     {
         Release();
         Raylib.UnloadShader(shader);
+    }
+
+    private void Resize(int renderWidth, int renderHeight)
+    {
+        if (renderWidth != width || renderHeight != height)
+        {
+            Release();
+            width = renderWidth;
+            height = renderHeight;
+        }
     }
 
     private static RenderTexture2D Load(int w, int h)

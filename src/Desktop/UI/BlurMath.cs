@@ -18,14 +18,23 @@ public static class BlurMath
 
     public const int MaxDownsample = 16;
 
+    /// <summary>Blurs are never made at full size: halving costs a quarter and a blur hides it.</summary>
+    public const int MinDownsample = 2;
+
+    /// <summary>Radii below this many pixels are not worth a blur; the picture is left sharp.</summary>
+    public const float MinRadiusPixels = 1.5f;
+
     /// <summary>The blur radius in pixels for a "_Size" value on a canvas of the given pixels per unit.</summary>
     public static float RadiusPixels(float size, float canvasScale) =>
         float.IsFinite(size) && size > 0f ? size * RadiusPerSize * Math.Max(canvasScale, 0f) : 0f;
 
-    /// <summary>The power-of-two reduction for a radius in full-size pixels (1 means none).</summary>
+    /// <summary>Whether a radius in pixels calls for a blur at all.</summary>
+    public static bool Blurs(float radiusPixels) => radiusPixels >= MinRadiusPixels;
+
+    /// <summary>The power-of-two reduction for a radius in full-size pixels, at least <see cref="MinDownsample"/>.</summary>
     public static int Downsample(float radiusPixels)
     {
-        var factor = 1;
+        var factor = MinDownsample;
         while (factor < MaxDownsample && radiusPixels / (TapsPerSide * factor) > MaxTapSpacing)
         {
             factor *= 2;

@@ -6,8 +6,9 @@ namespace OstrelVolley.Desktop.UI;
 /// <summary>
 /// DejaVu Sans, regular and bold. Layout measures come from the font files themselves (exact,
 /// and the same at every size); the glyphs are drawn from atlases rasterised at a ladder of
-/// pixel sizes, each loaded the first time text of about that size is drawn and kept, and
-/// scaled down a little to the exact size. Font sizes are in ems, as designers give them.
+/// pixel sizes, each rasterised in the background the first time text of about that size is
+/// wanted (the nearest atlas at hand stands in meanwhile) and kept, and scaled a little to the
+/// exact size. Font sizes are in ems, as designers give them.
 /// </summary>
 public sealed class FontLibrary : IGlyphMetrics, IDisposable
 {
@@ -53,9 +54,32 @@ public sealed class FontLibrary : IGlyphMetrics, IDisposable
             }
         }
 
-        var font = style.Atlas(step, Ladder[step]);
+        var font = style.Atlas(step);
         scale = box / font.BaseSize;
         return font;
+    }
+
+    /// <summary>Rasterises the sizes most text is drawn at in the background, so first sight of a size costs no frame.</summary>
+    public void Prewarm(float fromEmPixels, float toEmPixels)
+    {
+        for (var i = 0; i < Ladder.Length; i++)
+        {
+            if (Ladder[i] >= fromEmPixels * BoxPerEm && Ladder[i] <= toEmPixels * BoxPerEm * 1.3f)
+            {
+                styles[0].Prepare(i);
+                if (styles[1].File is not null)
+                {
+                    styles[1].Prepare(i);
+                }
+            }
+        }
+    }
+
+    /// <summary>Takes in the atlases finished in the background; once a frame.</summary>
+    public void Collect()
+    {
+        styles[0].Collect();
+        styles[1].Collect();
     }
 
     /// <summary>A font near a pixel size for raylib's own text calls (the frame-time label).</summary>
@@ -72,17 +96,28 @@ public sealed class FontLibrary : IGlyphMetrics, IDisposable
 
     private Style Get(bool bold) => bold && styles[1].File is not null ? styles[1] : styles[0];
 
-    private sealed class Style : IDisposable
+    private sealed unsafe class Style : IDisposable
     {
+        private const int Padding = 4;
+
+        private static readonly object RasteriseLock = new();
+
         private readonly string path;
         private readonly Font?[] atlases = new Font?[Ladder.Length];
+        private readonly Task<Rasterised>?[] pending = new Task<Rasterised>?[Ladder.Length];
         private readonly float[] advances;
         private readonly int[] drawIndex;
+        private readonly byte[]? fileData;
 
         public Style(string path, Style? fallback)
         {
             this.path = path;
             File = TrueTypeFont.TryLoad(path);
+            if (File is not null)
+            {
+                fileData = System.IO.File.ReadAllBytes(path);
+            }
+
             advances = new float[GlyphSet.Count];
             drawIndex = new int[GlyphSet.Count];
             var all = GlyphSet.All;
@@ -110,31 +145,86 @@ public sealed class FontLibrary : IGlyphMetrics, IDisposable
 
         public int DrawIndex(int codepoint) => drawIndex[GlyphSet.GlyphIndex(codepoint)];
 
-        public Font Atlas(int step, int pixels)
+        /// <summary>Starts rasterising an atlas in the background, if it is neither there nor on its way.</summary>
+        public void Prepare(int step)
         {
+            if (fileData is null || atlases[step] is not null || pending[step] is not null)
+            {
+                return;
+            }
+
+            var data = fileData;
+            var pixels = Ladder[step];
+            pending[step] = Task.Run(() => Rasterise(data, pixels));
+        }
+
+        /// <summary>
+        /// The atlas of a ladder step. One still being rasterised is stood in for by the nearest
+        /// one at hand (drawn scaled for a few frames); only the very first atlas is made on the spot.
+        /// </summary>
+        public Font Atlas(int step)
+        {
+            Collect();
             if (atlases[step] is { } loaded)
             {
                 return loaded;
             }
 
-            Font font;
-            if (File is not null)
+            if (fileData is null)
             {
-                var codepoints = GlyphSet.ToArray();
-                font = Raylib.LoadFontEx(path, pixels, codepoints, codepoints.Length);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            }
-            else
-            {
-                font = Raylib.GetFontDefault();
+                var builtIn = Raylib.GetFontDefault();
+                atlases[step] = builtIn;
+                return builtIn;
             }
 
-            atlases[step] = font;
-            return font;
+            Prepare(step);
+            for (var distance = 1; distance < Ladder.Length; distance++)
+            {
+                // Larger first: scaling down looks better than scaling up.
+                if (step + distance < Ladder.Length && atlases[step + distance] is { } larger)
+                {
+                    return larger;
+                }
+
+                if (step - distance >= 0 && atlases[step - distance] is { } smaller)
+                {
+                    return smaller;
+                }
+            }
+
+            var first = pending[step]!.GetAwaiter().GetResult();
+            pending[step] = null;
+            return Upload(step, first);
+        }
+
+        /// <summary>Turns finished background atlases into textures (on the window's thread, where the GPU is).</summary>
+        public void Collect()
+        {
+            for (var i = 0; i < pending.Length; i++)
+            {
+                if (pending[i] is { IsCompleted: true } done)
+                {
+                    pending[i] = null;
+                    Upload(i, done.GetAwaiter().GetResult());
+                }
+            }
         }
 
         public void Dispose()
         {
+            for (var i = 0; i < pending.Length; i++)
+            {
+                if (pending[i] is { } task)
+                {
+                    // Let it finish so its memory can be given back.
+                    var result = task.GetAwaiter().GetResult();
+                    Raylib.UnloadImage(result.Atlas);
+                    Raylib.UnloadFontData(result.Glyphs, result.Count);
+                    Raylib.MemFree(result.Recs);
+                    pending[i] = null;
+                }
+            }
+
             var builtIn = Raylib.GetFontDefault().Texture.Id;
             for (var i = 0; i < atlases.Length; i++)
             {
@@ -145,7 +235,70 @@ public sealed class FontLibrary : IGlyphMetrics, IDisposable
 
                 atlases[i] = null;
             }
+        }
 
+        /// <summary>The CPU half of loading a font at a size: glyph bitmaps packed into one image. Safe off the window's thread.</summary>
+        private static Rasterised Rasterise(byte[] data, int pixels)
+        {
+            // One atlas at a time: the software rasteriser of the window needs the other cores.
+            lock (RasteriseLock)
+            {
+                return RasteriseNow(data, pixels);
+            }
+        }
+
+        private static Rasterised RasteriseNow(byte[] data, int pixels)
+        {
+            var codepoints = GlyphSet.ToArray();
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, pixels, points, codepoints.Length, FontType.Default);
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, Padding, 0);
+                return new Rasterised(pixels, codepoints.Length, glyphs, recs, atlas);
+            }
+        }
+
+        private Font Upload(int step, Rasterised result)
+        {
+            var texture = Raylib.LoadTextureFromImage(result.Atlas);
+            Raylib.UnloadImage(result.Atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            var font = new Font
+            {
+                BaseSize = result.Pixels,
+                GlyphCount = result.Count,
+                GlyphPadding = Padding,
+                Texture = texture,
+                Recs = result.Recs,
+                Glyphs = result.Glyphs,
+            };
+
+            atlases[step] = font;
+            return font;
+        }
+
+        private readonly struct Rasterised
+        {
+            public Rasterised(int pixels, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+            {
+                Pixels = pixels;
+                Count = count;
+                Glyphs = glyphs;
+                Recs = recs;
+                Atlas = atlas;
+            }
+
+            public int Pixels { get; }
+
+            public int Count { get; }
+
+            public GlyphInfo* Glyphs { get; }
+
+            public Rectangle* Recs { get; }
+
+            public Image Atlas { get; }
         }
     }
 }

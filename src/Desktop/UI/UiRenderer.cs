@@ -21,6 +21,9 @@ public sealed class UiRenderer : IDisposable
 
     private const int PruneEveryFrames = 120;
 
+    /// <summary>A label unseen this long loses its cached layout; panels that come and go keep theirs.</summary>
+    private const int ForgetAfterFrames = 60 * 60 * 5;
+
     private readonly List<UiDrawItem> items = new(256);
     private readonly Dictionary<TextLabel, LabelEntry> labels = new();
     private readonly List<TextLabel> stale = new();
@@ -35,6 +38,7 @@ public sealed class UiRenderer : IDisposable
     private float renderScaleX = 1f;
     private float renderScaleY = 1f;
     private ScissorState scissor;
+    private int coverIndex = -1;
 
     public UiRenderer(FontLibrary fonts)
     {
@@ -53,22 +57,47 @@ public sealed class UiRenderer : IDisposable
     public void BeginFrame()
     {
         frame++;
+        fonts.Collect();
         UiDrawList.Collect(items);
         blurThisFrame = false;
+        coverIndex = -1;
+        var renderWidth = Math.Max(1, Raylib.GetRenderWidth());
+        var renderHeight = Math.Max(1, Raylib.GetRenderHeight());
+        SceneWidth = renderWidth;
+        SceneHeight = renderHeight;
         for (var i = 0; i < items.Count; i++)
         {
-            if (items[i].Graphic is Image image && BlurSize(image) > 0f)
+            if (items[i].Graphic is not Image image || !BlurMath.Blurs(BlurRadius(image, items[i])))
             {
-                blurThisFrame = true;
-                break;
+                continue;
             }
+
+            blurThisFrame = true;
+            if (Covers(items[i]))
+            {
+                coverIndex = i;
+            }
+
+            break;
         }
 
-        if (blurThisFrame)
+        if (coverIndex >= 0)
         {
-            blur.BeginScene(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+            var item = items[coverIndex];
+            var image = (Image)item.Graphic;
+            blur.BeginCoveredScene(renderWidth, renderHeight, BlurRadius(image, item));
+            (SceneWidth, SceneHeight) = blur.CoverSize;
+        }
+        else if (blurThisFrame)
+        {
+            blur.BeginScene(renderWidth, renderHeight);
         }
     }
+
+    /// <summary>The pixel size the 3D scene is to be drawn at this frame (smaller under a blur that covers the window).</summary>
+    public int SceneWidth { get; private set; } = 1;
+
+    public int SceneHeight { get; private set; } = 1;
 
     /// <summary>Draws the collected interface over what is on screen (or in the blur's picture) and presents the picture.</summary>
     public void DrawInterface()
@@ -82,12 +111,35 @@ public sealed class UiRenderer : IDisposable
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         scissor = default;
+        Rlgl.DisableScissorTest();
+        var covering = coverIndex >= 0 && blur.Covering;
+        if (covering)
+        {
+            // What lies under the covering blur is drawn into its small picture, scaled down.
+            var (w, h) = blur.CoverSize;
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(w / (float)screenWidth, h / (float)height, 1f);
+            renderScaleX = w / (float)screenWidth;
+            renderScaleY = h / (float)height;
+        }
 
         Canvas? canvas = null;
         var factor = 1f;
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (covering && i == coverIndex)
+            {
+                SetScissor(false, default);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
+                renderScaleX = Raylib.GetRenderWidth() / (float)screenWidth;
+                renderScaleY = Raylib.GetRenderHeight() / (float)height;
+                blur.DrawCovered(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), GameColorMultiplier.ToRaylib(CoverTint((Image)item.Graphic, item)));
+                covering = false;
+                continue;
+            }
+
             if (!ReferenceEquals(item.Canvas, canvas))
             {
                 canvas = item.Canvas;
@@ -108,6 +160,11 @@ public sealed class UiRenderer : IDisposable
 
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
+        if (covering)
+        {
+            Rlgl.PopMatrix();
+        }
+
         Rlgl.EnableBackfaceCulling();
         if (blur.Active)
         {
@@ -127,6 +184,14 @@ public sealed class UiRenderer : IDisposable
     }
 
     private static float BlurSize(Image image) => image.HasMaterialFloat(BlurSizeName) ? image.GetMaterialFloat(BlurSizeName) : 0f;
+
+    /// <summary>The blur radius in framebuffer pixels: the image's size on its canvas, scaled by its fade.</summary>
+    private static float BlurRadius(Image image, in UiDrawItem item)
+    {
+        var fade = BlurTint(image, item, out _).a;
+        var pixelsPerScreen = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        return BlurMath.RadiusPixels(BlurSize(image) * fade, item.Canvas.ScaleFactor) * pixelsPerScreen;
+    }
 
     private static GameRect PreserveAspect(GameRect rect, float aspect)
     {
@@ -153,15 +218,7 @@ public sealed class UiRenderer : IDisposable
     {
         if (image.HasMaterialFloat(BlurSizeName))
         {
-            // A blur image shows the scene through it; at size 0 there is nothing to draw.
-            var size = image.GetMaterialFloat(BlurSizeName);
-            if (size > 0f && blur.Active)
-            {
-                Rlgl.DrawRenderBatchActive();
-                var radius = BlurMath.RadiusPixels(size, factor) * renderScaleY;
-                blur.DrawBlurred(radius, ToRender(ToScreen(item.Rect, factor)), GameColorMultiplier.ToRaylib(item.Color));
-            }
-
+            DrawBlurImage(image, item, factor);
             return;
         }
 
@@ -205,6 +262,77 @@ public sealed class UiRenderer : IDisposable
                 RestoreScissor(saved);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A blurring image: what lies behind it, blurred by its "_Size", with the image's colour as a
+    /// tint as strong as the colour's alpha (white is a clear blur, half-transparent black a
+    /// dimmed one). Canvas groups fade the whole. At size 0 only the tint is left.
+    /// </summary>
+    /// <summary>The tint of a covering blur: its colour as strong as its alpha times its fade.</summary>
+    private static GameColor CoverTint(Image image, in UiDrawItem item)
+    {
+        var own = image.Color * image.TintColor;
+        var fade = BlurTint(image, item, out var strength).a;
+        var k = strength * fade;
+        return new GameColor(1f + (own.r - 1f) * k, 1f + (own.g - 1f) * k, 1f + (own.b - 1f) * k, 1f);
+    }
+
+    private static GameColor BlurTint(Image image, in UiDrawItem item, out float strength)
+    {
+        var own = image.Color * image.TintColor;
+        strength = Math.Clamp(own.a, 0f, 1f);
+        var fade = own.a > 1e-4f ? Math.Clamp(item.Color.a / own.a, 0f, 1f) : item.Color.a;
+        return new GameColor(1f + (own.r - 1f) * strength, 1f + (own.g - 1f) * strength, 1f + (own.b - 1f) * strength, fade);
+    }
+
+    /// <summary>
+    /// Whether a blurring image lies over the whole window, unclipped. While it fades in or out the
+    /// fade scales its blur and its tint instead of mixing in the sharp scene, which looks the
+    /// same as a cross-fade and lets the scene be drawn small.
+    /// </summary>
+    private static bool Covers(in UiDrawItem item)
+    {
+        if (item.Clipped)
+        {
+            return false;
+        }
+
+        var f = item.Canvas.ScaleFactor;
+        var screen = GameInputScreen();
+        var r = item.Rect;
+        return r.x * f <= 0.5f && r.y * f <= 0.5f && (r.x + r.width) * f >= screen.X - 0.5f && (r.y + r.height) * f >= screen.Y - 0.5f;
+    }
+
+    private static Vector2 GameInputScreen() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private void DrawBlurImage(Image image, in UiDrawItem item, float factor)
+    {
+        var own = image.Color * image.TintColor;
+        var tinted = BlurTint(image, item, out var strength);
+        var fade = tinted.a;
+        var tint = tinted with { a = 1f };
+        var rect = ToScreen(item.Rect, factor);
+        var radius = BlurMath.RadiusPixels(image.GetMaterialFloat(BlurSizeName), factor) * renderScaleY;
+        if (BlurMath.Blurs(radius) && blur.Active)
+        {
+            Rlgl.DrawRenderBatchActive();
+            blur.DrawBlurred(radius, ToRender(rect), GameColorMultiplier.ToRaylib(tint with { a = fade }));
+            return;
+        }
+
+        // No blur: the tint multiplies what is behind, faded like the rest.
+        var k = strength * fade;
+        if (k <= 0f)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Multiplied);
+        Raylib.DrawRectangleRec(rect, GameColorMultiplier.ToRaylib(new GameColor(own.r * k, own.g * k, own.b * k, k)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
     }
 
     private void DrawLabel(TextLabel label, in UiDrawItem item, float factor)
@@ -361,7 +489,7 @@ public sealed class UiRenderer : IDisposable
         stale.Clear();
         foreach (var (label, entry) in labels)
         {
-            if (frame - entry.LastFrame >= PruneEveryFrames || !label.Alive)
+            if (frame - entry.LastFrame >= ForgetAfterFrames || !label.Alive)
             {
                 stale.Add(label);
             }

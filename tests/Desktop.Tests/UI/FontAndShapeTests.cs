@@ -125,9 +125,10 @@ public class FontAndShapeTests
     }
 
     [Theory]
-    [InlineData(0f, 1)]
-    [InlineData(6f, 1)]
+    [InlineData(0f, 2)]
+    [InlineData(6f, 2)]
     [InlineData(12f, 2)]
+    [InlineData(13f, 4)]
     [InlineData(50f, 16)]
     [InlineData(5000f, 16)]
     public void BlursShrinkThePictureSoTheTapsStayClose(float radius, int factor)
@@ -145,5 +146,9 @@ public class FontAndShapeTests
     [InlineData(float.NaN)]
     [InlineData(-3f)]
     [InlineData(0f)]
-    public void NoBlurWithoutAPositiveSize(float size) => Assert.Equal(0f, BlurMath.RadiusPixels(size, 0.5f));
+    public void NoBlurWithoutAPositiveSize(float size)
+    {
+        Assert.Equal(0f, BlurMath.RadiusPixels(size, 0.5f));
+        Assert.False(BlurMath.Blurs(BlurMath.RadiusPixels(size, 0.5f)));
+    }
 }
