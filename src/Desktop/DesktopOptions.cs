@@ -17,6 +17,7 @@ public sealed class DesktopOptions
         "  --seed N           seed of the game's random numbers\n" +
         "  --no-msaa          draw without 4x multisampling (cheaper on software OpenGL)\n" +
         "  --dev-scene        the development court and interface sheet instead of the game\n" +
+        "  --dev-poses        the character models in every pose instead of the game\n" +
         "  --help             show this text";
 
     /// <summary>Frames a benchmark runs when --frames is not given.</summary>
@@ -46,6 +47,9 @@ public sealed class DesktopOptions
     /// <summary>Boot the development court and its interface sheet instead of the game.</summary>
     public bool DevelopmentScene { get; private set; }
 
+    /// <summary>Boot the line-up of character poses instead of the game.</summary>
+    public bool DevelopmentPoses { get; private set; }
+
     /// <summary>How many frames to run: the given count, the benchmark's default, or unlimited (null).</summary>
     public int? FrameLimit => Frames ?? (Benchmark ? DefaultBenchmarkFrames : null);
 
@@ -69,6 +73,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev-scene":
                     options.DevelopmentScene = true;
+                    break;
+                case "--dev-poses":
+                    options.DevelopmentPoses = true;
                     break;
                 case "--frames":
                     if (!TryPositive(args, ref i, arg, out var frames, out error))

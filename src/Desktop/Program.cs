@@ -8,7 +8,11 @@ public static class Program
     public static int Main(string[] args) =>
         DesktopApp.Run(args, static (world, context) =>
         {
-            if (context.Options.DevelopmentScene)
+            if (context.Options.DevelopmentPoses)
+            {
+                DevelopmentPoses.Boot(world, context);
+            }
+            else if (context.Options.DevelopmentScene)
             {
                 DevelopmentCourtScene.Boot(world, context);
             }

@@ -245,8 +245,10 @@ public static class CharacterPose
             HeadPitch = -20f * depth * Deg,
             ArmLeftPitch = -150f * Deg,
             ArmRightPitch = -150f * Deg,
-            ArmLeftRoll = 30f * Deg,
-            ArmRightRoll = -30f * Deg,
+
+            // Raised arms roll the other way round: towards the head.
+            ArmLeftRoll = -30f * Deg,
+            ArmRightRoll = 30f * Deg,
             LeanRoll = sway * 3f * Deg,
         };
     }

@@ -70,6 +70,7 @@ public sealed class CharacterPoser
         {
             Prune();
         }
+
     }
 
     /// <summary>Puts every posed part back where the game left it.</summary>
