@@ -19,6 +19,11 @@ public sealed class CharacterPoser
 
     private const int PruneEveryFrames = 300;
 
+    /// <summary>How far a fully raised arm's pivot moves in towards the body and up (model units).</summary>
+    private const float ShoulderIn = 0.16f;
+
+    private const float ShoulderUp = 0.02f;
+
     private static readonly string[] PartNames = ["Body", "Head", "ArmLeft", "ArmRight", "Legs", "LegLeft", "LegRight"];
 
     private readonly Dictionary<Animator, Model> models = new(ReferenceEqualityComparer.Instance);
@@ -215,6 +220,8 @@ public sealed class CharacterPoser
             root.LocalPosition += Vector3.Transform(new Vector3(0f, Math.Max(0f, pose.Lift), 0f), root.LocalRotation) * root.LocalScale;
             Lean(Body, hip, lean, Quaternion.Identity);
             Lean(Head, hip, lean, Quaternion.CreateFromAxisAngle(Vector3.UnitX, pose.HeadPitch));
+            Shoulder(ArmLeft, pose.ArmLeftRoll);
+            Shoulder(ArmRight, pose.ArmRightRoll);
             Lean(ArmLeft, hip, lean, Limb(pose.ArmLeftPitch, pose.ArmLeftRoll));
             Lean(ArmRight, hip, lean, Limb(pose.ArmRightPitch, pose.ArmRightRoll));
             Turn(LegLeft, Limb(pose.LegLeftPitch, pose.LegLeftRoll));
@@ -282,6 +289,22 @@ public sealed class CharacterPoser
             var offset = part.LocalPosition - pivot;
             part.LocalPosition = pivot + Vector3.Transform(offset, lean);
             part.LocalRotation = lean * part.LocalRotation * own;
+        }
+
+        /// <summary>
+        /// The shoulder pivots sit at the torso's side; an arm raised high turns about a point a
+        /// little further in and up, as a shoulder joint does, so it does not float off the body.
+        /// </summary>
+        private static void Shoulder(Transform? arm, float roll)
+        {
+            if (arm is null || !arm.Alive)
+            {
+                return;
+            }
+
+            var raised = Math.Clamp(MathF.Abs(roll) / (MathF.PI * 0.75f), 0f, 1f);
+            var side = MathF.Sign(arm.LocalPosition.X);
+            arm.LocalPosition += new Vector3(-side * ShoulderIn * raised, ShoulderUp * raised, 0f);
         }
 
         private static void Turn(Transform? part, Quaternion own)
