@@ -11,6 +11,7 @@ public static class GameServices
     private static ILeaderboardPoster leaderboardPoster = new NoLeaderboardPoster();
     private static ILevelAnalytics levelAnalytics = new NoLevelAnalytics();
     private static GameConfiguration configuration = new();
+    private static IAnalyticsService analytics = new JsonLinesAnalyticsService();
 
     public static IUrlOpener UrlOpener
     {
@@ -36,6 +37,13 @@ public static class GameServices
         set => levelAnalytics = value ?? new NoLevelAnalytics();
     }
 
+    /// <summary>Where the analytics manager sends its events.</summary>
+    public static IAnalyticsService Analytics
+    {
+        get => analytics;
+        set => analytics = value ?? new JsonLinesAnalyticsService();
+    }
+
     public static GameConfiguration Configuration
     {
         get => configuration;
@@ -53,5 +61,6 @@ public static class GameServices
         leaderboardPoster = new NoLeaderboardPoster();
         levelAnalytics = new NoLevelAnalytics();
         configuration = new GameConfiguration();
+        analytics = new JsonLinesAnalyticsService();
     }
 }
