@@ -12,6 +12,7 @@ public static class GameServices
     private static ILevelAnalytics levelAnalytics = new NoLevelAnalytics();
     private static GameConfiguration configuration = new();
     private static IAnalyticsService analytics = new JsonLinesAnalyticsService();
+    private static ILocalNotificationService localNotifications = new ScheduleFileNotificationService();
 
     public static IUrlOpener UrlOpener
     {
@@ -44,6 +45,13 @@ public static class GameServices
         set => analytics = value ?? new JsonLinesAnalyticsService();
     }
 
+    /// <summary>The reminder notifications of the notification manager.</summary>
+    public static ILocalNotificationService LocalNotifications
+    {
+        get => localNotifications;
+        set => localNotifications = value ?? new ScheduleFileNotificationService();
+    }
+
     public static GameConfiguration Configuration
     {
         get => configuration;
@@ -62,5 +70,6 @@ public static class GameServices
         levelAnalytics = new NoLevelAnalytics();
         configuration = new GameConfiguration();
         analytics = new JsonLinesAnalyticsService();
+        localNotifications = new ScheduleFileNotificationService();
     }
 }
