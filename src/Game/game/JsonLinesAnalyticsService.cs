@@ -15,6 +15,9 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
 {
     public const string FileName = "AnalyticsEvents.jsonl";
 
+    /// <summary>Past this size the file is kept as the previous one (".old") and a new one begins.</summary>
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+
     private readonly string? filePath;
     private bool failureReported;
 
@@ -94,6 +97,12 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
             Directory.CreateDirectory(folder);
         }
 
+        var existing = new FileInfo(path);
+        if (existing.Exists && existing.Length + line.Length > MaxFileBytes)
+        {
+            File.Move(path, PreviousFilePath(path), overwrite: true);
+        }
+
         using var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
         if (stream.Length > 0)
         {
@@ -108,6 +117,10 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
         stream.Write(line, 0, line.Length);
         stream.Flush();
     }
+
+    /// <summary>Where the full file goes when a new one begins: "AnalyticsEvents.old.jsonl".</summary>
+    public static string PreviousFilePath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, Path.GetFileNameWithoutExtension(path) + ".old" + Path.GetExtension(path));
 
     private static void WriteValue(Utf8JsonWriter json, object? value)
     {
