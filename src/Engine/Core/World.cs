@@ -99,7 +99,7 @@ public sealed class World
             RunPendingStarts();
             RunList(fixedUpdates, static c => c.FixedUpdate());
             Coroutines.Resume(WaitPhase.FixedStep);
-            AfterFixedStep?.Invoke();
+            RaiseGuarded(AfterFixedStep);
             t.InFixedStep = false;
         }
 
@@ -107,7 +107,7 @@ public sealed class World
         RunList(updates, static c => c.Update());
         Coroutines.Resume(WaitPhase.Update);
         RunList(lateUpdates, static c => c.LateUpdate());
-        Render?.Invoke();
+        RaiseGuarded(Render);
         Coroutines.Resume(WaitPhase.EndOfFrame);
         FlushDestroyQueue();
         Input.EndFrame();
@@ -122,6 +122,24 @@ public sealed class World
 
         t.FrameCount++;
         t.InFrame = false;
+    }
+
+    // A failing hook (a renderer, a contact pass) must not leave the frame half run.
+    private void RaiseGuarded(Action? hook)
+    {
+        if (hook is null)
+        {
+            return;
+        }
+
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex);
+        }
     }
 
     internal void ReportException(Exception ex)
