@@ -8,14 +8,16 @@ namespace OstrelVolley.Game.Tests.Match;
 
 /// <summary>
 /// The whole game in steady play: the opponent's ball in flight towards the human side, the
-/// computer moving about, the camera and the HUD following. Frames like these must not allocate.
+/// computer moving about, the camera and the HUD following, perhaps a finger dragging on the
+/// court. Frames like these must not allocate.
 /// </summary>
 public sealed class SteadyPlayAllocationTests
 {
     [Theory]
-    [InlineData(TeamSide.SideCodes.SIDE2, 0.02f)]
-    [InlineData(TeamSide.SideCodes.SIDE2, 1f / 60f)]
-    public void A_rally_frame_allocates_nothing(TeamSide.SideCodes server, float frameTime)
+    [InlineData(0.02f, false)]
+    [InlineData(1f / 60f, false)]
+    [InlineData(1f / 60f, true)]
+    public void A_rally_frame_allocates_nothing(float frameTime, bool fingerDragging)
     {
         using var host = new GameHost(GameHost.ReturningPlayer(progress: s => s.unlockedLevelLimit = 8), seed: 5, beforeLoader: () =>
         {
@@ -28,12 +30,27 @@ public sealed class SteadyPlayAllocationTests
         Assert.True(host.PlayLevel(3));
         var match = (VolleyBallMatchController)host.Match.CurrentMatch!;
         var ball = match.CurrentBall!;
-        match.ChangeSendingSide(server);
+        match.ChangeSendingSide(TeamSide.SideCodes.SIDE2);
         match.ChangeState(match.ServeState);
         Assert.True(host.RunUntil(() => match.CurrentState == match.PlayState && ball.trajectoryPointIndex > 10, 10f));
 
+        var input = host.Host.World.Input;
+        var dragUpdates = 0;
+        ((HumanPlayer)match.Side1Player!).touchInput!.OnDragUpdate += _ => dragUpdates++;
+        var frame = 0;
+        if (fingerDragging)
+        {
+            input.PressPointer(new Vector2(360f, 1100f));
+        }
+
         void RallyFrame()
         {
+            if (fingerDragging)
+            {
+                // A finger held on the court, wandering: the reader reports a drag every frame.
+                input.MovePointer(new Vector2(360f + (150f * MathF.Sin(frame++ * 0.1f)), 900f));
+            }
+
             // Winds the flight back before it lands, so every frame is one of the same rally.
             if (ball.trajectoryPointIndex >= ball.trajectory!.trajectoryPoints.Count - 5)
             {
@@ -55,6 +72,7 @@ public sealed class SteadyPlayAllocationTests
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(fingerDragging, dragUpdates > 0);
         Assert.Empty(Engine.Core.World.Current.UncaughtExceptions);
     }
 }
