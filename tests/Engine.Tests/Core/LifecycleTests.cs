@@ -148,6 +148,16 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_component_that_throws_every_frame_keeps_only_the_first_exceptions()
+    {
+        OstrelVolley.Engine.Logging.Log.SetSinks(new OstrelVolley.Engine.Logging.CapturingLogSink());
+        new GameObject("bad").AddComponent<Throwing>();
+        host.Frames(World.MaxKeptExceptions + 50);
+        Assert.Equal(World.MaxKeptExceptions, host.World.UncaughtExceptions.Count);
+        Assert.Equal(World.MaxKeptExceptions + 50, host.World.UncaughtExceptionCount);
+    }
+
+    [Fact]
     public void A_failing_render_hook_is_reported_and_the_frame_still_ends()
     {
         var go = new GameObject("doomed");
