@@ -18,6 +18,7 @@ public class GUIWindowHUD : GUIWindowBase
     public AnnouncementPanel? announcementPanel;
     public MatchServeCountdown? countdownPanel;
     public MatchPointPanel? matchPointPanel;
+    public MatchResultPanel? matchResultPanel;
     public Button? backButton;
 
     private Callback? onIntroStarted;
@@ -29,6 +30,7 @@ public class GUIWindowHUD : GUIWindowBase
     private Callback<int>? onShowCountdownPanel;
     private Callback? onHideCountdownPanel;
     private Callback<string>? onMatchPointPanel;
+    private Callback<TeamSide.SideCodes, int, int>? onShowResultPanel;
     private bool subscribed;
 
     public override string WindowName => "HUD";
@@ -110,6 +112,15 @@ public class GUIWindowHUD : GUIWindowBase
         }
     }
 
+    /// <summary>The match is over: the result screens take the winner (the side that scored last) and both scores.</summary>
+    public void ShowResultPanel(TeamSide.SideCodes winningSide, int side1Score, int side2Score)
+    {
+        if (IsAlive(matchResultPanel))
+        {
+            matchResultPanel!.Show(winningSide, side1Score, side2Score);
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -123,6 +134,7 @@ public class GUIWindowHUD : GUIWindowBase
         onShowCountdownPanel = ShowCountdownPanel;
         onHideCountdownPanel = HideCountdownPanel;
         onMatchPointPanel = MatchPointPanel;
+        onShowResultPanel = ShowResultPanel;
     }
 
     protected override void OnEnable()
@@ -161,6 +173,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.AddListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.AddListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.AddListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
     }
 
     private void Unsubscribe()
@@ -180,5 +193,6 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.RemoveListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.RemoveListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
     }
 }
