@@ -163,9 +163,12 @@ public static class MatchResultTemplate
         var iconRect = UiBuilder.Create(rect, "Icon", UiBuilder.Left, new Vector2(30f, 0f), new Vector2(110f, 110f));
         UiBuilder.AddImage(iconRect, MenuStyle.Icon("result_" + name + "_icon", icon, MenuStyle.Coin)).RaycastTarget = false;
 
-        var value = UiBuilder.AddLabel(UiBuilder.Create(rect, "Value", UiBuilder.Left, new Vector2(170f, 0f), new Vector2(460f, 120f)), prefix + " 0" + units, 68f, Color.White, TextAlignment.Left);
+        var value = UiBuilder.AddLabel(UiBuilder.Create(rect, "Value", UiBuilder.Left, new Vector2(170f, 0f), new Vector2(420f, 120f)), prefix + " 0" + units, 68f, Color.White, TextAlignment.Left);
         value.Bold = true;
         value.WordWrap = false;
+        value.AutoSize = true;
+        value.MinFontSize = 40f;
+        value.MaxFontSize = 68f;
         var difference = UiBuilder.AddLabel(UiBuilder.Create(rect, "Difference", UiBuilder.Right, new Vector2(-30f, 0f), new Vector2(240f, 120f)), "+0" + units, 60f, GUIWindowTemplates.AccentColor, TextAlignment.Right);
         difference.Bold = true;
         difference.WordWrap = false;
