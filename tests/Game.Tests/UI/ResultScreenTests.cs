@@ -165,6 +165,43 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void ClipsFadeAndMoveTheirPartsAndTheFadeOutsEndsHandOver()
+    {
+        using var fx = new ResultScreenFixture();
+        var panel = fx.Score;
+        var root = panel.rootAnimator!.GameObject.GetComponent<CanvasGroup>()!;
+        var header = panel.headerAnimator!.Transform;
+        var counter = panel.totalScoreAnimator!.Transform;
+        fx.ShowResult();
+        Assert.Equal(0f, root.Alpha);
+        Assert.True(header.LocalScale.X > 1.5f);
+
+        fx.Host.Seconds(0.2f);
+        Assert.InRange(root.Alpha, 0.2f, 0.8f);
+        fx.Host.Seconds(0.5f);
+        Assert.Equal(1f, root.Alpha);
+        Assert.Equal(1f, header.LocalScale.X, 3);
+
+        // The counters slide in from the left when they appear at 3 s.
+        fx.Host.Seconds(2.35f);
+        Assert.True(counter.LocalPosition.X < -100f, "counter at " + counter.LocalPosition.X);
+        fx.Host.Seconds(0.5f);
+        Assert.Equal(0f, counter.LocalPosition.X, 3);
+
+        fx.TapAnywhere();
+        fx.Tap(panel.continueButton);
+        fx.Host.Seconds(0.15f);
+        Assert.InRange(root.Alpha, 0.2f, 0.8f);
+        Assert.False(fx.Leaderboard.IsShowing);
+
+        // The end of the fade-out hides the score panel and brings in the leaderboard.
+        fx.Host.Seconds(0.25f);
+        Assert.False(panel.rootAnimator.GameObject.ActiveSelf);
+        Assert.True(fx.Leaderboard.IsShowing);
+        Assert.Equal(MatchResultLeaderboardPanel.panelFadeInAnimName, fx.Leaderboard.rootAnimator!.GetCurrentStateInfo(0).Name);
+    }
+
+    [Fact]
     public void WithoutALeaderboardTheScreensSaySoAndGoOnToTheLevelPanel()
     {
         using var fx = new ResultScreenFixture();
