@@ -1,3 +1,5 @@
+using OstrelVolley.Game.Tutorial;
+
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
@@ -10,6 +12,7 @@ public static class GameServices
     private static IInstallAttribution installAttribution = new LoggedInstallAttribution();
     private static ILeaderboardPoster leaderboardPoster = new NoLeaderboardPoster();
     private static ILevelAnalytics levelAnalytics = new NoLevelAnalytics();
+    private static ITutorialAnalytics tutorialAnalytics = new NoTutorialAnalytics();
     private static GameConfiguration configuration = new();
 
     public static IUrlOpener UrlOpener
@@ -36,6 +39,12 @@ public static class GameServices
         set => levelAnalytics = value ?? new NoLevelAnalytics();
     }
 
+    public static ITutorialAnalytics TutorialAnalytics
+    {
+        get => tutorialAnalytics;
+        set => tutorialAnalytics = value ?? new NoTutorialAnalytics();
+    }
+
     public static GameConfiguration Configuration
     {
         get => configuration;
@@ -52,6 +61,7 @@ public static class GameServices
         installAttribution = new LoggedInstallAttribution();
         leaderboardPoster = new NoLeaderboardPoster();
         levelAnalytics = new NoLevelAnalytics();
+        tutorialAnalytics = new NoTutorialAnalytics();
         configuration = new GameConfiguration();
     }
 }
