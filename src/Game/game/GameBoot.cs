@@ -43,6 +43,7 @@ public static class GameBoot
         SoundTemplates.Register();
         GUIWindowTemplates.Register();
         GameFlowTemplates.Register();
+        Tutorial.TutorialTemplates.Register();
     }
 
     public static void LoadData(string dataRoot)

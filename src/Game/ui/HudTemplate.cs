@@ -56,6 +56,7 @@ public static class HudTemplate
         window.matchPointPanel = BuildMatchPoint(root);
         window.scoringPanel = BuildScoring(root);
         window.matchStartPanel = BuildIntro(root);
+        Tutorial.TutorialHudTemplate.AddHudElements(window, root);
     }
 
     private static MatchStatusPanel BuildStatusBar(RectTransform topBar)
