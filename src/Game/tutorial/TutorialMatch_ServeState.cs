@@ -34,6 +34,9 @@ public class TutorialMatch_ServeState : TutorialMatchController.TutorialMatchCon
     public bool shouldShowHand = true;
     public bool handVisible;
 
+    // The first start routine, kept when the serve handle is forgotten so that leaving the
+    // lesson still stops it: it must not set up a serve in the next lesson.
+    private Coroutine? startRoutine;
     private Coroutine? lessonChangeRoutine;
 
     public TutorialMatch_ServeState(TutorialMatchController context)
@@ -56,12 +59,13 @@ public class TutorialMatch_ServeState : TutorialMatchController.TutorialMatchCon
         Side1Player?.SetIntro();
         context.ServeBall(context.sendingSide);
         Announce("Serve " + context.pointsToCompleteServes + " balls", EnterAnnouncementDuration);
-        serveRoutine = context.StartCoroutine(DelayedStartServe(StartServeDelay));
+        serveRoutine = startRoutine = context.StartCoroutine(DelayedStartServe(StartServeDelay));
     }
 
     public override void Exit()
     {
         Stop(serveRoutine);
+        Stop(startRoutine);
         GoalArea?.Hide();
     }
 
