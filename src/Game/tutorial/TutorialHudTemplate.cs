@@ -50,7 +50,7 @@ public static class TutorialHudTemplate
         Passive(layerRect);
         var hand = layerRect.GameObject.AddComponent<TutorialInputHand>();
 
-        var handRect = UiBuilder.Create(layerRect, "Hand", UiBuilder.Center, Vector2.Zero, HandSize, FingertipPivot);
+        var handRect = UiBuilder.Create(layerRect, "Hand", UiBuilder.Center, UiBuilder.Center, Vector2.Zero, HandSize, FingertipPivot);
         var handGroup = handRect.GameObject.AddComponent<CanvasGroup>();
         var ripple = BuildHandPicture(handRect);
 
@@ -199,7 +199,7 @@ public static class TutorialHudTemplate
 
     private static RectTransform Part(RectTransform hand, string name, Vector2 centre, Vector2 size, Sprite sprite)
     {
-        var rect = UiBuilder.Create(hand, name, UiBuilder.BottomLeft, centre, size, UiBuilder.Center);
+        var rect = UiBuilder.Create(hand, name, UiBuilder.BottomLeft, UiBuilder.BottomLeft, centre, size, UiBuilder.Center);
         UiBuilder.AddImage(rect, sprite).RaycastTarget = false;
         return rect;
     }
