@@ -223,6 +223,21 @@ public sealed class TutorialMatchTests : IDisposable
         Assert.Equal("hideHand", fx.Bus.Lines[^1]);
     }
 
+    [Fact]
+    public void AskedToServeAgainBeforeItHasServedTheDummyServesOnce()
+    {
+        fx.Enter(fx.Match.SwipeState);
+        fx.Dummy.SetServe();
+        fx.Seconds(0.5f);
+        fx.Dummy.SetServe();
+        fx.Seconds(0.6f);
+        Assert.Empty(fx.Bus.Of("served"));
+        fx.Seconds(0.5f);
+        Assert.Equal(["served:SIDE2"], fx.Bus.Of("served"));
+        fx.Seconds(2f);
+        Assert.Single(fx.Bus.Of("served"));
+    }
+
     [Theory]
     [InlineData(true, 0f, 4.5f, "1 / 5 balls", 1)]
     [InlineData(true, 0f, -3f, "Swipe longer", 0)]
@@ -445,6 +460,42 @@ public sealed class TutorialMatchTests : IDisposable
 
         goal.Hide();
         Assert.False(goal.IsShown);
+    }
+
+    [Fact]
+    public void ABallMachinePlaysTheMatchBallFromItsSpawnTowardsItsTargetInItsRhythm()
+    {
+        var spawn = new GameObject("Spawn").Transform;
+        spawn.Position = new Vector3(0f, 2f, 8f);
+        var aim = new GameObject("Aim").Transform;
+        aim.Position = new Vector3(1f, 0f, -4f);
+        var shots = 0;
+        fx.Ball.OnBallTrajectoryChanged += () => shots += fx.Ball.Trajectory!.trajectoryPoints[0] == spawn.Position ? 1 : 0;
+
+        var machine = new GameObject("BallMachine").AddComponent<BallMachine>();
+        machine.ballMachineData = new BallMachineData { timeBeforeStarting = 0.5f, shootBallInterval = 1f };
+        machine.ballSpawnPoint = spawn;
+        machine.ballTargetPoint = aim;
+
+        fx.Seconds(0.45f);
+        Assert.Equal(0, shots);
+        Assert.False(fx.Ball.GameObject.ActiveSelf);
+        fx.Seconds(0.1f);
+        Assert.Equal(1, shots);
+        Assert.True(fx.Ball.GameObject.ActiveSelf);
+        Assert.Equal(aim.Position.X, fx.Ball.Trajectory!.TargetPoint.X, 3);
+        Assert.Equal(aim.Position.Z, fx.Ball.Trajectory.TargetPoint.Z, 3);
+
+        fx.Seconds(1f);
+        Assert.Equal(2, shots);
+
+        // Switched off it keeps its rhythm without shooting.
+        machine.shooting = false;
+        fx.Seconds(1f);
+        Assert.Equal(2, shots);
+        machine.shooting = true;
+        fx.Seconds(1f);
+        Assert.Equal(3, shots);
     }
 
     [Fact]
