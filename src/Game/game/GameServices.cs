@@ -1,5 +1,3 @@
-using OstrelVolley.Game.Tutorial;
-
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
@@ -12,8 +10,9 @@ public static class GameServices
     private static IInstallAttribution installAttribution = new LoggedInstallAttribution();
     private static ILeaderboardPoster leaderboardPoster = new NoLeaderboardPoster();
     private static ILevelAnalytics levelAnalytics = new NoLevelAnalytics();
-    private static ITutorialAnalytics tutorialAnalytics = new NoTutorialAnalytics();
     private static GameConfiguration configuration = new();
+    private static IAnalyticsService analytics = new JsonLinesAnalyticsService();
+    private static ILocalNotificationService localNotifications = new ScheduleFileNotificationService();
 
     public static IUrlOpener UrlOpener
     {
@@ -39,10 +38,18 @@ public static class GameServices
         set => levelAnalytics = value ?? new NoLevelAnalytics();
     }
 
-    public static ITutorialAnalytics TutorialAnalytics
+    /// <summary>Where the analytics manager sends its events.</summary>
+    public static IAnalyticsService Analytics
     {
-        get => tutorialAnalytics;
-        set => tutorialAnalytics = value ?? new NoTutorialAnalytics();
+        get => analytics;
+        set => analytics = value ?? new JsonLinesAnalyticsService();
+    }
+
+    /// <summary>The reminder notifications of the notification manager.</summary>
+    public static ILocalNotificationService LocalNotifications
+    {
+        get => localNotifications;
+        set => localNotifications = value ?? new ScheduleFileNotificationService();
     }
 
     public static GameConfiguration Configuration
@@ -61,7 +68,8 @@ public static class GameServices
         installAttribution = new LoggedInstallAttribution();
         leaderboardPoster = new NoLeaderboardPoster();
         levelAnalytics = new NoLevelAnalytics();
-        tutorialAnalytics = new NoTutorialAnalytics();
         configuration = new GameConfiguration();
+        analytics = new JsonLinesAnalyticsService();
+        localNotifications = new ScheduleFileNotificationService();
     }
 }

@@ -16,6 +16,14 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public partial class AIPlayer : AbstractPlayer
 {
+    /// <summary>What a shot is aimed at.</summary>
+    public enum AimType
+    {
+        AT_OPPONENT = 0,
+        AWAY_FROM_OPPONENT = 1,
+        RANDOM_POINT = 2,
+    }
+
     /// <summary>Seconds between entering the serve phase and serving.</summary>
     public float serveDelay = 2f;
 
@@ -76,16 +84,14 @@ public partial class AIPlayer : AbstractPlayer
         {
             var area = targetHalf.WorldSpaceCourtSideArea;
             var halfDepth = area.Extents.Z;
-            var at = aimingData.aimTypeAtOpponentWeight;
-            var away = aimingData.aimTypeAwayFromOpponentWeight;
-            var random = aimingData.aimTypeRandomPointWeight;
-            var r = GameRandom.Range(0f, at + away + random);
+            var total = aimingData.aimTypeAtOpponentWeight + aimingData.aimTypeAwayFromOpponentWeight + aimingData.aimTypeRandomPointWeight;
+            var aim = GetAimType(GameRandom.Range(0f, total), aimingData);
             var opponent = CurrentMatch?.GetPlayer(targetSide);
-            if (opponent is not null && r <= at)
+            if (opponent is not null && aim == AimType.AT_OPPONENT)
             {
                 destination = targetHalf.ClampWithinCourtSideArea(opponent.CharacterPosition, 1f, 1f, halfDepth, 1f);
             }
-            else if (opponent is not null && r < at + away)
+            else if (opponent is not null && aim == AimType.AWAY_FROM_OPPONENT)
             {
                 var awayPoint = GetCourtPositionAwayFromPoint(targetSide, opponent.CharacterPosition);
                 destination = targetHalf.ClampWithinCourtSideArea(awayPoint, 1f, 1f, halfDepth, 1f);
@@ -105,6 +111,22 @@ public partial class AIPlayer : AbstractPlayer
         var speedMultiplier = GameRandom.Range(hitData.minSpeedMultiplier, hitData.maxSpeedMultiplier);
         var heightAddition = GameRandom.Range(hitData.minHeightAddition, hitData.maxHeightAddition);
         return new BallHitData(destination, speedMultiplier, 1f, heightAddition);
+    }
+
+    /// <summary>
+    /// The aim for a draw in [0, at + away + random]: at the opponent up to and including the
+    /// first weight, away from it below the sum of the first two, a random point from there on.
+    /// </summary>
+    public static AimType GetAimType(float draw, AIAimingData aimingData)
+    {
+        var at = aimingData.aimTypeAtOpponentWeight;
+        var away = aimingData.aimTypeAwayFromOpponentWeight;
+        if (draw <= at)
+        {
+            return AimType.AT_OPPONENT;
+        }
+
+        return draw < at + away ? AimType.AWAY_FROM_OPPONENT : AimType.RANDOM_POINT;
     }
 
     /// <summary>A random point in the outer quarter of the half, on the far side in x from the avoided point.</summary>

@@ -221,7 +221,7 @@ public partial class TouchInput : Component
             return null;
         }
 
-        return matchCamera!.GetComponentInChildren<Camera>();
+        return IsAlive(matchCamera!.mainCamera) ? matchCamera.mainCamera : matchCamera.GetComponentInChildren<Camera>();
     }
 
     /// <summary>The primary pointer as the one finger, as a touch screen reports its first finger.</summary>

@@ -78,7 +78,7 @@ public partial class TutorialMatchController : AbstractMatchController
     public override void StartMatch()
     {
         ChangeState(tutorialServeState);
-        GameServices.TutorialAnalytics.TutorialStart(TutorialID);
+        AnalyticsManager.Instance?.TutorialStart(TutorialID);
     }
 
     /// <summary>Exits the current lesson, then enters the new one.</summary>

@@ -78,9 +78,9 @@ public class TutorialMatch_MovementState : TutorialMatchController.TutorialMatch
         Side1Player?.SetIntro();
         MatchManager.Instance?.CompleteMatch(TeamSide.SideCodes.SIDE1);
         endTutorialRoutine = context.StartCoroutine(EndTutorial(EndPanelDelay));
-        var tutorialID = context.TutorialID;
-        GameServices.TutorialAnalytics.TutorialStep(tutorialID, 2);
-        GameServices.TutorialAnalytics.TutorialCompleted(tutorialID);
+        var analytics = AnalyticsManager.Instance;
+        analytics?.TutorialStep(context.TutorialID, 2);
+        analytics?.TutorialCompleted(context.TutorialID);
     }
 
     private IEnumerator StartTutorial(float delay)

@@ -1,8 +1,8 @@
-using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
+using OstrelVolley.Game.Tests.Game;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.Tutorial;
 using OstrelVolley.Game.UI;
@@ -18,16 +18,7 @@ public sealed class TutorialFixture : IDisposable
 {
     public TutorialFixture(Action<GameHost>? beforeLevel = null)
     {
-        Host = new GameHost(GameHost.ReturningPlayer(), beforeLoader: () =>
-        {
-            // The touch player's template, where start-up does not register it yet.
-            if (PackagedResources.Load<ObjectTemplate>(TemplateNameJsonConverter.TemplateFolder + PlayerObjectTemplates.HumanPlayerName) is null)
-            {
-                PlayerObjectTemplates.Register();
-            }
-
-            GameServices.TutorialAnalytics = Analytics;
-        });
+        Host = new GameHost(GameHost.ReturningPlayer(), beforeLoader: () => GameServices.Analytics = Analytics);
         Host.StartToMainMenu();
         Bus = new TutorialBus();
         beforeLevel?.Invoke(Host);
@@ -40,7 +31,10 @@ public sealed class TutorialFixture : IDisposable
 
     public GameHost Host { get; }
 
-    public RecordingTutorialAnalytics Analytics { get; } = new();
+    public RecordingAnalyticsService Analytics { get; } = new();
+
+    /// <summary>The tutorial events sent, as "TutorialStep Level0 1".</summary>
+    public List<string> TutorialEvents => TutorialEventsOf(Analytics);
 
     public TutorialBus Bus { get; }
 
@@ -87,6 +81,12 @@ public sealed class TutorialFixture : IDisposable
         Ball.Transform.Position = position;
         MessageSystem.Broadcast(MSMessages.ballFloorCollision, Ball);
     }
+
+    public static List<string> TutorialEventsOf(RecordingAnalyticsService analytics) => analytics.Sent
+        .Where(e => e.Name.StartsWith("Tutorial", StringComparison.Ordinal))
+        .Select(e => e.Name + " " + e.Parameters[AnalyticsManager.TutorialIdParameter]
+            + (e.Parameters.TryGetValue(AnalyticsManager.StepIndexParameter, out var step) ? " " + step : string.Empty))
+        .ToList();
 
     public void Dispose() => Host.Dispose();
 }

@@ -1,10 +1,10 @@
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Rendering;
-using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
+using OstrelVolley.Game.Tests.Game;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.Tutorial;
 using OstrelVolley.Game.UI;
@@ -25,17 +25,8 @@ public sealed class TutorialGameTests
     [Fact]
     public void TheWholeTutorialIsPlayedWithTapsAndSwipesAndBooksTheFirstLevel()
     {
-        var analytics = new RecordingTutorialAnalytics();
-        using var host = new GameHost(GameHost.ReturningPlayer(), beforeLoader: () =>
-        {
-            // The touch player's template, where start-up does not register it yet.
-            if (PackagedResources.Load<ObjectTemplate>(TemplateNameJsonConverter.TemplateFolder + PlayerObjectTemplates.HumanPlayerName) is null)
-            {
-                PlayerObjectTemplates.Register();
-            }
-
-            GameServices.TutorialAnalytics = analytics;
-        });
+        var analytics = new RecordingAnalyticsService();
+        using var host = new GameHost(GameHost.ReturningPlayer(), beforeLoader: () => GameServices.Analytics = analytics);
         host.StartToMainMenu();
         var save = host.Save;
         var scoreBefore = save.score;
@@ -104,7 +95,8 @@ public sealed class TutorialGameTests
         Assert.Equal(
             ["Tutorial serve enter", "Swipes completed", "Tutorial swipe basics enter", "Swipes completed", "Tutorial movement enter", "Tutorial completed"],
             host.LogSink.Texts(LogLevel.Info).Where(t => t.StartsWith("Tutorial", StringComparison.Ordinal) || t == "Swipes completed"));
-        Assert.Equal(["TutorialStart Level0", "TutorialStep Level0 0", "TutorialStep Level0 1", "TutorialStep Level0 2", "TutorialCompleted Level0"], analytics.Events);
+        Assert.Equal(["TutorialStart Level0", "TutorialStep Level0 0", "TutorialStep Level0 1", "TutorialStep Level0 2", "TutorialComplete Level0"], TutorialFixture.TutorialEventsOf(analytics));
+        Assert.Empty(host.Analytics.Events);
         Assert.Equal(1, save.unlockedLevelLimit);
         Assert.True(save.score > scoreBefore);
         Assert.True(save.Coins > coinsBefore);

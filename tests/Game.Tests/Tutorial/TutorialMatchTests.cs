@@ -31,7 +31,7 @@ public sealed class TutorialMatchTests : IDisposable
     public void TheMatchStartsWithTheServeLessonWithoutTheStatusBarAndTheAnalyticsStart()
     {
         Assert.Same(fx.Match.ServeState, fx.Match.CurrentState);
-        Assert.Equal(["TutorialStart Level0"], fx.Analytics.Events);
+        Assert.Equal(["TutorialStart Level0"], fx.TutorialEvents);
         Assert.True(fx.Host.LogSink.Contains(LogLevel.Info, "Tutorial serve enter"));
         Assert.False(fx.Hud.matchStatusPanel!.GameObject.ActiveSelf);
         Assert.Equal(AbstractPlayer.PlayerType.AI, fx.Dummy.type);
@@ -127,7 +127,7 @@ public sealed class TutorialMatchTests : IDisposable
         Assert.Equal(["1 / 1 serves"], Announced);
         Assert.Equal(TutorialGoalArea.HitState, GoalState);
         Assert.True(fx.Host.LogSink.Contains(LogLevel.Info, "Swipes completed"));
-        Assert.Equal(["TutorialStart Level0", "TutorialStep Level0 0"], fx.Analytics.Events);
+        Assert.Equal(["TutorialStart Level0", "TutorialStep Level0 0"], fx.TutorialEvents);
         Assert.IsType<HumanPlayer_IntroState>(fx.Human.CurrentState);
 
         fx.Seconds(1.9f);
@@ -159,7 +159,7 @@ public sealed class TutorialMatchTests : IDisposable
         fx.Served(fx.Human);
         fx.LandAt(InSide2);
         Assert.Equal(["1 / 1 serves"], Announced);
-        Assert.Single(fx.Analytics.Events, e => e == "TutorialStep Level0 0");
+        Assert.Single(fx.TutorialEvents, e => e == "TutorialStep Level0 0");
 
         fx.Seconds(0.5f);
         Assert.Same(fx.Match.SwipeState, fx.Match.CurrentState);
@@ -306,7 +306,7 @@ public sealed class TutorialMatchTests : IDisposable
         }
 
         Assert.True(fx.Host.LogSink.Contains(LogLevel.Info, "Swipes completed"));
-        Assert.Equal("TutorialStep Level0 1", fx.Analytics.Events[^1]);
+        Assert.Equal("TutorialStep Level0 1", fx.TutorialEvents[^1]);
         Assert.IsType<HumanPlayer_IntroState>(fx.Human.CurrentState);
 
         // No further serve is set up while the lesson hands over.
@@ -365,7 +365,7 @@ public sealed class TutorialMatchTests : IDisposable
 
         Assert.True(fx.Host.LogSink.Contains(LogLevel.Info, "Tutorial completed"));
         Assert.IsType<HumanPlayer_IntroState>(fx.Human.CurrentState);
-        Assert.Equal(["TutorialStart Level0", "TutorialStep Level0 2", "TutorialCompleted Level0"], fx.Analytics.Events);
+        Assert.Equal(["TutorialStart Level0", "TutorialStep Level0 2", "TutorialComplete Level0"], fx.TutorialEvents);
         Assert.Equal(1, fx.Save.unlockedLevelLimit);
         var booked = fx.Save.score;
         Assert.True(booked > scoreBefore);
@@ -508,7 +508,7 @@ public sealed class TutorialMatchTests : IDisposable
 
         // Only the recorder still listens.
         Assert.Equal(1, ListenerCount(MSMessages.tutorialPlayerEnteredTargetArea));
-        Assert.DoesNotContain(fx.Analytics.Events, e => e.StartsWith("TutorialCompleted", StringComparison.Ordinal));
+        Assert.DoesNotContain(fx.TutorialEvents, e => e.StartsWith("TutorialComplete", StringComparison.Ordinal));
     }
 
     private static int ListenerCount(string message) =>
