@@ -24,6 +24,10 @@ public static class LoaderScene
         SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
 
+        // Online leaderboard: the table on this device, or the web service when an address is configured.
+        var leaderboards = Service<LeaderboardsManager>(services.Transform);
+        leaderboards.leaderboard = LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath);
+
         // Kept across loads on its own, with its idle objects under it.
         new GameObject("PoolManager").AddComponent<PoolManager>();
 

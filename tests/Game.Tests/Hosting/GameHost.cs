@@ -19,6 +19,9 @@ public sealed class GameHost : IDisposable
     public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null)
     {
         ResetProcessState();
+
+        // Files the game keeps between runs (the local leaderboard among them) go to a folder of this host's.
+        GamePaths.PersistentDataPath = PersistentDataPath;
         Host = new HeadlessHost(seed);
         Log.SetSinks(LogSink);
         GameServices.UrlOpener = Browser;
@@ -32,6 +35,9 @@ public sealed class GameHost : IDisposable
     public static string DataRoot { get; } = FindDataRoot();
 
     public HeadlessHost Host { get; }
+
+    /// <summary>A fresh folder standing in for the user's data folder; removed on dispose.</summary>
+    public string PersistentDataPath { get; } = Directory.CreateTempSubdirectory("ostrelvolley-host-").FullName;
 
     public CapturingLogSink LogSink { get; } = new();
 
@@ -138,6 +144,15 @@ public sealed class GameHost : IDisposable
         Engine.Core.World.Reset();
         ResetProcessState();
         Log.SetSinks(new ConsoleLogSink());
+        GamePaths.PersistentDataPath = string.Empty;
+        try
+        {
+            Directory.Delete(PersistentDataPath, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leaderboard write still finishing on a worker thread; the folder is the system's temporary one.
+        }
     }
 
     private static void ResetProcessState()
