@@ -42,6 +42,7 @@ public static class GameBoot
         PlayerTemplates.Register();
         SoundTemplates.Register();
         GUIWindowTemplates.Register();
+        LeaderboardTemplates.Register();
         GameFlowTemplates.Register();
     }
 
