@@ -19,6 +19,13 @@ public static class LeaderboardClientFactory
             return new LocalLeaderboardClient(local);
         }
 
+        if (Uri.TryCreate(address, UriKind.Absolute, out var withUser) && !string.IsNullOrEmpty(withUser.UserInfo))
+        {
+            // Not echoed: it holds a password.
+            Log.Warning("Leaderboard: the service address must not hold a user name or password; scores are kept on this device");
+            return new LocalLeaderboardClient(local);
+        }
+
         if (!TryServiceAddress(address, out var uri))
         {
             Log.Warning("Leaderboard: \"" + address + "\" is not an https address (or http on this machine); scores are kept on this device");
