@@ -41,6 +41,9 @@ public sealed class ServiceFixture : IAsyncLifetime
         Http = new HttpClient { BaseAddress = Address, Timeout = TimeSpan.FromSeconds(10) };
     }
 
+    /// <summary>Stops the service for good; its address then refuses connections.</summary>
+    public Task DisposeServiceAsync() => StopAsync();
+
     public HttpLeaderboardClient Client(string? key = Key)
     {
         var client = new HttpLeaderboardClient(Address, key, TimeSpan.FromSeconds(10));
