@@ -18,6 +18,7 @@ public sealed class World
     private readonly List<Component> pendingStarts = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<Component> constructionQueue = new();
+    // One list per construction being finished: an Awake may instantiate a template in turn.
     private readonly Stack<List<Component>> constructionBatches = new();
     private int constructionDepth;
     private bool listsHaveHoles;
@@ -209,26 +210,31 @@ public sealed class World
         var batch = constructionBatches.Count > 0 ? constructionBatches.Pop() : new List<Component>();
         batch.AddRange(constructionQueue);
         constructionQueue.Clear();
-        for (var i = 0; i < batch.Count; i++)
+        try
         {
-            var c = batch[i];
-            if (c.Alive && c.GameObject.ActiveInHierarchy)
+            for (var i = 0; i < batch.Count; i++)
             {
-                CallAwake(c);
+                var c = batch[i];
+                if (c.Alive && c.GameObject.ActiveInHierarchy)
+                {
+                    CallAwake(c);
+                }
+            }
+
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
+                {
+                    CallOnEnable(c);
+                }
             }
         }
-
-        for (var i = 0; i < batch.Count; i++)
+        finally
         {
-            var c = batch[i];
-            if (c.Alive && c.Awoken && c.Enabled && c.GameObject.ActiveInHierarchy && !c.EnabledCalled)
-            {
-                CallOnEnable(c);
-            }
+            batch.Clear();
+            constructionBatches.Push(batch);
         }
-
-        batch.Clear();
-        constructionBatches.Push(batch);
     }
 
     internal void ComponentEnabledChanged(Component c)

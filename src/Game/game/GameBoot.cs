@@ -40,6 +40,7 @@ public static class GameBoot
         GameLayers.Register();
         MatchTemplates.Register();
         PlayerTemplates.Register();
+        PlayerObjectTemplates.Register();
         SoundTemplates.Register();
         GUIWindowTemplates.Register();
         LeaderboardTemplates.Register();

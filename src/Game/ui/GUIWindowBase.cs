@@ -277,8 +277,10 @@ public class GUIWindowBase : Component
             yield return new WaitForEndOfFrame();
         }
 
+        // A window closed during its start clip goes straight to its end clip; a looping idle
+        // clip started now would keep it from ever finishing.
         var idleClip = ClipName(IdleClipSuffix);
-        if (_animation is not null && _animation.HasClip(idleClip))
+        if (!_isClosing && _animation is not null && _animation.HasClip(idleClip))
         {
             _animation.Play(idleClip);
         }

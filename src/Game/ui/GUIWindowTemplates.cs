@@ -31,6 +31,8 @@ public static class GUIWindowTemplates
     {
         PackagedResources.Register(GUIManager._UiPanelResourcesPath + MainMenu.Name, MainMenu);
         PackagedResources.Register(GUIManager._UiPanelResourcesPath + HUD.Name, HUD);
+        LevelSelectTemplate.Register();
+        MenuDialogTemplates.Register();
     }
 
     /// <summary>A window template: its root is a rect transform that fills the canvas.</summary>
@@ -69,6 +71,7 @@ public static class GUIWindowTemplates
         var manager = canvas.GameObject.AddComponent<GUIManager>();
         manager.rootCanvas = canvas;
         manager.loadingScreen = loading;
+        MenuDialogTemplates.AddStartupDialogs(manager);
         return manager;
     }
 
@@ -85,24 +88,7 @@ public static class GUIWindowTemplates
         return screen;
     }
 
-    private static void BuildMainMenu(GameObject root)
-    {
-        var rect = (RectTransform)root.Transform;
-        AddWindowClips(root, nameof(GUIWindowMainMenu));
-        var window = root.AddComponent<GUIWindowMainMenu>();
-        window.MainRect = rect;
-
-        UiBuilder.AddImage(UiBuilder.Stretched(rect, "Background"), null, MenuBackground);
-
-        var titleRect = UiBuilder.Create(rect, "Title", UiBuilder.Top, new Vector2(0f, -320f), new Vector2(960f, 240f));
-        window.title = UiBuilder.AddLabel(titleRect, "Ostrel Volley", 120f);
-        window.title.Bold = true;
-
-        var playRect = UiBuilder.Create(rect, "PlayButton", UiBuilder.Center, new Vector2(0f, -240f), new Vector2(620f, 200f));
-        var play = UiBuilder.AddButton<ButtonTMP>(playRect, "Play", RoundedSprite("play_button", AccentColor), Color.White, 84f);
-        play.m_Text = playRect.Transform.Find("Label")?.GameObject.GetComponent<TextLabel>();
-        window.playButton = play;
-    }
+    private static void BuildMainMenu(GameObject root) => MainMenuTemplate.Build(root);
 
     private static void BuildHud(GameObject root)
     {

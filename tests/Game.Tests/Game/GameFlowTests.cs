@@ -146,7 +146,10 @@ public sealed class GameFlowTests : IDisposable
         host.Frame();
         var menu = Assert.IsType<GUIWindowMainMenu>(host.Gui.currentGuiWindow);
 
-        menu.playButton!.Click();
+        // Home's play button leads to the level select, which starts on the current level.
+        menu.OnCharacterPlayButtonPressed();
+        host.Frames(2);
+        menu.levelSelectSubPanel!.playButton!.Click();
         Assert.True(host.RunUntil(() => host.State is GameManagerLevelState, 2f));
         Assert.Equal("test2", host.Match.CurrentLevelData!.identifier);
         Assert.True(host.RunUntil(() => host.Gui.GetActiveWindow<GUIWindowMainMenu>() is null, 1f));

@@ -1,0 +1,67 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Game.UI;
+
+/// <summary>
+/// The consent to data collection asked at the first start. There is no way past it but
+/// accepting; the answer is stored and announced with "menuDataCollectionAccepted".
+/// </summary>
+public class DataCollectionDialog : Component
+{
+    public GameObject? dialogRoot;
+
+    private Callback? onShow;
+
+    public bool IsShowing => IsAlive(dialogRoot) && dialogRoot!.ActiveInHierarchy;
+
+    public void Show()
+    {
+        SetRoot(true);
+        SoundEffectManager.Instance?.PlayPopupOpenSound();
+    }
+
+    public void OnAcceptButton()
+    {
+        Log.Info("DataCollectionDialog. User pressed Accept");
+        SetRoot(false);
+        var data = DataManager.Instance;
+        if (data is not null)
+        {
+            data.SaveData.acceptedDataCollection = true;
+            data.SaveSaveData();
+        }
+
+        GameServices.StartInstallAttribution();
+        MessageSystem.Broadcast(MSMessages.menuDataCollectionAccepted);
+    }
+
+    public void OnTOSButton() => GameManager.Instance?.OpenTOSURL();
+
+    public void OnPrivacyPolicyButton() => GameManager.Instance?.OpenPrivacyPolicyURL();
+
+    protected override void Awake()
+    {
+        SetRoot(false);
+        onShow = Show;
+        MessageSystem.AddListener(MSMessages.menuShowDataCollectionDialog, onShow);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onShow is not null)
+        {
+            MessageSystem.RemoveListener(MSMessages.menuShowDataCollectionDialog, onShow);
+        }
+    }
+
+    private void SetRoot(bool value)
+    {
+        if (IsAlive(dialogRoot))
+        {
+            dialogRoot!.SetActive(value);
+        }
+    }
+}
