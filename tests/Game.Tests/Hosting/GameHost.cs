@@ -12,16 +12,17 @@ namespace OstrelVolley.Game.Tests.Hosting;
 /// <summary>
 /// The whole game without a window: a fresh world booted the way the desktop boots it, from
 /// the repository's data folder, with its preferences in memory. Answers the start-up dialogs by
-/// sending their messages, as the dialogs themselves do.
+/// sending their messages, as the dialogs themselves do. Files the game keeps (analytics events,
+/// the reminder schedule) go to a folder of its own that is removed with the host.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    private static int hostCount;
+
     public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null)
     {
         ResetProcessState();
-
-        // Files the game keeps between runs (the local leaderboard among them) go to a folder of this host's.
-        GamePaths.PersistentDataPath = PersistentDataPath;
+        GamePaths.PersistentDataPath = PersistentDataFolder;
         Host = new HeadlessHost(seed);
         Log.SetSinks(LogSink);
         GameServices.UrlOpener = Browser;
@@ -36,8 +37,7 @@ public sealed class GameHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    /// <summary>A fresh folder standing in for the user's data folder; removed on dispose.</summary>
-    public string PersistentDataPath { get; } = Directory.CreateTempSubdirectory("ostrelvolley-host-").FullName;
+    public string PersistentDataFolder { get; } = Path.Combine(Path.GetTempPath(), "ostrel-host-" + Environment.ProcessId + "-" + Interlocked.Increment(ref hostCount));
 
     public CapturingLogSink LogSink { get; } = new();
 
@@ -143,16 +143,20 @@ public sealed class GameHost : IDisposable
     {
         Engine.Core.World.Reset();
         ResetProcessState();
-        Log.SetSinks(new ConsoleLogSink());
         GamePaths.PersistentDataPath = string.Empty;
         try
         {
-            Directory.Delete(PersistentDataPath, recursive: true);
+            if (Directory.Exists(PersistentDataFolder))
+            {
+                Directory.Delete(PersistentDataFolder, recursive: true);
+            }
         }
         catch (IOException)
         {
             // A leaderboard write still finishing on a worker thread; the folder is the system's temporary one.
         }
+
+        Log.SetSinks(new ConsoleLogSink());
     }
 
     private static void ResetProcessState()

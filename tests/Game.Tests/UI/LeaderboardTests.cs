@@ -134,6 +134,7 @@ public sealed class LeaderboardTests : IDisposable
     {
         var held = f.Client.HoldNextDownload();
         var manager = f.Start();
+        Assert.True(SpinWait.SpinUntil(() => f.Client.CallsSoFar().Length == 1, TimeSpan.FromSeconds(10)));
         f.Host.Frames(30);
 
         // The game goes on; the table stays as it was and further calls wait their turn behind it.
@@ -275,7 +276,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.Equal(4, expected);
         var row = Assert.IsType<LeaderboardEntryData>(manager.UserEntryData);
         Assert.Equal((host.Data.DeviceUniqueID, "Walker", expected, host.Save.selectedCharacterIdentifier), (row.userID, row.userName, row.score, row.characterID));
-        Assert.True(File.Exists(Path.Combine(host.PersistentDataPath, LocalLeaderboardClient.DefaultFileName)));
+        Assert.True(File.Exists(Path.Combine(host.PersistentDataFolder, LocalLeaderboardClient.DefaultFileName)));
         Assert.DoesNotContain(host.LogSink.Texts(LogLevel.Warning), t => t.StartsWith("Leaderboard", StringComparison.Ordinal));
     }
 }
