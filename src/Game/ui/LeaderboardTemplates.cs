@@ -44,19 +44,24 @@ public static class LeaderboardTemplates
     }
 
     /// <summary>
-    /// The menu's leaderboard panel, filling <paramref name="parent"/> less the insets (room for
-    /// the menu's bars): a title, the connecting text and the scrolling table. Its object is the
-    /// menu's leaderboard sub-panel.
+    /// The menu's leaderboard panel as a new child filling <paramref name="parent"/> less the
+    /// insets (room for the menu's bars).
     /// </summary>
-    public static LeaderboardPanel BuildLeaderboardPanel(RectTransform parent, float topInset = 0f, float bottomInset = 0f)
-    {
-        var rect = UiBuilder.Stretched(parent, "LeaderboardPanel", 0f, bottomInset, 0f, topInset);
+    public static LeaderboardPanel BuildLeaderboardPanel(RectTransform parent, float topInset = 0f, float bottomInset = 0f) =>
+        BuildInto(UiBuilder.Stretched(parent, "LeaderboardPanel", 0f, bottomInset, 0f, topInset));
 
-        var titleRect = UiBuilder.Create(rect, "Title", UiBuilder.TopLeft, UiBuilder.TopRight, new Vector2(0f, -20f), new Vector2(0f, 140f), UiBuilder.Top);
+    /// <summary>
+    /// Makes <paramref name="root"/> the leaderboard panel: a title, the connecting text and the
+    /// scrolling table in it, and the <see cref="LeaderboardPanel"/> on it, so that showing and
+    /// hiding the root starts and stops the downloads. The menu's leaderboard sub-panel is such a root.
+    /// </summary>
+    public static LeaderboardPanel BuildInto(RectTransform root)
+    {
+        var titleRect = UiBuilder.Create(root, "Title", UiBuilder.TopLeft, UiBuilder.TopRight, new Vector2(0f, -20f), new Vector2(0f, 140f), UiBuilder.Top);
         var title = UiBuilder.AddLabel(titleRect, Title, 84f);
         title.Bold = true;
 
-        var frame = UiBuilder.Stretched(rect, "TableFrame", 40f, 40f, 40f, 180f);
+        var frame = UiBuilder.Stretched(root, "TableFrame", 40f, 40f, 40f, 180f);
         UiBuilder.AddImage(frame, RoundedSprite("leaderboard_frame", new Color(0.02f, 0.08f, 0.14f, 0.6f)), Color.White).RaycastTarget = false;
 
         var scrollRect = UiBuilder.Stretched(frame, "ScrollView", 16f, 16f, 16f, 16f);
@@ -67,10 +72,10 @@ public static class LeaderboardTemplates
         table.entryPrefab = Entry;
         table.entryPrefabs = EntryTemplates;
 
-        var connectingRect = UiBuilder.Create(rect, "ConnectingText", UiBuilder.Center, Vector2.Zero, new Vector2(900f, 160f));
+        var connectingRect = UiBuilder.Create(root, "ConnectingText", UiBuilder.Center, Vector2.Zero, new Vector2(900f, 160f));
         UiBuilder.AddLabel(connectingRect, ConnectingMessage, 64f);
 
-        var panel = rect.GameObject.AddComponent<LeaderboardPanel>();
+        var panel = root.GameObject.AddComponent<LeaderboardPanel>();
         panel.entryTable = table;
         panel.ConnectingText = connectingRect.GameObject;
         return panel;
