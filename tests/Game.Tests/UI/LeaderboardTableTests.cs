@@ -118,6 +118,34 @@ public sealed class LeaderboardTableTests : IDisposable
     }
 
     [Fact]
+    public void ScrollingPastThePinnedRowAllocatesNothingPerFrame()
+    {
+        f.Start();
+        var table = Table(Enumerable.Range(0, 30).Select(i => Entry(i == 20 ? DeviceId : "p" + i, 100 - i, "P" + i, "c1")).ToArray());
+        var step = LeaderboardTemplates.RowHeight + table.verticalPadding;
+
+        // Top to bottom and back: the row is pinned below, set free, pinned above, and so on.
+        void Session()
+        {
+            for (var i = 0; i <= 40; i++)
+            {
+                ScrollTo(table, i * 30f * step / 40f);
+            }
+
+            for (var i = 40; i >= 0; i--)
+            {
+                ScrollTo(table, i * 30f * step / 40f);
+            }
+        }
+
+        Session();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Session();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(table.entryList[20].offset);
+    }
+
+    [Fact]
     public void ThePanelShowsConnectingUntilATableArrivesAndRefreshesWhileShown()
     {
         f.Client.Table = new List<LeaderboardScore> { Score("a", 900, "Ada;c2") };
