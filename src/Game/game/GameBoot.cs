@@ -43,6 +43,7 @@ public static class GameBoot
         PlayerObjectTemplates.Register();
         SoundTemplates.Register();
         GUIWindowTemplates.Register();
+        LeaderboardTemplates.Register();
         GameFlowTemplates.Register();
         Tutorial.TutorialTemplates.Register();
     }

@@ -24,6 +24,10 @@ public static class LoaderScene
         SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
 
+        // Online leaderboard: the table on this device, or the web service when an address is configured.
+        var leaderboards = Service<LeaderboardsManager>(services.Transform);
+        leaderboards.leaderboard = LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath);
+
         // Play statistics and reminders. The desktop keeps both in files of the user's data
         // folder, so its reminders are switched on here.
         AnalyticsManager.Initialize(services.Transform);
