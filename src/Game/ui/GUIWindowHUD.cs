@@ -2,6 +2,7 @@ using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Tutorial;
 
 namespace OstrelVolley.Game.UI;
 
@@ -19,6 +20,7 @@ public class GUIWindowHUD : GUIWindowBase
     public MatchServeCountdown? countdownPanel;
     public MatchPointPanel? matchPointPanel;
     public MatchResultPanel? matchResultPanel;
+    public TutorialContentPanel? tutorialPanel;
     public Button? backButton;
 
     private Callback? onIntroStarted;
@@ -31,6 +33,7 @@ public class GUIWindowHUD : GUIWindowBase
     private Callback? onHideCountdownPanel;
     private Callback<string>? onMatchPointPanel;
     private Callback<TeamSide.SideCodes, int, int>? onShowResultPanel;
+    private Callback? onShowTutorialEndPanel;
     private bool subscribed;
 
     public override string WindowName => "HUD";
@@ -121,6 +124,14 @@ public class GUIWindowHUD : GUIWindowBase
         }
     }
 
+    public void ShowTutorialEndPanel()
+    {
+        if (IsAlive(tutorialPanel))
+        {
+            tutorialPanel!.ShowEndPanel();
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -135,6 +146,7 @@ public class GUIWindowHUD : GUIWindowBase
         onHideCountdownPanel = HideCountdownPanel;
         onMatchPointPanel = MatchPointPanel;
         onShowResultPanel = ShowResultPanel;
+        onShowTutorialEndPanel = ShowTutorialEndPanel;
     }
 
     protected override void OnEnable()
@@ -174,6 +186,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.AddListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
         MessageSystem.AddListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
+        MessageSystem.AddListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 
     private void Unsubscribe()
@@ -194,5 +207,6 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.RemoveListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
         MessageSystem.RemoveListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
+        MessageSystem.RemoveListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 }
