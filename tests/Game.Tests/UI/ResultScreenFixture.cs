@@ -11,15 +11,18 @@ namespace OstrelVolley.Game.Tests.UI;
 /// <summary>
 /// The whole game booted for a returning player (with the given progress) to its main menu, then
 /// the HUD opened over it as for a level, so the result screens take their "before" values then.
-/// A leaderboard, when given, is registered before the HUD opens. Frames are 1/60 s.
+/// The game's leaderboard manager asks the given client; without one it has none, so the screens
+/// find no leaderboard unless a service is given, which is registered before the HUD opens.
+/// Frames are 1/60 s.
 /// </summary>
 public sealed class ResultScreenFixture : IDisposable
 {
-    public ResultScreenFixture(Action<SaveData>? progress = null, ILeaderboardService? leaderboard = null)
+    public ResultScreenFixture(Action<SaveData>? progress = null, ILeaderboardService? leaderboard = null, FakeLeaderboardClient? gameClient = null)
     {
         LeaderboardService.Reset();
         MatchResultLeaderboardPanel.ClearFadeOutCompleted();
         Host = new GameHost(GameHost.ReturningPlayer(progress: progress));
+        UseLeaderboardClient(gameClient);
         if (leaderboard is not null)
         {
             LeaderboardService.Register(leaderboard);
@@ -34,6 +37,8 @@ public sealed class ResultScreenFixture : IDisposable
     }
 
     public GameHost Host { get; }
+
+    public LeaderboardsManager LeaderboardManager => LeaderboardsManager.Instance!;
 
     public GUIWindowHUD Hud { get; }
 
@@ -96,6 +101,30 @@ public sealed class ResultScreenFixture : IDisposable
         TapAnywhere();
         Tap(Score.continueButton);
         Assert.False(float.IsNaN(SecondsUntil(() => Leaderboard.IsShowing, 2f)));
+    }
+
+    /// <summary>Before the first frame: the game's leaderboard manager asks this client (or none) instead of the file on the device.</summary>
+    public static void UseLeaderboardClient(FakeLeaderboardClient? client)
+    {
+        var manager = LeaderboardsManager.Instance!;
+        manager.leaderboard?.Dispose();
+        manager.leaderboard = client;
+    }
+
+    /// <summary>Runs frames until the leaderboard manager's calls to its client have come back.</summary>
+    public static void SettleLeaderboard(GameHost host)
+    {
+        var manager = LeaderboardsManager.Instance!;
+        for (var i = 0; i < 400 && manager.IsBusy; i++)
+        {
+            host.Frame();
+            if (manager.IsBusy)
+            {
+                Thread.Sleep(2);
+            }
+        }
+
+        Assert.False(manager.IsBusy, "the leaderboard calls did not finish");
     }
 
     public void Dispose()

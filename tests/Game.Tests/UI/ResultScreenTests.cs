@@ -408,19 +408,29 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
-    public void AWonLevelEndsOnTheResultScreensWhichLeadBackToTheLevelPanel()
+    public void AWonLevelEndsOnTheResultScreensWithTheGamesLeaderboardAndLeadsBackToTheLevelPanel()
     {
         using var host = new GameHost(GameHost.ReturningPlayer(progress: s =>
         {
             s.score = 40;
             s.Coins = 20f;
         }));
-        TestLevels.Install(host, rewardPoints: 30, rewardCoins: 12f);
+        var client = new FakeLeaderboardClient();
+        ResultScreenFixture.UseLeaderboardClient(client);
+        var others = new[] { 900, 500, 300, 100, 20 };
+        client.Table = Scores(others, host.Data.DeviceUniqueID, 40);
+        TestLevels.Install(host, rewardPoints: 300, rewardCoins: 12f);
         host.Frame();
+        ResultScreenFixture.SettleLeaderboard(host);
+        Assert.Equal(4, LeaderboardsManager.Instance!.UserEntryIndex);
+
         Assert.True(host.PlayLevel(1));
         var hud = Assert.IsType<GUIWindowHUD>(host.Gui.currentGuiWindow);
-        var panel = hud.matchResultPanel!.scorePanel!;
+        var result = hud.matchResultPanel!;
+        var panel = result.scorePanel!;
+        var leaderboard = result.leaderboardPanel!;
         host.Seconds(1f);
+        Assert.Equal(4, leaderboard.oldUserEntryIndex);
 
         var controller = (VolleyBallMatchController)host.Match.CurrentMatch!;
         controller.ChangeScore(TeamSide.SideCodes.SIDE1, controller.scoreToWin);
@@ -433,12 +443,39 @@ public sealed class ResultScreenTests
         Assert.Equal((int)host.Save.Coins - 20, panel.coinCounter!.difference);
         Assert.True(panel.totalScoreCounter.difference > 0);
 
+        // The booked score has gone to the table by the time the result screens read it.
+        var newScore = host.Save.score;
+        client.Table = Scores(others, host.Data.DeviceUniqueID, newScore);
+        var newIndex = others.Count(score => score > newScore);
+        Assert.True(newIndex < 4);
+
         host.Host.Tap(new Vector2(700f, 30f));
         Assert.True(panel.continueButton!.ActiveSelf);
         host.Host.Tap(((RectTransform)panel.continueButton.Transform).GetScreenRect().Center);
+        Assert.True(host.RunUntil(() => leaderboard.IsShowing, 2f));
+        ResultScreenFixture.SettleLeaderboard(host);
+
+        var table = leaderboard.leaderboardTable!;
+        Assert.Equal((4, newIndex), (table.userOldIndex, table.userNewIndex));
+        var own = table.entryList[table.userNewTableIndex];
+        Assert.Equal("Returning", own.userNameText!.Text);
+        Assert.Equal(newScore + "pts", own.scoreText!.Text);
+        Assert.Equal((newIndex + 1).ToString(), own.rankText!.Text);
+
+        Assert.True(host.RunUntil(() => leaderboard.continueButton!.ActiveSelf, 4f));
+        AssertRowAt(table, table.userNewTableIndex, -table.userNewTableIndex * table.RowStep);
+        host.Host.Tap(((RectTransform)leaderboard.continueButton!.Transform).GetScreenRect().Center);
         Assert.True(host.RunUntil(() => host.State is GameManagerMainMenuState { panelToOpen: GameManager.LevelPanel } && host.Gui.currentGuiWindow is GUIWindowMainMenu, 5f));
         Assert.True(host.RunUntil(() => !EngineObject.IsAlive(hud), 2f));
+        Assert.Equal(new[] { "download", "download" }, client.CallsSoFar());
     }
+
+    /// <summary>The service's table: the other players' scores and the player's, highest first.</summary>
+    private static List<LeaderboardScore> Scores(int[] others, string deviceId, int playerScore) =>
+        others.Select((score, i) => new LeaderboardScore("p" + i, score, 0, "name" + i + ";c2", string.Empty))
+            .Append(new LeaderboardScore(deviceId, playerScore, 0, "Returning;hero", string.Empty))
+            .OrderByDescending(score => score.Score)
+            .ToList();
 
     private static void AssertRowAt(MatchResultLeaderboardTable table, int row, float y)
     {
