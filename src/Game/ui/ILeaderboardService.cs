@@ -2,8 +2,9 @@ namespace OstrelVolley.Game.UI;
 
 /// <summary>
 /// What the result screens need of the online leaderboard: a download on request, the table it
-/// delivers (highest score first) and where this device's player stands in it. The leaderboard
-/// manager implements it and registers itself with <see cref="LeaderboardService"/>.
+/// delivers (highest score first) and where this device's player stands in it. The game's
+/// leaderboard manager is seen through <see cref="LeaderboardsManagerService"/>; any other source
+/// registers with <see cref="LeaderboardService"/>.
 /// </summary>
 public interface ILeaderboardService
 {
