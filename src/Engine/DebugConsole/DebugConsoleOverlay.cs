@@ -10,7 +10,7 @@ namespace OstrelVolley.Engine.DebugConsole;
 /// The console on screen: a canvas above everything else with a panel over the top of the
 /// screen holding the log view and a one-line input field. It starts hidden and unavailable;
 /// once made available, the toggle key (the console key) shows and hides it, and the game may
-/// show it by other means. While shown, Enter runs the typed line and Up and Down walk through
+/// show it by other means; the close button hides it. While shown, Enter runs the typed line and Up and Down walk through
 /// the lines typed before. The view is refreshed only while shown and only when lines were added.
 /// </summary>
 public sealed class DebugConsoleOverlay : Component
@@ -22,6 +22,7 @@ public sealed class DebugConsoleOverlay : Component
     public const float FontSize = 26f;
     public const float InputHeight = 80f;
     public const float Margin = 12f;
+    public const float CloseButtonWidth = 180f;
 
     private readonly List<LogEntry> shownLines = new();
     private readonly List<TextLabel> lineLabels = new();
@@ -43,6 +44,8 @@ public sealed class DebugConsoleOverlay : Component
     public ScrollRect LogView { get; private set; } = null!;
 
     public InputField InputField { get; private set; } = null!;
+
+    public Button CloseButton { get; private set; } = null!;
 
     /// <summary>Whether the toggle key works. Off until the game makes the console available.</summary>
     public bool IsAvailable { get; set; }
@@ -83,7 +86,15 @@ public sealed class DebugConsoleOverlay : Component
             view.MovementType = ScrollMovementType.Clamped;
             view.Inertia = false;
 
-            var input = UiBuilder.Create(panel, "Input", Vector2.Zero, new Vector2(1f, 0f), new Vector2(0f, Margin), new Vector2(-2f * Margin, InputHeight), UiBuilder.Bottom);
+            // A touch screen has no console key: the close button is the way out there.
+            var close = UiBuilder.Create(panel, "Close", UiBuilder.BottomRight, new Vector2(-Margin, Margin), new Vector2(CloseButtonWidth, InputHeight));
+            var closeButton = UiBuilder.AddButton(close, "Close", null, new Color(0.3f, 0.32f, 0.36f, 1f), FontSize);
+            closeButton.GetComponentInChildren<TextLabel>()!.Color = Color.White;
+            closeButton.OnClick.AddListener(overlay.Hide);
+
+            var input = UiBuilder.Create(panel, "Input", Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            input.OffsetMin = new Vector2(Margin, Margin);
+            input.OffsetMax = new Vector2(-(2f * Margin) - CloseButtonWidth, Margin + InputHeight);
             var field = UiBuilder.AddInputField(input, "Type a command, or help", FontSize, null);
             ((Image)field.TargetGraphic!).Color = new Color(0.15f, 0.17f, 0.2f, 1f);
             field.TextComponent!.Color = Color.White;
@@ -92,6 +103,7 @@ public sealed class DebugConsoleOverlay : Component
             overlay.Panel = panel;
             overlay.LogView = view;
             overlay.InputField = field;
+            overlay.CloseButton = closeButton;
             panel.GameObject.SetActive(false);
             return overlay;
         }

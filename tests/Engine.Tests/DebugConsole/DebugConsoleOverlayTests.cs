@@ -48,6 +48,24 @@ public sealed class DebugConsoleOverlayTests : IDisposable
     }
 
     [Fact]
+    public void TheCloseButtonHidesItAndPressesOnThePanelStayOnIt()
+    {
+        overlay.Show();
+        host.Frame();
+        var events = OstrelVolley.Engine.UI.EventSystem.Current!;
+
+        var field = (RectTransform)overlay.InputField.Transform;
+        var close = ((RectTransform)overlay.CloseButton.Transform).GetScreenRect();
+        Assert.False(field.GetScreenRect().Overlaps(close));
+        Assert.True(events.Raycast(overlay.LogView.Viewport!.GetScreenRect().Center)!.Transform.IsChildOf(overlay.Panel));
+
+        host.Tap(close.Center);
+
+        Assert.False(overlay.IsVisible);
+        Assert.Null(events.Raycast(new Vector2(360, 1100)));
+    }
+
+    [Fact]
     public void EnterRunsTheTypedLineAndTheFieldStaysReadyForTheNext()
     {
         overlay.IsAvailable = true;
