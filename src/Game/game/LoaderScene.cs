@@ -1,6 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.UI;
 
@@ -23,6 +24,9 @@ public static class LoaderScene
         Service<MatchManager>(services.Transform);
         SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
+
+        // Developer tools: the switches, the ball's debug line and the hidden console overlay.
+        DebugManager.Initialize(services.Transform);
 
         // Kept across loads on its own, with its idle objects under it.
         new GameObject("PoolManager").AddComponent<PoolManager>();
