@@ -27,7 +27,6 @@ public sealed class DebugConsoleOverlay : Component
     private readonly List<LogEntry> shownLines = new();
     private readonly List<TextLabel> lineLabels = new();
     private int shownVersion = -1;
-    private bool captureLog;
     private bool capturing;
 
     // Position in the history while walking it with Up and Down; Count means "the line being typed".
@@ -75,7 +74,13 @@ public sealed class DebugConsoleOverlay : Component
             var overlay = canvas.GameObject.AddComponent<DebugConsoleOverlay>();
             overlay.Console = console;
             overlay.Canvas = canvas;
-            overlay.captureLog = captureLog;
+
+            // From here on, not only once the overlay wakes: start-up lines are worth reading too.
+            if (captureLog)
+            {
+                Log.AddSink(console);
+                overlay.capturing = true;
+            }
 
             var panel = UiBuilder.Create(canvas.RectTransform, "Panel", new Vector2(0f, 1f - Mathf.Clamp01(heightFraction)), Vector2.One, Vector2.Zero, Vector2.Zero);
             // An opaque-enough backdrop that also keeps presses on the console off the game below.
@@ -158,11 +163,6 @@ public sealed class DebugConsoleOverlay : Component
     {
         InputField.CharacterFilter = c => IgnoredCharacters.IndexOf(c) < 0;
         InputField.OnSubmit.AddListener(OnSubmitted);
-        if (captureLog)
-        {
-            Log.AddSink(Console);
-            capturing = true;
-        }
     }
 
     protected internal override void Update()

@@ -19,14 +19,16 @@ public static class LoaderScene
     {
         var services = new GameObject("Services");
         services.AddComponent<KeepAcrossScenes>();
+
+        // Developer tools first, so that the hidden console keeps the start-up's log lines too:
+        // the switches, the ball's debug line and the console overlay.
+        DebugManager.Initialize(services.Transform);
+
         Service<DataManager>(services.Transform);
         Service<GameManager>(services.Transform);
         Service<MatchManager>(services.Transform);
         SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
-
-        // Developer tools: the switches, the ball's debug line and the hidden console overlay.
-        DebugManager.Initialize(services.Transform);
 
         // Kept across loads on its own, with its idle objects under it.
         new GameObject("PoolManager").AddComponent<PoolManager>();

@@ -27,6 +27,9 @@ public sealed class DebugManagerTests : DevtoolsFixture
         Assert.False(overlay.IsVisible);
         Assert.True(overlay.Canvas.SortOrder > Host.Gui.RootCanvas!.SortOrder);
 
+        // The console keeps the log from the start, for when it is opened.
+        Assert.Contains(new LogEntry(LogLevel.Info, "Initialize DebugConsoleCommands"), Console.Lines);
+
         Host.Host.PressKey(Key.Console);
         Host.Host.Input.PressPointer(LowerScreen);
         Host.Seconds(3f);
