@@ -30,6 +30,15 @@ public static class LoaderScene
         SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
 
+        // Online leaderboard: the table on this device, or the web service when an address is configured.
+        var leaderboards = Service<LeaderboardsManager>(services.Transform);
+        leaderboards.leaderboard = LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath);
+
+        // Play statistics and reminders. The desktop keeps both in files of the user's data
+        // folder, so its reminders are switched on here.
+        AnalyticsManager.Initialize(services.Transform);
+        LocalPushNotificationManager.Initialize(services.Transform, notifications => notifications.localNotificationsEnabled = true);
+
         // Kept across loads on its own, with its idle objects under it.
         new GameObject("PoolManager").AddComponent<PoolManager>();
 
