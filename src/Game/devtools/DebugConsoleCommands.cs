@@ -19,12 +19,6 @@ public static class DebugConsoleCommands
     public const string NoOngoingMatch = "No ongoing match";
     public const string IndexOutOfBounds = "Index was out of bounds";
 
-    /// <summary>
-    /// Switches the analytics manager's event sending; the analytics manager sets it on creation
-    /// and clears it when it goes. Without it the command does nothing, as with no manager.
-    /// </summary>
-    public static Action<bool>? SetAnalyticsSendEvents { get; set; }
-
     private static TouchInputSettings? Touch => DataManager.Instance?.TouchInputSettings;
 
     /// <summary>Registers the commands with the debug manager's console (once per console).</summary>
@@ -212,7 +206,13 @@ public static class DebugConsoleCommands
     public static void DeleteAllData() => DataManager.Instance?.ClearPlayerPrefs();
 
     [ConsoleCommand]
-    public static void Analytics_SendEvents(bool value) => SetAnalyticsSendEvents?.Invoke(value);
+    public static void Analytics_SendEvents(bool value)
+    {
+        if (AnalyticsManager.Instance is { } analytics)
+        {
+            analytics.sendEvents = value;
+        }
+    }
 
     [ConsoleCommand]
     public static void Analytics_LogEvents(bool value)

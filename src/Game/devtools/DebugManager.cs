@@ -147,8 +147,9 @@ public class DebugManager : MonoSingleton<DebugManager>
         DebugConsoleUnlock.debugConsoleUnlockSteps = debugConsoleUnlockSteps;
         DebugConsoleUnlock.debugConsoleUnlockStepResetTime = debugConsoleUnlockStepResetTime;
 
-        // Read by the data manager before the first frame.
+        // Read by the data manager before the first frame, and by the analytics manager per event.
         DataManager.DebugUnlockAllCharacters = UnlockAllCharactersSwitch;
+        AnalyticsManager.DebugLogAnalyticsEvents = LogAnalyticsEventsSwitch;
         BallUtility.LogShotData = logShotData;
 
         DebugConsoleCommands.Initialize();
@@ -194,6 +195,11 @@ public class DebugManager : MonoSingleton<DebugManager>
             {
                 DataManager.DebugUnlockAllCharacters = null;
             }
+
+            if (AnalyticsManager.DebugLogAnalyticsEvents == LogAnalyticsEventsSwitch)
+            {
+                AnalyticsManager.DebugLogAnalyticsEvents = null;
+            }
         }
 
         if (IsAlive(debugConsole))
@@ -205,6 +211,8 @@ public class DebugManager : MonoSingleton<DebugManager>
     }
 
     private static bool UnlockAllCharactersSwitch() => Instance is { Alive: true } manager && manager.unlockAllCharacters;
+
+    private static bool LogAnalyticsEventsSwitch() => Instance is { Alive: true } manager && manager.logAnalyticsEvents;
 
     /// <summary>
     /// Once unlocked: holding the configured number of fingers on the screen for longer than the

@@ -179,21 +179,31 @@ public sealed class DebugConsoleCommandsTests : DevtoolsFixture
     public void TheLoggingSwitchesAndAnalyticsSendingFollowTheirCommands()
     {
         Boot();
-        var sent = new List<bool>();
-        DebugConsoleCommands.SetAnalyticsSendEvents = sent.Add;
+        var analytics = AnalyticsManager.Instance!;
+        bool EventLogged() => LogSink.Texts(LogLevel.Info).Any(t => t.StartsWith("Analytics event: TutorialStart, result: ", StringComparison.Ordinal));
+
+        analytics.TutorialStart("t1");
+        Assert.False(EventLogged());
 
         Run("Touch_LogInput true");
         Run("Analytics_LogEvents on");
-        Run("Analytics_SendEvents false");
         Assert.True(Debug.logTouchInput);
         Assert.True(Debug.logAnalyticsEvents);
+        analytics.TutorialStart("t1");
+        Assert.True(EventLogged());
+
+        LogSink.Clear();
+        Run("Analytics_SendEvents false");
+        Assert.False(analytics.sendEvents);
+        analytics.TutorialStart("t1");
+        Assert.False(EventLogged());
 
         Run("Touch_LogInput false");
         Run("Analytics_LogEvents 0");
         Run("Analytics_SendEvents true");
         Assert.False(Debug.logTouchInput);
         Assert.False(Debug.logAnalyticsEvents);
-        Assert.Equal(new[] { false, true }, sent);
+        Assert.True(analytics.sendEvents);
     }
 
     [Theory]

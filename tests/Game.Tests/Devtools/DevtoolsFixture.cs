@@ -13,7 +13,6 @@ public abstract class DevtoolsFixture : IDisposable
     protected DevtoolsFixture()
     {
         DebugConsoleUnlock.Reset();
-        DebugConsoleCommands.SetAnalyticsSendEvents = null;
     }
 
     protected GameHost Host { get; private set; } = null!;
@@ -28,7 +27,6 @@ public abstract class DevtoolsFixture : IDisposable
     {
         Host?.Dispose();
         DebugConsoleUnlock.Reset();
-        DebugConsoleCommands.SetAnalyticsSendEvents = null;
     }
 
     /// <summary>A returning player's game on the test levels, past its first frame.</summary>
