@@ -1,6 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.UI;
 
@@ -18,6 +19,11 @@ public static class LoaderScene
     {
         var services = new GameObject("Services");
         services.AddComponent<KeepAcrossScenes>();
+
+        // Developer tools first, so that the hidden console keeps the start-up's log lines too:
+        // the switches, the ball's debug line and the console overlay.
+        DebugManager.Initialize(services.Transform);
+
         Service<DataManager>(services.Transform);
         Service<GameManager>(services.Transform);
         Service<MatchManager>(services.Transform);
