@@ -144,9 +144,16 @@ public sealed class GameHost : IDisposable
         Engine.Core.World.Reset();
         ResetProcessState();
         GamePaths.PersistentDataPath = string.Empty;
-        if (Directory.Exists(PersistentDataFolder))
+        try
         {
-            Directory.Delete(PersistentDataFolder, recursive: true);
+            if (Directory.Exists(PersistentDataFolder))
+            {
+                Directory.Delete(PersistentDataFolder, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // A leaderboard write still finishing on a worker thread; the folder is the system's temporary one.
         }
 
         Log.SetSinks(new ConsoleLogSink());
