@@ -3,6 +3,7 @@ using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.UI;
 
@@ -32,30 +33,44 @@ public class LeaderboardEntry : Component
     /// <summary>Whether the row is in its raised, pinned look.</summary>
     public bool offset;
 
+    private bool shown;
+    private int shownRank;
+    private int shownScore;
+    private CharacterData? shownCharacter;
+    private Sprite? placeholderIcon;
+    private bool placeholderKept;
+
     public Vector2 OriginalPosition => originalPosition;
 
     public RectTransform RectTransform => rectTransform ?? (RectTransform)Transform;
 
+    /// <summary>
+    /// Shows the entry. A row the table reuses keeps what is unchanged: texts are only formatted
+    /// and the icon only made when the rank, score or character differ from what it shows.
+    /// </summary>
     public void Initialize(LeaderboardEntryData entryData, int rank, bool isPlayer)
     {
         var data = DataManager.Instance;
-        var character = data?.GetCharacterDataWithIdentifier(entryData.characterID);
-        CharacterDisplay.SetIcon(characterIcon, character, character?.matchStartIcon);
+        ShowCharacter(data?.GetCharacterDataWithIdentifier(entryData.characterID));
 
         if (IsAlive(userNameText))
         {
             userNameText!.Text = isPlayer && data is not null ? data.SaveData.userName : entryData.userName;
         }
 
-        if (IsAlive(rankText))
+        if (IsAlive(rankText) && (!shown || rank != shownRank))
         {
             rankText!.Text = rank.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (IsAlive(scoreText))
+        if (IsAlive(scoreText) && (!shown || entryData.score != shownScore))
         {
             scoreText!.Text = entryData.score.ToString(CultureInfo.InvariantCulture) + scoreSuffix;
         }
+
+        shown = true;
+        shownRank = rank;
+        shownScore = entryData.score;
 
         if (IsAlive(remotePlayerBackground))
         {
@@ -70,6 +85,21 @@ public class LeaderboardEntry : Component
         originalPosition = RectTransform.AnchoredPosition;
     }
 
+    /// <summary>Back to the normal look at once, without the lowering animation (for a row taken for another entry).</summary>
+    public void ResetOffset()
+    {
+        if (!offset)
+        {
+            return;
+        }
+
+        offset = false;
+        if (IsAlive(animator))
+        {
+            animator!.Play(offsetOutAnimationName, 0, 1f);
+        }
+    }
+
     /// <summary>Switches between the normal and the raised look; asking for the current look does nothing.</summary>
     public void Offset(bool value)
     {
@@ -82,6 +112,36 @@ public class LeaderboardEntry : Component
         if (IsAlive(animator))
         {
             animator!.Play(value ? offsetInAnimationName : offsetOutAnimationName, 0, 0f);
+        }
+    }
+
+    /// <summary>The character's icon; a character the game does not know brings back the template's own picture.</summary>
+    private void ShowCharacter(CharacterData? character)
+    {
+        if (!IsAlive(characterIcon))
+        {
+            return;
+        }
+
+        if (!placeholderKept)
+        {
+            placeholderIcon = characterIcon!.Sprite;
+            placeholderKept = true;
+        }
+
+        if (shown && character == shownCharacter)
+        {
+            return;
+        }
+
+        shownCharacter = character;
+        if (character is null || string.IsNullOrEmpty(character.matchStartIcon))
+        {
+            characterIcon!.Sprite = placeholderIcon;
+        }
+        else
+        {
+            CharacterDisplay.SetIcon(characterIcon, character, character.matchStartIcon);
         }
     }
 }
