@@ -11,7 +11,9 @@ namespace OstrelVolley.Game.UI;
 /// <see cref="maxEntryCount"/> rows and always the player's own: a player outside that range
 /// takes the last row with the real rank, a player not in the table at all is added at the end
 /// from the save data. While the list scrolls, the player's row stays pinned to the nearer edge
-/// of the visible area once it would leave it.
+/// of the visible area once it would leave it. A refresh reuses the rows it already has (row k
+/// always comes from the same template), makes only the ones a longer table needs and hides
+/// the rest, so the menu's periodic refresh does not rebuild hundreds of rows.
 /// </summary>
 public class LeaderboardEntryTable : Component
 {
@@ -38,6 +40,10 @@ public class LeaderboardEntryTable : Component
 
     private float rowStep;
 
+    /// <summary>Every row made so far by its place and the template it came from; those past <see cref="entryList"/> are hidden.</summary>
+    private readonly List<LeaderboardEntry?> rows = new();
+    private readonly List<ObjectTemplate> rowTemplates = new();
+
     public RectTransform? ScrollRectTransform => scrollRectTransform ??= scrollRect?.ViewRect;
 
     /// <summary>Rebuilds the table from the leaderboard manager's current list, when there is one.</summary>
@@ -52,35 +58,21 @@ public class LeaderboardEntryTable : Component
 
     public void UpdateLeaderboard(List<LeaderboardEntryData>? entryDataList)
     {
-        ClearTable();
-        if (entryDataList is not null)
+        if (entryDataList is null)
         {
-            CreateEntries(entryDataList);
+            ClearTable();
+            return;
         }
+
+        Fill(entryDataList);
     }
 
-    /// <summary>No rows, no player row; the old rows are hidden at once and destroyed at the end of the frame.</summary>
+    /// <summary>No rows, no player row; the rows are hidden and kept for the next fill.</summary>
     public void ClearTable()
     {
         entryList.Clear();
         userTableIndex = -1;
-        if (!IsAlive(contentTransform))
-        {
-            return;
-        }
-
-        var children = contentTransform!.Children;
-        for (var i = children.Count - 1; i >= 0; i--)
-        {
-            var child = children[i].GameObject;
-            if (child.DestroyRequested)
-            {
-                continue;
-            }
-
-            child.SetActive(false);
-            Destroy(child);
-        }
+        HideRowsFrom(0);
     }
 
     public void EnableScrolling(bool value)
@@ -157,10 +149,13 @@ public class LeaderboardEntryTable : Component
         row.Offset(true);
     }
 
-    private void CreateEntries(List<LeaderboardEntryData> entryDataList)
+    private void Fill(List<LeaderboardEntryData> entryDataList)
     {
+        entryList.Clear();
+        userTableIndex = -1;
         if (entryPrefabs.Length == 0 || !IsAlive(contentTransform))
         {
+            HideRowsFrom(0);
             return;
         }
 
@@ -177,25 +172,14 @@ public class LeaderboardEntryTable : Component
 
         // At least one row, so a player beyond the range always has the last one.
         var n = Math.Max(1, Math.Min(maxEntryCount, sorted.Count));
-        if (p < n)
+        for (var k = 0; k < n; k++)
         {
-            for (var k = 0; k < n; k++)
-            {
-                CreateEntry(k, sorted[k], k + 1, k == p);
-            }
-
-            userTableIndex = p;
+            var isPlayer = p < n ? k == p : k == n - 1;
+            var index = isPlayer ? p : k;
+            ShowRow(k, sorted[index], index + 1, isPlayer);
         }
-        else
-        {
-            for (var k = 0; k < n - 1; k++)
-            {
-                CreateEntry(k, sorted[k], k + 1, false);
-            }
 
-            CreateEntry(n - 1, sorted[p], p + 1, true);
-            userTableIndex = n - 1;
-        }
+        HideRowsFrom(n);
 
         var content = contentTransform!;
         content.SetHeight(rowStep * entryList.Count);
@@ -208,15 +192,11 @@ public class LeaderboardEntryTable : Component
         }
     }
 
-    private void CreateEntry(int k, LeaderboardEntryData entryData, int rank, bool isPlayer)
+    private void ShowRow(int k, LeaderboardEntryData entryData, int rank, bool isPlayer)
     {
-        var template = entryPrefabs[k % entryPrefabs.Length];
-        var go = template.Instantiate(contentTransform);
-        var entry = go.GetComponent<LeaderboardEntry>();
+        var entry = RowAt(k);
         if (entry is null)
         {
-            Log.Error("Leaderboard row template " + template.Name + " has no LeaderboardEntry");
-            Destroy(go);
             return;
         }
 
@@ -225,8 +205,75 @@ public class LeaderboardEntryTable : Component
             rowStep = entry.RectTransform.Rect.height + verticalPadding;
         }
 
+        // The player's row keeps its raised look: the pinning puts it back in place this frame,
+        // and lowering and raising it again on every refresh would show.
+        if (!isPlayer)
+        {
+            entry.ResetOffset();
+        }
+
         entry.RectTransform.AnchoredPosition = new Vector2(0f, -k * rowStep);
         entry.Initialize(entryData, rank, isPlayer);
+        if (isPlayer)
+        {
+            userTableIndex = entryList.Count;
+        }
+
         entryList.Add(entry);
+    }
+
+    /// <summary>The row for place k: the one already there when it is alive, of the right template and in the content, else a new one.</summary>
+    private LeaderboardEntry? RowAt(int k)
+    {
+        var template = entryPrefabs[k % entryPrefabs.Length];
+        if (k < rows.Count)
+        {
+            var row = rows[k];
+            if (IsAlive(row) && !row!.GameObject.DestroyRequested && rowTemplates[k] == template && row.Transform.Parent == contentTransform)
+            {
+                row.GameObject.SetActive(true);
+                return row;
+            }
+
+            if (IsAlive(row))
+            {
+                row!.GameObject.SetActive(false);
+                Destroy(row.GameObject);
+            }
+        }
+
+        var go = template.Instantiate(contentTransform);
+        var entry = go.GetComponent<LeaderboardEntry>();
+        if (entry is null)
+        {
+            Log.Error("Leaderboard row template " + template.Name + " has no LeaderboardEntry");
+            Destroy(go);
+        }
+
+        if (k < rows.Count)
+        {
+            rows[k] = entry;
+            rowTemplates[k] = template;
+        }
+        else
+        {
+            rows.Add(entry);
+            rowTemplates.Add(template);
+        }
+
+        return entry;
+    }
+
+    private void HideRowsFrom(int first)
+    {
+        for (var k = first; k < rows.Count; k++)
+        {
+            var row = rows[k];
+            if (IsAlive(row) && row!.GameObject.ActiveSelf)
+            {
+                row.ResetOffset();
+                row.GameObject.SetActive(false);
+            }
+        }
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.UI;
@@ -143,6 +144,96 @@ public sealed class LeaderboardTableTests : IDisposable
         Session();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(table.entryList[20].offset);
+    }
+
+    [Fact]
+    public void RefreshesReuseTheRowsAndShowTheNewTableInThem()
+    {
+        f.Start();
+        var table = Table(Enumerable.Range(0, 30).Select(i => Entry(i == 20 ? DeviceId : "p" + i, 100 - i, "P" + i, "c1")).ToArray());
+        var content = table.contentTransform!;
+        var first = table.entryList.ToList();
+        var children = content.ChildCount;
+        f.Host.Frame();
+        Assert.True(first[20].offset);
+
+        // Scores, order, names and characters move; the player climbs to the top.
+        table.UpdateLeaderboard(Enumerable.Range(0, 30).Select(i => Entry(i == 20 ? DeviceId : "p" + i, i == 20 ? 1000 : 100 + i, "Q" + i, i == 29 ? "c2" : i == 20 ? "c1" : "nobody")).ToList());
+        Assert.Equal(first, table.entryList);
+        Assert.Equal(0, table.userTableIndex);
+        Assert.Equal(new[] { "Me", "Q29", "Q28" }, table.entryList.Take(3).Select(r => r.userNameText!.Text));
+        Assert.Equal(new[] { "1000pts", "129pts", "128pts" }, table.entryList.Take(3).Select(r => r.scoreText!.Text));
+        Assert.Equal(new[] { "icon_c1", "icon_c2", "leaderboard_icon_placeholder" }, table.entryList.Take(3).Select(r => r.characterIcon!.Sprite!.Name));
+        Assert.True(first[0].localPlayerBackground!.ActiveSelf);
+
+        // The old pinned row is a plain row again, in its place and look at once.
+        var old = first[20];
+        Assert.False(old.offset);
+        Assert.Equal(("21", "Q9", "109pts"), (old.rankText!.Text, old.userNameText!.Text, old.scoreText!.Text));
+        Assert.True(old.remotePlayerBackground!.ActiveSelf);
+        Assert.False(old.localPlayerBackground!.ActiveSelf);
+        Assert.Equal(new Vector2(0f, -20f * (LeaderboardTemplates.RowHeight + table.verticalPadding)), old.RectTransform.AnchoredPosition);
+        Assert.Equal(Vector3.One, old.RectTransform.Children[0].LocalScale);
+
+        // A shorter table hides the surplus rows, a longer one shows them again; none is made or destroyed.
+        table.UpdateLeaderboard(Enumerable.Range(0, 5).Select(i => Entry("p" + i, 100 - i, "P" + i, "c1")).ToList());
+        Assert.Equal(first.Take(6), table.entryList);
+        Assert.Equal(5, table.userTableIndex);
+        Assert.All(first.Skip(6), r => Assert.False(r.GameObject.ActiveSelf));
+        Assert.Equal(6f * (LeaderboardTemplates.RowHeight + table.verticalPadding), content.Rect.height, 3);
+
+        table.ClearTable();
+        Assert.Empty(table.entryList);
+        Assert.All(first, r => Assert.False(r.GameObject.ActiveSelf));
+
+        table.UpdateLeaderboard(Enumerable.Range(0, 40).Select(i => Entry("p" + i, 100 - i, "P" + i, "c1")).ToList());
+        f.Host.Frame();
+        Assert.Equal(41, table.entryList.Count);
+        Assert.Equal(first, table.entryList.Take(30));
+        Assert.All(table.entryList, r => Assert.True(r.GameObject.ActiveSelf));
+        Assert.Equal(children + 11, content.ChildCount);
+        Assert.Equal(
+            Enumerable.Range(0, 41).Select(k => k % 2 == 0 ? LeaderboardTemplates.EntryTemplateName : LeaderboardTemplates.AlternateEntryTemplateName),
+            table.entryList.Select(r => r.GameObject.Name));
+        Assert.Equal(("41", "Me", "500pts"), (table.entryList[40].rankText!.Text, table.entryList[40].userNameText!.Text, table.entryList[40].scoreText!.Text));
+    }
+
+    [Fact]
+    public void ARefreshLeavesThePinnedRowRaisedWithoutPlayingItsAnimationAgain()
+    {
+        f.Start();
+        var entries = Enumerable.Range(0, 30).Select(i => Entry(i == 20 ? DeviceId : "p" + i, 100 - i, "P" + i, "c1")).ToList();
+        var table = Table(entries.ToArray());
+        var own = table.entryList[20];
+        f.Host.Seconds(1f);
+        Assert.Equal(1f, own.animator!.GetCurrentStateInfo(0).NormalizedTime, 3);
+
+        table.UpdateLeaderboard(entries);
+        f.Host.Frame();
+
+        Assert.Same(own, table.entryList[20]);
+        Assert.True(own.offset);
+        var state = own.animator.GetCurrentStateInfo(0);
+        Assert.Equal(LeaderboardEntry.offsetInAnimationName, state.Name);
+        Assert.Equal(1f, state.NormalizedTime, 3);
+        Assert.Equal(-table.ScrollRectTransform!.Rect.height + LeaderboardTemplates.RowHeight, own.RectTransform.AnchoredPosition.Y, 2);
+    }
+
+    [Fact]
+    public void RowsOfATemplateThatChangedAreMadeAnew()
+    {
+        f.Start();
+        var entries = Enumerable.Range(0, 4).Select(i => Entry("p" + i, 100 - i, "P" + i, "c1")).ToList();
+        var table = Table(entries.ToArray());
+        var first = table.entryList.ToList();
+
+        table.entryPrefabs = new[] { LeaderboardTemplates.AlternateEntry };
+        table.UpdateLeaderboard(entries);
+        f.Host.Frame();
+
+        Assert.Equal(new[] { false, true, false, true, false }, table.entryList.Select((r, k) => ReferenceEquals(r, first[k])));
+        Assert.All(table.entryList, r => Assert.Equal(LeaderboardTemplates.AlternateEntryTemplateName, r.GameObject.Name));
+        Assert.All(new[] { first[0], first[2], first[4] }, r => Assert.False(EngineObject.IsAlive(r)));
     }
 
     [Fact]
