@@ -1,0 +1,57 @@
+using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Tests.Hosting;
+using OstrelVolley.Game.UI;
+
+namespace OstrelVolley.Game.Tests.UI;
+
+/// <summary>The whole game on the headless host, for the menu tests; tears down the menus' own static state too.</summary>
+public abstract class MenuFixture : IDisposable
+{
+    protected MenuFixture()
+    {
+        DebugConsoleUnlock.Reset();
+        NotificationChoice.Scheduler = Reminders;
+    }
+
+    protected GameHost Host { get; private set; } = null!;
+
+    protected RecordingReminders Reminders { get; } = new();
+
+    protected GUIWindowMainMenu? Menu => Host.Gui.GetActiveWindow<GUIWindowMainMenu>();
+
+    public void Dispose()
+    {
+        Host?.Dispose();
+        NotificationChoice.Scheduler = null;
+        DebugConsoleUnlock.Reset();
+    }
+
+    /// <summary>Boots the game with a store (a first start without one), the test levels unless told otherwise, and runs the first frame.</summary>
+    protected GameHost Boot(PreferencesStore? store = null, bool testLevels = true, Action<GameHost>? beforeFirstFrame = null)
+    {
+        Host = new GameHost(store);
+        if (testLevels)
+        {
+            TestLevels.Install(Host);
+        }
+
+        beforeFirstFrame?.Invoke(Host);
+        Host.Frame();
+        return Host;
+    }
+
+    /// <summary>A returning player's game, with the menu opened on a panel (none: as at start).</summary>
+    protected GUIWindowMainMenu OpenMenu(Action<SaveData>? progress = null, string? panel = null)
+    {
+        Boot(GameHost.ReturningPlayer("Ada", progress));
+        if (panel is not null)
+        {
+            Host.Game.OpenMainMenu(panel);
+            Host.Seconds(0.6f);
+        }
+
+        Host.Seconds(MenuPointer.Settle);
+        return Assert.IsType<GUIWindowMainMenu>(Host.Gui.currentGuiWindow);
+    }
+}
