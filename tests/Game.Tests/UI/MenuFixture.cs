@@ -18,7 +18,8 @@ public abstract class MenuFixture : IDisposable
 
     protected RecordingReminders Reminders { get; } = new();
 
-    protected GUIWindowMainMenu? Menu => Host.Gui.GetActiveWindow<GUIWindowMainMenu>();
+    /// <summary>The menu showing now (not one still playing its end clip).</summary>
+    protected GUIWindowMainMenu? Menu => Host.Gui.currentGuiWindow as GUIWindowMainMenu;
 
     public void Dispose()
     {
