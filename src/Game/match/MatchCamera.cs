@@ -3,6 +3,8 @@ using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Rendering;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Match;
 
@@ -71,6 +73,13 @@ public class MatchCamera : Component
     public void AddPointToFollow(Vector3 point) => pointsToFollow.Add(point);
 
     public void ClearPointFollows() => pointsToFollow.Clear();
+
+    /// <summary>Where a world point lies on the interface canvas, relative to the canvas centre.</summary>
+    public Vector2 WorldPositionToCanvasPosition(Vector3 worldPosition)
+    {
+        var canvas = GUIManager.Instance?.CanvasRectTransform;
+        return PositionUtils.WorldPositionToCanvasPosition(worldPosition, mainCamera, canvas?.SizeDelta ?? Vector2.Zero);
+    }
 
     /// <summary>The aim: the pivot and the followed things averaged on the floor plane.</summary>
     public Vector3 GetAverageTargetPosition()

@@ -1,26 +1,184 @@
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.UI;
 
-/// <summary>The window shown during a match. For now the back button that leaves the level; the match panels are added on top of this.</summary>
+/// <summary>
+/// The window shown during a match. It does not watch the match: the match phases broadcast
+/// what to show, and while the window is enabled it hands each message to its panel. A panel
+/// the template does not have simply misses its messages.
+/// </summary>
 public class GUIWindowHUD : GUIWindowBase
 {
+    public MatchStartPanel? matchStartPanel;
+    public MatchStatusPanel? matchStatusPanel;
+    public ScoringPanel? scoringPanel;
+    public AnnouncementPanel? announcementPanel;
+    public MatchServeCountdown? countdownPanel;
+    public MatchPointPanel? matchPointPanel;
     public Button? backButton;
+
+    private Callback? onIntroStarted;
+    private Callback<bool>? onShowMatchStatusPanel;
+    private Callback<TeamSide.SideCodes, int>? onUpdateScore;
+    private Callback<TeamSide.SideCodes, int>? onShowScoringPanel;
+    private Callback<string>? onShowAnnouncement;
+    private Callback<string, float>? onShowAnnouncementDuration;
+    private Callback<int>? onShowCountdownPanel;
+    private Callback? onHideCountdownPanel;
+    private Callback<string>? onMatchPointPanel;
+    private bool subscribed;
 
     public override string WindowName => "HUD";
 
     public void OnBackButtonPressed() => GameManager.Instance?.QuitLevel();
 
+    /// <summary>The result screens' way back: the main menu with its level panel.</summary>
+    public void OnResultContinuePressed() => GameManager.Instance?.OpenMainMenu(GameManager.LevelPanel);
+
+    public void ShowIntro()
+    {
+        if (IsAlive(matchStartPanel))
+        {
+            matchStartPanel!.Show();
+        }
+    }
+
+    public void ShowMatchStatusPanel(bool visible)
+    {
+        if (IsAlive(matchStatusPanel))
+        {
+            matchStatusPanel!.GameObject.SetActive(visible);
+        }
+    }
+
+    public void UpdateScore(TeamSide.SideCodes side, int score)
+    {
+        if (IsAlive(matchStatusPanel))
+        {
+            matchStatusPanel!.SetScore(side, score);
+        }
+    }
+
+    public void ShowScoringPanel(TeamSide.SideCodes side, int score)
+    {
+        if (IsAlive(scoringPanel))
+        {
+            scoringPanel!.ShowScore(side, score);
+        }
+    }
+
+    public void ShowAnnouncement(string text)
+    {
+        if (IsAlive(announcementPanel))
+        {
+            announcementPanel!.ShowAnnouncement(text);
+        }
+    }
+
+    public void ShowAnnouncementDuration(string text, float seconds)
+    {
+        if (IsAlive(announcementPanel))
+        {
+            announcementPanel!.ShowAnnouncement(text, seconds);
+        }
+    }
+
+    public void ShowCountdownPanel(int seconds)
+    {
+        if (IsAlive(countdownPanel))
+        {
+            countdownPanel!.CountdownToServe(seconds);
+        }
+    }
+
+    public void HideCountdownPanel()
+    {
+        if (IsAlive(countdownPanel))
+        {
+            countdownPanel!.HideCountdown();
+        }
+    }
+
+    public void MatchPointPanel(string status)
+    {
+        if (IsAlive(matchPointPanel))
+        {
+            matchPointPanel!.MatchPoint(status);
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();
         backButton?.OnClick.AddListener(OnBackButtonPressed);
+        onIntroStarted = ShowIntro;
+        onShowMatchStatusPanel = ShowMatchStatusPanel;
+        onUpdateScore = UpdateScore;
+        onShowScoringPanel = ShowScoringPanel;
+        onShowAnnouncement = ShowAnnouncement;
+        onShowAnnouncementDuration = ShowAnnouncementDuration;
+        onShowCountdownPanel = ShowCountdownPanel;
+        onHideCountdownPanel = HideCountdownPanel;
+        onMatchPointPanel = MatchPointPanel;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Subscribe();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        Unsubscribe();
     }
 
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        Unsubscribe();
         backButton?.OnClick.RemoveListener(OnBackButtonPressed);
+    }
+
+    private void Subscribe()
+    {
+        if (subscribed)
+        {
+            return;
+        }
+
+        subscribed = true;
+        MessageSystem.AddListener(MSMessages.matchIntroStarted, onIntroStarted!);
+        MessageSystem.AddListener(MSMessages.hudShowMatchStatusPanel, onShowMatchStatusPanel!);
+        MessageSystem.AddListener(MSMessages.hudUpdateScore, onUpdateScore!);
+        MessageSystem.AddListener(MSMessages.hudShowScoringpanel, onShowScoringPanel!);
+        MessageSystem.AddListener(MSMessages.hudShowAnnouncement, onShowAnnouncement!);
+        MessageSystem.AddListener(MSMessages.hudShowAnnouncementDuration, onShowAnnouncementDuration!);
+        MessageSystem.AddListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
+        MessageSystem.AddListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
+        MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+    }
+
+    private void Unsubscribe()
+    {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        subscribed = false;
+        MessageSystem.RemoveListener(MSMessages.matchIntroStarted, onIntroStarted!);
+        MessageSystem.RemoveListener(MSMessages.hudShowMatchStatusPanel, onShowMatchStatusPanel!);
+        MessageSystem.RemoveListener(MSMessages.hudUpdateScore, onUpdateScore!);
+        MessageSystem.RemoveListener(MSMessages.hudShowScoringpanel, onShowScoringPanel!);
+        MessageSystem.RemoveListener(MSMessages.hudShowAnnouncement, onShowAnnouncement!);
+        MessageSystem.RemoveListener(MSMessages.hudShowAnnouncementDuration, onShowAnnouncementDuration!);
+        MessageSystem.RemoveListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
+        MessageSystem.RemoveListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
+        MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
     }
 }

@@ -106,6 +106,8 @@ public static class GUIWindowTemplates
         sprite.Icon = SpriteIcon.Back;
         window.backButton = UiBuilder.AddButton(backRect, null, sprite, Color.White);
         window._backButtons = new Button?[] { window.backButton };
+
+        HudTemplate.AddPanels(window, rect, topBar);
     }
 
     private static Sprite RoundedSprite(string name, Color fill) => new(name)

@@ -1,0 +1,432 @@
+using System.Globalization;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Mathematics;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.UI;
+
+/// <summary>
+/// The character shop: a grid with one button per character, the highlighted character's name
+/// and bars, and one of a buy button, a select button or a note. Pressing a character only
+/// highlights and previews it; the selection changes through the select button or a purchase.
+/// </summary>
+public class CharacterStatsPanel : Component, IMenuStatsPanel
+{
+    public const string NotAvailableText = "Not available yet!";
+    public const string BuyTextFormat = "BUY {0}<sprite=0>";
+    public const string NoHighlightLog = "Can not assign character as selected since there is no chosen character";
+
+    public TextLabel? level;
+    public TextLabel? XP;
+    public TextLabel? displayName;
+    public StatsBarBehaviour? powerBar;
+    public StatsBarBehaviour? speedBar;
+    public StatsBarBehaviour? accuracyBar;
+    public StatsBarBehaviour? reachBar;
+
+    /// <summary>Template of one character button; our objects are copied through templates.</summary>
+    public ObjectTemplate? characterButton;
+
+    public GameObject? buttonGrid;
+    public GameObject? selectButton;
+    public ButtonTMP? buyButton;
+    public GameObject? buyButtonImageEnabled;
+    public GameObject? buyButtonImageDisabled;
+    public GameObject? buyNotificationIcon;
+    public TextLabel? buyButtonText;
+    public TextLabel? unlockRequirementNote;
+    public string? highlightedCharacter;
+    public List<GameObject> buttons = new();
+    public bool initialized;
+
+    /// <summary>Grid layout: columns, cell size and gap in canvas units.</summary>
+    public int gridColumns = 3;
+    public Vector2 gridCellSize = new(220f, 220f);
+    public Vector2 gridSpacing = new(40f, 36f);
+
+    private Callback<string>? onCharacterPurchased;
+    private Button? selectButtonComponent;
+
+    /// <summary>The character the player plays with: the save data's selection.</summary>
+    public string? selectedCharacter => DataManager.Instance?.SaveData.selectedCharacterIdentifier;
+
+    public void Initialize()
+    {
+        if (IsAlive(buttonGrid))
+        {
+            var grid = buttonGrid!.Transform;
+            for (var i = grid.ChildCount - 1; i >= 0; i--)
+            {
+                // Out of sight now; gone at the end of the frame.
+                var child = grid.GetChild(i).GameObject;
+                child.SetActive(false);
+                Destroy(child);
+            }
+        }
+
+        buttons.Clear();
+        Show(buyButton?.GameObject, false);
+
+        var data = DataManager.Instance;
+        var list = data?.CharacterList;
+        if (data is not null && list is not null)
+        {
+            var copy = CopyButtonTemplate();
+            if (copy is not null)
+            {
+                buttons.Add(copy);
+                if (copy.GetComponent<CharacterButton>() is { } first && data.GetCharacterDataWithIdentifier(list.defaultCharID) is not null)
+                {
+                    first.Initialize(list.defaultCharID!, this);
+                }
+            }
+
+            foreach (var id in list.charIDList)
+            {
+                copy = CopyButtonTemplate();
+                if (copy is null)
+                {
+                    continue;
+                }
+
+                buttons.Add(copy);
+                copy.GetComponent<CharacterButton>()?.Initialize(id, this);
+            }
+
+            LayOutGrid();
+        }
+
+        SelectChosenCharacter();
+        initialized = true;
+    }
+
+    /// <summary>The main menu opens the shop: show the character in use.</summary>
+    public void ChangeToUsedCharacter()
+    {
+        Show(unlockRequirementNote?.GameObject, false);
+        var selected = selectedCharacter;
+        foreach (var button in CharacterButtons())
+        {
+            button.SetConfirmed(button.characterID == selected);
+        }
+
+        highlightedCharacter = selected;
+        SetStats(selected);
+        SetButtonsOrText(selected);
+    }
+
+    public void CharacterButtonPressed(string characterID)
+    {
+        PreviewCharacter(characterID);
+        foreach (var button in CharacterButtons())
+        {
+            button.SetSelected(button.characterID == characterID);
+        }
+
+        DataManager.Instance?.ConsumeCharacterNotification(characterID);
+        SetButtonsOrText(characterID);
+    }
+
+    public void PreviewCharacter(string characterID)
+    {
+        highlightedCharacter = characterID;
+        CharacterPreview.Instance?.PreviewCharacter(characterID);
+        SetStats(characterID);
+    }
+
+    /// <summary>Makes the highlighted character the one in use and stores it; bound to the select button.</summary>
+    public void ChooseCharacter()
+    {
+        if (string.IsNullOrEmpty(highlightedCharacter))
+        {
+            Log.Info(NoHighlightLog);
+            return;
+        }
+
+        Show(selectButton, false);
+        foreach (var button in CharacterButtons())
+        {
+            button.SetConfirmed(button.characterID == highlightedCharacter);
+        }
+
+        var data = DataManager.Instance;
+        if (data is null)
+        {
+            return;
+        }
+
+        data.SaveData.selectedCharacterIdentifier = highlightedCharacter;
+        data.SaveSaveData();
+    }
+
+    /// <summary>Bound to the buy button: offers the highlighted character's product.</summary>
+    public void BuyButtonPressed()
+    {
+        var product = DataManager.Instance?.GetProductDataForID(highlightedCharacter);
+        if (product is null)
+        {
+            return;
+        }
+
+        SoundEffectManager.Instance?.PlayTapForwardUISound();
+        MessageSystem.Broadcast(MSMessages.menuShowPurchaseQuestionDialog, product);
+    }
+
+    /// <summary>Highlights the selected character (choosing the default one when none is) and marks the buttons.</summary>
+    public void SelectChosenCharacter()
+    {
+        var selected = selectedCharacter;
+        if (string.IsNullOrEmpty(selected))
+        {
+            highlightedCharacter = DataManager.Instance?.CharacterList?.defaultCharID;
+            ChooseCharacter();
+            SetStats(highlightedCharacter);
+        }
+        else
+        {
+            highlightedCharacter = selected;
+            SetStats(selected);
+            foreach (var button in CharacterButtons())
+            {
+                button.SetConfirmed(button.characterID == selected);
+            }
+        }
+
+        foreach (var button in CharacterButtons())
+        {
+            button.SetSelected(button.characterID == highlightedCharacter);
+        }
+    }
+
+    /// <summary>Shows what the character's state allows: the note, the buy button, the select button or nothing.</summary>
+    public void SetButtonsOrText(string? characterID)
+    {
+        Show(buyButton?.GameObject, false);
+        Show(selectButton, false);
+        Show(unlockRequirementNote?.GameObject, false);
+        Show(buyButtonImageEnabled, false);
+        Show(buyButtonImageDisabled, false);
+
+        var data = DataManager.Instance;
+        if (data is null || string.IsNullOrEmpty(characterID))
+        {
+            return;
+        }
+
+        var owned = data.PlayerOwnsItem(characterID);
+        var onSale = data.ItemIsAvailableForPurchase(characterID);
+        if (!owned && !onSale)
+        {
+            if (IsAlive(unlockRequirementNote))
+            {
+                unlockRequirementNote!.Text = NotAvailableText;
+                unlockRequirementNote.GameObject.SetActive(true);
+            }
+        }
+        else if (!owned)
+        {
+            var product = data.GetProductDataForID(characterID)!;
+            Show(buyButton?.GameObject, true);
+            if (IsAlive(buyButtonText))
+            {
+                buyButtonText!.Text = string.Format(CultureInfo.InvariantCulture, BuyTextFormat, product.Price);
+            }
+
+            var affordable = data.PlayerCanAffordProduct(characterID);
+            if (IsAlive(buyButton))
+            {
+                buyButton!.Interactable = affordable;
+            }
+
+            Show(buyButtonImageEnabled, affordable);
+            Show(buyNotificationIcon, affordable);
+            Show(buyButtonImageDisabled, !affordable);
+        }
+        else if (characterID != selectedCharacter)
+        {
+            Show(selectButton, true);
+        }
+    }
+
+    /// <summary>Name and the Power and Speed bars; an unknown character leaves them as they are.</summary>
+    public void SetStats(string? characterID)
+    {
+        var data = DataManager.Instance;
+        var character = data?.GetCharacterDataWithIdentifier(characterID);
+        if (character is null)
+        {
+            return;
+        }
+
+        if (IsAlive(displayName))
+        {
+            displayName!.Text = character.displayName;
+        }
+
+        var scales = data!.upgradeScales?.characterUpgradeData;
+        var powerScale = scales?.power ?? 0;
+        var speedScale = scales?.moveSpeed ?? 0;
+        if (IsAlive(powerBar))
+        {
+            powerBar!.Initialize("Power", BarValue(character.properties.power, data.minProperties.power, data.maxProperties.power, powerScale), powerScale);
+        }
+
+        if (IsAlive(speedBar))
+        {
+            speedBar!.Initialize("Speed", BarValue(character.properties.moveSpeed, data.minProperties.moveSpeed, data.maxProperties.moveSpeed, speedScale), speedScale);
+        }
+    }
+
+    /// <summary>
+    /// clamp01((value - min) / range) * scale, with a numerator below zero taken as 0. A range
+    /// that is not positive counts as 0.001, so equal bounds give a full or an empty bar, never NaN.
+    /// </summary>
+    public static float BarValue(float value, float min, float max, float scale)
+    {
+        var range = max - min;
+        if (range <= 0f)
+        {
+            range = 0.001f;
+        }
+
+        var numerator = Math.Max(0f, value - min);
+        return Mathf.Clamp01(numerator / range) * scale;
+    }
+
+    /// <summary>After a purchase: rebuild, highlight the new character, choose it.</summary>
+    public void CharacterPurchased(string characterID)
+    {
+        Initialize();
+        CharacterButtonPressed(characterID);
+        ChooseCharacter();
+        SelectChosenCharacter();
+        CharacterPreview.Instance?.CelebratePurchase();
+    }
+
+    /// <summary>The button of a character in the grid, or none.</summary>
+    public CharacterButton? FindButton(string characterID)
+    {
+        foreach (var button in CharacterButtons())
+        {
+            if (button.characterID == characterID)
+            {
+                return button;
+            }
+        }
+
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        if (IsAlive(buyButton))
+        {
+            buyButton!.OnClick.AddListener(BuyButtonPressed);
+        }
+
+        selectButtonComponent = selectButton?.GetComponent<Button>();
+        if (selectButtonComponent is not null)
+        {
+            selectButtonComponent.OnClick.AddListener(OnSelectButtonSound);
+            selectButtonComponent.OnClick.AddListener(ChooseCharacter);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (initialized)
+        {
+            SelectChosenCharacter();
+        }
+    }
+
+    protected override void Start()
+    {
+        onCharacterPurchased = CharacterPurchased;
+        MessageSystem.AddListener(MSMessages.menuCharacterPurchased, onCharacterPurchased);
+        Initialize();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onCharacterPurchased is not null)
+        {
+            MessageSystem.RemoveListener(MSMessages.menuCharacterPurchased, onCharacterPurchased);
+            onCharacterPurchased = null;
+        }
+
+        if (IsAlive(buyButton))
+        {
+            buyButton!.OnClick.RemoveListener(BuyButtonPressed);
+        }
+
+        if (selectButtonComponent is not null)
+        {
+            selectButtonComponent.OnClick.RemoveListener(OnSelectButtonSound);
+            selectButtonComponent.OnClick.RemoveListener(ChooseCharacter);
+        }
+    }
+
+    private static void Show(GameObject? target, bool value)
+    {
+        if (IsAlive(target))
+        {
+            target!.SetActive(value);
+        }
+    }
+
+    private static void OnSelectButtonSound() => SoundEffectManager.Instance?.PlayTapForwardUISound();
+
+    private GameObject? CopyButtonTemplate()
+    {
+        if (characterButton is null || !IsAlive(buttonGrid))
+        {
+            return null;
+        }
+
+        var copy = characterButton.Instantiate(buttonGrid!.Transform);
+        copy.SetActive(true);
+        return copy;
+    }
+
+    /// <summary>Rows of <see cref="gridColumns"/> cells from the grid's top, each row centred.</summary>
+    private void LayOutGrid()
+    {
+        var columns = Math.Max(1, gridColumns);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            if (buttons[i].Transform is not RectTransform rect)
+            {
+                continue;
+            }
+
+            var row = i / columns;
+            var inRow = Math.Min(columns, buttons.Count - row * columns);
+            var column = i % columns;
+            var rowWidth = inRow * gridCellSize.X + (inRow - 1) * gridSpacing.X;
+            var x = -rowWidth * 0.5f + gridCellSize.X * 0.5f + column * (gridCellSize.X + gridSpacing.X);
+            var y = -gridCellSize.Y * 0.5f - row * (gridCellSize.Y + gridSpacing.Y);
+            rect.AnchorMin = UiBuilder.Top;
+            rect.AnchorMax = UiBuilder.Top;
+            rect.Pivot = UiBuilder.Center;
+            rect.SizeDelta = gridCellSize;
+            rect.AnchoredPosition = new Vector2(x, y);
+        }
+    }
+
+    private IEnumerable<CharacterButton> CharacterButtons()
+    {
+        foreach (var go in buttons)
+        {
+            if (IsAlive(go) && go.GetComponent<CharacterButton>() is { } button)
+            {
+                yield return button;
+            }
+        }
+    }
+}

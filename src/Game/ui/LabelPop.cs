@@ -1,0 +1,58 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.UI;
+
+namespace OstrelVolley.Game.UI;
+
+/// <summary>
+/// Makes a label swell and settle whenever its text changes (count-down digits, scores), so a
+/// new number catches the eye. It compares the text reference only, so it costs nothing while
+/// the text stays.
+/// </summary>
+public class LabelPop : Component
+{
+    public TextLabel? label;
+    public float duration = 0.3f;
+
+    /// <summary>Extra scale at the start of a pop.</summary>
+    public float amount = 0.4f;
+
+    private string? lastText;
+    private float elapsed = float.MaxValue;
+
+    protected override void Awake() => lastText = IsAlive(label) ? label!.Text : null;
+
+    protected override void OnEnable()
+    {
+        // Shown together with a new text, as the count-down display is.
+        if (IsAlive(label) && !ReferenceEquals(label!.Text, lastText))
+        {
+            lastText = label.Text;
+            elapsed = 0f;
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsAlive(label))
+        {
+            return;
+        }
+
+        var text = label!.Text;
+        if (!ReferenceEquals(text, lastText))
+        {
+            lastText = text;
+            elapsed = 0f;
+        }
+
+        if (elapsed > duration)
+        {
+            return;
+        }
+
+        elapsed += Time.DeltaTime;
+        var k = duration > 0f ? Math.Min(elapsed / duration, 1f) : 1f;
+        var scale = 1f + amount * (1f - k) * (1f - k);
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+    }
+}

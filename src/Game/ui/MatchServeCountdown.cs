@@ -1,0 +1,56 @@
+using System.Collections;
+using System.Globalization;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.UI;
+
+namespace OstrelVolley.Game.UI;
+
+/// <summary>
+/// The serve count-down: it counts whole numbers down every 1.2 s but shows only the last three,
+/// and keeps showing 1 until the serve hides it.
+/// </summary>
+public class MatchServeCountdown : Component
+{
+    public const float stepSeconds = 1.2f;
+
+    /// <summary>Numbers above this are counted without being shown.</summary>
+    public const int visibleFrom = 3;
+
+    public Coroutine? countdownCoroutine;
+    public TextLabel? countdownDisplay;
+
+    public void CountdownToServe(int seconds)
+    {
+        // Only one count-down at a time, so that hiding it hides it for good.
+        StopCoroutine(countdownCoroutine);
+        countdownCoroutine = GameObject.ActiveInHierarchy ? StartCoroutine(Countdown(seconds)) : null;
+    }
+
+    public void HideCountdown()
+    {
+        StopCoroutine(countdownCoroutine);
+        if (IsAlive(countdownDisplay))
+        {
+            countdownDisplay!.GameObject.SetActive(false);
+        }
+    }
+
+    private IEnumerator Countdown(int seconds)
+    {
+        for (var t = seconds; t > 0; t--)
+        {
+            if (IsAlive(countdownDisplay))
+            {
+                if (t <= visibleFrom)
+                {
+                    countdownDisplay!.GameObject.SetActive(true);
+                }
+
+                countdownDisplay!.Text = t.ToString(CultureInfo.InvariantCulture);
+            }
+
+            yield return new WaitForSeconds(stepSeconds);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using System.Globalization;
+using OstrelVolley.Engine.Animation;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.UI;
+
+/// <summary>
+/// The intro card: the match goal and both characters over the background blur. It shows for
+/// the intro and hides itself when its clip ends.
+/// </summary>
+public class MatchStartPanel : Component, IAnimationEventReceiver
+{
+    public const string showAnimationName = "MatchStartShow";
+
+    /// <summary>The blur settles before the card comes in.</summary>
+    public const float showDelay = 0.5f;
+
+    public Animator? animator;
+    public BackgroundBlur? backgroundBlur;
+    public TextLabel? matchGoalText;
+    public TextLabel? playerName;
+    public TextLabel? opponentName;
+    public int scoreToWin;
+    public Image? playerIcon;
+    public Image? opponentIcon;
+    public CharacterData? player;
+    public CharacterData? opponent;
+
+    public void Show()
+    {
+        StopAllCoroutines();
+        if (IsAlive(animator))
+        {
+            // Hide switched the animator off; a second intro must play again.
+            animator!.Enabled = true;
+            animator.GameObject.SetActive(true);
+        }
+
+        if (IsAlive(backgroundBlur))
+        {
+            backgroundBlur!.ShowImmediate();
+        }
+
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(PlayShowAnimation());
+        }
+    }
+
+    public void Hide()
+    {
+        StopAllCoroutines();
+        if (IsAlive(backgroundBlur))
+        {
+            backgroundBlur!.Hide();
+        }
+
+        if (IsAlive(animator))
+        {
+            animator!.Enabled = false;
+            animator.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Clip event at the end of the show clip.</summary>
+    public void AnimationComplete() => Hide();
+
+    public void OnAnimationEvent(string functionName)
+    {
+        if (functionName == nameof(AnimationComplete))
+        {
+            AnimationComplete();
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (IsAlive(animator))
+        {
+            animator!.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void Start()
+    {
+        player = CharacterDisplay.Side1Character();
+        opponent = CharacterDisplay.Side2Character();
+
+        var match = MatchManager.Instance?.CurrentMatch;
+        if (IsAlive(match))
+        {
+            scoreToWin = match!.scoreToWin;
+            if (IsAlive(matchGoalText))
+            {
+                matchGoalText!.Text = "First to " + scoreToWin.ToString(CultureInfo.InvariantCulture) + " wins";
+            }
+        }
+
+        CharacterDisplay.WriteName(playerName, player);
+        CharacterDisplay.WriteName(opponentName, opponent);
+        CharacterDisplay.SetIcon(playerIcon, player, player?.matchStartIcon);
+        CharacterDisplay.SetIcon(opponentIcon, opponent, opponent?.matchStartIcon);
+    }
+
+    private IEnumerator PlayShowAnimation()
+    {
+        yield return new WaitForSeconds(showDelay);
+        if (IsAlive(animator))
+        {
+            animator!.Play(showAnimationName, -1, 0f);
+        }
+    }
+}
