@@ -11,12 +11,10 @@ namespace OstrelVolley.Game.UI;
 /// slide the bars in and out and let the home panel's play button breathe while idle.
 /// </summary>
 /// <remarks>
-/// Slots for the parts other screens bring: <c>CharacterPreviewSlot</c> (a rect for the shared
-/// character preview, an <see cref="IMenuCharacterPreview"/>), the window's
-/// <see cref="GUIWindowMainMenu.bottomBarStatsPanel"/> root "StatsPanel" for the character shop
-/// (an <see cref="IMenuStatsPanel"/> below it), opened by the "Characters" tab, and the
-/// <see cref="GUIWindowMainMenu.leaderboardsSubPanel"/> root "LeaderboardPanel", opened by the
-/// "Ranking" tab. Fill them in <see cref="BuildShopPanel"/> and <see cref="BuildLeaderboardPanel"/>.
+/// The character shop fills the stats panel root "StatsPanel" (opened by the "Characters" tab)
+/// and draws its preview on the home panel in <c>CharacterPreviewSlot</c>. The online
+/// leaderboard's root "LeaderboardPanel" (opened by the "Ranking" tab) is filled in
+/// <see cref="BuildLeaderboardPanel"/>.
 /// </remarks>
 public static class MainMenuTemplate
 {
@@ -45,7 +43,7 @@ public static class MainMenuTemplate
         levelSelect.backButton?.OnClick.AddListener(window.OnLevelSelectBackButtonPressed);
         window.levelSelectSubPanel = levelSelect;
 
-        window.bottomBarStatsPanel = BuildShopPanel(panels).GameObject;
+        window.bottomBarStatsPanel = BuildShopPanel(panels, window.characterPreviewSlot).GameObject;
         window.leaderboardsSubPanel = BuildLeaderboardPanel(panels).GameObject;
 
         var topBar = BuildTopBar(rect, window);
@@ -67,10 +65,11 @@ public static class MainMenuTemplate
         AddWindowClips(root, topBar, bottomBar, home.Transform.Find("PlayButton") as RectTransform);
     }
 
-    /// <summary>The character shop's root; the shop builds its panel into it.</summary>
-    public static RectTransform BuildShopPanel(RectTransform parent)
+    /// <summary>The character shop in its root, with the preview it shares with the home panel's slot.</summary>
+    public static RectTransform BuildShopPanel(RectTransform parent, RectTransform? homePreviewArea)
     {
         var rect = UiBuilder.Stretched(parent, "StatsPanel");
+        ShopPanelBuilder.Build(rect, homePreviewArea);
         MenuStyle.AddShowClip(rect, "StatsPanel_show");
         return rect;
     }

@@ -23,7 +23,8 @@ public sealed class DialogTests : MenuFixture
         var children = Host.Gui.Transform.Children;
         Assert.True(consent.Transform.GetSiblingIndex() > Menu!.Transform.GetSiblingIndex());
         Assert.True(consent.Transform.GetSiblingIndex() > Host.Gui.loadingScreen!.Transform.GetSiblingIndex());
-        Assert.Same(children[^1], consent.Transform);
+        Assert.Same(children[^2], consent.Transform);
+        Assert.Same(children[^1], ((Component)Host.Gui.purchaseCollectionDialog!).Transform);
     }
 
     [Fact]

@@ -93,8 +93,9 @@ public sealed class LevelSelectTests : MenuFixture
     public void TheShippedLevelsGetPicturesInTheirEnvironmentsColours()
     {
         Boot(GameHost.ReturningPlayer(), testLevels: false);
-        Host.Game.OpenMainMenu(GameManager.LevelPanel);
-        Host.Seconds(1f);
+        Host.Seconds(MenuPointer.Settle);
+        Host.Click(Menu!.characterSubPanel!.Transform.Find("PlayButton")!.GameObject.GetComponent<Button>()!);
+        Host.Seconds(MenuPointer.Settle);
         var panel = Menu!.levelSelectSubPanel!;
         var levels = Host.Data.GetLevelDataList()!;
 
@@ -183,11 +184,9 @@ public sealed class LevelSelectTests : MenuFixture
         Assert.True(Host.Save.showUnlockLevel);
         Assert.True(panel.levelPanelList[3].IsLocked);
 
-        Host.Game.OpenMainMenu(GameManager.LevelPanel);
-        Host.Seconds(0.5f);
-        var again = Menu!.levelSelectSubPanel!;
+        var again = ReturnToMenu(GameManager.LevelPanel).levelSelectSubPanel!;
         Assert.NotSame(panel, again);
-        Assert.True(Host.RunUntil(() => !again.levelPanelList[3].IsLocked, 5f));
+        Assert.True(Host.RunUntil(() => again.levelPanelList.Count > 3 && !again.levelPanelList[3].IsLocked, 5f));
         Assert.False(Host.Save.showUnlockLevel);
     }
 
@@ -229,11 +228,10 @@ public sealed class LevelSelectTests : MenuFixture
             beforeFirstFrame: h => tune?.Invoke(h.Data));
 
         // As after a match: the menu opens on its level panel, whose cards are built before its first frame.
-        Host.Game.OpenMainMenu(GameManager.LevelPanel);
-        var panel = Menu!.levelSelectSubPanel!;
+        var panel = ReturnToMenu(GameManager.LevelPanel).levelSelectSubPanel!;
         Assert.True(Host.RunUntil(() => panel.levelPanelList.Count > 0, 0.2f));
         Assert.True(panel.GameObject.ActiveInHierarchy);
-        Assert.Equal(GUIWindowMainMenu.Panels.LEVEL, Menu.CurrentPanel);
+        Assert.Equal(GUIWindowMainMenu.Panels.LEVEL, Menu!.CurrentPanel);
         if (settle)
         {
             Host.Seconds(MenuPointer.Settle);

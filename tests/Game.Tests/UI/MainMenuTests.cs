@@ -135,9 +135,8 @@ public sealed class MainMenuTests : MenuFixture
     public void TheOpenPanelArgumentChoosesTheFirstPanel(string? argument, Panels expected, string? shownPanel)
     {
         Boot(GameHost.ReturningPlayer());
-        Host.Game.OpenMainMenu(argument);
+        var menu = ReturnToMenu(argument);
         Host.Seconds(1f);
-        var menu = Assert.IsType<GUIWindowMainMenu>(Host.Gui.currentGuiWindow);
 
         Assert.Equal(expected, menu.CurrentPanel);
         foreach (var panel in SubPanels(menu))
@@ -213,7 +212,14 @@ public sealed class MainMenuTests : MenuFixture
         Boot(GameHost.ReturningPlayer(), beforeFirstFrame: _ =>
         {
             preview = new GameObject("Preview").AddComponent<RecordingPreview>();
-            GUIManager.OpenedNewWindow += window => (window as GUIWindowMainMenu)?.statsPanel = stats;
+            GUIManager.OpenedNewWindow += window =>
+            {
+                if (window is GUIWindowMainMenu opened)
+                {
+                    opened.statsPanel = stats;
+                    opened.characterPreview = preview;
+                }
+            };
         });
         Host.Seconds(MenuPointer.Settle);
         var menu = Menu!;

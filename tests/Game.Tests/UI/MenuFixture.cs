@@ -48,11 +48,21 @@ public abstract class MenuFixture : IDisposable
         Boot(GameHost.ReturningPlayer("Ada", progress));
         if (panel is not null)
         {
-            Host.Game.OpenMainMenu(panel);
-            Host.Seconds(0.6f);
+            ReturnToMenu(panel);
         }
 
         Host.Seconds(MenuPointer.Settle);
+        return Assert.IsType<GUIWindowMainMenu>(Host.Gui.currentGuiWindow);
+    }
+
+    /// <summary>
+    /// Plays the current level and comes back to the menu with the "openPanel" argument, as the
+    /// end of a match does; the menu opens while the level unloads.
+    /// </summary>
+    protected GUIWindowMainMenu ReturnToMenu(string? panel)
+    {
+        Assert.True(Host.PlayLevel(Host.Game.CurrentLevel));
+        Host.Game.OpenMainMenu(panel);
         return Assert.IsType<GUIWindowMainMenu>(Host.Gui.currentGuiWindow);
     }
 }
