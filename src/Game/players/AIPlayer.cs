@@ -1,0 +1,192 @@
+using System.Collections;
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Mathematics;
+using OstrelVolley.Engine.Randomness;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
+
+namespace OstrelVolley.Game.Players;
+
+/// <summary>
+/// The computer opponent. It meets the ball as the human does (without ever slowing it down),
+/// picks its own shots by weighted chance with an error that shrinks with its accuracy, may
+/// decide not to hit at all, and shuffles about the middle of its court between rallies.
+/// </summary>
+public partial class AIPlayer : AbstractPlayer
+{
+    /// <summary>What a shot is aimed at.</summary>
+    public enum AimType
+    {
+        AT_OPPONENT = 0,
+        AWAY_FROM_OPPONENT = 1,
+        RANDOM_POINT = 2,
+    }
+
+    /// <summary>Seconds between entering the serve phase and serving.</summary>
+    public float serveDelay = 2f;
+
+    /// <summary>Used when the level names no settings the data manager knows.</summary>
+    public AISettingsScriptable? settingsScriptable;
+
+    public StateMachine<AIPlayer> stateMachine = null!;
+
+    public AISettings settings = new();
+
+    public AISettings Settings => settings;
+
+    public override void SetIntro() => stateMachine.ChangeState(new AIPlayer_IntroState());
+
+    public override void SetServe()
+    {
+        base.SetServe();
+        stateMachine.ChangeState(new AIPlayer_ServeState());
+    }
+
+    public override void SetServeReceiving()
+    {
+        base.SetServeReceiving();
+        stateMachine.ChangeState(new AIPlayer_ServeReceiveState());
+    }
+
+    public override void SetSending() => stateMachine.ChangeState(new AIPlayer_SendingState());
+
+    public override void SetReceiving() => stateMachine.ChangeState(new AIPlayer_ReceivingState());
+
+    /// <summary>The computer keeps the plan it made when it started receiving, also after a net bounce.</summary>
+    public override void Refresh()
+    {
+    }
+
+    public override void SetWin()
+    {
+        base.SetWin();
+        stateMachine.ChangeState(new AIPlayer_WinState());
+    }
+
+    public override void SetLose()
+    {
+        base.SetLose();
+        stateMachine.ChangeState(new AIPlayer_LoseState());
+    }
+
+    /// <summary>
+    /// A shot into the back half of the opposing court: at the opponent, away from it or at a
+    /// random point by the weights, missed by up to (1 - accuracy) × errorMargin in x and z.
+    /// </summary>
+    public BallHitData GetHitData(AIAimingData aimingData, AIHitData hitData)
+    {
+        var targetSide = TeamSide.GetOppositeSide(side);
+        var targetHalf = Court?.GetCourtSideDataContainer(targetSide);
+        var destination = Vector3.Zero;
+        if (targetHalf is not null)
+        {
+            var area = targetHalf.WorldSpaceCourtSideArea;
+            var halfDepth = area.Extents.Z;
+            var total = aimingData.aimTypeAtOpponentWeight + aimingData.aimTypeAwayFromOpponentWeight + aimingData.aimTypeRandomPointWeight;
+            var aim = GetAimType(GameRandom.Range(0f, total), aimingData);
+            var opponent = CurrentMatch?.GetPlayer(targetSide);
+            if (opponent is not null && aim == AimType.AT_OPPONENT)
+            {
+                destination = targetHalf.ClampWithinCourtSideArea(opponent.CharacterPosition, 1f, 1f, halfDepth, 1f);
+            }
+            else if (opponent is not null && aim == AimType.AWAY_FROM_OPPONENT)
+            {
+                var awayPoint = GetCourtPositionAwayFromPoint(targetSide, opponent.CharacterPosition);
+                destination = targetHalf.ClampWithinCourtSideArea(awayPoint, 1f, 1f, halfDepth, 1f);
+            }
+            else
+            {
+                destination = targetHalf.GetRandomPositionWithinCourtSideArea(1f, 1f, halfDepth, 1f, 1f);
+            }
+
+            destination.Y = 0f;
+        }
+
+        var error = (1f - Mathf.Clamp01(aimingData.accuracy)) * aimingData.errorMargin;
+        destination.X += GameRandom.Range(-error, error);
+        destination.Z += GameRandom.Range(-error, error);
+
+        var speedMultiplier = GameRandom.Range(hitData.minSpeedMultiplier, hitData.maxSpeedMultiplier);
+        var heightAddition = GameRandom.Range(hitData.minHeightAddition, hitData.maxHeightAddition);
+        return new BallHitData(destination, speedMultiplier, 1f, heightAddition);
+    }
+
+    /// <summary>
+    /// The aim for a draw in [0, at + away + random]: at the opponent up to and including the
+    /// first weight, away from it below the sum of the first two, a random point from there on.
+    /// </summary>
+    public static AimType GetAimType(float draw, AIAimingData aimingData)
+    {
+        var at = aimingData.aimTypeAtOpponentWeight;
+        var away = aimingData.aimTypeAwayFromOpponentWeight;
+        if (draw <= at)
+        {
+            return AimType.AT_OPPONENT;
+        }
+
+        return draw < at + away ? AimType.AWAY_FROM_OPPONENT : AimType.RANDOM_POINT;
+    }
+
+    /// <summary>A random point in the outer quarter of the half, on the far side in x from the avoided point.</summary>
+    public Vector3 GetCourtPositionAwayFromPoint(TeamSide.SideCodes courtSide, Vector3 avoidPoint)
+    {
+        var half = Court?.GetCourtSideDataContainer(courtSide);
+        if (half is null)
+        {
+            return Vector3.Zero;
+        }
+
+        var area = half.WorldSpaceCourtSideArea;
+        var centre = area.Center;
+        var extents = area.Extents;
+        var x = avoidPoint.X > centre.X
+            ? GameRandom.Range(area.Min.X, centre.X - extents.X * 0.5f)
+            : GameRandom.Range(centre.X + extents.X * 0.5f, area.Max.X);
+        var z = GameRandom.Range(area.Min.Z, area.Max.Z);
+        return new Vector3(x, 0f, z);
+    }
+
+    /// <summary>Runs to a random point around the middle of the movement bounds.</summary>
+    public void MoveToRandomMiddlePosition()
+    {
+        var movement = settings.middleCourtMovement;
+        var centre = movementBounds.Center;
+        var half = movementBounds.Extents;
+        var fx = GameRandom.Range(movement.minAreaMovement, movement.maxAreaMovement);
+        var sx = GameRandom.Range(-1f, 1f) >= 0f ? 1f : -1f;
+        var fz = GameRandom.Range(movement.minAreaMovement, movement.maxAreaMovement);
+        var sz = GameRandom.Range(-1f, 1f) >= 0f ? 1f : -1f;
+        MoveToDestination(new Vector3(centre.X + half.X * fx * sx, centre.Y, centre.Z + half.Z * fz * sz));
+    }
+
+    /// <summary>Serves after the delay, wherever the character has got to by then.</summary>
+    public IEnumerator DelayedServe(float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        ServeBall(GetHitData(settings.serveAimingData, settings.serveHitData), false);
+    }
+
+    protected override void Awake()
+    {
+        type = PlayerType.AI;
+        stateMachine = new StateMachine<AIPlayer>(this);
+        settings = FindLevelSettings() ?? settingsScriptable?.settings ?? new AISettings();
+    }
+
+    protected override void Update() => stateMachine.Update();
+
+    /// <summary>The settings that the first match of the level being played names.</summary>
+    private static AISettings? FindLevelSettings()
+    {
+        var level = MatchManager.Instance?.CurrentLevelData;
+        var matches = level?.matches;
+        if (matches is null || matches.Length == 0 || matches[0] is null)
+        {
+            return null;
+        }
+
+        return DataManager.Instance?.GetAISettingsWithIdentifier(matches[0].aiSettings);
+    }
+}

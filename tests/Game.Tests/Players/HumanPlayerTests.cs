@@ -1,0 +1,262 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.Tests.Players;
+
+/// <summary>
+/// The touch-controlled player on the real court: taps and dashes, swipes turned into shots
+/// (free zone x in [-10, 10], its back at z = 15, the net at z = 0), and the receiving rules.
+/// </summary>
+public sealed class HumanPlayerTests : IDisposable
+{
+    private static readonly Vector3 Centre = new(0f, 0f, -4.5f);
+
+    private PlayerFixture f = new();
+    private bool slowdownEnded;
+    private bool? slowdownEndedAtHit;
+
+    public void Dispose() => f.Dispose();
+
+    private HumanPlayer Human => f.Human;
+
+    private CharacterMotorController Motor => Human.character!.motorController!;
+
+    private static DragInput Swipe(Vector3 from, Vector3 to, float length = 400f, float duration = 0.2f) => new()
+    {
+        worldStartPosition = from,
+        worldEndPosition = to,
+        length = length,
+        duration = duration,
+        canvasEndPosition = new Vector2(0f, length),
+    };
+
+    /// <summary>The opponent's shot to the human's court centre, slow enough to be met in time.</summary>
+    private void Receive()
+    {
+        f.Shoot(new Vector3(0f, 2.5f, 5f), new Vector3(0.5f, 0f, -4.5f), TeamSide.SideCodes.SIDE2);
+        f.AI.SetSending();
+        Human.SetReceiving();
+        Assert.True(Human.ReceivingState.ApproachData is { canReachTargetInTime: true });
+        MessageSystem.AddListener(MSMessages.ballSlowDownEnded, () => slowdownEnded = true);
+        MessageSystem.AddListener<Ball, AbstractPlayer>(MSMessages.playerHitBall, (_, _) => slowdownEndedAtHit ??= slowdownEnded);
+    }
+
+    private bool RunUntilHit(float seconds = 4f) => f.Host.RunUntil(() => f.Hits.Count > 0, seconds);
+
+    [Theory]
+    [InlineData(0.5f, 2f, true)]
+    [InlineData(0.51f, 2f, false)]
+    [InlineData(0.5f, 2.01f, false)]
+    [InlineData(0f, 0f, true)]
+    public void A_second_tap_soon_and_near_the_first_dashes_both_bounds_included(float elapsed, float distance, bool dash)
+    {
+        // A frame time of 1/8 s keeps game time exact.
+        f.Dispose();
+        f = new PlayerFixture(frameTime: 0.125f);
+        var settings = f.Data.touchInputSettings;
+        settings.dashInputDelay = 0.5f;
+        settings.dashInputWorldMaxTresshold = 2f;
+        Human.SetServeReceiving();
+        var first = new Vector3(0f, 0f, -5f);
+        Human.lastTapInputTime = Time.GameTime - elapsed;
+        Human.lastTapWorldPosition = first;
+
+        var second = first + new Vector3(distance, 0f, 0f);
+        Human.OnTap(second);
+
+        Assert.Equal(dash, Motor.IsDashing);
+        Assert.Equal(second, Motor.TargetPosition);
+        Assert.Equal(second, Human.lastTapWorldPosition);
+        Assert.Equal(Time.GameTime, Human.lastTapInputTime);
+    }
+
+    [Fact]
+    public void A_tap_outside_the_bounds_goes_to_their_nearest_point_and_the_next_tap_is_measured_from_there()
+    {
+        Human.SetServeReceiving();
+        var bounds = Human.MovementBounds;
+
+        Human.OnTap(new Vector3(bounds.Max.X + 3f, 0f, -5f));
+
+        var clamped = new Vector3(bounds.Max.X, 0f, -5f);
+        Assert.Equal(clamped, Motor.TargetPosition);
+        Assert.False(Motor.IsDashing);
+        Assert.Equal(clamped, Human.lastTapWorldPosition);
+        Assert.True(Human.moveDestinationVisualizer!.IsShowing);
+
+        // 1.9 from the clamped point, 4.9 from the point tapped.
+        Human.OnTap(clamped - new Vector3(1.9f, 0f, 0f));
+        Assert.True(Motor.IsDashing);
+    }
+
+    [Fact]
+    public void Two_quick_taps_on_the_screen_dash_through_the_touch_reader()
+    {
+        Human.SetServeReceiving();
+        var camera = f.Controller.Level!.matchCamera!.mainCamera!;
+        var screen = camera.WorldToScreenPoint(new Vector3(2f, 0f, -6f));
+        var pixel = new Vector2(screen.X, screen.Y);
+
+        f.Host.Tap(pixel);
+        Assert.False(Motor.IsDashing);
+        Assert.Equal(2f, Motor.TargetPosition!.Value.X, 2);
+        Assert.Equal(-6f, Motor.TargetPosition!.Value.Z, 2);
+
+        f.Host.Tap(pixel + new Vector2(10f, 0f));
+        Assert.True(Motor.IsDashing);
+    }
+
+    [Fact]
+    public void The_serve_state_moves_but_ignores_dashes()
+    {
+        Human.SetServe();
+        var first = new Vector3(1f, 0f, -10.5f);
+
+        Human.OnTap(first);
+        Human.OnTap(first + new Vector3(0.5f, 0f, 0f));
+
+        Assert.Equal(first, Motor.TargetPosition);
+        Assert.False(Motor.IsDashing);
+    }
+
+    [Fact]
+    public void A_sideways_swipe_goes_to_the_side_edge_one_unit_past_the_net_and_a_backward_one_plays_nothing()
+    {
+        var from = new Vector3(0f, 0f, -5f);
+
+        var sideways = Human.GetBallHitDataFromDragInput(Swipe(from, from + new Vector3(3f, 0f, 0f)));
+        Assert.NotNull(sideways);
+        Assert.Equal(new Vector3(10f, 0f, 1f), sideways!.ballDestination);
+
+        var left = Human.GetBallHitDataFromDragInput(Swipe(from, from - new Vector3(3f, 0f, 0f)));
+        Assert.Equal(new Vector3(-10f, 0f, 1f), left!.ballDestination);
+
+        Assert.Null(Human.GetBallHitDataFromDragInput(Swipe(from, from + new Vector3(0.5f, 0f, -3f))));
+        Assert.Null(Human.GetBallHitDataFromDragInput(Swipe(from, from)));
+    }
+
+    [Theory]
+    [InlineData(0f, 3f, 100f, 0f, 1f)]
+    [InlineData(0f, 3f, 385f, 0f, 8f)]
+    [InlineData(0f, 3f, 1000f, 0f, 15f)]
+    [InlineData(3f, 3f, 1000f, 10f, 5.5f)]
+    [InlineData(-3f, 3f, 120f, -5.5f, 1f)]
+    public void A_swipe_aims_along_its_direction_from_just_past_the_net_to_the_back_of_the_zone(
+        float dx, float dz, float length, float x, float z)
+    {
+        // The character stands at the centre of its half, (0, 0, -4.5); swipe lengths run 120..650.
+        var aim = Human.CalculateAimingPointStyle2(Centre, Swipe(Vector3.Zero, new Vector3(dx, 0f, dz), length));
+
+        Assert.Equal(x, aim.X, 3);
+        Assert.Equal(0f, aim.Y);
+        Assert.Equal(z, aim.Z, 3);
+    }
+
+    [Fact]
+    public void Power_scales_only_the_part_of_the_speed_above_the_slowest_shot()
+    {
+        f.Dispose();
+        f = new PlayerFixture(humanProperties: p => p.power = 1.25f);
+        var settings = f.Data.touchInputSettings;
+        var swipe = Swipe(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, -2f), length: 500f, duration: 0.25f);
+
+        var hit = f.Human.GetBallHitDataFromDragInput(swipe)!;
+
+        var m = settings.GetSpeedMultiplier(2000f);
+        var m0 = settings.GetMinSpeedMultiplier();
+        Assert.Equal(m - m0 + m0 / 1.25f, hit.speedMultiplier, 5);
+        Assert.Equal(1f, hit.heightMultiplier);
+        Assert.Equal(settings.GetHeightAddition(2000f), hit.heightAddition, 5);
+    }
+
+    [Fact]
+    public void A_swipe_made_on_the_way_is_played_in_reach_the_later_swipe_wins_and_a_remembered_tap_follows()
+    {
+        Receive();
+        var first = Swipe(new Vector3(0f, 0f, -5f), new Vector3(-2f, 0f, -2f));
+        var second = Swipe(new Vector3(0f, 0f, -5f), new Vector3(2f, 0f, -2f), length: 600f);
+        var expected = Human.GetBallHitDataFromDragInput(second)!.ballDestination;
+
+        Human.OnDragEnd(first);
+        Human.OnDragEnd(second);
+        var moveAfter = new Vector3(-2f, 0f, -7f);
+        Human.OnTap(moveAfter);
+
+        Assert.NotNull(Human.lastBallHitData);
+        Assert.Equal(moveAfter, Human.lastMoveDestination);
+        Assert.NotEqual(moveAfter, Motor.TargetPosition);
+        Assert.True(f.Ball.landingSpot!.ActiveSelf);
+
+        Assert.True(RunUntilHit());
+
+        Assert.Equal([TeamSide.SideCodes.SIDE1], f.Hits);
+        Assert.False(slowdownEndedAtHit);
+        Assert.Equal(expected, f.Ball.trajectory!.TargetPoint);
+        Assert.Null(Human.lastBallHitData);
+
+        // The rally goes on with the human sending: the remembered tap is carried out.
+        Human.SetSending();
+        Assert.Equal(moveAfter, Motor.TargetPosition);
+        Assert.Null(Human.lastMoveDestination);
+    }
+
+    [Fact]
+    public void Without_a_swipe_nothing_is_hit_until_the_slowdown_ends_and_then_a_held_drag_is_the_shot()
+    {
+        Receive();
+        var camera = f.Controller.Level!.matchCamera!.mainCamera!;
+        var start = camera.WorldToScreenPoint(new Vector3(0f, 0f, -6f));
+        var end = camera.WorldToScreenPoint(new Vector3(1f, 0f, -3f));
+
+        f.Host.Input.PressPointer(new Vector2(start.X, start.Y));
+        f.Host.Frame();
+        f.Host.Input.MovePointer(new Vector2(end.X, end.Y));
+
+        Assert.True(f.Host.RunUntil(() => f.Ball.slowdownState == Ball.SlowdownStates.ONGOING, 3f));
+        Assert.Empty(f.Hits);
+        Assert.True(RunUntilHit());
+
+        Assert.True(slowdownEndedAtHit);
+        Assert.True(f.Court.CheckIfPointOnCourtSide(f.Ball.trajectory!.TargetPoint, TeamSide.SideCodes.SIDE2));
+        f.Host.Input.ReleasePointer(new Vector2(end.X, end.Y));
+    }
+
+    [Fact]
+    public void Without_a_swipe_or_a_held_drag_the_approach_is_abandoned_and_the_ball_comes_down()
+    {
+        Receive();
+
+        Assert.True(f.Host.RunUntil(() => f.Landings.Count > 0, 5f));
+
+        Assert.Empty(f.Hits);
+        Assert.Null(Human.ReceivingState.ApproachData);
+        Assert.True(f.Court.side1Court!.CheckIfPointWithinCourtSideBounds(f.Landings[0]));
+    }
+
+    [Theory]
+    [InlineData("intro")]
+    [InlineData("win")]
+    [InlineData("lose")]
+    public void The_touch_reader_is_off_in_the_intro_and_after_a_rally_and_back_on_for_the_serve(string phase)
+    {
+        switch (phase)
+        {
+            case "intro":
+                Human.SetIntro();
+                break;
+            case "win":
+                Human.SetWin();
+                break;
+            default:
+                Human.SetLose();
+                break;
+        }
+
+        Assert.False(Human.touchInput!.Enabled);
+        Human.SetServe();
+        Assert.True(Human.touchInput.Enabled);
+        Assert.Same(Human.ServeState, Human.CurrentState);
+    }
+}

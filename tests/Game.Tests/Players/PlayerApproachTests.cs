@@ -1,0 +1,189 @@
+using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.Tests.Players;
+
+/// <summary>
+/// Planning where to meet the ball, timing the jump and playing the hit, on the human player
+/// (character c1: height 1.8, reach 1, so standing reach 2.8, preferred 2.3, with a jump 3.8).
+/// </summary>
+public sealed class PlayerApproachTests : IDisposable
+{
+    private static readonly Vector3 Start = new(0f, 0f, -4.5f);
+
+    private readonly PlayerFixture f = new();
+
+    public PlayerApproachTests()
+    {
+        f.Human.SetPosition(Start);
+        f.Host.Frame();
+    }
+
+    public void Dispose() => f.Dispose();
+
+    private CharacterData Hero => f.Human.character!.characterData!;
+
+    private CharacterMotorController Motor => f.Human.character!.motorController!;
+
+    [Fact]
+    public void A_ball_still_rising_everywhere_ahead_offers_no_point_and_no_approach()
+    {
+        f.GiveFlight(new Vector3(0f, 1f, -4f), new Vector3(0f, 1.2f, -4f), new Vector3(0f, 1.4f, -4f), new Vector3(0f, 1.6f, -4.5f));
+        f.Ball.trajectoryPointIndex = 1;
+
+        Assert.False(f.Human.GetBestTargetPointInTrajectory(Motor.moveSpeed, out _, out var score, out var index));
+        Assert.Equal(-1, index);
+        Assert.Equal(AbstractPlayer.NoTargetScore, score);
+        Assert.False(f.Human.AttemptApproachBall(false, out var approach));
+        Assert.Null(approach);
+        Assert.Equal(Ball.SlowdownStates.NONE, f.Ball.slowdownState);
+        Assert.Null(Motor.TargetPosition);
+    }
+
+    [Fact]
+    public void Of_two_points_scoring_the_same_the_later_one_is_chosen()
+    {
+        f.GiveFlight(new Vector3(-1f, 1.5f, -4.5f), new Vector3(1f, 1.5f, -4.5f));
+
+        Assert.True(f.Human.GetBestTargetPointInTrajectory(Motor.moveSpeed, out var point, out var score, out var index));
+
+        Assert.Equal(1, index);
+        Assert.Equal(new Vector3(1f, 0f, -4.5f), point);
+        Assert.True(score > 0f);
+    }
+
+    [Fact]
+    public void Points_on_the_opposing_half_and_out_of_reach_even_with_a_jump_are_skipped()
+    {
+        // Falling all the way, but only the last point is on side 1 and low enough.
+        f.GiveFlight(new Vector3(0f, 5f, 1f), new Vector3(0f, 4f, 0.5f), new Vector3(0f, 3.9f, -0.5f), new Vector3(0f, 2f, -1f));
+
+        Assert.True(f.Human.GetBestTargetPointInTrajectory(Motor.moveSpeed, out _, out _, out var index));
+
+        Assert.Equal(3, index);
+    }
+
+    [Fact]
+    public void A_point_too_far_to_run_to_is_still_the_target_but_asks_for_no_slowdown_and_no_jump()
+    {
+        // High enough to need a jump, and nearly nine units away with two steps of time.
+        f.GiveFlight(new Vector3(4f, 3.3f, -0.8f), new Vector3(4f, 3.2f, -1f));
+
+        Assert.True(f.Human.AttemptApproachBall(false, out var approach));
+
+        Assert.NotNull(approach);
+        Assert.True(approach!.canGetToTarget);
+        Assert.False(approach.canReachTargetInTime);
+        Assert.True(approach.targetScore < 0f);
+        Assert.True(approach.jumpRequired);
+        Assert.Equal(0f, approach.jumpHangDuration);
+        Assert.Equal(Ball.SlowdownStates.NONE, f.Ball.slowdownState);
+        Assert.Null(f.Human.jumpRoutine);
+        Assert.Equal(new Vector3(4f, 0f, -1f), Motor.TargetPosition);
+    }
+
+    [Fact]
+    public void A_reachable_target_asks_the_ball_to_hang_there_and_hangs_the_jump_as_long()
+    {
+        f.GiveFlight(new Vector3(0.5f, 2.6f, -4f), new Vector3(0.5f, 2.5f, -4.2f), new Vector3(0.5f, 2.4f, -4.4f));
+
+        Assert.True(f.Human.AttemptApproachBall(false, out var approach));
+
+        Assert.True(approach!.canReachTargetInTime);
+        Assert.Equal(Ball.SlowdownStates.REQUESTED, f.Ball.slowdownState);
+        Assert.Equal(approach.targetTrajectoryIndex, f.Ball.slowdownStartIndex);
+        Assert.Equal(f.Data.ballSlowdownDuration, approach.jumpHangDuration);
+        Assert.False(Motor.IsDashing);
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.01f, true)]
+    public void A_jump_is_needed_only_above_the_standing_reach(float aboveReach, bool jumpRequired)
+    {
+        var height = Hero.VerticalReach + aboveReach;
+        f.GiveFlight(new Vector3(0f, height, -4.5f));
+
+        Assert.True(f.Human.GetBallApproachData(Motor.moveSpeed, out var approach));
+
+        Assert.Equal(jumpRequired, approach!.jumpRequired);
+        Assert.Equal(Hero.properties.reach * 0.5f + aboveReach, approach.jumpHeight, 4);
+        Assert.Equal(new Vector3(0f, height, -4.5f), approach.targetTruePosition);
+    }
+
+    [Fact]
+    public void A_take_off_time_already_past_jumps_on_the_next_frame()
+    {
+        // Two steps of flight left, a rise of about 0.26 s needed.
+        f.GiveFlight(new Vector3(0f, 3.4f, -4.5f), new Vector3(0f, 3.35f, -4.5f), new Vector3(0f, 3.3f, -4.5f));
+        var now = Engine.Core.Time.GameTime;
+
+        Assert.True(f.Human.AttemptApproachBall(false, out var approach));
+
+        Assert.True(approach!.jumpRequired);
+        Assert.Equal(now, approach.jumpTime);
+        Assert.NotNull(f.Human.jumpRoutine);
+        f.Host.Frame();
+        Assert.NotEqual(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
+    }
+
+    [Fact]
+    public void A_later_take_off_waits_so_the_apex_meets_the_ball_and_a_serve_cancels_it()
+    {
+        var points = Enumerable.Range(0, 40).Select(i => new Vector3(0f, 3.7f - i * 0.01f, -4.5f)).ToArray();
+        f.GiveFlight(points);
+        var now = Engine.Core.Time.GameTime;
+
+        Assert.True(f.Human.AttemptApproachBall(false, out var approach));
+
+        Assert.Equal(39, approach!.targetTrajectoryIndex);
+        var ascent = MathF.Sqrt(2f * approach.jumpHeight / 30f);
+        Assert.Equal(now + 39 * 0.02f - ascent, approach.jumpTime, 3);
+        var jump = f.Human.character!.lerpJumping!;
+        f.Host.Seconds(approach.jumpTime - now - 0.05f);
+        Assert.Equal(LerpJumping.JumpStates.ONGROUND, jump.JumpState);
+
+        f.Human.SetServe();
+        f.Host.Seconds(0.2f);
+        Assert.Equal(LerpJumping.JumpStates.ONGROUND, jump.JumpState);
+    }
+
+    [Theory]
+    [InlineData(false, -6f, 2f, 0.8f, 0.3f, 1f)]
+    [InlineData(true, -6f, 2.5f, 0f, 0f, 1f)]
+    [InlineData(true, -1.5f, 3f, 0f, -1.2f, 1.5f)]
+    public void Hits_keep_their_arc_on_the_ground_flatten_it_in_the_air_and_spike_by_the_net(
+        bool inAir, float z, float ballHeight, float heightMultiplier, float heightAddition, float speedFactor)
+    {
+        using var tall = new PlayerFixture(humanProperties: p => p.reach = 1.5f);
+        var player = tall.Human;
+        player.SetPosition(new Vector3(0f, 0f, z));
+        tall.Host.Frame();
+        if (inAir)
+        {
+            player.character!.lerpJumping!.jumpState = LerpJumping.JumpStates.HANGING;
+        }
+
+        tall.GiveFlight(new Vector3(0.2f, ballHeight, z), new Vector3(0.2f, ballHeight - 0.1f, z));
+        var hit = new BallHitData(new Vector3(0f, 0f, 5f), 1.1f, 0.8f, 0.3f);
+
+        Assert.True(player.HitBall(hit, false));
+
+        var power = player.character!.characterData!.properties.power;
+        Assert.Equal(TeamSide.SideCodes.SIDE1, hit.hittingSide);
+        Assert.Equal(heightMultiplier, hit.heightMultiplier);
+        Assert.Equal(heightAddition, hit.heightAddition, 4);
+        Assert.Equal(1.1f * speedFactor * power, hit.speedMultiplier, 4);
+        Assert.Equal([TeamSide.SideCodes.SIDE1], tall.Hits);
+    }
+
+    [Fact]
+    public void A_swing_at_a_ball_out_of_reach_reports_nothing()
+    {
+        f.GiveFlight(new Vector3(3f, 1.5f, -4.5f), new Vector3(3f, 1.4f, -4.5f));
+
+        Assert.False(f.Human.HitBall(new BallHitData(new Vector3(0f, 0f, 5f), 1f, 1f, 0f), false));
+
+        Assert.Empty(f.Hits);
+    }
+}
