@@ -29,9 +29,9 @@ public abstract class MenuFixture : IDisposable
     }
 
     /// <summary>Boots the game with a store (a first start without one), the test levels unless told otherwise, and runs the first frame.</summary>
-    protected GameHost Boot(PreferencesStore? store = null, bool testLevels = true, Action<GameHost>? beforeFirstFrame = null)
+    protected GameHost Boot(PreferencesStore? store = null, bool testLevels = true, Action<GameHost>? beforeFirstFrame = null, int seed = 1, Action? beforeLoader = null)
     {
-        Host = new GameHost(store);
+        Host = new GameHost(store, seed, beforeLoader);
         if (testLevels)
         {
             TestLevels.Install(Host);
