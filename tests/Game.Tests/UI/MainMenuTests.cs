@@ -223,13 +223,13 @@ public sealed class MainMenuTests : MenuFixture
         });
         Host.Seconds(MenuPointer.Settle);
         var menu = Menu!;
-        Assert.Equal(new[] { "Hide", "Show", "Camera menu" }, preview!.Calls);
+        Assert.Equal(new[] { "Hide", "Camera menu", "Show" }, preview!.Calls);
 
         preview.Calls.Clear();
         Host.Click(menu.characterSelectButton!);
         Assert.Equal(Panels.STATS, menu.CurrentPanel);
         Assert.True(menu.bottomBarStatsPanel!.ActiveSelf);
-        Assert.Equal(new[] { "Hide", "Show", "Camera shop" }, preview.Calls);
+        Assert.Equal(new[] { "Hide", "Camera shop", "Show" }, preview.Calls);
         Assert.Equal(1, stats.Calls);
 
         preview.Calls.Clear();
