@@ -224,6 +224,7 @@ public sealed class MainMenuTests : MenuFixture
         Host.Seconds(MenuPointer.Settle);
         var menu = Menu!;
         Assert.Equal(new[] { "Hide", "Camera menu", "Show" }, preview!.Calls);
+        Assert.False(menu.menuBackground!.Enabled);
 
         preview.Calls.Clear();
         Host.Click(menu.characterSelectButton!);
@@ -232,9 +233,14 @@ public sealed class MainMenuTests : MenuFixture
         Assert.Equal(new[] { "Hide", "Camera shop", "Show" }, preview.Calls);
         Assert.Equal(1, stats.Calls);
 
+        Assert.False(menu.menuBackground!.Enabled);
+
         preview.Calls.Clear();
         Host.Click(menu.leaderboardButton!);
         Assert.Equal(new[] { "Hide" }, preview.Calls);
+
+        // Without the preview's camera behind it, the panel stands on the menu's backdrop.
+        Assert.True(menu.menuBackground.Enabled);
     }
 
     [Fact]
