@@ -40,9 +40,12 @@ public static class GameBoot
         GameLayers.Register();
         MatchTemplates.Register();
         PlayerTemplates.Register();
+        PlayerObjectTemplates.Register();
         SoundTemplates.Register();
         GUIWindowTemplates.Register();
+        LeaderboardTemplates.Register();
         GameFlowTemplates.Register();
+        Tutorial.TutorialTemplates.Register();
     }
 
     public static void LoadData(string dataRoot)

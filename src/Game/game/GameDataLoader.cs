@@ -36,6 +36,7 @@ public static class GameDataLoader
         ("ProductList", typeof(ProductListScriptable)),
         ("TrophyRoad", typeof(TrophyRoadScriptable)),
         ("UpgradeScales", typeof(CharacterUpgradeDataScriptable)),
+        ("DebugManagerSettings", typeof(Devtools.DebugManagerSettings)),
     };
 
     /// <summary>

@@ -2,6 +2,7 @@ using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Tutorial;
 
 namespace OstrelVolley.Game.UI;
 
@@ -18,6 +19,7 @@ public class GUIWindowHUD : GUIWindowBase
     public AnnouncementPanel? announcementPanel;
     public MatchServeCountdown? countdownPanel;
     public MatchPointPanel? matchPointPanel;
+    public TutorialContentPanel? tutorialPanel;
     public Button? backButton;
 
     private Callback? onIntroStarted;
@@ -29,6 +31,7 @@ public class GUIWindowHUD : GUIWindowBase
     private Callback<int>? onShowCountdownPanel;
     private Callback? onHideCountdownPanel;
     private Callback<string>? onMatchPointPanel;
+    private Callback? onShowTutorialEndPanel;
     private bool subscribed;
 
     public override string WindowName => "HUD";
@@ -110,6 +113,14 @@ public class GUIWindowHUD : GUIWindowBase
         }
     }
 
+    public void ShowTutorialEndPanel()
+    {
+        if (IsAlive(tutorialPanel))
+        {
+            tutorialPanel!.ShowEndPanel();
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -123,6 +134,7 @@ public class GUIWindowHUD : GUIWindowBase
         onShowCountdownPanel = ShowCountdownPanel;
         onHideCountdownPanel = HideCountdownPanel;
         onMatchPointPanel = MatchPointPanel;
+        onShowTutorialEndPanel = ShowTutorialEndPanel;
     }
 
     protected override void OnEnable()
@@ -161,6 +173,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.AddListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.AddListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.AddListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 
     private void Unsubscribe()
@@ -180,5 +193,6 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.RemoveListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.RemoveListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 }

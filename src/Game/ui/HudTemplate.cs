@@ -56,6 +56,7 @@ public static class HudTemplate
         window.matchPointPanel = BuildMatchPoint(root);
         window.scoringPanel = BuildScoring(root);
         window.matchStartPanel = BuildIntro(root);
+        Tutorial.TutorialHudTemplate.AddHudElements(window, root);
     }
 
     private static MatchStatusPanel BuildStatusBar(RectTransform topBar)
@@ -100,7 +101,7 @@ public static class HudTemplate
         element.characterName.MaxFontSize = 32f;
         element.characterName.WordWrap = false;
 
-        var scoreRect = UiBuilder.Create(rect, "Score", left ? UiBuilder.Right : UiBuilder.Left, new Vector2(-55f * inward, 0f), new Vector2(90f, 130f), UiBuilder.Center);
+        var scoreRect = UiBuilder.Place(rect, "Score", left ? UiBuilder.Right : UiBuilder.Left, new Vector2(-55f * inward, 0f), new Vector2(90f, 130f), UiBuilder.Center);
         element.scoreText = UiBuilder.AddLabel(scoreRect, "0", 88f, GUIWindowTemplates.AccentColor);
         element.scoreText.Bold = true;
         Pop(element.scoreText, 0.35f);
