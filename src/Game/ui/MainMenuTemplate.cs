@@ -12,9 +12,8 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 /// <remarks>
 /// The character shop fills the stats panel root "StatsPanel" (opened by the "Characters" tab)
-/// and draws its preview on the home panel in <c>CharacterPreviewSlot</c>. The online
-/// leaderboard's root "LeaderboardPanel" (opened by the "Ranking" tab) is filled in
-/// <see cref="BuildLeaderboardPanel"/>.
+/// and draws its preview on the home panel in <c>CharacterPreviewSlot</c>; the online
+/// leaderboard fills "LeaderboardPanel" (opened by the "Ranking" tab).
 /// </remarks>
 public static class MainMenuTemplate
 {
@@ -79,10 +78,11 @@ public static class MainMenuTemplate
         return rect;
     }
 
-    /// <summary>The online leaderboard's root; the leaderboard builds its panel into it.</summary>
+    /// <summary>The online leaderboard, built into its root; showing the root starts its downloads.</summary>
     public static RectTransform BuildLeaderboardPanel(RectTransform parent)
     {
         var rect = UiBuilder.Stretched(parent, "LeaderboardPanel");
+        LeaderboardTemplates.BuildInto(rect);
         MenuStyle.AddShowClip(rect, "LeaderboardPanel_show");
         return rect;
     }

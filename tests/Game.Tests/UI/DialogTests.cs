@@ -62,8 +62,8 @@ public sealed class DialogTests : MenuFixture
 
         Assert.False(reminders.IsShowing);
         Assert.Equal(1, denied);
-        Assert.Equal(0, store.GetInt(NotificationChoice.notificationsEnabledKey, -1));
-        Assert.Empty(Reminders.Calls);
+        Assert.Equal(0, store.GetInt(LocalPushNotificationManager.notificationsEnabledKey, -1));
+        Assert.DoesNotContain("send", Notifications.Calls);
         Assert.True(Dialog<UsernameDialog>().IsShowing);
 
         Host.Dispose();

@@ -39,8 +39,8 @@ public sealed class MainMenuTests : MenuFixture
 
         Host.Click(Find<Button>(reminders, "YesButton"));
         Assert.False(reminders.IsShowing);
-        Assert.Equal(1, store.GetInt(NotificationChoice.notificationsEnabledKey, -1));
-        Assert.Equal(new[] { "register", "schedule" }, Reminders.Calls);
+        Assert.Equal(1, store.GetInt(LocalPushNotificationManager.notificationsEnabledKey, -1));
+        Assert.Equal(new[] { "channel ostrelLocalNotifs", "cancel", "send", "send", "send" }, Notifications.Calls);
         Assert.True(name.IsShowing);
         Assert.True(name.inputField!.IsFocused);
         Assert.False(name.confirmButton!.Interactable);
@@ -284,7 +284,7 @@ public sealed class MainMenuTests : MenuFixture
     public void TheSettingsShowTheMixerAndTheReminderChoiceWithoutChangingThem()
     {
         var store = GameHost.ReturningPlayer();
-        store.SetInt(NotificationChoice.notificationsEnabledKey, 0);
+        store.SetInt(LocalPushNotificationManager.notificationsEnabledKey, 0);
         Boot(store);
         var mixer = AudioSystem.Current.Mixer;
         mixer.SetFloat(AudioMixer.EffectsVolumeParameter, -20f);
@@ -309,12 +309,13 @@ public sealed class MainMenuTests : MenuFixture
         Assert.True(mixer.GetFloat(AudioMixer.MusicVolumeParameter, out var music));
         Assert.Equal(AudioMixer.MinDecibels, music, 3);
 
+        Notifications.Calls.Clear();
         Host.Click(settings.pushNotifToggle);
-        Assert.Equal(1, Host.Preferences.GetInt(NotificationChoice.notificationsEnabledKey, -1));
-        Assert.Equal(new[] { "register", "schedule" }, Reminders.Calls);
+        Assert.Equal(1, Host.Preferences.GetInt(LocalPushNotificationManager.notificationsEnabledKey, -1));
+        Assert.Equal(new[] { "channel ostrelLocalNotifs", "cancel", "send", "send", "send" }, Notifications.Calls);
         Host.Click(settings.pushNotifToggle);
-        Assert.Equal(0, Host.Preferences.GetInt(NotificationChoice.notificationsEnabledKey, -1));
-        Assert.Equal(new[] { "register", "schedule", "clear" }, Reminders.Calls);
+        Assert.Equal(0, Host.Preferences.GetInt(LocalPushNotificationManager.notificationsEnabledKey, -1));
+        Assert.Equal(new[] { "channel ostrelLocalNotifs", "cancel", "send", "send", "send", "cancel" }, Notifications.Calls);
     }
 
     [Fact]

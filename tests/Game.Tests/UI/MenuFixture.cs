@@ -11,12 +11,12 @@ public abstract class MenuFixture : IDisposable
     protected MenuFixture()
     {
         DebugConsoleUnlock.Reset();
-        NotificationChoice.Scheduler = Reminders;
     }
 
     protected GameHost Host { get; private set; } = null!;
 
-    protected RecordingReminders Reminders { get; } = new();
+    /// <summary>What the game asked of the platform's notifications since the boot.</summary>
+    protected RecordingNotifications Notifications { get; } = new();
 
     /// <summary>The menu showing now (not one still playing its end clip).</summary>
     protected GUIWindowMainMenu? Menu => Host.Gui.currentGuiWindow as GUIWindowMainMenu;
@@ -24,7 +24,6 @@ public abstract class MenuFixture : IDisposable
     public void Dispose()
     {
         Host?.Dispose();
-        NotificationChoice.Scheduler = null;
         DebugConsoleUnlock.Reset();
     }
 
@@ -32,6 +31,7 @@ public abstract class MenuFixture : IDisposable
     protected GameHost Boot(PreferencesStore? store = null, bool testLevels = true, Action<GameHost>? beforeFirstFrame = null, int seed = 1, Action? beforeLoader = null)
     {
         Host = new GameHost(store, seed, beforeLoader);
+        GameServices.LocalNotifications = Notifications;
         if (testLevels)
         {
             TestLevels.Install(Host);

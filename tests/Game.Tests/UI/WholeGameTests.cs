@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
@@ -7,16 +8,18 @@ using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.Tests.Match;
+using OstrelVolley.Game.Tutorial;
 using OstrelVolley.Game.UI;
 using States = OstrelVolley.Game.UI.LevelSelectPanelBehaviour.States;
 
 namespace OstrelVolley.Game.Tests.UI;
 
 /// <summary>
-/// The game from its first start to a level won and booked, driven through the screen: the
-/// dialogs answered by pressing their buttons, the level chosen in the level select, the match
-/// played through the touch reader by the scripted player against the computer, and back in
-/// the menu the next level unlocked before the player's eyes.
+/// The game from its first start, driven through the screen: the dialogs answered by pressing
+/// their buttons, the tutorial and then the first match chosen in the level select, the
+/// tutorial followed by its cues and the match played through the touch reader by the scripted
+/// player against the computer, and back in the menu each next level unlocked before the
+/// player's eyes, with the rewards booked and stored.
 /// </summary>
 public sealed class WholeGameTests : MenuFixture
 {
@@ -24,12 +27,11 @@ public sealed class WholeGameTests : MenuFixture
     private const float MaxMatchSeconds = 600f;
 
     [Fact]
-    public void FromTheFirstStartThroughAMatchWonBackToTheMenuWithTheNextLevelUnlockedAndTheRewardsSaved()
+    public void FromTheFirstStartThroughTheTutorialAndAMatchWonWithTheLevelsUnlockingAndTheRewardsSaved()
     {
         var store = PreferencesStore.InMemory();
         BootShippedGame(store, seed: 3);
-        var first = Host.Data.GetLevelWithIndex(0)!;
-        var firstMatch = first.matches[0];
+        var data = Host.Data;
 
         // First start: consent, reminders, name.
         Host.Click(MainMenuTests.Find<Button>(Dialog<DataCollectionDialog>(), "AcceptButton"));
@@ -41,10 +43,10 @@ public sealed class WholeGameTests : MenuFixture
         Assert.Equal("Mika", menu.userName!.Text);
         Assert.Equal("Score: 0pts", menu.score!.Text);
 
-        // Home, then the level select: only the first level is open.
+        // Home, then the level select: only the tutorial is open.
         var levels = ToLevelSelect(menu);
         Assert.Equal(0, levels.SelectedLevelIndex);
-        Assert.Equal(first.levelDisplayName, levels.levelName!.Text);
+        Assert.Equal(data.GetLevelWithIndex(0)!.levelDisplayName, levels.levelName!.Text);
         Host.DragAcross(levels.scrollSnap!, -500f, 0.8f);
         Host.Seconds(1.5f);
         Assert.Equal(1, levels.SelectedLevelIndex);
@@ -55,41 +57,53 @@ public sealed class WholeGameTests : MenuFixture
         Assert.Equal(0, levels.SelectedLevelIndex);
         Host.Click(levels.playButton);
 
-        // The match, played through the screen to its end.
+        // The tutorial, played with taps and swipes; its end panel leads back to the level list.
         Assert.True(Host.RunUntil(() => Host.State is GameManagerLevelState, 5f));
-        Assert.Same(first, Host.Match.CurrentLevelData);
-        var match = Host.Match.CurrentMatch!;
-        Assert.IsType<HumanPlayer>(match.Side1Player);
+        var tutorial = Assert.IsType<TutorialMatchController>(Host.Match.CurrentMatch);
         var hud = Assert.IsType<GUIWindowHUD>(Host.Gui.currentGuiWindow);
-        var result = PlayOut(new ScriptedTouchPlayer(Host.Host, seed: 7));
-        Assert.NotNull(result);
-        Assert.Equal(TeamSide.SideCodes.SIDE1, result!.Value.Winner);
-
-        var data = Host.Data;
-        var points = (int)(data.pointsRewardMultiplierWinNew * firstMatch.rewardPoints);
-        var coins = data.coinRewardMultiplierWinNew * firstMatch.rewardCoins;
+        PlayTutorial(tutorial, hud);
         Assert.Equal(1, Host.Save.unlockedLevelLimit);
-        Assert.True(Host.Save.showUnlockLevel);
-        Assert.Equal(points, Host.Save.score);
-        Assert.Equal(coins, Host.Save.Coins);
-        Assert.Equal(new[] { points }, Host.Leaderboard.Posted);
+        var tutorialScore = Host.Save.score;
+        var tutorialCoins = Host.Save.Coins;
+        Assert.True(tutorialScore > 0 && tutorialCoins > 0);
+        Host.Host.Tap(MenuPointer.ScreenCentre(hud.tutorialPanel!.GetComponentInChildren<ButtonTMP>()!));
 
-        // Continuing from the result: the menu opens on the level select, which unlocks the next level.
-        hud.OnResultContinuePressed();
-        Assert.True(Host.RunUntil(() => Host.Gui.currentGuiWindow is GUIWindowMainMenu, 2f));
-        menu = (GUIWindowMainMenu)Host.Gui.currentGuiWindow!;
-        levels = menu.levelSelectSubPanel!;
-        Assert.True(Host.RunUntil(() => levels.levelPanelList.Count > 0, 1f));
-        Assert.Equal(GUIWindowMainMenu.Panels.LEVEL, menu.CurrentPanel);
-        Assert.Equal(States.UNLOCKING, levels.State);
-        Assert.True(levels.levelPanelList[1].IsLocked);
-        Assert.Equal("Score: " + points + "pts", menu.score!.Text);
-        Assert.Equal(GUIWindowMainMenu.FormatCoins(coins), menu.coins!.Text);
-
+        levels = BackOnTheLevelSelect(expectUnlocking: true);
         Assert.True(Host.RunUntil(() => levels.State == States.MANUAL, 5f));
         Assert.False(levels.levelPanelList[1].IsLocked);
         Assert.True(levels.levelPanelList[0].levelClearedImage!.GameObject.ActiveSelf);
         Assert.Equal(1, levels.SelectedLevelIndex);
+        Assert.Equal("Score: " + tutorialScore + "pts", Menu!.score!.Text);
+
+        // The first real match, played through the touch reader against the computer.
+        var first = data.GetLevelWithIndex(1)!.matches[0];
+        Host.Click(levels.playButton!);
+        Assert.True(Host.RunUntil(() => Host.State is GameManagerLevelState, 5f));
+        Assert.Same(data.GetLevelWithIndex(1), Host.Match.CurrentLevelData);
+        Assert.IsType<HumanPlayer>(Host.Match.CurrentMatch!.Side1Player);
+        hud = Assert.IsType<GUIWindowHUD>(Host.Gui.currentGuiWindow);
+        var result = PlayOut(new ScriptedTouchPlayer(Host.Host, seed: 7));
+        Assert.NotNull(result);
+        Assert.Equal(TeamSide.SideCodes.SIDE1, result!.Value.Winner);
+
+        var points = tutorialScore + (int)(data.pointsRewardMultiplierWinNew * first.rewardPoints);
+        var coins = tutorialCoins + data.coinRewardMultiplierWinNew * first.rewardCoins;
+        Assert.Equal(2, Host.Save.unlockedLevelLimit);
+        Assert.True(Host.Save.showUnlockLevel);
+        Assert.Equal(points, Host.Save.score);
+        Assert.Equal(coins, Host.Save.Coins);
+        Assert.Equal(points, Host.Leaderboard.Posted[^1]);
+
+        // Continuing from the result: the level select unlocks the next level.
+        hud.OnResultContinuePressed();
+        levels = BackOnTheLevelSelect(expectUnlocking: true);
+        menu = Menu!;
+        Assert.Equal("Score: " + points + "pts", menu.score!.Text);
+        Assert.Equal(GUIWindowMainMenu.FormatCoins(coins), menu.coins!.Text);
+        Assert.True(Host.RunUntil(() => levels.State == States.MANUAL, 5f));
+        Assert.False(levels.levelPanelList[2].IsLocked);
+        Assert.True(levels.levelPanelList[1].levelClearedImage!.GameObject.ActiveSelf);
+        Assert.Equal(2, levels.SelectedLevelIndex);
         Assert.True(levels.playButton!.Interactable);
         Assert.True(Host.RunUntil(() => !Host.Match.IsBusy, 2f));
         Assert.Empty(Host.Host.World.UncaughtExceptions);
@@ -97,7 +111,7 @@ public sealed class WholeGameTests : MenuFixture
         // Everything is stored: a new start reads it back and goes straight to the menu.
         var stored = store.GetString(DataManager.saveDataKey);
         Assert.Contains("<userName>Mika</userName>", stored);
-        Assert.Contains("<unlockedLevelLimit>1</unlockedLevelLimit>", stored);
+        Assert.Contains("<unlockedLevelLimit>2</unlockedLevelLimit>", stored);
         Assert.Contains("<showUnlockLevel>false</showUnlockLevel>", stored);
         Assert.Contains("<score>" + points + "</score>", stored);
 
@@ -107,7 +121,7 @@ public sealed class WholeGameTests : MenuFixture
         Assert.False(Dialog<DataCollectionDialog>().IsShowing);
         menu = Assert.IsType<GUIWindowMainMenu>(Host.Gui.currentGuiWindow);
         Assert.Equal(coins, Host.Save.Coins);
-        Assert.Equal(1, Host.Game.CurrentLevel);
+        Assert.Equal(2, Host.Game.CurrentLevel);
         Assert.Equal(GUIWindowMainMenu.FormatCoins(coins), menu.coins!.Text);
         Assert.Equal("Score: " + points + "pts", menu.score!.Text);
     }
@@ -137,30 +151,86 @@ public sealed class WholeGameTests : MenuFixture
         Assert.Equal(new[] { "LevelStart 1", "LevelFail 1" }, Host.Analytics.Events);
     }
 
+    /// <summary>The game as shipped: its data, its players, its tutorial.</summary>
+    private void BootShippedGame(PreferencesStore store, int seed) => Boot(store, testLevels: false, seed: seed);
+
+    private static Vector2 ScreenOf(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private LevelSelectPanelBehaviour BackOnTheLevelSelect(bool expectUnlocking)
+    {
+        Assert.True(Host.RunUntil(() => Host.Gui.currentGuiWindow is GUIWindowMainMenu, 3f));
+        var menu = (GUIWindowMainMenu)Host.Gui.currentGuiWindow!;
+        var levels = menu.levelSelectSubPanel!;
+        Assert.True(Host.RunUntil(() => levels.levelPanelList.Count > 0, 1f));
+        Assert.Equal(GUIWindowMainMenu.Panels.LEVEL, menu.CurrentPanel);
+        Assert.Equal(expectUnlocking ? States.UNLOCKING : States.MANUAL, levels.State);
+        return levels;
+    }
+
     /// <summary>
-    /// The game from the shipped data with its real players. The tutorial is played by its own
-    /// controller, which is not part of this build; the list starts at the first real match.
+    /// Follows the tutorial's cues as a player would: swipes from the character towards the net
+    /// when a serve or a return is asked for, and taps where the hand points when it is time to move.
     /// </summary>
-    private void BootShippedGame(PreferencesStore store, int seed) =>
-        Boot(
-            store,
-            testLevels: false,
-            seed: seed,
-            beforeLoader: () =>
+    private void PlayTutorial(TutorialMatchController match, GUIWindowHUD hud)
+    {
+        var human = Assert.IsType<HumanPlayer>(match.Side1Player);
+        var camera = match.Level!.matchCamera!.mainCamera!;
+        var handSwipes = 0;
+        Vector3? tapTarget = null;
+        var servedBy = TeamSide.SideCodes.NONE;
+        var ended = false;
+        MessageSystem.AddListener<Vector3, Vector3>(MSMessages.tutorialSetHandSwipe, (_, _) => handSwipes++);
+        MessageSystem.AddListener<Vector3>(MSMessages.tutorialSetHandTapPosition, p => tapTarget = p);
+        MessageSystem.AddListener<Ball, AbstractPlayer>(MSMessages.playerServedBall, (_, p) => servedBy = p.side);
+        MessageSystem.AddListener(MSMessages.tutorialShowEndPanel, () => ended = true);
+
+        var swiped = false;
+        for (var elapsed = 0f; !ended && elapsed < 120f; elapsed += Host.Host.FrameTime)
+        {
+            if (match.CurrentState == match.ServeState && handSwipes > 0 && human.CurrentState is HumanPlayer_ServeState)
             {
-                // The player templates are named by the data; reading it again resolves them.
-                PlayerObjectTemplates.Register();
-                GameDataLoader.LoadAll(GameHost.DataRoot);
-                PoolPrefabLoader.Load(GameHost.DataRoot);
-            },
-            beforeFirstFrame: h =>
+                SwipeForward(camera, human.CharacterPosition);
+            }
+            else if (match.CurrentState == match.SwipeState && servedBy == TeamSide.SideCodes.SIDE2 && !swiped && human.CurrentState is HumanPlayer_ReceivingState)
             {
-                var list = h.Data.levelList!;
-                if (h.Data.GetLevelWithIndex(0)?.matches[0].GetMatchController() is null)
-                {
-                    list.levelIdentifiers = list.levelIdentifiers.Skip(1).ToArray();
-                }
-            });
+                SwipeForward(camera, human.CharacterPosition);
+                swiped = true;
+            }
+            else if (match.CurrentState == match.MovementState && tapTarget is { } target)
+            {
+                tapTarget = null;
+                Host.Host.Tap(ScreenOf(camera, target));
+            }
+
+            if (servedBy != TeamSide.SideCodes.SIDE2)
+            {
+                swiped = false;
+            }
+            else if (human.CurrentState is not HumanPlayer_ReceivingState)
+            {
+                servedBy = TeamSide.SideCodes.NONE;
+            }
+
+            Host.Frame();
+        }
+
+        Assert.True(ended);
+        Host.Seconds(1f);
+        Assert.True(hud.tutorialPanel!.IsEndPanelShown);
+    }
+
+    /// <summary>A quick swipe straight towards the net from the character, landing mid-court.</summary>
+    private void SwipeForward(Camera camera, Vector3 from)
+    {
+        var start = ScreenOf(camera, from);
+        var ahead = ScreenOf(camera, from + new Vector3(0f, 0f, 1f));
+        var end = start + Vector2.Normalize(ahead - start) * (250f * Host.Gui.RootCanvas!.ScaleFactor);
+        Host.Host.Drag(start, end, 0.15f);
+    }
 
     private LevelSelectPanelBehaviour ToLevelSelect(GUIWindowMainMenu menu)
     {
