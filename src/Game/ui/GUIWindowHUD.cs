@@ -19,6 +19,7 @@ public class GUIWindowHUD : GUIWindowBase
     public AnnouncementPanel? announcementPanel;
     public MatchServeCountdown? countdownPanel;
     public MatchPointPanel? matchPointPanel;
+    public MatchResultPanel? matchResultPanel;
     public TutorialContentPanel? tutorialPanel;
     public Button? backButton;
 
@@ -31,6 +32,7 @@ public class GUIWindowHUD : GUIWindowBase
     private Callback<int>? onShowCountdownPanel;
     private Callback? onHideCountdownPanel;
     private Callback<string>? onMatchPointPanel;
+    private Callback<TeamSide.SideCodes, int, int>? onShowResultPanel;
     private Callback? onShowTutorialEndPanel;
     private bool subscribed;
 
@@ -113,6 +115,15 @@ public class GUIWindowHUD : GUIWindowBase
         }
     }
 
+    /// <summary>The match is over: the result screens take the winner (the side that scored last) and both scores.</summary>
+    public void ShowResultPanel(TeamSide.SideCodes winningSide, int side1Score, int side2Score)
+    {
+        if (IsAlive(matchResultPanel))
+        {
+            matchResultPanel!.Show(winningSide, side1Score, side2Score);
+        }
+    }
+
     public void ShowTutorialEndPanel()
     {
         if (IsAlive(tutorialPanel))
@@ -134,6 +145,7 @@ public class GUIWindowHUD : GUIWindowBase
         onShowCountdownPanel = ShowCountdownPanel;
         onHideCountdownPanel = HideCountdownPanel;
         onMatchPointPanel = MatchPointPanel;
+        onShowResultPanel = ShowResultPanel;
         onShowTutorialEndPanel = ShowTutorialEndPanel;
     }
 
@@ -173,6 +185,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.AddListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.AddListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.AddListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
         MessageSystem.AddListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 
@@ -193,6 +206,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.RemoveListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.RemoveListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
         MessageSystem.RemoveListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 }
