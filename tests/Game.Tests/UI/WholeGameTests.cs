@@ -94,8 +94,8 @@ public sealed class WholeGameTests : MenuFixture
         Assert.Equal(coins, Host.Save.Coins);
         Assert.Equal(points, Host.Leaderboard.Posted[^1]);
 
-        // Continuing from the result: the level select unlocks the next level.
-        hud.OnResultContinuePressed();
+        // Through the result screens by their continue buttons: the level select unlocks the next level.
+        ContinueThroughTheResults(hud);
         levels = BackOnTheLevelSelect(expectUnlocking: true);
         menu = Menu!;
         Assert.Equal("Score: " + points + "pts", menu.score!.Text);
@@ -137,7 +137,7 @@ public sealed class WholeGameTests : MenuFixture
         var hud = Assert.IsType<GUIWindowHUD>(Host.Gui.currentGuiWindow);
 
         Host.Match.CompleteMatch(TeamSide.SideCodes.SIDE2);
-        hud.OnResultContinuePressed();
+        ContinueThroughTheResults(hud);
         Assert.True(Host.RunUntil(() => Host.Gui.currentGuiWindow is GUIWindowMainMenu, 2f));
         levels = ((GUIWindowMainMenu)Host.Gui.currentGuiWindow!).levelSelectSubPanel!;
         Host.Seconds(2f);
@@ -159,6 +159,35 @@ public sealed class WholeGameTests : MenuFixture
         var s = camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
+
+    /// <summary>
+    /// Presses each result screen's continue button once it is up, tapping a free corner
+    /// meanwhile to skip the counting, until the main menu is back.
+    /// </summary>
+    private void ContinueThroughTheResults(GUIWindowHUD hud)
+    {
+        var results = hud.GetComponentInChildren<MatchResultPanel>(includeInactive: true)!;
+        for (var i = 0; i < 40 && Host.Gui.currentGuiWindow is not GUIWindowMainMenu; i++)
+        {
+            var next = results.GameObject.GetComponentsInChildren<Button>()
+                .FirstOrDefault(b => b.GameObject.Name == "ContinueButton" && b.IsInteractable() && IsOnTop(b));
+            if (next is not null)
+            {
+                Host.Host.Tap(MenuPointer.ScreenCentre(next));
+                Host.Seconds(0.5f);
+            }
+            else
+            {
+                Host.Host.Tap(new Vector2(Host.Host.Input.ScreenSize.X - 10f, 10f));
+                Host.Seconds(0.5f);
+            }
+        }
+
+        Assert.IsType<GUIWindowMainMenu>(Host.Gui.currentGuiWindow);
+    }
+
+    private static bool IsOnTop(Button button) =>
+        EventSystem.Current!.Raycast(MenuPointer.ScreenCentre(button)) is { } hit && hit.Transform.IsChildOf(button.Transform);
 
     private LevelSelectPanelBehaviour BackOnTheLevelSelect(bool expectUnlocking)
     {
