@@ -386,11 +386,19 @@ public sealed class World
             return;
         }
 
-        // Children go first, as a torn-down subtree.
+        // Children go first, as a torn-down subtree, the last one first. A destruction handler
+        // may add, reorder or take away children meanwhile: keep going until none is left.
         var children = go.Transform.children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        while (children.Count > 0)
         {
-            DestroyObject(children[i].GameObject);
+            var child = children[^1];
+            if (child.GameObject.Destroyed)
+            {
+                children.RemoveAt(children.Count - 1);
+                continue;
+            }
+
+            DestroyObject(child.GameObject);
         }
 
         Coroutines.StopAllOn(go);

@@ -72,6 +72,7 @@ public static class GUIWindowTemplates
         manager.rootCanvas = canvas;
         manager.loadingScreen = loading;
         MenuDialogTemplates.AddStartupDialogs(manager);
+        ShopPanelBuilder.BuildPurchaseDialog(manager);
         return manager;
     }
 
