@@ -46,7 +46,7 @@ public class LeaderboardEntryTable : Component
 
     public RectTransform? ScrollRectTransform => scrollRectTransform ??= scrollRect?.ViewRect;
 
-    /// <summary>Rebuilds the table from the leaderboard manager's current list, when there is one.</summary>
+    /// <summary>Fills the table from the leaderboard manager's current list, when there is one.</summary>
     public void UpdateLeaderboard()
     {
         var list = LeaderboardsManager.Instance?.LeaderboardEntryDataList;
