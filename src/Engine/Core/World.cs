@@ -42,8 +42,17 @@ public sealed class World
     /// <summary>The mixer and the voices that are playing; advanced at the start of every frame.</summary>
     public AudioSystem Audio { get; } = new();
 
-    /// <summary>Exceptions thrown by component calls and routines; the frame goes on without them.</summary>
+    /// <summary>How many of the uncaught exceptions are kept; a fault that repeats every frame must not fill memory.</summary>
+    public const int MaxKeptExceptions = 100;
+
+    /// <summary>
+    /// Exceptions thrown by component calls and routines, the first <see cref="MaxKeptExceptions"/>
+    /// of them; the frame goes on without them.
+    /// </summary>
     public List<Exception> UncaughtExceptions { get; } = new();
+
+    /// <summary>Every uncaught exception so far, kept or not.</summary>
+    public int UncaughtExceptionCount { get; private set; }
 
     /// <summary>After every fixed step's FixedUpdate calls (physics contacts hook in here).</summary>
     public event Action? AfterFixedStep;
@@ -99,7 +108,7 @@ public sealed class World
             RunPendingStarts();
             RunList(fixedUpdates, static c => c.FixedUpdate());
             Coroutines.Resume(WaitPhase.FixedStep);
-            AfterFixedStep?.Invoke();
+            RaiseGuarded(AfterFixedStep);
             t.InFixedStep = false;
         }
 
@@ -107,7 +116,7 @@ public sealed class World
         RunList(updates, static c => c.Update());
         Coroutines.Resume(WaitPhase.Update);
         RunList(lateUpdates, static c => c.LateUpdate());
-        Render?.Invoke();
+        RaiseGuarded(Render);
         Coroutines.Resume(WaitPhase.EndOfFrame);
         FlushDestroyQueue();
         Input.EndFrame();
@@ -124,9 +133,32 @@ public sealed class World
         t.InFrame = false;
     }
 
+    // A failing hook (a renderer, a contact pass) must not leave the frame half run.
+    private void RaiseGuarded(Action? hook)
+    {
+        if (hook is null)
+        {
+            return;
+        }
+
+        try
+        {
+            hook();
+        }
+        catch (Exception ex)
+        {
+            ReportException(ex);
+        }
+    }
+
     internal void ReportException(Exception ex)
     {
-        UncaughtExceptions.Add(ex);
+        UncaughtExceptionCount++;
+        if (UncaughtExceptions.Count < MaxKeptExceptions)
+        {
+            UncaughtExceptions.Add(ex);
+        }
+
         Log.Error(ex.Message);
     }
 
@@ -354,11 +386,19 @@ public sealed class World
             return;
         }
 
-        // Children go first, as a torn-down subtree.
+        // Children go first, as a torn-down subtree, the last one first. A destruction handler
+        // may add, reorder or take away children meanwhile: keep going until none is left.
         var children = go.Transform.children;
-        for (var i = children.Count - 1; i >= 0; i--)
+        while (children.Count > 0)
         {
-            DestroyObject(children[i].GameObject);
+            var child = children[^1];
+            if (child.GameObject.Destroyed)
+            {
+                children.RemoveAt(children.Count - 1);
+                continue;
+            }
+
+            DestroyObject(child.GameObject);
         }
 
         Coroutines.StopAllOn(go);

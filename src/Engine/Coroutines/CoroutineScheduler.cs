@@ -75,7 +75,7 @@ public sealed class CoroutineScheduler
                 continue;
             }
 
-            if (waiting is not null && waiting.KeepWaiting)
+            if (waiting is not null && StillWaiting(coroutine, waiting))
             {
                 continue;
             }
@@ -94,6 +94,21 @@ public sealed class CoroutineScheduler
         }
 
         running.Clear();
+    }
+
+    // A wait condition is game code: if it throws, that routine ends and the frame goes on.
+    private bool StillWaiting(Coroutine coroutine, YieldInstruction waiting)
+    {
+        try
+        {
+            return waiting.KeepWaiting;
+        }
+        catch (Exception ex)
+        {
+            world.ReportException(ex);
+            coroutine.Stop();
+            return true;
+        }
     }
 
     private void Advance(Coroutine coroutine)

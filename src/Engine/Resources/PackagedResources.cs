@@ -44,7 +44,13 @@ public static class PackagedResources
     /// A file that cannot be read is logged by name and skipped; the rest still load.
     /// </summary>
     public static int LoadJsonFolder<T>(string dataRoot, string folder, JsonSerializerOptions options)
-        where T : class
+        where T : class => LoadJsonFolder(dataRoot, folder, options, static _ => typeof(T));
+
+    /// <summary>
+    /// As <see cref="LoadJsonFolder{T}"/> for a folder of several kinds: <paramref name="assetTypeOf"/>
+    /// answers the type a file holds from its path relative to dataRoot, or null to skip it (saying why itself).
+    /// </summary>
+    public static int LoadJsonFolder(string dataRoot, string folder, JsonSerializerOptions options, Func<string, Type?> assetTypeOf)
     {
         var directory = Path.Combine(dataRoot, folder);
         if (!Directory.Exists(directory))
@@ -60,9 +66,15 @@ public static class PackagedResources
         {
             var relative = Path.GetRelativePath(dataRoot, file).Replace('\\', '/');
             var key = relative[..^".json".Length];
+            var assetType = assetTypeOf(relative);
+            if (assetType is null)
+            {
+                continue;
+            }
+
             try
             {
-                var asset = JsonSerializer.Deserialize<T>(File.ReadAllText(file), options);
+                var asset = JsonSerializer.Deserialize(File.ReadAllText(file), assetType, options);
                 if (asset is null)
                 {
                     Log.Warning("Skipping data file " + relative + ": it is empty");

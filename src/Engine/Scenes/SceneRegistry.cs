@@ -94,31 +94,62 @@ public sealed class SceneRegistry
         for (var i = 0; i < count; i++)
         {
             var op = pending.Dequeue();
-            if (op.IsLoad)
+            bool failed;
+            try
             {
-                var scene = Build(op.SceneName, op.Mode);
-                op.Scene = scene;
-                op.Finish(failed: scene is null);
+                failed = !Process(op);
             }
-            else
+            catch (Exception ex)
             {
-                var scene = Find(op.SceneName);
-                op.Scene = scene;
-                if (scene is null)
-                {
-                    Log.Warning("Cannot unload scene " + op.SceneName + ": it is not loaded");
-                    op.Finish(failed: true);
-                }
-                else
-                {
-                    Unload(scene);
-                    op.Finish(failed: false);
-                }
+                // A builder that throws: its scene is gone again and the load counts as failed.
+                world.ReportException(ex);
+                failed = true;
+            }
+
+            try
+            {
+                op.Finish(failed);
+            }
+            catch (Exception ex)
+            {
+                world.ReportException(ex);
             }
         }
     }
 
+    private bool Process(SceneOperation op)
+    {
+        if (op.IsLoad)
+        {
+            op.Scene = Build(op.SceneName, op.Mode);
+            return op.Scene is not null;
+        }
+
+        var scene = Find(op.SceneName);
+        op.Scene = scene;
+        if (scene is null)
+        {
+            Log.Warning("Cannot unload scene " + op.SceneName + ": it is not loaded");
+            return false;
+        }
+
+        Unload(scene);
+        return true;
+    }
+
     internal void Unload(Scene scene)
+    {
+        TearDown(scene);
+        if (SceneUnloaded is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                Raise(() => ((Action<Scene>)handler)(scene));
+            }
+        }
+    }
+
+    private void TearDown(Scene scene)
     {
         for (var i = scene.roots.Count - 1; i >= 0; i--)
         {
@@ -136,8 +167,19 @@ public sealed class SceneRegistry
         {
             ActiveScene = loaded.Find(s => s != kept);
         }
+    }
 
-        SceneUnloaded?.Invoke(scene);
+    // Scene events are rare; each listener gets its call even when an earlier one throws.
+    private void Raise(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            world.ReportException(ex);
+        }
     }
 
     internal void UnloadAllImmediately()
@@ -176,12 +218,23 @@ public sealed class SceneRegistry
                 builder(scene);
             }
         }
-        finally
+        catch
         {
+            // Half a scene is worse than none: what the builder made goes again, unannounced.
             building.Pop();
+            TearDown(scene);
+            throw;
         }
 
-        SceneLoaded?.Invoke(scene, mode);
+        building.Pop();
+        if (SceneLoaded is { } handlers)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                Raise(() => ((Action<Scene, LoadSceneMode>)handler)(scene, mode));
+            }
+        }
+
         return scene;
     }
 

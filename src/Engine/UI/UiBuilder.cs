@@ -48,9 +48,16 @@ public static class UiBuilder
         return rt;
     }
 
-    /// <summary>A child rect of a fixed size at one anchor point; the pivot defaults to the anchor.</summary>
-    public static RectTransform Create(Transform parent, string name, Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null) =>
-        Create(parent, name, anchor, anchor, anchoredPosition, size, pivot ?? anchor);
+    /// <summary>A child rect of a fixed size at one anchor point, pivoting on that anchor.</summary>
+    public static RectTransform Create(Transform parent, string name, Vector2 anchor, Vector2 anchoredPosition, Vector2 size) =>
+        Create(parent, name, anchor, anchor, anchoredPosition, size, anchor);
+
+    /// <summary>
+    /// A child rect of a fixed size at one anchor point with its own pivot. A separate name, since
+    /// four vectors to Create already mean two anchors, a position and a size.
+    /// </summary>
+    public static RectTransform Place(Transform parent, string name, Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2 pivot) =>
+        Create(parent, name, anchor, anchor, anchoredPosition, size, pivot);
 
     /// <summary>A child rect filling its parent, inset from each edge.</summary>
     public static RectTransform Stretched(Transform parent, string name, float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)

@@ -43,7 +43,9 @@ public static class GameBoot
         PlayerObjectTemplates.Register();
         SoundTemplates.Register();
         GUIWindowTemplates.Register();
+        LeaderboardTemplates.Register();
         GameFlowTemplates.Register();
+        Tutorial.TutorialTemplates.Register();
     }
 
     public static void LoadData(string dataRoot)

@@ -17,6 +17,9 @@ public sealed class GameConfiguration
     /// <summary>Environment variable that carries the attribution developer key.</summary>
     public const string AttributionDevKeyVariable = "OSTRELVOLLEY_ATTRIBUTION_DEV_KEY";
 
+    /// <summary>Environment variable that names the leaderboard service's address, over the file's.</summary>
+    public const string LeaderboardServerUrlVariable = "OSTRELVOLLEY_LEADERBOARD_URL";
+
     private static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     [JsonInclude]
@@ -33,6 +36,14 @@ public sealed class GameConfiguration
 
     [JsonInclude]
     public string attributionDevKey = string.Empty;
+
+    /// <summary>The leaderboard web service's root address; empty keeps the table on this device.</summary>
+    [JsonInclude]
+    public string leaderboardServerUrl = string.Empty;
+
+    /// <summary>How long a leaderboard call may take before it counts as failed.</summary>
+    [JsonInclude]
+    public float leaderboardTimeoutSeconds = 5f;
 
     /// <summary>
     /// Reads the configuration under <paramref name="dataRoot"/>. A missing or unreadable file
@@ -55,6 +66,12 @@ public sealed class GameConfiguration
         if (!string.IsNullOrEmpty(key))
         {
             configuration.attributionDevKey = key;
+        }
+
+        var leaderboardUrl = Environment.GetEnvironmentVariable(LeaderboardServerUrlVariable);
+        if (!string.IsNullOrWhiteSpace(leaderboardUrl))
+        {
+            configuration.leaderboardServerUrl = leaderboardUrl.Trim();
         }
 
         return configuration;

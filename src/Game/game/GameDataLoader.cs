@@ -36,6 +36,7 @@ public static class GameDataLoader
         ("ProductList", typeof(ProductListScriptable)),
         ("TrophyRoad", typeof(TrophyRoadScriptable)),
         ("UpgradeScales", typeof(CharacterUpgradeDataScriptable)),
+        ("DebugManagerSettings", typeof(Devtools.DebugManagerSettings)),
     };
 
     /// <summary>
@@ -99,46 +100,15 @@ public static class GameDataLoader
         return null;
     }
 
-    private static int LoadSettingsFolder(string dataRoot)
-    {
-        var directory = Path.Combine(dataRoot, SettingsFolder);
-        if (!Directory.Exists(directory))
+    private static int LoadSettingsFolder(string dataRoot) =>
+        PackagedResources.LoadJsonFolder(dataRoot, SettingsFolder, JsonOptions, static relative =>
         {
-            Log.Warning("Data folder " + SettingsFolder + " is missing; nothing loaded from it");
-            return 0;
-        }
-
-        var files = Directory.GetFiles(directory, "*.json", SearchOption.AllDirectories);
-        Array.Sort(files, StringComparer.Ordinal);
-        var loaded = 0;
-        foreach (var file in files)
-        {
-            var relative = Path.GetRelativePath(dataRoot, file).Replace('\\', '/');
-            var assetType = SettingsAssetTypeFor(Path.GetFileNameWithoutExtension(file));
+            var assetType = SettingsAssetTypeFor(Path.GetFileNameWithoutExtension(relative));
             if (assetType is null)
             {
                 Log.Warning("Skipping data file " + relative + ": its name does not end in a known settings kind");
-                continue;
             }
 
-            try
-            {
-                var asset = JsonSerializer.Deserialize(File.ReadAllText(file), assetType, JsonOptions);
-                if (asset is null)
-                {
-                    Log.Warning("Skipping data file " + relative + ": it is empty");
-                    continue;
-                }
-
-                PackagedResources.Register(relative[..^".json".Length], asset);
-                loaded++;
-            }
-            catch (Exception ex) when (ex is JsonException or IOException or NotSupportedException or InvalidOperationException or ArgumentException)
-            {
-                Log.Warning("Skipping malformed data file " + relative + ": " + ex.Message);
-            }
-        }
-
-        return loaded;
-    }
+            return assetType;
+        });
 }

@@ -11,6 +11,8 @@ public static class GameServices
     private static ILeaderboardPoster leaderboardPoster = new NoLeaderboardPoster();
     private static ILevelAnalytics levelAnalytics = new NoLevelAnalytics();
     private static GameConfiguration configuration = new();
+    private static IAnalyticsService analytics = new JsonLinesAnalyticsService();
+    private static ILocalNotificationService localNotifications = new ScheduleFileNotificationService();
 
     public static IUrlOpener UrlOpener
     {
@@ -36,6 +38,20 @@ public static class GameServices
         set => levelAnalytics = value ?? new NoLevelAnalytics();
     }
 
+    /// <summary>Where the analytics manager sends its events.</summary>
+    public static IAnalyticsService Analytics
+    {
+        get => analytics;
+        set => analytics = value ?? new JsonLinesAnalyticsService();
+    }
+
+    /// <summary>The reminder notifications of the notification manager.</summary>
+    public static ILocalNotificationService LocalNotifications
+    {
+        get => localNotifications;
+        set => localNotifications = value ?? new ScheduleFileNotificationService();
+    }
+
     public static GameConfiguration Configuration
     {
         get => configuration;
@@ -53,5 +69,7 @@ public static class GameServices
         leaderboardPoster = new NoLeaderboardPoster();
         levelAnalytics = new NoLevelAnalytics();
         configuration = new GameConfiguration();
+        analytics = new JsonLinesAnalyticsService();
+        localNotifications = new ScheduleFileNotificationService();
     }
 }

@@ -1,6 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.UI;
 
@@ -18,11 +19,25 @@ public static class LoaderScene
     {
         var services = new GameObject("Services");
         services.AddComponent<KeepAcrossScenes>();
+
+        // Developer tools first, so that the hidden console keeps the start-up's log lines too:
+        // the switches, the ball's debug line and the console overlay.
+        DebugManager.Initialize(services.Transform);
+
         Service<DataManager>(services.Transform);
         Service<GameManager>(services.Transform);
         Service<MatchManager>(services.Transform);
         SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
+
+        // Online leaderboard: the table on this device, or the web service when an address is configured.
+        var leaderboards = Service<LeaderboardsManager>(services.Transform);
+        leaderboards.leaderboard = LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath);
+
+        // Play statistics and reminders. The desktop keeps both in files of the user's data
+        // folder, so its reminders are switched on here.
+        AnalyticsManager.Initialize(services.Transform);
+        LocalPushNotificationManager.Initialize(services.Transform, notifications => notifications.localNotificationsEnabled = true);
 
         // Kept across loads on its own, with its idle objects under it.
         new GameObject("PoolManager").AddComponent<PoolManager>();

@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Rendering;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 
@@ -101,6 +102,7 @@ public class Ball : Component, IPooledResettable
             trajectoryPointIndex = 0;
             Transform.Position = settings.startingPos;
             trajectory = newTrajectory;
+            DebugManager.Instance?.UpdateDebugLineRenderer(newTrajectory.trajectoryPoints);
             if (jumpSquared > TrailClearDistanceSquared && IsAlive(trail))
             {
                 // A path starting elsewhere would otherwise draw a streak across the court.
@@ -111,6 +113,7 @@ public class Ball : Component, IPooledResettable
         }
         else
         {
+            DebugManager.Instance?.ClearLineRenderer();
             trajectory = null;
             Log.Error("Something went wrong with ball calculation, could not get a complete arc!!");
         }

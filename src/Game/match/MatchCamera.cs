@@ -38,6 +38,9 @@ public class MatchCamera : Component
     public Color debugTargetMinDistanceColor = Color.Red;
     public Color debugTargetMaxDistanceColor = Color.Blue;
 
+    // The portrait screen the lens is measured on when the real one has no area.
+    private static readonly Vector2 FallbackScreenSize = new(720f, 1280f);
+
     public readonly List<Vector3> pointsToFollow = new();
     public readonly List<Transform> transformsToFollow = new();
 
@@ -125,7 +128,13 @@ public class MatchCamera : Component
     /// <summary>Screen and lens values; measured once before the first frame.</summary>
     public void MeasureLens()
     {
+        // A screen without area (a minimised window) would make every distance NaN for good.
         var screen = GameInput.ScreenSize;
+        if (!(screen.X > 0f && screen.Y > 0f))
+        {
+            screen = FallbackScreenSize;
+        }
+
         var verticalFov = mainCamera?.FieldOfView ?? 60f;
         aspectRatioVer = screen.Y / screen.X;
         aspectRatioHor = screen.X / screen.Y;

@@ -1,8 +1,10 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Input;
+using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.UI;
@@ -343,6 +345,14 @@ public partial class TouchInput : Component
     {
         var drag = new DragInput();
         FillDragInput(drag, screenPosition);
+        if (DebugManager.Instance is { logTouchInput: true })
+        {
+            Log.Info("World start: " + drag.worldStartPosition + ", end: " + drag.worldEndPosition);
+            Log.Info("Swipe length: " + drag.length);
+            Log.Info("Swipe duration: " + drag.duration);
+            Log.Info("Swipe speed: " + drag.Speed);
+        }
+
         OnDragEnd?.Invoke(drag);
     }
 

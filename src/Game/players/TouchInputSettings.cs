@@ -48,9 +48,9 @@ public class TouchInputSettings
     [JsonIgnore]
     public int LayersToRaycastMask => Layers.GetMask(layersToRaycast);
 
-    public float GetNormalizedSwipeSpeed(float speed) => Mathf.Clamp01((speed - minSwipeSpeed) / (maxSwipeSpeed - minSwipeSpeed));
+    public float GetNormalizedSwipeSpeed(float speed) => Normalized(speed, minSwipeSpeed, maxSwipeSpeed);
 
-    public float GetNormalizedSwipeLength(float length) => Mathf.Clamp01((length - minSwipeLength) / (maxSwipeLength - minSwipeLength));
+    public float GetNormalizedSwipeLength(float length) => Normalized(length, minSwipeLength, maxSwipeLength);
 
     public float GetDistance(float speed) => Evaluate(normalizedSwipeSpeedToDistanceCurve, speed);
 
@@ -75,6 +75,10 @@ public class TouchInputSettings
         copy.normalizedSwipeSpeedToHeightAdditionCurve = normalizedSwipeSpeedToHeightAdditionCurve?.DeepCopy();
         return copy;
     }
+
+    // Equal bounds (the defaults of the speeds) would divide zero by zero and aim the ball at NaN.
+    private static float Normalized(float value, float min, float max) =>
+        max != min ? Mathf.Clamp01((value - min) / (max - min)) : value >= max ? 1f : 0f;
 
     private float Evaluate(AnimationCurve? curve, float speed) => curve?.Evaluate(GetNormalizedSwipeSpeed(speed)) ?? 0f;
 }

@@ -2,6 +2,7 @@ using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Tutorial;
 
 namespace OstrelVolley.Game.UI;
 
@@ -18,6 +19,8 @@ public class GUIWindowHUD : GUIWindowBase
     public AnnouncementPanel? announcementPanel;
     public MatchServeCountdown? countdownPanel;
     public MatchPointPanel? matchPointPanel;
+    public MatchResultPanel? matchResultPanel;
+    public TutorialContentPanel? tutorialPanel;
     public Button? backButton;
 
     private Callback? onIntroStarted;
@@ -29,6 +32,8 @@ public class GUIWindowHUD : GUIWindowBase
     private Callback<int>? onShowCountdownPanel;
     private Callback? onHideCountdownPanel;
     private Callback<string>? onMatchPointPanel;
+    private Callback<TeamSide.SideCodes, int, int>? onShowResultPanel;
+    private Callback? onShowTutorialEndPanel;
     private bool subscribed;
 
     public override string WindowName => "HUD";
@@ -110,6 +115,23 @@ public class GUIWindowHUD : GUIWindowBase
         }
     }
 
+    /// <summary>The match is over: the result screens take the winner (the side that scored last) and both scores.</summary>
+    public void ShowResultPanel(TeamSide.SideCodes winningSide, int side1Score, int side2Score)
+    {
+        if (IsAlive(matchResultPanel))
+        {
+            matchResultPanel!.Show(winningSide, side1Score, side2Score);
+        }
+    }
+
+    public void ShowTutorialEndPanel()
+    {
+        if (IsAlive(tutorialPanel))
+        {
+            tutorialPanel!.ShowEndPanel();
+        }
+    }
+
     protected override void Awake()
     {
         base.Awake();
@@ -123,6 +145,8 @@ public class GUIWindowHUD : GUIWindowBase
         onShowCountdownPanel = ShowCountdownPanel;
         onHideCountdownPanel = HideCountdownPanel;
         onMatchPointPanel = MatchPointPanel;
+        onShowResultPanel = ShowResultPanel;
+        onShowTutorialEndPanel = ShowTutorialEndPanel;
     }
 
     protected override void OnEnable()
@@ -161,6 +185,8 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.AddListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.AddListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.AddListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
+        MessageSystem.AddListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 
     private void Unsubscribe()
@@ -180,5 +206,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.RemoveListener(MSMessages.ShowCountdownPanel, onShowCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.HideCountdownPanel, onHideCountdownPanel!);
         MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
+        MessageSystem.RemoveListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
+        MessageSystem.RemoveListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
     }
 }

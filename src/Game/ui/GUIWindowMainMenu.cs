@@ -52,6 +52,9 @@ public class GUIWindowMainMenu : GUIWindowBase
     /// <summary>Where the shared character preview shows on the home panel and in the shop.</summary>
     public RectTransform? characterPreviewSlot;
 
+    /// <summary>The window's backdrop; it steps aside while the preview's camera paints the panel area.</summary>
+    public Graphic? menuBackground;
+
     /// <summary>The shared 3D preview; taken from the window's children or the loaded scenes when not set.</summary>
     public IMenuCharacterPreview? characterPreview;
 
@@ -113,13 +116,20 @@ public class GUIWindowMainMenu : GUIWindowBase
 
         currentPanel = panel;
         CloseAllSubPanels();
+        if (menuBackground is not null)
+        {
+            menuBackground.Enabled = characterPreview is null || panel is not (Panels.CHARACTER or Panels.STATS);
+        }
+
         switch (panel)
         {
             case Panels.CHARACTER:
+                // The camera first: it also puts the character on the stand, which a preview
+                // opened before its own first frame needs before it can show.
                 ShowBars();
                 SetActive(characterSubPanel, true);
-                characterPreview?.Show();
                 characterPreview?.CameraPosition(true);
+                characterPreview?.Show();
                 break;
             case Panels.LEVEL:
                 ReleaseTabs();
@@ -128,8 +138,8 @@ public class GUIWindowMainMenu : GUIWindowBase
                 break;
             case Panels.STATS:
                 ShowBars();
-                characterPreview?.Show();
                 characterPreview?.CameraPosition(false);
+                characterPreview?.Show();
                 SetActive(bottomBarStatsPanel, true);
                 statsPanel?.ChangeToUsedCharacter();
                 break;

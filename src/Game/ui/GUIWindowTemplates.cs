@@ -72,6 +72,7 @@ public static class GUIWindowTemplates
         manager.rootCanvas = canvas;
         manager.loadingScreen = loading;
         MenuDialogTemplates.AddStartupDialogs(manager);
+        ShopPanelBuilder.BuildPurchaseDialog(manager);
         return manager;
     }
 
@@ -101,7 +102,7 @@ public static class GUIWindowTemplates
         var topBar = UiBuilder.Create(rect, "TopBar", UiBuilder.TopLeft, UiBuilder.TopRight, Vector2.Zero, new Vector2(0f, 180f), UiBuilder.Top);
         window.RectTransformsToAlignToTopOfSafeArea.Add(topBar);
 
-        var backRect = UiBuilder.Create(topBar, "BackButton", UiBuilder.Left, new Vector2(40f, 0f), new Vector2(140f, 140f), UiBuilder.Left);
+        var backRect = UiBuilder.Place(topBar, "BackButton", UiBuilder.Left, new Vector2(40f, 0f), new Vector2(140f, 140f), UiBuilder.Left);
         var sprite = RoundedSprite("hud_back", PanelColor);
         sprite.Icon = SpriteIcon.Back;
         window.backButton = UiBuilder.AddButton(backRect, null, sprite, Color.White);

@@ -10,7 +10,8 @@ namespace OstrelVolley.Game.UI;
 /// The match panels of the HUD window, laid out for the portrait reference canvas (1080 x 1920):
 /// the status bar in the top bar, then, from back to front, the count-down digits, the
 /// announcement banner, the match-point banners, the scoring pop-up and the intro card. None of
-/// them takes pointer hits, so taps and swipes reach the court through the HUD.
+/// them takes pointer hits, so taps and swipes reach the court through the HUD. The result
+/// screens lie over all of them and, once shown, cover the court.
 /// Clip lengths follow the match's timing: the intro card is gone before the intro's 4.5 s end,
 /// the scoring pop-up inside the 3 s scoring pause, the match-point banner in the 2 s before
 /// the serve.
@@ -56,6 +57,8 @@ public static class HudTemplate
         window.matchPointPanel = BuildMatchPoint(root);
         window.scoringPanel = BuildScoring(root);
         window.matchStartPanel = BuildIntro(root);
+        Tutorial.TutorialHudTemplate.AddHudElements(window, root);
+        window.matchResultPanel = MatchResultTemplate.Build(root);
     }
 
     private static MatchStatusPanel BuildStatusBar(RectTransform topBar)
@@ -100,7 +103,7 @@ public static class HudTemplate
         element.characterName.MaxFontSize = 32f;
         element.characterName.WordWrap = false;
 
-        var scoreRect = UiBuilder.Create(rect, "Score", left ? UiBuilder.Right : UiBuilder.Left, new Vector2(-55f * inward, 0f), new Vector2(90f, 130f), UiBuilder.Center);
+        var scoreRect = UiBuilder.Place(rect, "Score", left ? UiBuilder.Right : UiBuilder.Left, new Vector2(-55f * inward, 0f), new Vector2(90f, 130f), UiBuilder.Center);
         element.scoreText = UiBuilder.AddLabel(scoreRect, "0", 88f, GUIWindowTemplates.AccentColor);
         element.scoreText.Bold = true;
         Pop(element.scoreText, 0.35f);

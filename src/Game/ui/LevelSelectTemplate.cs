@@ -36,7 +36,7 @@ public static class LevelSelectTemplate
         var listRect = UiBuilder.Create(rect, "LevelList", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -150f), new Vector2(0f, CardSize.Y + 40f), UiBuilder.Top);
         listRect.GameObject.AddComponent<RectMask>();
         UiBuilder.AddImage(listRect, null, Color.Clear);
-        var content = UiBuilder.Create(listRect, "Content", UiBuilder.Left, Vector2.Zero, CardSize, UiBuilder.Left);
+        var content = UiBuilder.Place(listRect, "Content", UiBuilder.Left, Vector2.Zero, CardSize, UiBuilder.Left);
         var list = listRect.GameObject.AddComponent<ScrollSnapList>();
         list.content = content;
         list.panelSize = CardSize;

@@ -11,12 +11,9 @@ namespace OstrelVolley.Game.UI;
 /// slide the bars in and out and let the home panel's play button breathe while idle.
 /// </summary>
 /// <remarks>
-/// Slots for the parts other screens bring: <c>CharacterPreviewSlot</c> (a rect for the shared
-/// character preview, an <see cref="IMenuCharacterPreview"/>), the window's
-/// <see cref="GUIWindowMainMenu.bottomBarStatsPanel"/> root "StatsPanel" for the character shop
-/// (an <see cref="IMenuStatsPanel"/> below it), opened by the "Characters" tab, and the
-/// <see cref="GUIWindowMainMenu.leaderboardsSubPanel"/> root "LeaderboardPanel", opened by the
-/// "Ranking" tab. Fill them in <see cref="BuildShopPanel"/> and <see cref="BuildLeaderboardPanel"/>.
+/// The character shop fills the stats panel root "StatsPanel" (opened by the "Characters" tab)
+/// and draws its preview on the home panel in <c>CharacterPreviewSlot</c>; the online
+/// leaderboard fills "LeaderboardPanel" (opened by the "Ranking" tab).
 /// </remarks>
 public static class MainMenuTemplate
 {
@@ -34,10 +31,11 @@ public static class MainMenuTemplate
         var window = root.AddComponent<GUIWindowMainMenu>();
         window.MainRect = rect;
 
-        UiBuilder.AddImage(UiBuilder.Stretched(rect, "Background"), null, MenuStyle.Background);
+        window.menuBackground = UiBuilder.AddImage(UiBuilder.Stretched(rect, "Background"), null, MenuStyle.Background);
         var panels = UiBuilder.Stretched(rect, "Panels", 0f, BottomBarHeight, 0f, TopBarHeight);
 
-        window.characterPreviewSlot = UiBuilder.Stretched(panels, "CharacterPreviewSlot", 60f, 300f, 60f, 40f);
+        // The preview's camera paints the whole panel area behind the home panel.
+        window.characterPreviewSlot = UiBuilder.Stretched(panels, "CharacterPreviewSlot");
         var home = BuildHomePanel(panels, window);
         window.characterSubPanel = home.GameObject;
 
@@ -45,7 +43,7 @@ public static class MainMenuTemplate
         levelSelect.backButton?.OnClick.AddListener(window.OnLevelSelectBackButtonPressed);
         window.levelSelectSubPanel = levelSelect;
 
-        window.bottomBarStatsPanel = BuildShopPanel(panels).GameObject;
+        window.bottomBarStatsPanel = BuildShopPanel(panels, window.characterPreviewSlot).GameObject;
         window.leaderboardsSubPanel = BuildLeaderboardPanel(panels).GameObject;
 
         var topBar = BuildTopBar(rect, window);
@@ -67,18 +65,24 @@ public static class MainMenuTemplate
         AddWindowClips(root, topBar, bottomBar, home.Transform.Find("PlayButton") as RectTransform);
     }
 
-    /// <summary>The character shop's root; the shop builds its panel into it.</summary>
-    public static RectTransform BuildShopPanel(RectTransform parent)
+    /// <summary>The character shop in its root, with the preview it shares with the home panel's slot.</summary>
+    public static RectTransform BuildShopPanel(RectTransform parent, RectTransform? homePreviewArea)
     {
         var rect = UiBuilder.Stretched(parent, "StatsPanel");
+
+        // Below the preview's area the shop stands on the menu's backdrop.
+        var backdrop = UiBuilder.Create(rect, "Backdrop", UiBuilder.BottomLeft, UiBuilder.BottomRight, Vector2.Zero, new Vector2(0f, ShopPanelBuilder.PreviewBottom), UiBuilder.Bottom);
+        UiBuilder.AddImage(backdrop, null, MenuStyle.Background);
+        ShopPanelBuilder.Build(rect, homePreviewArea);
         MenuStyle.AddShowClip(rect, "StatsPanel_show");
         return rect;
     }
 
-    /// <summary>The online leaderboard's root; the leaderboard builds its panel into it.</summary>
+    /// <summary>The online leaderboard, built into its root; showing the root starts its downloads.</summary>
     public static RectTransform BuildLeaderboardPanel(RectTransform parent)
     {
         var rect = UiBuilder.Stretched(parent, "LeaderboardPanel");
+        LeaderboardTemplates.BuildInto(rect);
         MenuStyle.AddShowClip(rect, "LeaderboardPanel_show");
         return rect;
     }
@@ -138,10 +142,11 @@ public static class MainMenuTemplate
     {
         var rect = UiBuilder.Create(bar, name, new Vector2(x, 0.5f), new Vector2(x, 0.5f), new Vector2(0f, 5f), new Vector2(300f, 210f));
         var toggle = UiBuilder.AddToggle(rect, group, isOn, MenuStyle.Rounded(name + "_bg", new Color(1f, 1f, 1f, 0.04f), 0.25f), MenuStyle.Rounded(name + "_on", new Color(1f, 0.72f, 0.18f, 0.28f), 0.25f));
-        if (toggle.Graphic is { } check)
-        {
-            check.Color = Color.White;
-        }
+
+        // The highlight follows the tab's animation rather than the toggle: the level select
+        // lets every tab animate off while the home toggle stays on.
+        var highlight = toggle.Graphic!;
+        toggle.Graphic = null;
 
         var iconRect = UiBuilder.Create(rect, "Icon", UiBuilder.Center, new Vector2(0f, 28f), new Vector2(110f, 110f));
         UiBuilder.AddImage(iconRect, MenuStyle.Icon(name + "_icon", icon, Color.White)).RaycastTarget = false;
@@ -157,19 +162,20 @@ public static class MainMenuTemplate
         tab.notificationRoot = badge.GameObject;
         var animator = rect.GameObject.AddComponent<Animator>();
         animator.UseUnscaledTime = true;
-        animator.Controller = TabController(name, iconRect);
+        animator.Controller = TabController(name, iconRect, highlight);
         tab.animator = animator;
         toggle.OnValueChanged.AddListener(tab.Animate);
         return tab;
     }
 
-    /// <summary>"On" lifts and enlarges the tab's icon; "Off" lets it down again.</summary>
-    private static AnimatorController TabController(string name, RectTransform icon)
+    /// <summary>"On" lifts and enlarges the tab's icon and lights it up; "Off" lets it down again.</summary>
+    private static AnimatorController TabController(string name, RectTransform icon, Graphic highlight)
     {
         const float length = 0.18f;
 
         void Pose(float k)
         {
+            highlight.Color = new Color(1f, 1f, 1f, k);
             icon.LocalPosition = new Vector3(0f, 16f * k, 0f);
             var scale = 1f + 0.18f * k;
             icon.LocalScale = new Vector3(scale, scale, 1f);
@@ -177,12 +183,16 @@ public static class MainMenuTemplate
 
         var off = new AnimationClip(name + "_off", length).WithSampler(t => Pose(1f - MenuStyle.EaseOut(t / length)));
         var on = new AnimationClip(name + "_on", length).WithSampler(t => Pose(MenuStyle.EaseOut(t / length)));
+        var rest = new AnimationClip(name + "_rest", 0f).WithSampler(_ => Pose(0f));
+        var isOn = new AnimatorCondition(BottomBarButton.OnParameter, AnimatorConditionMode.If);
         var controller = new AnimatorController(name);
         controller.AddParameter(BottomBarButton.OnParameter, AnimatorParameterType.Bool);
         controller.AddLayer("Base")
+            .AddState(new AnimatorState("Rest", rest))
             .AddState(new AnimatorState("Off", off))
             .AddState(new AnimatorState("On", on))
-            .AddTransition(new AnimatorTransition("Off", "On", new AnimatorCondition(BottomBarButton.OnParameter, AnimatorConditionMode.If)))
+            .AddTransition(new AnimatorTransition("Rest", "On", isOn))
+            .AddTransition(new AnimatorTransition("Off", "On", isOn))
             .AddTransition(new AnimatorTransition("On", "Off", new AnimatorCondition(BottomBarButton.OnParameter, AnimatorConditionMode.IfNot)));
         return controller;
     }

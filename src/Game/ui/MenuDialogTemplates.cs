@@ -63,7 +63,8 @@ public static class MenuDialogTemplates
     private static (GameObject Root, RectTransform Box) Frame(GameObject dialog, float boxHeight)
     {
         var root = UiBuilder.Stretched((RectTransform)dialog.Transform, DialogRootName);
-        UiBuilder.AddImage(root, null, MenuStyle.Backdrop);
+        // Opaque enough to stand for the menu at the first start, when nothing is behind.
+        UiBuilder.AddImage(root, null, new Color(MenuStyle.Background.r, MenuStyle.Background.g, MenuStyle.Background.b, 0.94f));
         var box = UiBuilder.Create(root, "Box", UiBuilder.Center, Vector2.Zero, new Vector2(940f, boxHeight));
         UiBuilder.AddImage(box, MenuStyle.Rounded("dialog_box", MenuStyle.Panel, 0.08f));
         MenuStyle.AddShowClip(root, "Dialog_show", rise: 0f, fromScale: 1f);
@@ -81,15 +82,15 @@ public static class MenuDialogTemplates
 
     private static void Texts(RectTransform box, string title, string body, float boxHeight)
     {
-        var titleLabel = MenuStyle.Label(box, "Title", title, 68f, UiBuilder.Top, new Vector2(0f, -60f), new Vector2(860f, 110f));
+        var titleLabel = MenuStyle.Label(box, "Title", title, 56f, UiBuilder.Top, new Vector2(0f, -60f), new Vector2(880f, 100f));
         titleLabel.Bold = true;
-        var text = MenuStyle.Label(box, "Body", body, 42f, UiBuilder.Top, new Vector2(0f, -190f), new Vector2(820f, boxHeight - 470f), TextAlignment.Center, MenuStyle.MutedText);
+        var text = MenuStyle.Label(box, "Body", body, 42f, UiBuilder.Top, new Vector2(0f, -190f), new Vector2(820f, boxHeight - 470f), TextAlignment.Top, MenuStyle.MutedText);
         text.WordWrap = true;
     }
 
     private static void BuildDataCollection(GameObject root)
     {
-        const float height = 1180f;
+        const float height = 1000f;
         var dialog = root.AddComponent<DataCollectionDialog>();
         var (dialogRoot, box) = Frame(root, height);
         dialog.dialogRoot = dialogRoot;

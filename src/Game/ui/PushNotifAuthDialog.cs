@@ -25,15 +25,15 @@ public class PushNotifAuthDialog : Component
     public void OnYesButton()
     {
         SetRoot(false);
-        NotificationChoice.RegisterForNotifications();
-        NotificationChoice.ScheduleDefaultNotifications();
+        LocalPushNotificationManager.RegisterForNotifications();
+        LocalPushNotificationManager.Instance?.ScheduleDefaultNotifications();
         MessageSystem.Broadcast(MSMessages.menuPushNotifAuthorized);
     }
 
     public void OnNoButton()
     {
         SetRoot(false);
-        NotificationChoice.AcceptNotifications(false);
+        LocalPushNotificationManager.Instance?.AcceptNotifications(false);
         MessageSystem.Broadcast(MSMessages.menuPushNotifDenied);
     }
 

@@ -21,6 +21,7 @@ namespace OstrelVolley.Game.UI;
 public class ScrollSnapList : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerClickHandler
 {
     private const float ArrivalTolerance = 0.002f;
+    private const float FlickWindow = 0.1f;
 
     /// <summary>Parent of the cards, a child of this rect; laid out by the list.</summary>
     public RectTransform? content;
@@ -52,7 +53,8 @@ public class ScrollSnapList : Component, IInitializePotentialDragHandler, IBegin
     private bool dragging;
     private float dragStartPosition;
     private float dragStartLocalX;
-    private float lastFramePosition;
+    private float lastDragPosition;
+    private float lastDragTime;
     private float velocity;
     private int lastNearest = -1;
 
@@ -164,7 +166,8 @@ public class ScrollSnapList : Component, IInitializePotentialDragHandler, IBegin
         moving = false;
         positioned = true;
         dragStartPosition = position;
-        lastFramePosition = position;
+        lastDragPosition = position;
+        lastDragTime = Time.UnscaledTime;
         velocity = 0f;
         dragStartLocalX = LocalX(eventData.PressPosition);
     }
@@ -179,6 +182,16 @@ public class ScrollSnapList : Component, IInitializePotentialDragHandler, IBegin
         var raw = dragStartPosition - (LocalX(eventData.Position) - dragStartLocalX) / Step;
         position = WithResistance(raw);
         ApplyLayout();
+
+        // The release speed: smoothed over the last moves.
+        var now = Time.UnscaledTime;
+        var dt = now - lastDragTime;
+        if (dt > 0f)
+        {
+            velocity = Mathf.Lerp(velocity, (position - lastDragPosition) / dt, 0.6f);
+            lastDragPosition = position;
+            lastDragTime = now;
+        }
     }
 
     public void OnEndDrag(PointerEventData eventData)
@@ -190,7 +203,10 @@ public class ScrollSnapList : Component, IInitializePotentialDragHandler, IBegin
 
         dragging = false;
         var next = NearestPanel;
-        if (MathF.Abs(velocity) > flickSpeed)
+
+        // A finger held still before letting go is no flick.
+        var still = Time.UnscaledTime - lastDragTime > FlickWindow;
+        if (!still && MathF.Abs(velocity) > flickSpeed)
         {
             next = velocity > 0f ? (int)MathF.Floor(position) + 1 : (int)MathF.Ceiling(position) - 1;
         }
@@ -259,22 +275,13 @@ public class ScrollSnapList : Component, IInitializePotentialDragHandler, IBegin
             return;
         }
 
-        var dt = Time.UnscaledDeltaTime;
-        if (dragging)
+        if (dragging && !CanDrag)
         {
-            if (!CanDrag)
-            {
-                // Input was switched off mid-drag: settle on the nearest card.
-                GoToPanel(NearestPanel);
-            }
-            else if (dt > 0f)
-            {
-                var instant = (position - lastFramePosition) / dt;
-                velocity = Mathf.Lerp(velocity, instant, dt * 15f);
-                lastFramePosition = position;
-            }
+            // Input was switched off mid-drag: settle on the nearest card.
+            GoToPanel(NearestPanel);
         }
 
+        var dt = Time.UnscaledDeltaTime;
         if (moving)
         {
             var remaining = target - position;

@@ -41,13 +41,13 @@ public class SettingsPanel : Component
     {
         if (value)
         {
-            NotificationChoice.RegisterForNotifications();
-            NotificationChoice.ScheduleDefaultNotifications();
+            LocalPushNotificationManager.RegisterForNotifications();
+            LocalPushNotificationManager.Instance?.ScheduleDefaultNotifications();
         }
         else
         {
-            NotificationChoice.AcceptNotifications(false);
-            NotificationChoice.ClearAllNotifications();
+            LocalPushNotificationManager.Instance?.AcceptNotifications(false);
+            LocalPushNotificationManager.ClearAllNotifications();
         }
     }
 
@@ -97,7 +97,7 @@ public class SettingsPanel : Component
             musicVolumeSlider.SetValueWithoutNotify(DecibelsToSlider(music));
         }
 
-        pushNotifToggle?.SetIsOnWithoutNotify(NotificationChoice.GetSavedNotificationPermissionState());
+        pushNotifToggle?.SetIsOnWithoutNotify(LocalPushNotificationManager.Instance?.GetSavedNotificationPermissionState() ?? false);
         debugConsoleUnlockStep = 0;
     }
 

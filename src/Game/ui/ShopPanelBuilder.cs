@@ -157,7 +157,7 @@ public static class ShopPanelBuilder
 
     private static void BuildStats(RectTransform panelRoot, CharacterStatsPanel panel)
     {
-        var card = UiBuilder.Create(panelRoot, "StatsCard", UiBuilder.Bottom, new Vector2(0f, StatsBottom), new Vector2(940f, 210f), UiBuilder.Bottom);
+        var card = UiBuilder.Place(panelRoot, "StatsCard", UiBuilder.Bottom, new Vector2(0f, StatsBottom), new Vector2(940f, 210f), UiBuilder.Bottom);
         UiBuilder.AddImage(card, Rounded("stats_card", Color.White, 0.18f), CardColor);
         panel.powerBar = BuildBar(card, "PowerBar", new Vector2(0f, -30f), PowerColor);
         panel.speedBar = BuildBar(card, "SpeedBar", new Vector2(0f, -115f), SpeedColor);
@@ -207,7 +207,7 @@ public static class ShopPanelBuilder
 
     private static void BuildActions(RectTransform panelRoot, CharacterStatsPanel panel)
     {
-        var area = UiBuilder.Create(panelRoot, "Actions", UiBuilder.Bottom, new Vector2(0f, ActionsBottom), new Vector2(940f, 130f), UiBuilder.Bottom);
+        var area = UiBuilder.Place(panelRoot, "Actions", UiBuilder.Bottom, new Vector2(0f, ActionsBottom), new Vector2(940f, 130f), UiBuilder.Bottom);
 
         // Buy: a see-through hit area under its two looks, the price label and the badge.
         var buyRect = UiBuilder.Create(area, "BuyButton", UiBuilder.Center, Vector2.Zero, new Vector2(560f, 130f));
@@ -220,7 +220,7 @@ public static class ShopPanelBuilder
         buyLabel.Bold = true;
         buyLabel.InlineSprites = InlineSprites;
         buy.m_Text = buyLabel;
-        var badge = UiBuilder.Create(buyRect, "Badge", UiBuilder.TopRight, new Vector2(-10f, -10f), new Vector2(56f, 56f), UiBuilder.Center);
+        var badge = UiBuilder.Place(buyRect, "Badge", UiBuilder.TopRight, new Vector2(-10f, -10f), new Vector2(56f, 56f), UiBuilder.Center);
         UiBuilder.AddImage(badge, Round("badge", BadgeColor, glyph: "!"), Color.White).RaycastTarget = false;
         AddBob(badge);
 
@@ -275,12 +275,12 @@ public static class ShopPanelBuilder
         button.borderPicked = picked.GameObject.GetComponent<Image>();
         picked.GameObject.SetActive(false);
 
-        var chosen = UiBuilder.Create(rect, "BorderChosen", UiBuilder.BottomRight, new Vector2(6f, -6f), new Vector2(64f, 64f), UiBuilder.Center);
+        var chosen = UiBuilder.Place(rect, "BorderChosen", UiBuilder.BottomRight, new Vector2(6f, -6f), new Vector2(64f, 64f), UiBuilder.Center);
         UiBuilder.AddImage(chosen, Round("chosen", SelectColor, SpriteIcon.Check)).RaycastTarget = false;
         button.borderChosen = chosen.GameObject.GetComponent<Image>();
         chosen.GameObject.SetActive(false);
 
-        var badge = UiBuilder.Create(rect, "Notification", UiBuilder.TopRight, new Vector2(-6f, -6f), new Vector2(56f, 56f), UiBuilder.Center);
+        var badge = UiBuilder.Place(rect, "Notification", UiBuilder.TopRight, new Vector2(-6f, -6f), new Vector2(56f, 56f), UiBuilder.Center);
         UiBuilder.AddImage(badge, Round("badge", BadgeColor, glyph: "!"), Color.White).RaycastTarget = false;
         AddBob(badge);
         button.notificationRoot = badge.GameObject;
@@ -366,7 +366,7 @@ public static class ShopPanelBuilder
 
     private static ButtonTMP DialogButton(RectTransform card, string name, string text, Color color, Vector2 position)
     {
-        var rect = UiBuilder.Create(card, name, UiBuilder.Bottom, position, new Vector2(320f, 120f), UiBuilder.Bottom);
+        var rect = UiBuilder.Place(card, name, UiBuilder.Bottom, position, new Vector2(320f, 120f), UiBuilder.Bottom);
         var button = UiBuilder.AddButton<ButtonTMP>(rect, text, Rounded(name, Color.White, 0.3f), color, 54f);
         button.m_Text = rect.Find("Label")?.GameObject.GetComponent<TextLabel>();
         if (button.m_Text is not null)

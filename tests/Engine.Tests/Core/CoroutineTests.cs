@@ -136,4 +136,33 @@ public class CoroutineTests
             order.Add("after");
         }
     }
+
+    [Fact]
+    public void A_wait_condition_that_throws_ends_its_routine_and_the_frame_goes_on()
+    {
+        var otherRan = 0;
+        var resumed = false;
+        owner.StartCoroutine(Broken());
+        owner.StartCoroutine(Counter());
+        host.Frames(3);
+        Assert.False(resumed);
+        Assert.Equal(3, otherRan);
+        Assert.Equal("no ball", Assert.Single(host.World.UncaughtExceptions).Message);
+        Assert.False(host.World.TimeState.InFrame);
+
+        IEnumerator Broken()
+        {
+            yield return new WaitUntil(() => throw new InvalidOperationException("no ball"));
+            resumed = true;
+        }
+
+        IEnumerator Counter()
+        {
+            while (true)
+            {
+                yield return null;
+                otherRan++;
+            }
+        }
+    }
 }

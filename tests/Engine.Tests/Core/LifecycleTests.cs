@@ -147,6 +147,40 @@ public class LifecycleTests
         Assert.Single(host.World.UncaughtExceptions);
     }
 
+    [Fact]
+    public void A_component_that_throws_every_frame_keeps_only_the_first_exceptions()
+    {
+        OstrelVolley.Engine.Logging.Log.SetSinks(new OstrelVolley.Engine.Logging.CapturingLogSink());
+        new GameObject("bad").AddComponent<Throwing>();
+        host.Frames(World.MaxKeptExceptions + 50);
+        Assert.Equal(World.MaxKeptExceptions, host.World.UncaughtExceptions.Count);
+        Assert.Equal(World.MaxKeptExceptions + 50, host.World.UncaughtExceptionCount);
+    }
+
+    [Fact]
+    public void A_failing_render_hook_is_reported_and_the_frame_still_ends()
+    {
+        var go = new GameObject("doomed");
+        var r = go.AddComponent(new Recorder { Journal = journal });
+        r.StartCoroutine(EndOfFrame());
+        host.World.Render += () => throw new InvalidOperationException("no window");
+        GameObject.Destroy(go);
+
+        host.Frame();
+
+        Assert.Equal("no window", Assert.Single(host.World.UncaughtExceptions).Message);
+        Assert.Contains("routine.endOfFrame", journal);
+        Assert.False(go.Alive);
+        Assert.False(host.World.TimeState.InFrame);
+        Assert.Equal(1, host.World.TimeState.FrameCount);
+
+        IEnumerator EndOfFrame()
+        {
+            yield return new WaitForEndOfFrame();
+            journal.Add("routine.endOfFrame");
+        }
+    }
+
     private sealed class Throwing : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");

@@ -56,6 +56,53 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
+    public void A_builder_that_throws_fails_its_load_leaves_no_half_scene_and_the_frame_goes_on()
+    {
+        Log.SetSinks(new CapturingLogSink());
+        GameObject? made = null;
+        SceneManager.RegisterBuilder("Broken", _ =>
+        {
+            made = new GameObject("half");
+            throw new InvalidOperationException("no court data");
+        });
+        var broken = SceneManager.LoadSceneAsync("Broken");
+        var court = SceneManager.LoadSceneAsync("Court");
+
+        host.Frame();
+
+        Assert.True(broken.IsDone);
+        Assert.True(broken.Failed);
+        Assert.Null(SceneManager.GetSceneByName("Broken"));
+        Assert.False(EngineObject.IsAlive(made));
+        Assert.DoesNotContain("loaded Broken", events);
+        Assert.False(court.Failed);
+        Assert.Contains("loaded Court", events);
+        Assert.Equal("no court data", Assert.Single(host.World.UncaughtExceptions).Message);
+        Assert.Equal(1, host.World.TimeState.FrameCount);
+    }
+
+    [Fact]
+    public void Scene_listeners_that_throw_are_reported_and_the_others_still_hear()
+    {
+        Log.SetSinks(new CapturingLogSink());
+        SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded listener");
+        SceneManager.SceneLoaded += (s, _) => events.Add("late loaded " + s.Name);
+        SceneManager.SceneUnloaded += _ => throw new InvalidOperationException("unloaded listener");
+        var load = SceneManager.LoadSceneAsync("Court");
+        load.Completed += _ => throw new InvalidOperationException("completed listener");
+        host.Frame();
+        SceneManager.UnloadSceneAsync("Court");
+        host.Frame();
+
+        Assert.False(load.Failed);
+        Assert.Equal(new[] { "loaded Court", "late loaded Court", "unloaded Court" }, events.Where(e => e.Contains("loaded")));
+        Assert.Equal(
+            new[] { "loaded listener", "completed listener", "unloaded listener" },
+            host.World.UncaughtExceptions.Select(e => e.Message));
+        Assert.Equal(2, host.World.TimeState.FrameCount);
+    }
+
+    [Fact]
     public void Loading_an_unknown_scene_fails_with_a_log_line()
     {
         var sink = new CapturingLogSink();

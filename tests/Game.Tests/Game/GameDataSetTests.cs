@@ -7,6 +7,7 @@ using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
+using OstrelVolley.Game.Tutorial;
 
 namespace OstrelVolley.Game.Tests.Game;
 
@@ -40,6 +41,7 @@ public sealed class GameDataSetTests : IDisposable
         Log.SetSinks(log);
         MatchTemplates.Register();
         PlayerTemplates.Register();
+        TutorialTemplates.Register();
         foreach (var name in TemplateNames)
         {
             if (PackagedResources.Load<ObjectTemplate>("Templates/" + name) is null)

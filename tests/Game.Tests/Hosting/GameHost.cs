@@ -12,13 +12,17 @@ namespace OstrelVolley.Game.Tests.Hosting;
 /// <summary>
 /// The whole game without a window: a fresh world booted the way the desktop boots it, from
 /// the repository's data folder, with its preferences in memory. Answers the start-up dialogs by
-/// sending their messages, as the dialogs themselves do.
+/// sending their messages, as the dialogs themselves do. Files the game keeps (analytics events,
+/// the reminder schedule) go to a folder of its own that is removed with the host.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    private static int hostCount;
+
     public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null)
     {
         ResetProcessState();
+        GamePaths.PersistentDataPath = PersistentDataFolder;
         Host = new HeadlessHost(seed);
         Log.SetSinks(LogSink);
         GameServices.UrlOpener = Browser;
@@ -32,6 +36,8 @@ public sealed class GameHost : IDisposable
     public static string DataRoot { get; } = FindDataRoot();
 
     public HeadlessHost Host { get; }
+
+    public string PersistentDataFolder { get; } = Path.Combine(Path.GetTempPath(), "ostrel-host-" + Environment.ProcessId + "-" + Interlocked.Increment(ref hostCount));
 
     public CapturingLogSink LogSink { get; } = new();
 
@@ -137,6 +143,19 @@ public sealed class GameHost : IDisposable
     {
         Engine.Core.World.Reset();
         ResetProcessState();
+        GamePaths.PersistentDataPath = string.Empty;
+        try
+        {
+            if (Directory.Exists(PersistentDataFolder))
+            {
+                Directory.Delete(PersistentDataFolder, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // A leaderboard write still finishing on a worker thread; the folder is the system's temporary one.
+        }
+
         Log.SetSinks(new ConsoleLogSink());
     }
 

@@ -40,6 +40,21 @@ public class MatchCameraTests
     }
 
     [Fact]
+    public void A_screen_without_area_leaves_the_camera_finite()
+    {
+        // A minimised window may report no size at all.
+        host.World.Input.SetScreenSize(Vector2.Zero);
+        rig.MeasureLens();
+        rig.targetAdjustsDistance = true;
+        rig.pivotPoint = new Vector3(0, 0, 15);
+
+        rig.UpdateCamera(deltaTime: 0.02f);
+
+        var p = camera.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), p.ToString());
+    }
+
+    [Fact]
     public void A_transform_is_followed_once_while_a_point_added_twice_weighs_twice()
     {
         var player = new GameObject("Player").Transform;

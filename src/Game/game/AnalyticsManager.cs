@@ -1,0 +1,265 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Timing;
+using OstrelVolley.Game.Framework;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// Keeps the local play statistics (sessions, started and booked matches, play time, today's
+/// counts) in the data manager's analytics record and reports the game, level and tutorial
+/// events, plus a day summary on the tracked days after the first launch, to the analytics service.
+/// </summary>
+public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
+{
+    public const string dayDataPrefix = "D";
+    public const string dayDataSuffix = "_Data";
+
+    public const string GameStartEvent = "GameStart";
+    public const string LevelStartEvent = "LevelStart";
+    public const string LevelCompleteEvent = "LevelComplete";
+    public const string LevelFailEvent = "LevelFail";
+    public const string LevelQuitEvent = "LevelQuit";
+    public const string TutorialStartEvent = "TutorialStart";
+    public const string TutorialStepEvent = "TutorialStep";
+    public const string TutorialCompleteEvent = "TutorialComplete";
+    public const string TutorialSkipEvent = "TutorialSkip";
+
+    // Parameter names of the standard events on the wire.
+    public const string LevelIndexParameter = "level_index";
+    public const string TutorialIdParameter = "tutorial_id";
+    public const string StepIndexParameter = "step_index";
+    public const string CurrentTutorialStepParameter = "current_tutorial_step";
+
+    public const string ObjectName = "AnalyticsManager";
+
+    /// <summary>Whether events go to the service; the local record is kept either way.</summary>
+    public bool sendEvents = true;
+
+    /// <summary>Days after the first launch (0 = that day) on which the day summary goes out.</summary>
+    public int[] trackedDays = { 0, 1, 2, 3, 7, 14, 30 };
+
+    /// <summary>The level in progress; in memory only, so a level cut off by closing the game is never booked.</summary>
+    public AnalyticsMatchData? currentMatchData;
+
+    private bool reportingLevels;
+
+    /// <summary>The debug switch that logs every event sent; set by the debug manager when it exists.</summary>
+    public static Func<bool>? DebugLogAnalyticsEvents { get; set; }
+
+    /// <summary>Creates the manager, optionally under a parent; <paramref name="configure"/> runs before its creation step.</summary>
+    public static AnalyticsManager Initialize(Transform? parent = null, Action<AnalyticsManager>? configure = null)
+    {
+        using (World.Current.BeginConstruction())
+        {
+            var go = new GameObject(ObjectName);
+            if (parent is not null)
+            {
+                go.Transform.SetParent(parent, keepWorld: false);
+            }
+
+            var manager = go.AddComponent<AnalyticsManager>();
+            configure?.Invoke(manager);
+            return manager;
+        }
+    }
+
+    public void TutorialStart(string tutorialID) =>
+        Send(TutorialStartEvent, new Dictionary<string, object> { [TutorialIdParameter] = tutorialID ?? string.Empty });
+
+    public void TutorialStep(string tutorialID, int stepIndex) =>
+        Send(TutorialStepEvent, new Dictionary<string, object> { [StepIndexParameter] = stepIndex, [TutorialIdParameter] = tutorialID ?? string.Empty });
+
+    public void TutorialCompleted(string tutorialID) =>
+        Send(TutorialCompleteEvent, new Dictionary<string, object> { [TutorialIdParameter] = tutorialID ?? string.Empty });
+
+    public void TutorialSkip(string tutorialID, int stepIndex) =>
+        Send(TutorialSkipEvent, new Dictionary<string, object> { [TutorialIdParameter] = tutorialID ?? string.Empty, [CurrentTutorialStepParameter] = stepIndex });
+
+    public void LevelStart(int levelIndex)
+    {
+        var data = DataManager.Instance;
+        if (data is not null)
+        {
+            data.AnalyticsData.IncreaseMatchesStarted();
+            data.SaveAnalyticsData();
+        }
+
+        currentMatchData = new AnalyticsMatchData { level = levelIndex, startTime = Time.UnscaledTime };
+        SendLevelEvent(LevelStartEvent, levelIndex);
+    }
+
+    public void LevelComplete(int levelIndex) => LevelEnd(LevelCompleteEvent, levelIndex, AnalyticsMatchData.Results.WIN);
+
+    public void LevelFail(int levelIndex) => LevelEnd(LevelFailEvent, levelIndex, AnalyticsMatchData.Results.LOSE);
+
+    public void LevelQuit(int levelIndex) => LevelEnd(LevelQuitEvent, levelIndex, AnalyticsMatchData.Results.QUIT);
+
+    /// <summary>
+    /// The day summary "D&lt;day&gt;_Data" with today's counts, on a tracked day only. Answers
+    /// whether one was sent.
+    /// </summary>
+    public bool SendDayDataEvents()
+    {
+        var analytics = DataManager.Instance?.AnalyticsData;
+        if (analytics is null || trackedDays is null)
+        {
+            return false;
+        }
+
+        var day = analytics.GetDaysSinceFirstLaunch();
+        if (Array.IndexOf(trackedDays, day) < 0)
+        {
+            return false;
+        }
+
+        var today = analytics.GetTodaysDayData();
+        Send(dayDataPrefix + day + dayDataSuffix, new Dictionary<string, object>
+        {
+            ["play_time"] = today.GetTotalPlayTime(),
+            ["sessions"] = today.sessions,
+            ["matches_started"] = today.matchesStarted,
+            ["matches_quit"] = today.GetMatchesQuit(),
+            ["matches_won"] = today.GetMatchesWon(),
+            ["matches_lost"] = today.GetMatchesLost(),
+            ["matches_completed"] = today.GetMatchesCompleted(),
+        });
+        return true;
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+
+        // The game flow reports its levels through this seam. A replacement a tool or a test set
+        // on purpose stays in place.
+        if (GameServices.LevelAnalytics is NoLevelAnalytics)
+        {
+            GameServices.LevelAnalytics = this;
+            reportingLevels = true;
+        }
+    }
+
+    protected override void Start() => StartSession();
+
+    protected override void OnDestroy()
+    {
+        if (reportingLevels && ReferenceEquals(GameServices.LevelAnalytics, this))
+        {
+            GameServices.LevelAnalytics = null!;
+        }
+
+        reportingLevels = false;
+        base.OnDestroy();
+    }
+
+    private void StartSession()
+    {
+        var data = DataManager.Instance;
+        if (data is null)
+        {
+            Log.Warning("AnalyticsManager: no data manager; play statistics are not kept");
+        }
+        else
+        {
+            var analytics = data.AnalyticsData;
+            if (!analytics.IsFirstLaunchDateReadable())
+            {
+                if (analytics.IsFirstLaunchDateSet())
+                {
+                    Log.Warning("AnalyticsManager: the stored first launch date is not a date; counting from today");
+                }
+
+                analytics.SetFirstLaunchDate(Clock.Current.Now);
+            }
+
+            analytics.IncreaseSessionCount();
+            data.SaveAnalyticsData();
+        }
+
+        if (sendEvents)
+        {
+            Send(GameStartEvent, null);
+            SendDayDataEvents();
+        }
+    }
+
+    private void LevelEnd(string eventName, int levelIndex, AnalyticsMatchData.Results result)
+    {
+        BookCurrentMatch(result);
+        SendLevelEvent(eventName, levelIndex);
+    }
+
+    private void BookCurrentMatch(AnalyticsMatchData.Results result)
+    {
+        var match = currentMatchData;
+        if (match is null)
+        {
+            return;
+        }
+
+        match.endTime = Time.UnscaledTime;
+        match.result = result;
+
+        var controller = MatchManager.Instance?.CurrentMatch;
+        if (IsAlive(controller))
+        {
+            if (IsAlive(controller!.Side1Player))
+            {
+                match.side1Score = controller.Side1Player!.score;
+            }
+
+            if (IsAlive(controller.Side2Player))
+            {
+                match.side2Score = controller.Side2Player!.score;
+            }
+        }
+
+        var data = DataManager.Instance;
+        if (data is null)
+        {
+            return;
+        }
+
+        // A copy goes into the day's list: the current record may be booked again with another
+        // result, which must not rewrite the entry booked first.
+        data.AnalyticsData.AddMatchData(match.level, match.startTime, match.endTime, match.side1Score, match.side2Score, match.result);
+        data.SaveAnalyticsData();
+    }
+
+    private void SendLevelEvent(string eventName, int levelIndex)
+    {
+        if (!sendEvents)
+        {
+            return;
+        }
+
+        Send(eventName, new Dictionary<string, object> { [LevelIndexParameter] = levelIndex });
+        SendDayDataEvents();
+    }
+
+    private void Send(string eventName, IReadOnlyDictionary<string, object>? parameters)
+    {
+        if (!sendEvents)
+        {
+            return;
+        }
+
+        AnalyticsResult result;
+        try
+        {
+            result = GameServices.Analytics.Send(eventName, parameters);
+        }
+        catch (Exception e)
+        {
+            // A platform service that breaks its promise still must not stop the game.
+            Log.Warning("Analytics event " + eventName + " failed: " + e.Message);
+            result = AnalyticsResult.WriteFailed;
+        }
+
+        if (DebugLogAnalyticsEvents?.Invoke() == true)
+        {
+            Log.Info("Analytics event: " + eventName + ", result: " + result);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Collections;
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
+
+namespace OstrelVolley.Game.Tutorial;
+
+/// <summary>
+/// Shoots the match's ball from one point at another at a steady rhythm, for practising
+/// returns without an opponent.
+/// </summary>
+public class BallMachine : Component
+{
+    public BallMachineData ballMachineData = new();
+
+    public Transform? ballSpawnPoint;
+    public Transform? ballTargetPoint;
+
+    /// <summary>While false the machine keeps its rhythm but does not shoot.</summary>
+    public bool shooting = true;
+
+    /// <summary>Plays the current ball from the spawn point towards the target; nothing without a game.</summary>
+    public void Shoot()
+    {
+        if (GameManager.Instance is null)
+        {
+            return;
+        }
+
+        var ball = MatchManager.Instance?.CurrentMatch?.CurrentBall;
+        var data = DataManager.Instance;
+        if (!IsAlive(ball) || data is null || !IsAlive(ballSpawnPoint) || !IsAlive(ballTargetPoint))
+        {
+            return;
+        }
+
+        var hit = new BallHitData(ballTargetPoint!.Position, 1f, 1f, 0f) { ballStartPosition = ballSpawnPoint!.Position };
+        ball!.GameObject.SetActive(true);
+        ball.SetNewTrajectory(data.GetBallTrajectorySettings(hit));
+    }
+
+    protected override void Start() => StartCoroutine(ShootBalls());
+
+    private IEnumerator ShootBalls()
+    {
+        yield return new WaitForSeconds(ballMachineData.timeBeforeStarting);
+        while (true)
+        {
+            if (shooting)
+            {
+                Shoot();
+            }
+
+            yield return new WaitForSeconds(ballMachineData.shootBallInterval);
+        }
+    }
+}

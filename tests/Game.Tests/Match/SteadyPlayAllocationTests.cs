@@ -1,0 +1,78 @@
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
+using OstrelVolley.Game.Tests.Hosting;
+
+namespace OstrelVolley.Game.Tests.Match;
+
+/// <summary>
+/// The whole game in steady play: the opponent's ball in flight towards the human side, the
+/// computer moving about, the camera and the HUD following, perhaps a finger dragging on the
+/// court. Frames like these must not allocate.
+/// </summary>
+public sealed class SteadyPlayAllocationTests
+{
+    [Theory]
+    [InlineData(0.02f, false)]
+    [InlineData(1f / 60f, false)]
+    [InlineData(1f / 60f, true)]
+    public void A_rally_frame_allocates_nothing(float frameTime, bool fingerDragging)
+    {
+        using var host = new GameHost(GameHost.ReturningPlayer(progress: s => s.unlockedLevelLimit = 8), seed: 5, beforeLoader: () =>
+        {
+            PlayerObjectTemplates.Register();
+            GameDataLoader.LoadAll(GameHost.DataRoot);
+            PoolPrefabLoader.Load(GameHost.DataRoot);
+        });
+        host.Host.FrameTime = frameTime;
+        host.StartToMainMenu();
+        Assert.True(host.PlayLevel(3));
+        var match = (VolleyBallMatchController)host.Match.CurrentMatch!;
+        var ball = match.CurrentBall!;
+        match.ChangeSendingSide(TeamSide.SideCodes.SIDE2);
+        match.ChangeState(match.ServeState);
+        Assert.True(host.RunUntil(() => match.CurrentState == match.PlayState && ball.trajectoryPointIndex > 10, 10f));
+
+        var input = host.Host.World.Input;
+        var dragUpdates = 0;
+        ((HumanPlayer)match.Side1Player!).touchInput!.OnDragUpdate += _ => dragUpdates++;
+        var frame = 0;
+        if (fingerDragging)
+        {
+            input.PressPointer(new Vector2(360f, 1100f));
+        }
+
+        void RallyFrame()
+        {
+            if (fingerDragging)
+            {
+                // A finger held on the court, wandering: the reader reports a drag every frame.
+                input.MovePointer(new Vector2(360f + (150f * MathF.Sin(frame++ * 0.1f)), 900f));
+            }
+
+            // Winds the flight back before it lands, so every frame is one of the same rally.
+            if (ball.trajectoryPointIndex >= ball.trajectory!.trajectoryPoints.Count - 5)
+            {
+                ball.trajectoryPointIndex = 5;
+            }
+
+            host.Frame();
+        }
+
+        for (var i = 0; i < 500; i++)
+        {
+            RallyFrame();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            RallyFrame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(fingerDragging, dragUpdates > 0);
+        Assert.Empty(Engine.Core.World.Current.UncaughtExceptions);
+    }
+}

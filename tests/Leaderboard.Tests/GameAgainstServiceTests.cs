@@ -1,0 +1,92 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Hosting;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.UI;
+
+namespace OstrelVolley.Leaderboard.Tests;
+
+/// <summary>The game's leaderboards manager talking to the real service over loopback HTTP.</summary>
+public sealed class GameAgainstServiceTests : IAsyncLifetime
+{
+    private readonly ServiceFixture service = new();
+    private readonly CapturingLogSink log = new();
+    private HeadlessHost host = null!;
+
+    public async Task InitializeAsync()
+    {
+        await service.InitializeAsync();
+        PackagedResources.Clear();
+        GameServices.Reset();
+        host = new HeadlessHost();
+        Log.SetSinks(log);
+        var store = new PreferencesKeyValueStore(PreferencesStore.InMemory());
+        store.SetString(DataManager.deviceUniqueIdKey, "devicegame");
+        store.SetString(DataManager.saveDataKey, XMLManager.ToXmlText(new SaveData { userName = "Gamer", score = 42, selectedCharacterIdentifier = "c3" }));
+        DataManager.Store = store;
+    }
+
+    public async Task DisposeAsync()
+    {
+        World.Reset();
+        PackagedResources.Clear();
+        GameServices.Reset();
+        DataManager.Store = null;
+        DataManager.LeaderboardSource = null;
+        Log.SetSinks(new ConsoleLogSink());
+        await service.DisposeAsync();
+    }
+
+    [Fact]
+    public async Task ALevelsScoreReachesTheServiceAndTheTableComesBackWithThePlayersRow()
+    {
+        await service.Client(ServiceFixture.OtherKey).AddScoreAsync("someoneelse", 100, 0, "Else;c1");
+        var manager = Start();
+        Settle(manager);
+
+        GameServices.LeaderboardPoster.PostScore(42);
+        manager.StartReadLeaderBoard();
+        Settle(manager);
+
+        Assert.Equal(new[] { "someoneelse", "devicegame" }, manager.LeaderboardEntryDataList.Select(e => e.userID));
+        var own = manager.UserEntryData!;
+        Assert.Equal(("Gamer", 42, "c3"), (own.userName, own.score, own.characterID));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+
+        // The service goes away: one line, and the table stays as it was.
+        await service.DisposeServiceAsync();
+        manager.StartReadLeaderBoard();
+        Settle(manager);
+
+        var warning = Assert.Single(log.Texts(LogLevel.Warning));
+        Assert.StartsWith("Leaderboard could not be downloaded, keeping the last table: The leaderboard service could not be reached: ", warning);
+        Assert.Equal(1, manager.UserEntryIndex);
+    }
+
+    private LeaderboardsManager Start()
+    {
+        LeaderboardsManager manager;
+        using (World.Current.BeginConstruction())
+        {
+            new GameObject("Services").AddComponent<DataManager>();
+            manager = new GameObject("LeaderboardsManager").AddComponent<LeaderboardsManager>();
+            manager.leaderboard = new HttpLeaderboardClient(service.Address, ServiceFixture.Key, TimeSpan.FromSeconds(5));
+        }
+
+        host.Frame();
+        return manager;
+    }
+
+    private void Settle(LeaderboardsManager manager)
+    {
+        for (var i = 0; i < 1000 && manager.IsBusy; i++)
+        {
+            host.Frame();
+            Thread.Sleep(2);
+        }
+
+        Assert.False(manager.IsBusy, "the leaderboard calls did not finish");
+    }
+}
