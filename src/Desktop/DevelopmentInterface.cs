@@ -37,12 +37,12 @@ public sealed class DevelopmentInterface : Component
 
         var top = UiBuilder.Create(root, "Top Bar", UiBuilder.TopLeft, UiBuilder.TopRight, Vector2.Zero, new Vector2(0f, 170f), UiBuilder.Top);
         UiBuilder.AddImage(top, null, Panel);
-        var back = UiBuilder.Create(top, "Back", UiBuilder.Left, new Vector2(30f, 0f), new Vector2(120f, 120f), pivot: UiBuilder.Left);
+        var back = UiBuilder.Place(top, "Back", UiBuilder.Left, new Vector2(30f, 0f), new Vector2(120f, 120f), UiBuilder.Left);
         UiBuilder.AddButton(back, null, new Sprite("back") { Shape = SpriteShape.RoundedRect, FillColor = Accent, CornerRadius = 0.3f, Icon = SpriteIcon.Back });
         var title = UiBuilder.Create(top, "Title", UiBuilder.Center, new Vector2(40f, 0f), new Vector2(700f, 130f));
         var titleLabel = UiBuilder.AddLabel(title, "Score <color=#FFB82E><b>12</b></color> : <color=#6FD3FF>9</color> <size=60%><i>first to 15</i></size>", 64f);
         titleLabel.RichText = true;
-        var coinRect = UiBuilder.Create(top, "Coins", UiBuilder.Right, new Vector2(-30f, 0f), new Vector2(260f, 90f), pivot: UiBuilder.Right);
+        var coinRect = UiBuilder.Place(top, "Coins", UiBuilder.Right, new Vector2(-30f, 0f), new Vector2(260f, 90f), UiBuilder.Right);
         UiBuilder.AddImage(coinRect, new Sprite("coins") { Shape = SpriteShape.RoundedRect, FillColor = new Color(0f, 0f, 0f, 0.35f), CornerRadius = 0.5f });
         var coinLabel = UiBuilder.Create(coinRect, "Label", UiBuilder.Center, Vector2.Zero, new Vector2(240f, 80f));
         sheet.counter = UiBuilder.AddLabel(coinLabel, "250<sprite=0>", 52f);
@@ -54,7 +54,7 @@ public sealed class DevelopmentInterface : Component
         {
             var column = (i - 1) % 9;
             var row = (i - 1) / 9;
-            var tile = UiBuilder.Create(root, "Icon " + icons[i], UiBuilder.TopLeft, new Vector2(40f + column * 112f, -210f - row * 112f), new Vector2(100f, 100f), pivot: UiBuilder.TopLeft);
+            var tile = UiBuilder.Place(root, "Icon " + icons[i], UiBuilder.TopLeft, new Vector2(40f + column * 112f, -210f - row * 112f), new Vector2(100f, 100f), UiBuilder.TopLeft);
             var shape = (i % 3) switch { 0 => SpriteShape.Circle, 1 => SpriteShape.RoundedRect, _ => SpriteShape.Rect };
             UiBuilder.AddImage(tile, new Sprite("icon") { Shape = shape, FillColor = Panel, OutlineColor = Accent, OutlineWidth = 0.05f, Icon = icons[i], IconColor = Color.White });
         }
@@ -62,7 +62,7 @@ public sealed class DevelopmentInterface : Component
         // Glyph sprites: level numbers.
         for (var i = 0; i < 4; i++)
         {
-            var tile = UiBuilder.Create(root, "Level " + (i + 1), UiBuilder.TopLeft, new Vector2(40f + i * 130f, -450f), new Vector2(110f, 110f), pivot: UiBuilder.TopLeft);
+            var tile = UiBuilder.Place(root, "Level " + (i + 1), UiBuilder.TopLeft, new Vector2(40f + i * 130f, -450f), new Vector2(110f, 110f), UiBuilder.TopLeft);
             UiBuilder.AddImage(tile, new Sprite("level") { Shape = SpriteShape.Circle, FillColor = i < 2 ? Accent : new Color(0.4f, 0.4f, 0.45f), Glyph = (i * 7 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), GlyphColor = Color.White, OutlineColor = Color.White, OutlineWidth = 0.06f });
         }
 
