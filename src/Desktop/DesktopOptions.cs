@@ -15,7 +15,9 @@ public sealed class DesktopOptions
         "  --level N          the level to start\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --seed N           seed of the game's random numbers\n" +
-        "  --no-msaa          draw without 4x multisampling (cheaper on software OpenGL)\n" +
+        "  --msaa             draw the 3D scene with 4x multisampling (off by default: it doubles\n" +
+        "                     the frame time on software OpenGL; the interface has soft edges anyway)\n" +
+        "  --no-msaa          without multisampling (the default)\n" +
         "  --dev-scene        the development court and interface sheet instead of the game\n" +
         "  --dev-poses        the character models in every pose instead of the game\n" +
         "  --help             show this text";
@@ -39,8 +41,8 @@ public sealed class DesktopOptions
 
     public int? Seed { get; private set; }
 
-    /// <summary>4x multisampled edges; on by default.</summary>
-    public bool Multisampling { get; private set; } = true;
+    /// <summary>4x multisampled edges of the 3D scene; off by default (twice the frame time on llvmpipe).</summary>
+    public bool Multisampling { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -70,6 +72,9 @@ public sealed class DesktopOptions
                     break;
                 case "--no-msaa":
                     options.Multisampling = false;
+                    break;
+                case "--msaa":
+                    options.Multisampling = true;
                     break;
                 case "--dev-scene":
                     options.DevelopmentScene = true;

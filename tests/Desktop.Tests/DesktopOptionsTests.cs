@@ -31,6 +31,17 @@ public class DesktopOptionsTests
         Assert.Null(options.FrameLimit);
         Assert.Null(options.Level);
         Assert.False(options.DevelopmentScene);
+        Assert.False(options.Multisampling);
+    }
+
+    [Fact]
+    public void MultisamplingIsChosenWithItsOption()
+    {
+        Assert.True(DesktopOptions.TryParse(["--msaa"], out var on, out _));
+        Assert.True(DesktopOptions.TryParse(["--msaa", "--no-msaa"], out var off, out _));
+
+        Assert.True(on.Multisampling);
+        Assert.False(off.Multisampling);
     }
 
     [Fact]
