@@ -155,7 +155,7 @@ public static class DesktopApp
             stage.EndAudio();
             context.DrawOverlay();
             frame++;
-            var last = limit is int n && frame >= n;
+            var last = (limit is int n && frame >= n) || context.StopRequested;
             if (last && options.ScreenshotPath is { } path && !SaveScreenshot(path))
             {
                 result = ExitFailure;

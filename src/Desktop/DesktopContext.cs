@@ -29,6 +29,9 @@ public sealed class DesktopContext : IDisposable
     /// <summary>DejaVu Sans regular and bold, measured from the font files and drawn from atlases loaded per size.</summary>
     public FontLibrary Fonts { get; }
 
+    /// <summary>Set by <see cref="RequestStop"/>: the current frame is the last.</summary>
+    public bool StopRequested { get; private set; }
+
     /// <summary>When set, the pointer comes from a script (the benchmark's player), not from the mouse.</summary>
     public bool ScriptedPointer { get; set; }
 
@@ -44,6 +47,9 @@ public sealed class DesktopContext : IDisposable
     public void Dispose() => Fonts.Dispose();
 
     internal void DrawOverlay() => Overlay?.Invoke(this);
+
+    /// <summary>Ends the run after this frame, as if its frame limit were reached (a screenshot is still taken).</summary>
+    public void RequestStop() => StopRequested = true;
 
     internal void RaiseClosing() => Closing?.Invoke(this);
 

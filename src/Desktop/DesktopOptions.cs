@@ -9,8 +9,9 @@ public sealed class DesktopOptions
         "Usage: OstrelVolley.Desktop [options]\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (the folder is created)\n" +
-        "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps; prints frame times\n" +
-        "                     and bytes allocated per frame (3600 frames unless --frames)\n" +
+        "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps, to 3 s after its\n" +
+        "                     last point (at most 3600 frames; exactly N with --frames); prints frame\n" +
+        "                     times and bytes allocated per frame\n" +
         "  --data-dir DIR     where the player's data is kept\n" +
         "  --level N          the level to start\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +

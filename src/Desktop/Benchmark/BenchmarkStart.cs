@@ -14,6 +14,9 @@ public static class BenchmarkStart
 {
     public const int DefaultLevel = 1;
 
+    /// <summary>Frames the benchmark goes on for once the match is decided: the end poses and the result coming up.</summary>
+    public const int FramesAfterTheMatch = 180;
+
     public static void Boot(World world, DesktopContext context)
     {
         var options = context.Options;
@@ -27,9 +30,33 @@ public static class BenchmarkStart
         new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = options.Level ?? DefaultLevel;
 
         var player = new ScriptedTouchPlayer(options.Seed ?? 1);
+        var frames = 0;
+        var stopAt = -1;
         context.ScriptedPointer = true;
-        context.BeforeStep += _ => player.BeforeFrame(world.Input, Time.GameTime);
+        context.BeforeStep += _ =>
+        {
+            player.BeforeFrame(world.Input, Time.GameTime);
+            frames++;
+
+            // Without a frame count of its own the benchmark is the match, to shortly after its last point.
+            if (options.Frames is null && stopAt < 0 && Decided())
+            {
+                stopAt = frames + FramesAfterTheMatch;
+            }
+
+            if (stopAt >= 0 && frames >= stopAt)
+            {
+                context.RequestStop();
+            }
+        };
         context.Closing += _ => Console.WriteLine(Summary(player));
+    }
+
+    private static bool Decided()
+    {
+        var match = MatchManager.Instance?.CurrentMatch;
+        return match is not null
+            && ((match.Side1Player?.Score ?? 0) >= match.scoreToWin || (match.Side2Player?.Score ?? 0) >= match.scoreToWin);
     }
 
     private static string Summary(ScriptedTouchPlayer player)
