@@ -19,7 +19,6 @@ public sealed class UiRenderer : IDisposable
 {
     public const string BlurSizeName = "_Size";
 
-
     private const int PruneEveryFrames = 120;
 
     /// <summary>A label unseen this long loses its cached layout; panels that come and go keep theirs.</summary>
