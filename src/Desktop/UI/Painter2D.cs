@@ -340,8 +340,6 @@ public sealed class Painter2D
         Vertex(d, cd);
     }
 
-
-
     private void EnsureNormals(int count)
     {
         if (normals.Length < count)
