@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using OstrelVolley.Desktop.Audio;
+using OstrelVolley.Desktop.Posing;
+using OstrelVolley.Desktop.UI;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Randomness;
@@ -23,7 +26,9 @@ public static class DesktopApp
     /// <summary>Frames left out of the benchmark figures while shaders compile and code warms up.</summary>
     public const int WarmUpFrames = 30;
 
-    public static int Run(string[] args, GameBoot boot)
+    public const float BenchmarkFrameSeconds = 1f / 60f;
+
+    public static int Run(string[] args, DesktopBoot boot)
     {
         if (!DesktopOptions.TryParse(args, out var options, out var error))
         {
@@ -75,7 +80,7 @@ public static class DesktopApp
         }
     }
 
-    private static int RunWindow(DesktopOptions options, GameBoot boot)
+    private static int RunWindow(DesktopOptions options, DesktopBoot boot)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
@@ -83,15 +88,31 @@ public static class DesktopApp
         Raylib.SetTargetFPS(options.Benchmark ? 0 : refresh > 0 ? refresh : 60);
 
         var world = World.Reset();
-        GameRandom.InitState(options.Seed ?? Environment.TickCount);
+        // A benchmark plays the same match every run.
+        GameRandom.InitState(options.Seed ?? (options.Benchmark ? 1 : Environment.TickCount));
         var input = new DesktopInput();
         DesktopInput.AttachClipboard(world.Input);
         input.Update(world.Input);
 
+        using var batch = new FrameBatch();
         using var context = new DesktopContext(options);
         using var renderer = new SceneRenderer();
+        using var ui = new UiRenderer(context.Fonts);
+        using var audio = new AudioHost();
         var registry = RenderRegistry.Of(world);
-        world.Render += () => renderer.Draw(registry);
+        var poser = new CharacterPoser();
+        var stage = new StageClock();
+        world.Render += () =>
+        {
+            var begin = stage.Start();
+            ui.BeginFrame();
+            poser.Apply(registry, Time.DeltaTime, (float)Time.GameTime);
+            renderer.Draw(registry, ui.SceneWidth, ui.SceneHeight);
+            poser.Restore();
+            var scene = stage.Lap(begin);
+            ui.DrawInterface();
+            stage.EndRender(begin, scene);
+        };
 
         try
         {
@@ -118,11 +139,20 @@ public static class DesktopApp
                 statistics.Begin();
             }
 
+            input.ReadsPointer = !context.ScriptedPointer;
             input.Update(world.Input);
-            var delta = frame == 0 ? 0f : Raylib.GetFrameTime();
+            context.RaiseBeforeStep();
+
+            // The benchmark's game advances a fixed sixtieth of a second per frame, however long
+            // the frame took, so every run plays the same frames.
+            var delta = frame == 0 ? 0f : options.Benchmark ? BenchmarkFrameSeconds : Raylib.GetFrameTime();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
+            stage.BeginStep();
             world.Step(delta);
+            stage.EndStep();
+            audio.Update(world.Audio, registry.MainCamera?.Transform.Position ?? Vector3.Zero);
+            stage.EndAudio();
             context.DrawOverlay();
             frame++;
             var last = limit is int n && frame >= n;
@@ -136,7 +166,7 @@ public static class DesktopApp
             Raylib.EndDrawing();
             if (frame > WarmUpFrames)
             {
-                statistics.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, work);
+                statistics.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, work, stage.Game, stage.Scene, stage.Interface, stage.DesktopBytes);
             }
 
             if (last)
@@ -145,6 +175,7 @@ public static class DesktopApp
             }
         }
 
+        context.RaiseClosing();
         if (options.Benchmark)
         {
             Report(statistics, frame, options.Multisampling);
@@ -199,18 +230,78 @@ public static class DesktopApp
     {
         var text = string.Format(
             CultureInfo.InvariantCulture,
-            "Benchmark: {0} frames at {1}x{2}{9}, {3} measured after {4} warm-up frames: median {5:0.00} ms, 99th percentile {6:0.00} ms, worst {7:0.00} ms (median {10:0.00} ms before the buffer swap), {8:0.0} bytes allocated per frame",
+            "Benchmark: {0} frames at {1}x{2}{3}, {4} measured after {5} warm-up frames: median {6:0.00} ms, 99th percentile {7:0.00} ms, worst {8:0.00} ms; "
+            + "before the buffer swap median {9:0.00} ms (game {10:0.00}, scene {11:0.00}, interface {12:0.00}); "
+            + "{13:0.0} bytes allocated per frame ({14:0.0} by the desktop)",
             frames,
             Raylib.GetScreenWidth(),
             Raylib.GetScreenHeight(),
+            multisampling ? " with 4x multisampling" : " without multisampling",
             statistics.Count,
             WarmUpFrames,
             statistics.Percentile(0.5),
             statistics.Percentile(0.99),
             statistics.Worst,
+            statistics.WorkPercentile(0.5),
+            statistics.StageMedian(FrameStatistics.Stage.Game),
+            statistics.StageMedian(FrameStatistics.Stage.Scene),
+            statistics.StageMedian(FrameStatistics.Stage.Interface),
             statistics.BytesPerFrame,
-            multisampling ? " with 4x multisampling" : " without multisampling",
-            statistics.WorkPercentile(0.5));
+            statistics.DesktopBytesPerFrame);
         Console.WriteLine(text);
+    }
+
+    /// <summary>Where a frame's time and allocations go: the game's own step, the 3D scene, the interface, the sound.</summary>
+    private sealed class StageClock
+    {
+        private long stepStart;
+        private long renderTicks;
+        private long renderAllocationStart;
+        private long audioAllocationStart;
+
+        public double Game { get; private set; }
+
+        public double Scene { get; private set; }
+
+        public double Interface { get; private set; }
+
+        /// <summary>Bytes the desktop's drawing and sound allocated this frame.</summary>
+        public long DesktopBytes { get; private set; }
+
+        public long Start()
+        {
+            renderAllocationStart = GC.GetAllocatedBytesForCurrentThread();
+            return Stopwatch.GetTimestamp();
+        }
+
+        public double Lap(long from) => Stopwatch.GetElapsedTime(from).TotalMilliseconds;
+
+        public void BeginStep()
+        {
+            renderTicks = 0;
+            Scene = 0;
+            Interface = 0;
+            DesktopBytes = 0;
+            stepStart = Stopwatch.GetTimestamp();
+        }
+
+        public void EndRender(long begin, double scene)
+        {
+            var end = Stopwatch.GetTimestamp();
+            renderTicks += end - begin;
+            Scene += scene;
+            Interface += Stopwatch.GetElapsedTime(begin, end).TotalMilliseconds - scene;
+            DesktopBytes += GC.GetAllocatedBytesForCurrentThread() - renderAllocationStart;
+        }
+
+        /// <summary>After the world's step, before the sound: the game's time is the step without the drawing.</summary>
+        public void EndStep()
+        {
+            var total = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
+            Game = Math.Max(0, total - (renderTicks * 1000.0 / Stopwatch.Frequency));
+            audioAllocationStart = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        public void EndAudio() => DesktopBytes += GC.GetAllocatedBytesForCurrentThread() - audioAllocationStart;
     }
 }

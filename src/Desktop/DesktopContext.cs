@@ -1,3 +1,4 @@
+using OstrelVolley.Desktop.UI;
 using Raylib_cs;
 
 namespace OstrelVolley.Desktop;
@@ -5,22 +6,31 @@ namespace OstrelVolley.Desktop;
 /// <summary>What the desktop offers the code it boots: its options, fonts, frame timing and a 2D overlay pass.</summary>
 public sealed class DesktopContext : IDisposable
 {
-    /// <summary>Latin-1 and the punctuation the game's texts use, on top of ASCII.</summary>
-    private static readonly int[] Codepoints = BuildCodepoints();
-
-    private readonly Dictionary<int, Font> fonts = new();
-    private readonly string fontPath;
-
     internal DesktopContext(DesktopOptions options)
     {
         Options = options;
-        fontPath = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "DejaVuSans.ttf");
+        Fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
+
+        // The sizes the interface draws most, rasterised while the game starts.
+        Fonts.Prewarm(10f, 100f);
     }
 
-    /// <summary>Drawn after the 3D scene every frame, in screen pixels from the top-left (raylib's 2D space).</summary>
+    /// <summary>Drawn after the 3D scene and the interface every frame, in screen pixels from the top-left (raylib's 2D space).</summary>
     public event Action<DesktopContext>? Overlay;
 
+    /// <summary>Raised every frame after the window's input is read and before the world steps.</summary>
+    public event Action<DesktopContext>? BeforeStep;
+
+    /// <summary>Raised once when the frame loop has ended, before the window closes.</summary>
+    public event Action<DesktopContext>? Closing;
+
     public DesktopOptions Options { get; }
+
+    /// <summary>DejaVu Sans regular and bold, measured from the font files and drawn from atlases loaded per size.</summary>
+    public FontLibrary Fonts { get; }
+
+    /// <summary>When set, the pointer comes from a script (the benchmark's player), not from the mouse.</summary>
+    public bool ScriptedPointer { get; set; }
 
     /// <summary>Milliseconds the previous frame took from input to the end of drawing, before the buffer swap.</summary>
     public double LastFrameWorkMilliseconds { get; internal set; }
@@ -28,54 +38,14 @@ public sealed class DesktopContext : IDisposable
     /// <summary>Milliseconds between the starts of the previous two frames, waits included.</summary>
     public double LastFrameMilliseconds { get; internal set; }
 
-    /// <summary>DejaVu Sans rasterised at the pixel size it is drawn at; loaded once per size.</summary>
-    public Font GetFont(int pixelSize)
-    {
-        if (!fonts.TryGetValue(pixelSize, out var font))
-        {
-            font = File.Exists(fontPath)
-                ? Raylib.LoadFontEx(fontPath, pixelSize, Codepoints, Codepoints.Length)
-                : Raylib.GetFontDefault();
-            if (font.Texture.Id != 0)
-            {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            }
+    /// <summary>DejaVu Sans near a pixel size (the size of raylib's line box), for raylib's own text calls.</summary>
+    public Font GetFont(int pixelSize) => Fonts.AtlasForPixels(pixelSize);
 
-            fonts[pixelSize] = font;
-        }
-
-        return font;
-    }
-
-    public void Dispose()
-    {
-        foreach (var font in fonts.Values)
-        {
-            if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
-            {
-                Raylib.UnloadFont(font);
-            }
-        }
-
-        fonts.Clear();
-    }
+    public void Dispose() => Fonts.Dispose();
 
     internal void DrawOverlay() => Overlay?.Invoke(this);
 
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c <= 126; c++)
-        {
-            list.Add(c);
-        }
+    internal void RaiseClosing() => Closing?.Invoke(this);
 
-        for (var c = 160; c <= 255; c++)
-        {
-            list.Add(c);
-        }
-
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122 });
-        return list.ToArray();
-    }
+    internal void RaiseBeforeStep() => BeforeStep?.Invoke(this);
 }

@@ -36,10 +36,17 @@ public sealed class DesktopInput
 
     public static void AttachClipboard(InputState input) => input.ClipboardReader = static () => Raylib.GetClipboardText_() ?? string.Empty;
 
+    /// <summary>Off while a script moves the pointer.</summary>
+    public bool ReadsPointer { get; set; } = true;
+
     public void Update(InputState input)
     {
         var height = Raylib.GetScreenHeight();
         input.SetScreenSize(new Vector2(Raylib.GetScreenWidth(), height));
+        if (!ReadsPointer)
+        {
+            return;
+        }
 
         var mouse = Raylib.GetMousePosition();
         var pointer = new Vector2(mouse.X, height - mouse.Y);

@@ -9,16 +9,21 @@ public sealed class DesktopOptions
         "Usage: OstrelVolley.Desktop [options]\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (the folder is created)\n" +
-        "  --benchmark        no frame limit; print frame times and allocations at exit\n" +
+        "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps; prints frame times\n" +
+        "                     and bytes allocated per frame (3600 frames unless --frames)\n" +
         "  --data-dir DIR     where the player's data is kept\n" +
         "  --level N          the level to start\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --seed N           seed of the game's random numbers\n" +
-        "  --no-msaa          draw without 4x multisampling (cheaper on software OpenGL)\n" +
+        "  --msaa             draw the 3D scene with 4x multisampling (off by default: it doubles\n" +
+        "                     the frame time on software OpenGL; the interface has soft edges anyway)\n" +
+        "  --no-msaa          without multisampling (the default)\n" +
+        "  --dev-scene        the development court and interface sheet instead of the game\n" +
+        "  --dev-poses        the character models in every pose instead of the game\n" +
         "  --help             show this text";
 
     /// <summary>Frames a benchmark runs when --frames is not given.</summary>
-    public const int DefaultBenchmarkFrames = 600;
+    public const int DefaultBenchmarkFrames = 3600;
 
     public int? Frames { get; private set; }
 
@@ -36,10 +41,16 @@ public sealed class DesktopOptions
 
     public int? Seed { get; private set; }
 
-    /// <summary>4x multisampled edges; on by default.</summary>
-    public bool Multisampling { get; private set; } = true;
+    /// <summary>4x multisampled edges of the 3D scene; off by default (twice the frame time on llvmpipe).</summary>
+    public bool Multisampling { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    /// <summary>Boot the development court and its interface sheet instead of the game.</summary>
+    public bool DevelopmentScene { get; private set; }
+
+    /// <summary>Boot the line-up of character poses instead of the game.</summary>
+    public bool DevelopmentPoses { get; private set; }
 
     /// <summary>How many frames to run: the given count, the benchmark's default, or unlimited (null).</summary>
     public int? FrameLimit => Frames ?? (Benchmark ? DefaultBenchmarkFrames : null);
@@ -61,6 +72,15 @@ public sealed class DesktopOptions
                     break;
                 case "--no-msaa":
                     options.Multisampling = false;
+                    break;
+                case "--msaa":
+                    options.Multisampling = true;
+                    break;
+                case "--dev-scene":
+                    options.DevelopmentScene = true;
+                    break;
+                case "--dev-poses":
+                    options.DevelopmentPoses = true;
                     break;
                 case "--frames":
                     if (!TryPositive(args, ref i, arg, out var frames, out error))

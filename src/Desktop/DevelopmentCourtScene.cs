@@ -26,6 +26,7 @@ public static class DevelopmentCourtScene
         using (world.BeginConstruction())
         {
             Build();
+            DevelopmentInterface.Build();
         }
 
         var label = new FrameTimeLabel();

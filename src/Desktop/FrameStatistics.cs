@@ -8,6 +8,8 @@ public sealed class FrameStatistics
 {
     private double[] frames;
     private double[] work;
+    private double[][] stages;
+    private long desktopBytes;
     private int count;
     private long allocatedAtStart;
     private long allocatedAtEnd;
@@ -16,11 +18,23 @@ public sealed class FrameStatistics
     {
         frames = new double[Math.Max(16, expectedFrames)];
         work = new double[frames.Length];
+        stages = [new double[frames.Length], new double[frames.Length], new double[frames.Length]];
+    }
+
+    /// <summary>The parts of a frame's work that are timed on their own.</summary>
+    public enum Stage
+    {
+        Game,
+        Scene,
+        Interface,
     }
 
     public int Count => count;
 
     public double BytesPerFrame => count > 0 ? (allocatedAtEnd - allocatedAtStart) / (double)count : 0;
+
+    /// <summary>The part of <see cref="BytesPerFrame"/> the desktop's own drawing and sound allocated.</summary>
+    public double DesktopBytesPerFrame => count > 0 ? desktopBytes / (double)count : 0;
 
     public double Worst => count == 0 ? 0 : frames.AsSpan(0, count).ToArray().Max();
 
@@ -30,16 +44,24 @@ public sealed class FrameStatistics
         allocatedAtEnd = allocatedAtStart;
     }
 
-    public void Add(double frameMilliseconds, double workMilliseconds)
+    public void Add(double frameMilliseconds, double workMilliseconds, double game = 0, double scene = 0, double ui = 0, long desktopAllocated = 0)
     {
         if (count == frames.Length)
         {
             Array.Resize(ref frames, frames.Length * 2);
             Array.Resize(ref work, work.Length * 2);
+            for (var i = 0; i < stages.Length; i++)
+            {
+                Array.Resize(ref stages[i], frames.Length);
+            }
         }
 
         frames[count] = frameMilliseconds;
         work[count] = workMilliseconds;
+        stages[(int)Stage.Game][count] = game;
+        stages[(int)Stage.Scene][count] = scene;
+        stages[(int)Stage.Interface][count] = ui;
+        desktopBytes += desktopAllocated;
         count++;
         allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
@@ -48,6 +70,8 @@ public sealed class FrameStatistics
     public double Percentile(double fraction) => Percentile(frames, fraction);
 
     public double WorkPercentile(double fraction) => Percentile(work, fraction);
+
+    public double StageMedian(Stage stage) => Percentile(stages[(int)stage], 0.5);
 
     private double Percentile(double[] values, double fraction)
     {

@@ -1,7 +1,28 @@
+using OstrelVolley.Desktop.Benchmark;
+
 namespace OstrelVolley.Desktop;
 
 public static class Program
 {
-    /// <summary>The one place that chooses what the window boots; the game's own start-up replaces the development court here.</summary>
-    public static int Main(string[] args) => DesktopApp.Run(args, DevelopmentCourtScene.Boot);
+    /// <summary>The game itself; the benchmark's scripted match; the development court and interface sheet behind --dev-scene.</summary>
+    public static int Main(string[] args) =>
+        DesktopApp.Run(args, static (world, context) =>
+        {
+            if (context.Options.DevelopmentPoses)
+            {
+                DevelopmentPoses.Boot(world, context);
+            }
+            else if (context.Options.DevelopmentScene)
+            {
+                DevelopmentCourtScene.Boot(world, context);
+            }
+            else if (context.Options.Benchmark)
+            {
+                BenchmarkStart.Boot(world, context);
+            }
+            else
+            {
+                GameStart.Boot(world, context);
+            }
+        });
 }

@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Rendering;
 using Raylib_cs;
 using GameColor = OstrelVolley.Engine.Mathematics.Color;
@@ -38,12 +39,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    public void Draw(RenderRegistry registry)
+    public void Draw(RenderRegistry registry) => Draw(registry, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>Draws into a target of the given pixel size (the window's framebuffer, or a smaller picture for a blur).</summary>
+    public void Draw(RenderRegistry registry, int renderWidth, int renderHeight)
     {
         var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
         var screenHeight = Math.Max(1, Raylib.GetScreenHeight());
-        var renderWidth = Raylib.GetRenderWidth();
-        var renderHeight = Raylib.GetRenderHeight();
         var scaleX = renderWidth / (float)screenWidth;
         var scaleY = renderHeight / (float)screenHeight;
         var savedModelView = Rlgl.GetMatrixModelview();

@@ -10,8 +10,8 @@ namespace OstrelVolley.Desktop;
 /// </summary>
 public sealed class ShapeMeshes : IDisposable
 {
-    private const int Segments = 32;
-    private const int Rings = 16;
+    private const int Segments = 20;
+    private const int Rings = 10;
 
     private readonly Mesh[] meshes;
 

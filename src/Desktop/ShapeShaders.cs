@@ -3,8 +3,9 @@ using Raylib_cs;
 namespace OstrelVolley.Desktop;
 
 /// <summary>
-/// The two programs shapes are drawn with: lit (one directional light, ambient and a faint
-/// highlight, so round shapes read as 3D) and unlit (the flat colour).
+/// The two programs shapes are drawn with: lit (one directional light, ambient, a faint
+/// highlight and a faint fill from the eye, so round shapes read as 3D from any side) and
+/// unlit (the flat colour).
 /// </summary>
 public sealed class ShapeShaders : IDisposable
 {
@@ -44,7 +45,10 @@ public sealed class ShapeShaders : IDisposable
             vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toLight + toEye);
             float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 : 0.0;
-            vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * diffuse) + lightColor * highlight;
+
+            // A faint light from the eye, so sides turned away from the sun still read as shapes.
+            float fill = max(dot(n, toEye), 0.0) * 0.2;
+            vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * diffuse + vec3(fill)) + lightColor * highlight;
             finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a);
         }
         """;

@@ -1,0 +1,362 @@
+using System.Runtime.InteropServices;
+using OstrelVolley.Engine.Audio;
+using OstrelVolley.Engine.Logging;
+using Raylib_cs;
+
+namespace OstrelVolley.Desktop.Audio;
+
+/// <summary>
+/// Plays the world's voices through the sound card. After each frame it reads the engine's
+/// registry of playing sounds: a playback it has not seen starts a device voice, a known one
+/// gets its volume and pitch, and one the engine no longer reports is stopped. Each clip is
+/// turned into a device sound once (16-bit WAVE in memory, loaded as a wave); one-shots and
+/// short voices play as sound instances sharing the clip's samples, looping voices (music, loops)
+/// as streams that loop seamlessly on the device. Without a sound device everything runs silent.
+/// </summary>
+public sealed unsafe class AudioHost : IDisposable
+{
+    private readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
+    private readonly VoiceTable<Voice> voices = new();
+    private readonly List<Voice> ended = new();
+    private readonly bool ready;
+
+    public AudioHost()
+    {
+        Raylib.InitAudioDevice();
+        ready = Raylib.IsAudioDeviceReady();
+        if (!ready)
+        {
+            Log.Warning("No sound device could be opened; the game runs without sound");
+        }
+    }
+
+    /// <summary>Whether a sound device plays what the game plays.</summary>
+    public bool Ready => ready;
+
+    /// <summary>Device voices playing now.</summary>
+    public int VoiceCount => voices.Count;
+
+    /// <summary>Brings the device in line with the world's voices; spatial voices are heard from the listener's position.</summary>
+    public void Update(AudioSystem system, Vector3 listener)
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        voices.BeginFrame();
+        var playbacks = system.GetPlaybacks();
+        for (var i = 0; i < playbacks.Length; i++)
+        {
+            ref readonly var playback = ref playbacks[i];
+            var gain = playback.Gain;
+            if (playback.Spatial)
+            {
+                gain *= AudioMath.DistanceGain(Vector3.Distance(playback.Position, listener));
+            }
+
+            if (voices.TryTouch(playback.Id, out var voice))
+            {
+                if (Apply(ref voice, gain, playback.Pitch))
+                {
+                    voices.Update(playback.Id, voice);
+                }
+
+                if (voice.IsStream)
+                {
+                    Raylib.UpdateMusicStream(voice.Stream);
+                }
+
+                continue;
+            }
+
+            if (Start(playback, gain, out voice))
+            {
+                voices.Add(playback.Id, voice);
+            }
+        }
+
+        ended.Clear();
+        voices.EndFrame(ended);
+        for (var i = 0; i < ended.Count; i++)
+        {
+            Stop(ended[i]);
+        }
+
+        ended.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (!ready)
+        {
+            return;
+        }
+
+        ended.Clear();
+        voices.DrainAll(ended);
+        foreach (var voice in ended)
+        {
+            Stop(voice);
+        }
+
+        ended.Clear();
+        foreach (var sounds in clips.Values)
+        {
+            sounds.Dispose();
+        }
+
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+
+    private static bool Apply(ref Voice voice, float gain, float pitch)
+    {
+        var volume = AudioMath.DeviceVolume(gain);
+        var held = AudioMath.IsHeld(pitch);
+        var devicePitch = AudioMath.DevicePitch(pitch);
+        if (volume == voice.Volume && devicePitch == voice.Pitch && held == voice.Held)
+        {
+            return false;
+        }
+
+        if (voice.IsStream)
+        {
+            Raylib.SetMusicVolume(voice.Stream, volume);
+            Raylib.SetMusicPitch(voice.Stream, devicePitch);
+            if (held != voice.Held)
+            {
+                if (held)
+                {
+                    Raylib.PauseMusicStream(voice.Stream);
+                }
+                else
+                {
+                    Raylib.ResumeMusicStream(voice.Stream);
+                }
+            }
+        }
+        else
+        {
+            Raylib.SetSoundVolume(voice.Sound, volume);
+            Raylib.SetSoundPitch(voice.Sound, devicePitch);
+            if (held != voice.Held)
+            {
+                if (held)
+                {
+                    Raylib.PauseSound(voice.Sound);
+                }
+                else
+                {
+                    Raylib.ResumeSound(voice.Sound);
+                }
+            }
+        }
+
+        voice.Volume = volume;
+        voice.Pitch = devicePitch;
+        voice.Held = held;
+        return true;
+    }
+
+    private bool Start(in AudioPlayback playback, float gain, out Voice voice)
+    {
+        voice = default;
+        if (!clips.TryGetValue(playback.Clip, out var sounds))
+        {
+            sounds = new ClipSounds(playback.Clip);
+            clips.Add(playback.Clip, sounds);
+        }
+
+        if (!sounds.Valid)
+        {
+            return false;
+        }
+
+        voice = playback.Loop && !playback.IsOneShot ? sounds.TakeStream() : sounds.TakeSound();
+        if (!voice.Valid)
+        {
+            return false;
+        }
+
+        voice.Volume = -1f;
+        Apply(ref voice, gain, playback.Pitch);
+        if (voice.IsStream)
+        {
+            var seconds = (float)(playback.SamplePosition / Math.Max(1, playback.Clip.SampleRate));
+            Raylib.PlayMusicStream(voice.Stream);
+            if (seconds > 0.05f)
+            {
+                Raylib.SeekMusicStream(voice.Stream, seconds);
+            }
+
+            if (voice.Held)
+            {
+                Raylib.PauseMusicStream(voice.Stream);
+            }
+        }
+        else
+        {
+            Raylib.PlaySound(voice.Sound);
+            if (voice.Held)
+            {
+                Raylib.PauseSound(voice.Sound);
+            }
+        }
+
+        return true;
+    }
+
+    private static void Stop(Voice voice)
+    {
+        if (voice.IsStream)
+        {
+            Raylib.StopMusicStream(voice.Stream);
+        }
+        else
+        {
+            Raylib.StopSound(voice.Sound);
+        }
+
+        voice.Owner?.Return(voice);
+    }
+
+    /// <summary>A device voice: a sound instance or a stream, with what was last set on it.</summary>
+    private struct Voice
+    {
+        public ClipSounds? Owner;
+        public bool IsStream;
+        public Sound Sound;
+        public Music Stream;
+        public int Slot;
+        public float Volume;
+        public float Pitch;
+        public bool Held;
+
+        public readonly bool Valid => Owner is not null;
+    }
+
+    /// <summary>One clip on the device: its sound and the instances sharing its samples, and its looping streams.</summary>
+    private sealed class ClipSounds : IDisposable
+    {
+        private readonly List<Sound> instances = new();
+        private readonly List<bool> instanceBusy = new();
+        private readonly List<Music> streams = new();
+        private readonly List<bool> streamBusy = new();
+        private readonly List<IntPtr> streamData = new();
+        private readonly AudioClip clip;
+        private readonly byte[] wav;
+        private readonly Sound sound;
+
+        public ClipSounds(AudioClip clip)
+        {
+            this.clip = clip;
+            wav = clip.ToWav();
+            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
+            if (!Raylib.IsWaveValid(wave))
+            {
+                Log.Warning("The sound " + clip.Name + " could not be prepared for the sound device");
+                return;
+            }
+
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            Valid = Raylib.IsSoundValid(sound);
+        }
+
+        public bool Valid { get; }
+
+        public Voice TakeSound()
+        {
+            for (var i = 0; i < instances.Count; i++)
+            {
+                if (!instanceBusy[i])
+                {
+                    instanceBusy[i] = true;
+                    return new Voice { Owner = this, Sound = instances[i], Slot = i };
+                }
+            }
+
+            // The first instance is the sound itself; later ones share its samples.
+            var instance = instances.Count == 0 ? sound : Raylib.LoadSoundAlias(sound);
+            instances.Add(instance);
+            instanceBusy.Add(true);
+            return new Voice { Owner = this, Sound = instance, Slot = instances.Count - 1 };
+        }
+
+        public Voice TakeStream()
+        {
+            for (var i = 0; i < streams.Count; i++)
+            {
+                if (!streamBusy[i])
+                {
+                    streamBusy[i] = true;
+                    return new Voice { Owner = this, IsStream = true, Stream = streams[i], Slot = i };
+                }
+            }
+
+            // The stream reads its samples from memory while it plays, so they get a native copy of their own.
+            var data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
+            wav.AsSpan().CopyTo(new Span<byte>((void*)data, wav.Length));
+            var fileType = ".wav"u8;
+            Music music;
+            fixed (byte* type = fileType)
+            {
+                var terminated = stackalloc sbyte[fileType.Length + 1];
+                for (var i = 0; i < fileType.Length; i++)
+                {
+                    terminated[i] = (sbyte)type[i];
+                }
+
+                terminated[fileType.Length] = 0;
+                music = Raylib.LoadMusicStreamFromMemory(terminated, (byte*)data, wav.Length);
+            }
+
+            if (!Raylib.IsMusicValid(music))
+            {
+                NativeMemory.Free((void*)data);
+                Log.Warning("The looping sound " + clip.Name + " could not be streamed; it plays once per start");
+                return TakeSound();
+            }
+
+            music.Looping = true;
+            streams.Add(music);
+            streamBusy.Add(true);
+            streamData.Add(data);
+            return new Voice { Owner = this, IsStream = true, Stream = music, Slot = streams.Count - 1 };
+        }
+
+        public void Return(Voice voice)
+        {
+            var busy = voice.IsStream ? streamBusy : instanceBusy;
+            if (voice.Slot >= 0 && voice.Slot < busy.Count)
+            {
+                busy[voice.Slot] = false;
+            }
+        }
+
+        public void Dispose()
+        {
+            for (var i = 0; i < streams.Count; i++)
+            {
+                Raylib.UnloadMusicStream(streams[i]);
+                NativeMemory.Free((void*)streamData[i]);
+            }
+
+            streams.Clear();
+            streamData.Clear();
+
+            // Instances first: they borrow the sound's samples.
+            for (var i = 1; i < instances.Count; i++)
+            {
+                Raylib.UnloadSoundAlias(instances[i]);
+            }
+
+            instances.Clear();
+            if (Valid)
+            {
+                Raylib.UnloadSound(sound);
+            }
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Desktop.Benchmark;
+
+/// <summary>
+/// The benchmark's game: booted like the real one but as a returning player whose preferences
+/// live in memory only (no dialogs, nothing written to the player's folder), straight into a
+/// level, the human side played by the <see cref="ScriptedTouchPlayer"/> against the computer.
+/// </summary>
+public static class BenchmarkStart
+{
+    public const int DefaultLevel = 1;
+
+    public static void Boot(World world, DesktopContext context)
+    {
+        var options = context.Options;
+        var preferences = PreferencesStore.InMemory();
+        var save = new SaveData { userName = "Benchmark", acceptedDataCollection = true, unlockedLevelLimit = 8 };
+        XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(preferences), save, DataManager.saveDataKey);
+        preferences.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
+
+        GameServices.UrlOpener = new SystemBrowser();
+        GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
+        new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = options.Level ?? DefaultLevel;
+
+        var player = new ScriptedTouchPlayer(options.Seed ?? 1);
+        context.ScriptedPointer = true;
+        context.BeforeStep += _ => player.BeforeFrame(world.Input, Time.GameTime);
+        context.Closing += _ => Console.WriteLine(Summary(player));
+    }
+
+    private static string Summary(ScriptedTouchPlayer player)
+    {
+        var match = MatchManager.Instance?.CurrentMatch;
+        var score = match is null
+            ? "no match running"
+            : "score " + (match.Side1Player?.Score ?? 0) + " : " + (match.Side2Player?.Score ?? 0);
+        return "Scripted match: " + player.Swipes + " swipes, " + player.Taps + " taps, " + score;
+    }
+}

@@ -1,0 +1,8 @@
+namespace OstrelVolley.Desktop;
+
+public enum DesktopPlatform
+{
+    Unix,
+    MacOS,
+    Windows,
+}

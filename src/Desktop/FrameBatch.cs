@@ -1,0 +1,41 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace OstrelVolley.Desktop;
+
+/// <summary>
+/// A bigger raylib vertex batch with several buffers, active while the window is open. With
+/// raylib's single default buffer every flush after the first in a frame waits for the software
+/// rasteriser to finish reading the buffer before refilling it; with three, a flush fills a
+/// buffer that is no longer in use, and fewer flushes are needed at all.
+/// </summary>
+public sealed unsafe class FrameBatch : IDisposable
+{
+    public const int Buffers = 3;
+
+    /// <summary>Quads per buffer.</summary>
+    public const int Elements = 16384;
+
+    private RenderBatch* batch;
+
+    public FrameBatch()
+    {
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(Buffers, Elements);
+        Rlgl.SetRenderBatchActive(batch);
+    }
+
+    public void Dispose()
+    {
+        if (batch is null)
+        {
+            return;
+        }
+
+        // Back to raylib's own batch (this flushes ours) before ours goes.
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
+        batch = null;
+    }
+}

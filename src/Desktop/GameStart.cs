@@ -1,0 +1,46 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Desktop;
+
+/// <summary>
+/// Boots the real game into the window's world: the player's preferences file in the data
+/// folder (--data-dir), the desktop's browser opener, then the game's own start-up from the
+/// designer data next to the executable; with --level the developer start goes straight there.
+/// </summary>
+public static class GameStart
+{
+    public const string PreferencesFileName = "preferences.json";
+
+    private static PreferencesStore? preferences;
+
+    public static void Boot(World world, DesktopContext context)
+    {
+        var options = context.Options;
+        Directory.CreateDirectory(options.DataDirectory);
+        GamePaths.PersistentDataPath = options.DataDirectory;
+        preferences = PreferencesStore.OpenFile(Path.Combine(options.DataDirectory, PreferencesFileName));
+        GameServices.UrlOpener = new SystemBrowser();
+        Log.Info("Player data in " + options.DataDirectory);
+
+        GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
+        if (options.Level is int level)
+        {
+            new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = level;
+        }
+
+        context.Closing += SavePreferences;
+    }
+
+    /// <summary>What is still unsaved when the window closes goes to the file.</summary>
+    private static void SavePreferences(DesktopContext context)
+    {
+        if (preferences is { HasUnsavedChanges: true } store)
+        {
+            store.Save();
+        }
+    }
+}

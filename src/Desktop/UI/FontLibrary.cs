@@ -1,0 +1,304 @@
+using OstrelVolley.Engine.Logging;
+using Raylib_cs;
+
+namespace OstrelVolley.Desktop.UI;
+
+/// <summary>
+/// DejaVu Sans, regular and bold. Layout measures come from the font files themselves (exact,
+/// and the same at every size); the glyphs are drawn from atlases rasterised at a ladder of
+/// pixel sizes, each rasterised in the background the first time text of about that size is
+/// wanted (the nearest atlas at hand stands in meanwhile) and kept, and scaled a little to the
+/// exact size. Font sizes are in ems, as designers give them.
+/// </summary>
+public sealed class FontLibrary : IGlyphMetrics, IDisposable
+{
+    /// <summary>Atlas sizes (the rasteriser's line box in pixels), a quarter apart.</summary>
+    private static readonly int[] Ladder = [10, 12, 15, 19, 24, 30, 37, 46, 58, 72, 90, 112, 140, 176];
+
+    private readonly Style[] styles = new Style[2];
+
+    public FontLibrary(string fontFolder)
+    {
+        styles[0] = new Style(Path.Combine(fontFolder, "DejaVuSans.ttf"), null);
+        styles[1] = new Style(Path.Combine(fontFolder, "DejaVuSans-Bold.ttf"), styles[0]);
+        if (styles[0].File is null)
+        {
+            Log.Warning("The interface font is missing from " + fontFolder + "; text is drawn with raylib's small built-in font");
+        }
+    }
+
+    public float LineHeight => styles[0].File?.LineHeightPerEm ?? 1.2f;
+
+    public float Ascent => styles[0].File?.AscentPerEm ?? 0.95f;
+
+    /// <summary>The rasteriser's line box per em: the atlas pixel size for a font size of one em.</summary>
+    public float BoxPerEm => styles[0].File?.BoxPerEm ?? 1.2f;
+
+    /// <summary>From the top of the rasteriser's line box to the baseline, per em.</summary>
+    public float BoxAscentPerEm => styles[0].File?.AscentPerEm ?? 0.95f;
+
+    public float Advance(int codepoint, bool bold) => Get(bold).Advance(codepoint);
+
+    /// <summary>The atlas to draw text of an em size in pixels with: the smallest at least as large, or the largest.</summary>
+    public Font Atlas(bool bold, float emPixels, out float scale)
+    {
+        var style = Get(bold);
+        var box = emPixels * BoxPerEm;
+        var step = Ladder.Length - 1;
+        for (var i = 0; i < Ladder.Length; i++)
+        {
+            if (Ladder[i] >= box - 0.5f)
+            {
+                step = i;
+                break;
+            }
+        }
+
+        var font = style.Atlas(step);
+        scale = box / font.BaseSize;
+        return font;
+    }
+
+    /// <summary>Rasterises the sizes most text is drawn at in the background, so first sight of a size costs no frame.</summary>
+    public void Prewarm(float fromEmPixels, float toEmPixels)
+    {
+        for (var i = 0; i < Ladder.Length; i++)
+        {
+            if (Ladder[i] >= fromEmPixels * BoxPerEm && Ladder[i] <= toEmPixels * BoxPerEm * 1.3f)
+            {
+                styles[0].Prepare(i);
+                if (styles[1].File is not null)
+                {
+                    styles[1].Prepare(i);
+                }
+            }
+        }
+    }
+
+    /// <summary>Takes in the atlases finished in the background; once a frame.</summary>
+    public void Collect()
+    {
+        styles[0].Collect();
+        styles[1].Collect();
+    }
+
+    /// <summary>A font near a pixel size for raylib's own text calls (the frame-time label).</summary>
+    public Font AtlasForPixels(int pixelSize) => Atlas(false, pixelSize / BoxPerEm, out _);
+
+    /// <summary>The glyph index to draw a code point with: its own, or that of '?' when the font lacks it.</summary>
+    public int DrawIndex(int codepoint, bool bold) => Get(bold).DrawIndex(codepoint);
+
+    public void Dispose()
+    {
+        styles[1].Dispose();
+        styles[0].Dispose();
+    }
+
+    private Style Get(bool bold) => bold && styles[1].File is not null ? styles[1] : styles[0];
+
+    private sealed unsafe class Style : IDisposable
+    {
+        private const int Padding = 4;
+
+        private static readonly object RasteriseLock = new();
+
+        private readonly string path;
+        private readonly Font?[] atlases = new Font?[Ladder.Length];
+        private readonly Task<Rasterised>?[] pending = new Task<Rasterised>?[Ladder.Length];
+        private readonly float[] advances;
+        private readonly int[] drawIndex;
+        private readonly byte[]? fileData;
+
+        public Style(string path, Style? fallback)
+        {
+            this.path = path;
+            File = TrueTypeFont.TryLoad(path);
+            if (File is not null)
+            {
+                fileData = System.IO.File.ReadAllBytes(path);
+            }
+
+            advances = new float[GlyphSet.Count];
+            drawIndex = new int[GlyphSet.Count];
+            var all = GlyphSet.All;
+            var question = GlyphSet.GlyphIndex('?');
+            for (var i = 0; i < all.Length; i++)
+            {
+                var present = File?.HasGlyph(all[i]) ?? all[i] <= 126;
+                drawIndex[i] = present ? i : question;
+                advances[i] = File?.AdvancePerEm(present ? all[i] : '?') ?? fallback?.advances[i] ?? 0.6f;
+            }
+        }
+
+        public TrueTypeFont? File { get; }
+
+        public float Advance(int codepoint)
+        {
+            if (GlyphSet.Contains(codepoint))
+            {
+                return advances[drawIndex[GlyphSet.GlyphIndex(codepoint)]];
+            }
+
+            // Outside the atlases the glyph is drawn as '?', so it is measured as one.
+            return advances[GlyphSet.GlyphIndex('?')];
+        }
+
+        public int DrawIndex(int codepoint) => drawIndex[GlyphSet.GlyphIndex(codepoint)];
+
+        /// <summary>Starts rasterising an atlas in the background, if it is neither there nor on its way.</summary>
+        public void Prepare(int step)
+        {
+            if (fileData is null || atlases[step] is not null || pending[step] is not null)
+            {
+                return;
+            }
+
+            var data = fileData;
+            var pixels = Ladder[step];
+            pending[step] = Task.Run(() => Rasterise(data, pixels));
+        }
+
+        /// <summary>
+        /// The atlas of a ladder step. One still being rasterised is stood in for by the nearest
+        /// one at hand (drawn scaled for a few frames); only the very first atlas is made on the spot.
+        /// </summary>
+        public Font Atlas(int step)
+        {
+            Collect();
+            if (atlases[step] is { } loaded)
+            {
+                return loaded;
+            }
+
+            if (fileData is null)
+            {
+                var builtIn = Raylib.GetFontDefault();
+                atlases[step] = builtIn;
+                return builtIn;
+            }
+
+            Prepare(step);
+            for (var distance = 1; distance < Ladder.Length; distance++)
+            {
+                // Larger first: scaling down looks better than scaling up.
+                if (step + distance < Ladder.Length && atlases[step + distance] is { } larger)
+                {
+                    return larger;
+                }
+
+                if (step - distance >= 0 && atlases[step - distance] is { } smaller)
+                {
+                    return smaller;
+                }
+            }
+
+            var first = pending[step]!.GetAwaiter().GetResult();
+            pending[step] = null;
+            return Upload(step, first);
+        }
+
+        /// <summary>Turns finished background atlases into textures (on the window's thread, where the GPU is).</summary>
+        public void Collect()
+        {
+            for (var i = 0; i < pending.Length; i++)
+            {
+                if (pending[i] is { IsCompleted: true } done)
+                {
+                    pending[i] = null;
+                    Upload(i, done.GetAwaiter().GetResult());
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            for (var i = 0; i < pending.Length; i++)
+            {
+                if (pending[i] is { } task)
+                {
+                    // Let it finish so its memory can be given back.
+                    var result = task.GetAwaiter().GetResult();
+                    Raylib.UnloadImage(result.Atlas);
+                    Raylib.UnloadFontData(result.Glyphs, result.Count);
+                    Raylib.MemFree(result.Recs);
+                    pending[i] = null;
+                }
+            }
+
+            var builtIn = Raylib.GetFontDefault().Texture.Id;
+            for (var i = 0; i < atlases.Length; i++)
+            {
+                if (atlases[i] is { } font && font.Texture.Id != builtIn)
+                {
+                    Raylib.UnloadFont(font);
+                }
+
+                atlases[i] = null;
+            }
+        }
+
+        /// <summary>The CPU half of loading a font at a size: glyph bitmaps packed into one image. Safe off the window's thread.</summary>
+        private static Rasterised Rasterise(byte[] data, int pixels)
+        {
+            // One atlas at a time: the software rasteriser of the window needs the other cores.
+            lock (RasteriseLock)
+            {
+                return RasteriseNow(data, pixels);
+            }
+        }
+
+        private static Rasterised RasteriseNow(byte[] data, int pixels)
+        {
+            var codepoints = GlyphSet.ToArray();
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(file, data.Length, pixels, points, codepoints.Length, FontType.Default);
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, Padding, 0);
+                return new Rasterised(pixels, codepoints.Length, glyphs, recs, atlas);
+            }
+        }
+
+        private Font Upload(int step, Rasterised result)
+        {
+            var texture = Raylib.LoadTextureFromImage(result.Atlas);
+            Raylib.UnloadImage(result.Atlas);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            var font = new Font
+            {
+                BaseSize = result.Pixels,
+                GlyphCount = result.Count,
+                GlyphPadding = Padding,
+                Texture = texture,
+                Recs = result.Recs,
+                Glyphs = result.Glyphs,
+            };
+
+            atlases[step] = font;
+            return font;
+        }
+
+        private readonly struct Rasterised
+        {
+            public Rasterised(int pixels, int count, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+            {
+                Pixels = pixels;
+                Count = count;
+                Glyphs = glyphs;
+                Recs = recs;
+                Atlas = atlas;
+            }
+
+            public int Pixels { get; }
+
+            public int Count { get; }
+
+            public GlyphInfo* Glyphs { get; }
+
+            public Rectangle* Recs { get; }
+
+            public Image Atlas { get; }
+        }
+    }
+}

@@ -1,0 +1,553 @@
+using OstrelVolley.Engine.UI;
+using Raylib_cs;
+using GameColor = OstrelVolley.Engine.Mathematics.Color;
+using GameRect = OstrelVolley.Engine.Mathematics.Rect;
+using Image = OstrelVolley.Engine.UI.Image;
+using RayColor = Raylib_cs.Color;
+
+namespace OstrelVolley.Desktop.UI;
+
+/// <summary>
+/// Draws the interface over the 3D scene every frame from <see cref="UiDrawList"/>, back to
+/// front: images (sprites, plain rects, partly filled images), labels laid out with the real
+/// font and cached per label until their text, style or rect changes, the caret of a focused
+/// input field, rect-mask clipping through the scissor, and the background blur of images that
+/// carry a "_Size" material value. Canvas units become pixels by each canvas's scale factor,
+/// so the interface follows the window's size. Nothing here allocates once its lists have grown.
+/// </summary>
+public sealed class UiRenderer : IDisposable
+{
+    public const string BlurSizeName = "_Size";
+
+    private const int PruneEveryFrames = 120;
+
+    /// <summary>A label unseen this long loses its cached layout; panels that come and go keep theirs.</summary>
+    private const int ForgetAfterFrames = 60 * 60 * 5;
+
+    private readonly List<UiDrawItem> items = new(256);
+    private readonly Dictionary<TextLabel, LabelEntry> labels = new();
+    private readonly List<TextLabel> stale = new();
+    private readonly Painter2D painter = new();
+    private readonly TextPainter text;
+    private readonly SpritePainter sprites;
+    private readonly BlurEffect blur = new();
+    private readonly FontLibrary fonts;
+    private int frame;
+    private bool blurThisFrame;
+    private float screenHeight;
+    private float renderScaleX = 1f;
+    private float renderScaleY = 1f;
+    private ScissorState scissor;
+    private int coverIndex = -1;
+
+    public UiRenderer(FontLibrary fonts)
+    {
+        this.fonts = fonts;
+        text = new TextPainter(fonts);
+        sprites = new SpritePainter(painter, text);
+    }
+
+    /// <summary>Items drawn last frame (for tests of the desktop by hand and the benchmark line).</summary>
+    public int ItemCount => items.Count;
+
+    /// <summary>
+    /// Collects this frame's interface. When an image blurs what lies behind it, what is drawn
+    /// from here on goes to an off-screen picture first; call before the 3D scene is drawn.
+    /// </summary>
+    public void BeginFrame()
+    {
+        frame++;
+        fonts.Collect();
+        UiDrawList.Collect(items);
+        blurThisFrame = false;
+        coverIndex = -1;
+        var renderWidth = Math.Max(1, Raylib.GetRenderWidth());
+        var renderHeight = Math.Max(1, Raylib.GetRenderHeight());
+        SceneWidth = renderWidth;
+        SceneHeight = renderHeight;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Image image || !BlurMath.Blurs(BlurRadius(image, items[i])))
+            {
+                continue;
+            }
+
+            blurThisFrame = true;
+            if (Covers(items[i]))
+            {
+                coverIndex = i;
+            }
+
+            break;
+        }
+
+        if (coverIndex >= 0)
+        {
+            var item = items[coverIndex];
+            var image = (Image)item.Graphic;
+            blur.BeginCoveredScene(renderWidth, renderHeight, BlurRadius(image, item));
+            (SceneWidth, SceneHeight) = blur.CoverSize;
+        }
+        else if (blurThisFrame)
+        {
+            blur.BeginScene(renderWidth, renderHeight);
+        }
+    }
+
+    /// <summary>The pixel size the 3D scene is to be drawn at this frame (smaller under a blur that covers the window).</summary>
+    public int SceneWidth { get; private set; } = 1;
+
+    public int SceneHeight { get; private set; } = 1;
+
+    /// <summary>Draws the collected interface over what is on screen (or in the blur's picture) and presents the picture.</summary>
+    public void DrawInterface()
+    {
+        var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        var height = Math.Max(1, Raylib.GetScreenHeight());
+        screenHeight = height;
+        renderScaleX = Raylib.GetRenderWidth() / (float)screenWidth;
+        renderScaleY = Raylib.GetRenderHeight() / (float)height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        scissor = default;
+        Rlgl.DisableScissorTest();
+        var covering = coverIndex >= 0 && blur.Covering;
+        if (covering)
+        {
+            // What lies under the covering blur is drawn into its small picture, scaled down.
+            var (w, h) = blur.CoverSize;
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(w / (float)screenWidth, h / (float)height, 1f);
+            renderScaleX = w / (float)screenWidth;
+            renderScaleY = h / (float)height;
+        }
+
+        Canvas? canvas = null;
+        var factor = 1f;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (covering && i == coverIndex)
+            {
+                SetScissor(false, default);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
+                renderScaleX = Raylib.GetRenderWidth() / (float)screenWidth;
+                renderScaleY = Raylib.GetRenderHeight() / (float)height;
+                blur.DrawCovered(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), GameColorMultiplier.ToRaylib(CoverTint((Image)item.Graphic, item)));
+                covering = false;
+                continue;
+            }
+
+            if (!ReferenceEquals(item.Canvas, canvas))
+            {
+                canvas = item.Canvas;
+                factor = canvas.ScaleFactor;
+            }
+
+            Clip(item, factor);
+            switch (item.Graphic)
+            {
+                case Image image:
+                    DrawImage(image, item, factor);
+                    break;
+                case TextLabel label:
+                    DrawLabel(label, item, factor);
+                    break;
+            }
+        }
+
+        SetScissor(false, default);
+        Rlgl.DrawRenderBatchActive();
+        if (covering)
+        {
+            Rlgl.PopMatrix();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+        if (blur.Active)
+        {
+            blur.Present(screenWidth, height);
+        }
+
+        if (frame % PruneEveryFrames == 0)
+        {
+            Prune();
+        }
+    }
+
+    public void Dispose()
+    {
+        blur.Dispose();
+        labels.Clear();
+    }
+
+    private static float BlurSize(Image image) => image.HasMaterialFloat(BlurSizeName) ? image.GetMaterialFloat(BlurSizeName) : 0f;
+
+    /// <summary>The blur radius in framebuffer pixels: the image's size on its canvas, scaled by its fade.</summary>
+    private static float BlurRadius(Image image, in UiDrawItem item)
+    {
+        var fade = BlurTint(image, item, out _).a;
+        var pixelsPerScreen = Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+        return BlurMath.RadiusPixels(BlurSize(image) * fade, item.Canvas.ScaleFactor) * pixelsPerScreen;
+    }
+
+    private static GameRect PreserveAspect(GameRect rect, float aspect)
+    {
+        if (rect.width <= 0f || rect.height <= 0f || aspect <= 0f)
+        {
+            return rect;
+        }
+
+        if (rect.width / rect.height > aspect)
+        {
+            var w = rect.height * aspect;
+            return new GameRect(rect.x + (rect.width - w) * 0.5f, rect.y, w, rect.height);
+        }
+
+        var h = rect.width / aspect;
+        return new GameRect(rect.x, rect.y + (rect.height - h) * 0.5f, rect.width, h);
+    }
+
+    /// <summary>A canvas rect (bottom-left origin, canvas units) in screen pixels from the top-left.</summary>
+    private Rectangle ToScreen(GameRect rect, float factor) =>
+        new(rect.x * factor, screenHeight - (rect.y + rect.height) * factor, rect.width * factor, rect.height * factor);
+
+    private void DrawImage(Image image, in UiDrawItem item, float factor)
+    {
+        if (image.HasMaterialFloat(BlurSizeName))
+        {
+            DrawBlurImage(image, item, factor);
+            return;
+        }
+
+        var rect = image.PreserveAspect && image.Sprite is { } s ? PreserveAspect(item.Rect, s.Aspect) : item.Rect;
+        var px = ToScreen(rect, factor);
+        var tint = new GameColorMultiplier(item.Color);
+        if (image.Type != ImageType.Filled || image.FillAmount >= 1f)
+        {
+            sprites.Draw(image.Sprite, px.X, px.Y, px.Width, px.Height, tint);
+            return;
+        }
+
+        var amount = image.FillAmount;
+        if (amount <= 0f)
+        {
+            return;
+        }
+
+        switch (image.FillMethod)
+        {
+            case FillMethod.Radial360:
+                var sweep = MathF.PI * 2f * amount;
+                var from = image.FillReversed ? MathF.PI * 2f - sweep : 0f;
+                sprites.Draw(image.Sprite, px.X, px.Y, px.Width, px.Height, tint, from, from + sweep);
+                break;
+            default:
+                var part = rect;
+                if (image.FillMethod == FillMethod.Horizontal)
+                {
+                    part = new GameRect(image.FillReversed ? rect.x + rect.width * (1f - amount) : rect.x, rect.y, rect.width * amount, rect.height);
+                }
+                else
+                {
+                    part = new GameRect(rect.x, image.FillReversed ? rect.y + rect.height * (1f - amount) : rect.y, rect.width, rect.height * amount);
+                }
+
+                var saved = scissor;
+                var limit = saved.Enabled ? Intersect(saved.Rect, part) : part;
+                SetScissor(true, limit, factor);
+                sprites.Draw(image.Sprite, px.X, px.Y, px.Width, px.Height, tint);
+                RestoreScissor(saved);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A blurring image: what lies behind it, blurred by its "_Size", with the image's colour as a
+    /// tint as strong as the colour's alpha (white is a clear blur, half-transparent black a
+    /// dimmed one). Canvas groups fade the whole. At size 0 only the tint is left.
+    /// </summary>
+    /// <summary>The tint of a covering blur: its colour as strong as its alpha times its fade.</summary>
+    private static GameColor CoverTint(Image image, in UiDrawItem item)
+    {
+        var own = image.Color * image.TintColor;
+        var fade = BlurTint(image, item, out var strength).a;
+        var k = strength * fade;
+        return new GameColor(1f + (own.r - 1f) * k, 1f + (own.g - 1f) * k, 1f + (own.b - 1f) * k, 1f);
+    }
+
+    private static GameColor BlurTint(Image image, in UiDrawItem item, out float strength)
+    {
+        var own = image.Color * image.TintColor;
+        strength = Math.Clamp(own.a, 0f, 1f);
+        var fade = own.a > 1e-4f ? Math.Clamp(item.Color.a / own.a, 0f, 1f) : item.Color.a;
+        return new GameColor(1f + (own.r - 1f) * strength, 1f + (own.g - 1f) * strength, 1f + (own.b - 1f) * strength, fade);
+    }
+
+    /// <summary>
+    /// Whether a blurring image lies over the whole window, unclipped. While it fades in or out the
+    /// fade scales its blur and its tint instead of mixing in the sharp scene, which looks the
+    /// same as a cross-fade and lets the scene be drawn small.
+    /// </summary>
+    private static bool Covers(in UiDrawItem item)
+    {
+        if (item.Clipped)
+        {
+            return false;
+        }
+
+        var f = item.Canvas.ScaleFactor;
+        var screen = GameInputScreen();
+        var r = item.Rect;
+        return r.x * f <= 0.5f && r.y * f <= 0.5f && (r.x + r.width) * f >= screen.X - 0.5f && (r.y + r.height) * f >= screen.Y - 0.5f;
+    }
+
+    private static Vector2 GameInputScreen() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    private void DrawBlurImage(Image image, in UiDrawItem item, float factor)
+    {
+        var own = image.Color * image.TintColor;
+        var tinted = BlurTint(image, item, out var strength);
+        var fade = tinted.a;
+        var tint = tinted with { a = 1f };
+        var rect = ToScreen(item.Rect, factor);
+        var radius = BlurMath.RadiusPixels(image.GetMaterialFloat(BlurSizeName), factor) * renderScaleY;
+        if (BlurMath.Blurs(radius) && blur.Active)
+        {
+            Rlgl.DrawRenderBatchActive();
+            blur.DrawBlurred(radius, ToRender(rect), GameColorMultiplier.ToRaylib(tint with { a = fade }));
+            return;
+        }
+
+        // No blur: the tint multiplies what is behind, faded like the rest.
+        var k = strength * fade;
+        if (k <= 0f)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Multiplied);
+        Raylib.DrawRectangleRec(rect, GameColorMultiplier.ToRaylib(new GameColor(own.r * k, own.g * k, own.b * k, k)));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private void DrawLabel(TextLabel label, in UiDrawItem item, float factor)
+    {
+        var lossy = label.Transform.LossyScale;
+        var sx = Math.Abs(lossy.X) > 1e-4f ? Math.Abs(lossy.X) : 1f;
+        var sy = Math.Abs(lossy.Y) > 1e-4f ? Math.Abs(lossy.Y) : 1f;
+        var rect = item.Rect;
+        var settings = new TextLayoutSettings(
+            rect.width / sx,
+            rect.height / sy,
+            label.Alignment,
+            label.WordWrap,
+            label.AutoSize,
+            label.FontSize,
+            label.MinFontSize,
+            label.MaxFontSize);
+
+        if (!labels.TryGetValue(label, out var entry))
+        {
+            entry = new LabelEntry(FindField(label));
+            labels.Add(label, entry);
+        }
+
+        entry.LastFrame = frame;
+        var runs = label.Runs;
+        if (entry.NeedsLayout(label, settings))
+        {
+            entry.Layout.Build(runs, settings, fonts);
+            entry.Remember(label, settings);
+        }
+
+        var origin = ToScreen(rect, factor);
+        var kx = sx * factor;
+        var ky = sy * factor;
+        var widthScale = kx / ky;
+        var layout = entry.Layout;
+        var glyphs = layout.Glyphs;
+        var labelColor = GameColorMultiplier.ToRaylib(item.Color);
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var glyph = ref glyphs[i];
+            if (glyph.IsBlank)
+            {
+                continue;
+            }
+
+            var pen = origin.X + glyph.X * kx;
+            var baseline = origin.Y + glyph.Baseline * ky;
+            var em = glyph.Size * ky;
+            if (glyph.IsSprite)
+            {
+                var inline = label.InlineSprites;
+                if (inline is not null && glyph.SpriteIndex < inline.Count)
+                {
+                    var side = em * 0.95f;
+                    sprites.Draw(inline[glyph.SpriteIndex], pen + em * 0.08f, baseline - side * 0.82f, side * widthScale, side, new GameColorMultiplier(new GameColor(1f, 1f, 1f, item.Color.a)));
+                }
+
+                continue;
+            }
+
+            var color = labelColor;
+            if (glyph.Run < runs.Count && runs[glyph.Run].Color is { } tag)
+            {
+                color = GameColorMultiplier.ToRaylib(tag with { a = tag.a * item.Color.a });
+            }
+
+            text.DrawGlyph(glyph.Codepoint, glyph.Bold, glyph.Italic, pen, baseline, em, widthScale, color);
+        }
+
+        if (entry.Field is { } field && field.Alive && ReferenceEquals(field.TextComponent, label) && field.CaretVisible)
+        {
+            layout.GetCaret(field.CaretPosition, out var x, out var top, out var height);
+            var em = label.FontSize * layout.FontScale * ky;
+            var width = Math.Max(1.5f, em * 0.07f);
+            painter.FillRect(origin.X + x * kx - width * 0.5f, origin.Y + (top + height * 0.12f) * ky, width, height * 0.76f * ky, labelColor);
+        }
+    }
+
+    /// <summary>The input field whose text this label shows, if any: the field sits on the label or up to three levels above it.</summary>
+    private static InputField? FindField(TextLabel label)
+    {
+        var t = label.Transform;
+        for (var depth = 0; depth < 4 && t is not null; depth++, t = t.Parent)
+        {
+            var field = t.GameObject.GetComponent<InputField>();
+            if (field is not null && ReferenceEquals(field.TextComponent, label))
+            {
+                return field;
+            }
+        }
+
+        return null;
+    }
+
+    private static GameRect Intersect(GameRect a, GameRect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return GameRect.FromMinMax(min, max);
+    }
+
+    private Rectangle ToRender(Rectangle screen) =>
+        new(screen.X * renderScaleX, screen.Y * renderScaleY, screen.Width * renderScaleX, screen.Height * renderScaleY);
+
+    private void Clip(in UiDrawItem item, float factor)
+    {
+        if (item.Clipped)
+        {
+            SetScissor(true, item.ClipRect, factor);
+        }
+        else
+        {
+            SetScissor(false, default);
+        }
+    }
+
+    private void SetScissor(bool enabled, GameRect rect, float factor = 1f)
+    {
+        // The scissor is in framebuffer pixels from the bottom-left, like canvas rects.
+        var pixels = enabled
+            ? new ScissorState(true, rect, (int)MathF.Floor(rect.x * factor * renderScaleX), (int)MathF.Floor(rect.y * factor * renderScaleY), (int)MathF.Ceiling(rect.width * factor * renderScaleX), (int)MathF.Ceiling(rect.height * factor * renderScaleY))
+            : default;
+        ApplyScissor(pixels);
+    }
+
+    private void RestoreScissor(ScissorState saved) => ApplyScissor(saved);
+
+    private void ApplyScissor(ScissorState next)
+    {
+        if (next.SamePixels(scissor))
+        {
+            scissor = next;
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (next.Enabled)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(next.X, next.Y, Math.Max(0, next.Width), Math.Max(0, next.Height));
+        }
+        else
+        {
+            Rlgl.DisableScissorTest();
+        }
+
+        scissor = next;
+    }
+
+    private void Prune()
+    {
+        stale.Clear();
+        foreach (var (label, entry) in labels)
+        {
+            if (frame - entry.LastFrame >= ForgetAfterFrames || !label.Alive)
+            {
+                stale.Add(label);
+            }
+        }
+
+        for (var i = 0; i < stale.Count; i++)
+        {
+            labels.Remove(stale[i]);
+        }
+
+        stale.Clear();
+    }
+
+    private readonly record struct ScissorState(bool Enabled, GameRect Rect, int X, int Y, int Width, int Height)
+    {
+        public bool SamePixels(in ScissorState other) =>
+            Enabled == other.Enabled && (!Enabled || (X == other.X && Y == other.Y && Width == other.Width && Height == other.Height));
+    }
+
+    private sealed class LabelEntry
+    {
+        private string text = string.Empty;
+        private float fontSize;
+        private bool bold;
+        private bool richText;
+        private TextLayoutSettings settings;
+        private bool built;
+
+        public LabelEntry(InputField? field) => Field = field;
+
+        public TextLayout Layout { get; } = new();
+
+        public InputField? Field { get; }
+
+        public int LastFrame { get; set; }
+
+        public bool NeedsLayout(TextLabel label, in TextLayoutSettings now) =>
+            !built
+            || !ReferenceEquals(text, label.Text) && !string.Equals(text, label.Text, StringComparison.Ordinal)
+            || fontSize != label.FontSize
+            || bold != label.Bold
+            || richText != label.RichText
+            || !Same(settings, now);
+
+        public void Remember(TextLabel label, in TextLayoutSettings now)
+        {
+            text = label.Text;
+            fontSize = label.FontSize;
+            bold = label.Bold;
+            richText = label.RichText;
+            settings = now;
+            built = true;
+        }
+
+        // Rects that only jitter by rounding keep their layout.
+        private static bool Same(in TextLayoutSettings a, in TextLayoutSettings b) =>
+            MathF.Abs(a.Width - b.Width) < 0.01f && MathF.Abs(a.Height - b.Height) < 0.01f
+            && a.Alignment == b.Alignment && a.WordWrap == b.WordWrap && a.AutoSize == b.AutoSize
+            && a.FontSize == b.FontSize && a.MinFontSize == b.MinFontSize && a.MaxFontSize == b.MaxFontSize;
+    }
+}
