@@ -44,6 +44,10 @@ public class LeaderboardEntryTable : Component
     private readonly List<LeaderboardEntry?> rows = new();
     private readonly List<ObjectTemplate> rowTemplates = new();
 
+    // The list starts at the top when it is first filled after opening; the periodic refreshes
+    // leave a player's scrolling alone.
+    private bool scrollToTopOnFill = true;
+
     public RectTransform? ScrollRectTransform => scrollRectTransform ??= scrollRect?.ViewRect;
 
     /// <summary>Fills the table from the leaderboard manager's current list, when there is one.</summary>
@@ -72,6 +76,7 @@ public class LeaderboardEntryTable : Component
     {
         entryList.Clear();
         userTableIndex = -1;
+        scrollToTopOnFill = true;
         HideRowsFrom(0);
     }
 
@@ -185,10 +190,15 @@ public class LeaderboardEntryTable : Component
         content.SetHeight(rowStep * entryList.Count);
         if (IsAlive(scrollRect))
         {
-            scrollRect!.StopMovement();
-            scrollRect.VerticalNormalizedPosition = 1f;
+            if (scrollToTopOnFill)
+            {
+                scrollRect!.StopMovement();
+                scrollRect.VerticalNormalizedPosition = 1f;
+                scrollToTopOnFill = false;
+            }
+
             var visible = ScrollRectTransform?.Rect.height ?? 0f;
-            scrollRect.MovementType = content.Rect.height > visible ? ScrollMovementType.Elastic : ScrollMovementType.Clamped;
+            scrollRect!.MovementType = content.Rect.height > visible ? ScrollMovementType.Elastic : ScrollMovementType.Clamped;
         }
     }
 
