@@ -9,8 +9,8 @@ namespace OstrelVolley.Game.UI;
 
 /// <summary>
 /// One row of a leaderboard table: rank, character icon, name and score, on the background of
-/// another player's row or of the player's own. The own row can be drawn in its raised, pinned
-/// look (<see cref="Offset"/>).
+/// another player's row or of the player's own. The own row can be drawn in its raised look
+/// (<see cref="Offset"/>): pinned in the main menu's table, sliding to its new rank on the result screen.
 /// </summary>
 public class LeaderboardEntry : Component
 {
@@ -48,14 +48,22 @@ public class LeaderboardEntry : Component
     /// Shows the entry. A row the table reuses keeps what is unchanged: texts are only formatted
     /// and the icon only made when the rank, score or character differ from what it shows.
     /// </summary>
-    public void Initialize(LeaderboardEntryData entryData, int rank, bool isPlayer)
+    public void Initialize(LeaderboardEntryData entryData, int rank, bool isPlayer) =>
+        Show(entryData.userName, entryData.score, entryData.characterID, rank, isPlayer);
+
+    /// <summary>Shows an entry of the online table, as the result screen gets it.</summary>
+    public void Initialize(ILeaderboardEntry entryData, int rank, bool isPlayer) =>
+        Show(entryData.UserName, entryData.Score, entryData.CharacterID, rank, isPlayer);
+
+    private void Show(string userName, int score, string characterID, int rank, bool isPlayer)
     {
         var data = DataManager.Instance;
-        ShowCharacter(data?.GetCharacterDataWithIdentifier(entryData.characterID));
+        ShowCharacter(data?.GetCharacterDataWithIdentifier(characterID));
 
         if (IsAlive(userNameText))
         {
-            userNameText!.Text = isPlayer && data is not null ? data.SaveData.userName : entryData.userName;
+            // The player's own row shows the name as it is now, even if the table has an older one.
+            userNameText!.Text = isPlayer && data is not null ? data.SaveData.userName : userName;
         }
 
         if (IsAlive(rankText) && (!shown || rank != shownRank))
@@ -63,14 +71,14 @@ public class LeaderboardEntry : Component
             rankText!.Text = rank.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (IsAlive(scoreText) && (!shown || entryData.score != shownScore))
+        if (IsAlive(scoreText) && (!shown || score != shownScore))
         {
-            scoreText!.Text = entryData.score.ToString(CultureInfo.InvariantCulture) + scoreSuffix;
+            scoreText!.Text = score.ToString(CultureInfo.InvariantCulture) + scoreSuffix;
         }
 
         shown = true;
         shownRank = rank;
-        shownScore = entryData.score;
+        shownScore = score;
 
         if (IsAlive(remotePlayerBackground))
         {
