@@ -33,7 +33,7 @@ public class MatchResultLeaderboardTable : Component
     /// <summary>Easing of the move from 0 to 1; the move lasts as long as the time of its last key.</summary>
     public AnimationCurve transitionCurve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
-    public List<MatchResultLeaderboardEntry> entryList = new();
+    public List<LeaderboardEntry> entryList = new();
     public Vector2 entrySizeDelta;
     public int userOldIndex = -1;
     public int userNewIndex = -1;
@@ -148,7 +148,7 @@ public class MatchResultLeaderboardTable : Component
         moveRoutine = null;
     }
 
-    private MatchResultLeaderboardEntry? PlayerRow() =>
+    private LeaderboardEntry? PlayerRow() =>
         userNewTableIndex >= 0 && userNewTableIndex < entryList.Count ? entryList[userNewTableIndex] : null;
 
     private void Clear()
@@ -171,7 +171,7 @@ public class MatchResultLeaderboardTable : Component
     {
         var template = entryPrefabs![tablePosition % entryPrefabs.Length];
         var rowObject = template.Instantiate(contentTransform);
-        var row = rowObject.GetComponent<MatchResultLeaderboardEntry>() ?? rowObject.AddComponent<MatchResultLeaderboardEntry>();
+        var row = rowObject.GetComponent<LeaderboardEntry>() ?? rowObject.AddComponent<LeaderboardEntry>();
         if (entryList.Count == 0)
         {
             entrySizeDelta = row.RectTransform.SizeDelta;
@@ -251,7 +251,7 @@ public class MatchResultLeaderboardTable : Component
         Complete();
     }
 
-    private static void Nudge(MatchResultLeaderboardEntry row, float dy)
+    private static void Nudge(LeaderboardEntry row, float dy)
     {
         if (IsAlive(row))
         {

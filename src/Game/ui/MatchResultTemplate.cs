@@ -295,7 +295,7 @@ public static class MatchResultTemplate
         rect.AnchorMax = UiBuilder.TopRight;
         rect.Pivot = UiBuilder.Top;
         rect.SizeDelta = new Vector2(0f, RowHeight);
-        var row = go.AddComponent<MatchResultLeaderboardEntry>();
+        var row = go.AddComponent<LeaderboardEntry>();
         row.rectTransform = rect;
 
         var remote = UiBuilder.Stretched(rect, "RemotePlayerBackground");
@@ -316,7 +316,7 @@ public static class MatchResultTemplate
         row.userNameText.AutoSize = true;
         row.userNameText.MinFontSize = 26f;
         row.userNameText.MaxFontSize = 42f;
-        row.scoreText = UiBuilder.AddLabel(UiBuilder.Create(rect, "Score", UiBuilder.Right, new Vector2(-24f, 0f), new Vector2(240f, 90f)), "0" + MatchResultLeaderboardEntry.scoreSuffix, 42f, GUIWindowTemplates.AccentColor, TextAlignment.Right);
+        row.scoreText = UiBuilder.AddLabel(UiBuilder.Create(rect, "Score", UiBuilder.Right, new Vector2(-24f, 0f), new Vector2(240f, 90f)), "0" + LeaderboardEntry.scoreSuffix, 42f, GUIWindowTemplates.AccentColor, TextAlignment.Right);
         row.scoreText.Bold = true;
         row.scoreText.WordWrap = false;
 
@@ -324,14 +324,14 @@ public static class MatchResultTemplate
         var controller = new AnimatorController("MatchResultLeaderboardRow");
         var layer = controller.AddLayer("Base");
         layer.AddState(new AnimatorState(RowIdleState, new AnimationClip(RowIdleState, 0f).WithSampler(_ => rect.LocalScale = Vector3.One)));
-        layer.AddState(new AnimatorState(MatchResultLeaderboardEntry.offsetInAnimationName,
-            new AnimationClip(MatchResultLeaderboardEntry.offsetInAnimationName, RowOffsetClipLength).WithSampler(t =>
+        layer.AddState(new AnimatorState(LeaderboardEntry.offsetInAnimationName,
+            new AnimationClip(LeaderboardEntry.offsetInAnimationName, RowOffsetClipLength).WithSampler(t =>
             {
                 var scale = 1f + 0.05f * MenuStyle.EaseOut(Segment(t, 0f, RowOffsetClipLength));
                 rect.LocalScale = new Vector3(scale, scale, 1f);
             })));
-        layer.AddState(new AnimatorState(MatchResultLeaderboardEntry.offsetOutAnimationName,
-            new AnimationClip(MatchResultLeaderboardEntry.offsetOutAnimationName, RowOffsetClipLength).WithSampler(t =>
+        layer.AddState(new AnimatorState(LeaderboardEntry.offsetOutAnimationName,
+            new AnimationClip(LeaderboardEntry.offsetOutAnimationName, RowOffsetClipLength).WithSampler(t =>
             {
                 var scale = 1.05f - 0.05f * MenuStyle.EaseOut(Segment(t, 0f, RowOffsetClipLength));
                 rect.LocalScale = new Vector3(scale, scale, 1f);
