@@ -18,6 +18,11 @@ public sealed class TextLabel : Graphic
     private bool richText = true;
     private bool dirty = true;
 
+    // A size change alone (labels that pop or pulse change it every frame) restyles the parsed
+    // runs in place instead of parsing the text again.
+    private bool sizeDirty;
+    private float parsedFontSize;
+
     public TextLabel() => RaycastTarget = false;
 
     public string Text
@@ -42,7 +47,7 @@ public sealed class TextLabel : Graphic
             if (fontSize != value)
             {
                 fontSize = value;
-                dirty = true;
+                sizeDirty = true;
             }
         }
     }
@@ -111,12 +116,19 @@ public sealed class TextLabel : Graphic
 
     private void Refresh()
     {
-        if (!dirty)
+        if (!dirty && sizeDirty && TryRestyleSize())
+        {
+            return;
+        }
+
+        if (!dirty && !sizeDirty)
         {
             return;
         }
 
         dirty = false;
+        sizeDirty = false;
+        parsedFontSize = fontSize;
         if (richText)
         {
             UI.RichText.Parse(text, fontSize, bold, runs);
@@ -143,5 +155,27 @@ public sealed class TextLabel : Graphic
         }
 
         plainText = sb.ToString();
+    }
+
+    private bool TryRestyleSize()
+    {
+        // Runs with a size tag of their own keep their meaning only through a full parse.
+        for (var i = 0; i < runs.Count; i++)
+        {
+            if (runs[i].FontSize != parsedFontSize)
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < runs.Count; i++)
+        {
+            var r = runs[i];
+            runs[i] = new TextRun(r.Text, r.Color, r.Bold, r.Italic, fontSize, r.SpriteIndex);
+        }
+
+        parsedFontSize = fontSize;
+        sizeDirty = false;
+        return true;
     }
 }

@@ -1,0 +1,44 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Hosting;
+using OstrelVolley.Engine.UI;
+
+namespace OstrelVolley.Engine.Tests.UI;
+
+public class TextLabelTests
+{
+    private readonly HeadlessHost host = new();
+
+    [Fact]
+    public void A_pulsing_font_size_restyles_the_runs_without_parsing_or_allocating()
+    {
+        var label = new GameObject("Score", new RectTransform()).AddComponent<TextLabel>();
+        label.Text = "<color=red>3</color> pts";
+        _ = label.Runs;
+        label.FontSize = 41f;
+        _ = label.Runs; // warm the restyle path
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            label.FontSize = 40f + i * 0.5f;
+            _ = label.Runs;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(label.Runs, r => Assert.Equal(89.5f, r.FontSize));
+        Assert.Equal("3 pts", label.PlainText);
+    }
+
+    [Fact]
+    public void A_size_tag_keeps_its_meaning_when_the_base_size_changes()
+    {
+        var label = new GameObject("Title", new RectTransform()).AddComponent<TextLabel>();
+        label.FontSize = 40f;
+        label.Text = "a<size=50%>b</size>";
+        _ = label.Runs;
+
+        label.FontSize = 80f;
+
+        Assert.Equal(new[] { 80f, 40f }, label.Runs.Select(r => r.FontSize));
+    }
+}
