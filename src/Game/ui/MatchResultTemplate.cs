@@ -313,6 +313,8 @@ public static class MatchResultTemplate
         row.characterIcon.RaycastTarget = false;
         row.userNameText = UiBuilder.AddLabel(UiBuilder.Create(rect, "UserName", UiBuilder.Left, new Vector2(254f, 0f), new Vector2(330f, 90f)), string.Empty, 42f, Color.White, TextAlignment.Left);
         row.userNameText.WordWrap = false;
+        // Other players choose their names: never read them as markup.
+        row.userNameText.RichText = false;
         row.userNameText.AutoSize = true;
         row.userNameText.MinFontSize = 26f;
         row.userNameText.MaxFontSize = 42f;

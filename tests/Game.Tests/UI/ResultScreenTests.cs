@@ -356,6 +356,7 @@ public sealed class ResultScreenTests
         Assert.Equal("3pts", own.scoreText!.Text);
         Assert.True(own.localPlayerBackground!.ActiveSelf);
         Assert.Equal("name0", table.entryList[0].userNameText!.Text);
+        Assert.All(table.entryList, row => Assert.False(row.userNameText!.RichText)); // players name themselves
         Assert.Equal("50pts", table.entryList[0].scoreText!.Text);
         var log = fx.Host.LogSink.Texts(LogLevel.Info);
         Assert.Contains("Creating user entry from save data", log);
