@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 
@@ -35,7 +36,7 @@ public static class BenchmarkStart
         context.ScriptedPointer = true;
         context.BeforeStep += _ =>
         {
-            player.BeforeFrame(world.Input, Time.GameTime);
+            player.BeforeFrame(world.Input, MatchManager.Instance?.CurrentMatch);
             frames++;
 
             // Without a frame count of its own the benchmark is the match, to shortly after its last point.

@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
@@ -34,7 +35,8 @@ public sealed class WholeMatchTests
         var frames = (int)(MaxMatchSeconds / host.Host.FrameTime);
         for (var i = 0; i < frames && result is null; i++)
         {
-            bot.Frame(host.Match.CurrentMatch);
+            bot.BeforeFrame(host.Host.Input, host.Match.CurrentMatch);
+            host.Host.Frame();
             everyFrame?.Invoke();
         }
 
@@ -61,7 +63,7 @@ public sealed class WholeMatchTests
         Assert.Equal("AI_Level3", ((AIPlayer)match.Side2Player!).Settings.identifier);
 
         var phases = new List<string> { PhaseName(match.CurrentState) };
-        var bot = new ScriptedTouchPlayer(host.Host, seed: 4);
+        var bot = new ScriptedTouchPlayer(seed: 4);
         var result = PlayOut(host, bot, () =>
         {
             var phase = PhaseName(match.CurrentState);
@@ -118,7 +120,7 @@ public sealed class WholeMatchTests
             for (var i = 0; i < matchesPerLevel; i++)
             {
                 Assert.True(host.PlayLevel(level));
-                var result = PlayOut(host, new ScriptedTouchPlayer(host.Host, seed: 1000 * level + i));
+                var result = PlayOut(host, new ScriptedTouchPlayer(seed: 1000 * level + i));
                 Assert.NotNull(result);
                 wins[level] += result!.Value.Winner == TeamSide.SideCodes.SIDE1 ? 1 : 0;
                 host.Game.OpenMainMenu("level");

@@ -2,6 +2,7 @@ using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
@@ -82,7 +83,7 @@ public sealed class WholeGameTests : MenuFixture
         Assert.Same(data.GetLevelWithIndex(1), Host.Match.CurrentLevelData);
         Assert.IsType<HumanPlayer>(Host.Match.CurrentMatch!.Side1Player);
         hud = Assert.IsType<GUIWindowHUD>(Host.Gui.currentGuiWindow);
-        var result = PlayOut(new ScriptedTouchPlayer(Host.Host, seed: 7));
+        var result = PlayOut(new ScriptedTouchPlayer(seed: 7));
         Assert.NotNull(result);
         Assert.Equal(TeamSide.SideCodes.SIDE1, result!.Value.Winner);
 
@@ -277,7 +278,8 @@ public sealed class WholeGameTests : MenuFixture
         var frames = (int)(MaxMatchSeconds / Host.Host.FrameTime);
         for (var i = 0; i < frames && result is null; i++)
         {
-            bot.Frame(Host.Match.CurrentMatch);
+            bot.BeforeFrame(Host.Host.Input, Host.Match.CurrentMatch);
+            Host.Host.Frame();
         }
 
         // The result stays up while the rewards count.

@@ -1,19 +1,20 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Rendering;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 using OstrelVolley.Game.UI;
 
-namespace OstrelVolley.Desktop.Benchmark;
+namespace OstrelVolley.Game.Devtools;
 
 /// <summary>
-/// Plays the human side of the benchmark's match through the screen, as a person would: pointer
-/// presses, moves and releases fed into the input before each frame and read by the game's own
-/// touch reader. It serves with a forward swipe; when the ball comes it taps (or double-taps to
-/// dash) towards where it lands unless the player is already on the way, and swipes forward once
-/// the ball is close. Its aims come from a seeded random source of its own, so the game's
-/// random numbers stay the game's. Gestures wait in a fixed ring, so playing allocates nothing.
+/// Plays the human side of a match through the screen, as a person would: pointer presses,
+/// moves and releases fed into the input before each frame and read by the game's own touch
+/// reader, so it drives the desktop's benchmark and the headless whole-match tests alike. It
+/// serves with a forward swipe; when the ball comes it taps (or double-taps to dash) towards
+/// where it lands unless the player is already on the way, and swipes forward once the ball is
+/// close. Its aims come from a seeded random source of its own, so the game's random numbers
+/// stay the game's. Gestures wait in a fixed ring, so playing allocates nothing.
 /// </summary>
 public sealed class ScriptedTouchPlayer
 {
@@ -42,13 +43,12 @@ public sealed class ScriptedTouchPlayer
 
     public int Taps { get; private set; }
 
-    /// <summary>Decides this frame's pointer input and writes it into the input state.</summary>
-    public void BeforeFrame(InputState input, float gameTime)
+    /// <summary>Decides this frame's pointer input and writes it into the input state; call it before the frame runs.</summary>
+    public void BeforeFrame(InputState input, AbstractMatchController? match)
     {
-        var match = MatchManager.Instance?.CurrentMatch;
         if (match is not null && match.Side1Player is HumanPlayer human)
         {
-            Think(match, human, gameTime);
+            Think(match, human, Time.GameTime);
         }
 
         if (plan.TryTake(out var gesture))
