@@ -38,7 +38,18 @@ public class GUIWindowHUD : GUIWindowBase
 
     public override string WindowName => "HUD";
 
-    public void OnBackButtonPressed() => GameManager.Instance?.QuitLevel();
+    /// <summary>Quits a running match; once the match is decided it is booked, so back only leaves like continue.</summary>
+    public void OnBackButtonPressed()
+    {
+        var match = MatchManager.Instance?.CurrentMatch;
+        if (IsAlive(match) && match!.IsMatchOver())
+        {
+            OnResultContinuePressed();
+            return;
+        }
+
+        GameManager.Instance?.QuitLevel();
+    }
 
     /// <summary>The result screens' way back: the main menu with its level panel.</summary>
     public void OnResultContinuePressed() => GameManager.Instance?.OpenMainMenu(GameManager.LevelPanel);

@@ -28,4 +28,23 @@ public sealed class HudGameTests
         Assert.True(host.RunUntil(() => controller.CurrentState == controller.ServeState, 5f));
         Assert.False(intro.animator.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void BackAfterTheMatchIsDecidedLeavesForTheLevelPanelWithoutBookingAQuit()
+    {
+        using var host = new GameHost(GameHost.ReturningPlayer());
+        TestLevels.Install(host);
+        host.Frame();
+        Assert.True(host.PlayLevel(1));
+        var hud = Assert.IsType<GUIWindowHUD>(host.Gui.currentGuiWindow);
+        var controller = host.Match.CurrentMatch!;
+        controller.ChangeScore(TeamSide.SideCodes.SIDE1, controller.scoreToWin);
+        host.Frame();
+
+        hud.OnBackButtonPressed();
+        host.Frame();
+
+        Assert.DoesNotContain(host.Analytics.Events, e => e.StartsWith("LevelQuit"));
+        Assert.IsType<OstrelVolley.Game.Game.GameManagerMainMenuState>(host.State);
+    }
 }
