@@ -9,19 +9,9 @@ namespace OstrelVolley.Game.UI;
 /// The consent to data collection asked at the first start. There is no way past it but
 /// accepting; the answer is stored and announced with "menuDataCollectionAccepted".
 /// </summary>
-public class DataCollectionDialog : Component
+public class DataCollectionDialog : StartupDialog
 {
-    public GameObject? dialogRoot;
-
-    private Callback? onShow;
-
-    public bool IsShowing => IsAlive(dialogRoot) && dialogRoot!.ActiveInHierarchy;
-
-    public void Show()
-    {
-        SetRoot(true);
-        SoundEffectManager.Instance?.PlayPopupOpenSound();
-    }
+    protected override string ShowMessage => MSMessages.menuShowDataCollectionDialog;
 
     public void OnAcceptButton()
     {
@@ -41,27 +31,4 @@ public class DataCollectionDialog : Component
     public void OnTOSButton() => GameManager.Instance?.OpenTOSURL();
 
     public void OnPrivacyPolicyButton() => GameManager.Instance?.OpenPrivacyPolicyURL();
-
-    protected override void Awake()
-    {
-        SetRoot(false);
-        onShow = Show;
-        MessageSystem.AddListener(MSMessages.menuShowDataCollectionDialog, onShow);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onShow is not null)
-        {
-            MessageSystem.RemoveListener(MSMessages.menuShowDataCollectionDialog, onShow);
-        }
-    }
-
-    private void SetRoot(bool value)
-    {
-        if (IsAlive(dialogRoot))
-        {
-            dialogRoot!.SetActive(value);
-        }
-    }
 }

@@ -8,19 +8,9 @@ namespace OstrelVolley.Game.UI;
 /// Asks once whether the game may send reminders; the answer is stored and announced with
 /// "menuPushNotifAuthorized" or "menuPushNotifDenied".
 /// </summary>
-public class PushNotifAuthDialog : Component
+public class PushNotifAuthDialog : StartupDialog
 {
-    public GameObject? dialogRoot;
-
-    private Callback? onShow;
-
-    public bool IsShowing => IsAlive(dialogRoot) && dialogRoot!.ActiveInHierarchy;
-
-    public void Show()
-    {
-        SetRoot(true);
-        SoundEffectManager.Instance?.PlayPopupOpenSound();
-    }
+    protected override string ShowMessage => MSMessages.menuShowPushNotifDialog;
 
     public void OnYesButton()
     {
@@ -35,28 +25,5 @@ public class PushNotifAuthDialog : Component
         SetRoot(false);
         LocalPushNotificationManager.Instance?.AcceptNotifications(false);
         MessageSystem.Broadcast(MSMessages.menuPushNotifDenied);
-    }
-
-    protected override void Awake()
-    {
-        SetRoot(false);
-        onShow = Show;
-        MessageSystem.AddListener(MSMessages.menuShowPushNotifDialog, onShow);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (onShow is not null)
-        {
-            MessageSystem.RemoveListener(MSMessages.menuShowPushNotifDialog, onShow);
-        }
-    }
-
-    private void SetRoot(bool value)
-    {
-        if (IsAlive(dialogRoot))
-        {
-            dialogRoot!.SetActive(value);
-        }
     }
 }

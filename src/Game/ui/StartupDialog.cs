@@ -1,0 +1,50 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Game.UI;
+
+/// <summary>
+/// A first-start question: hidden until its show message comes, listening from creation to
+/// destruction, opened with the pop-up sound.
+/// </summary>
+public abstract class StartupDialog : Component
+{
+    public GameObject? dialogRoot;
+
+    private Callback? onShow;
+
+    public bool IsShowing => IsAlive(dialogRoot) && dialogRoot!.ActiveInHierarchy;
+
+    /// <summary>The message that opens this dialog.</summary>
+    protected abstract string ShowMessage { get; }
+
+    public void Show()
+    {
+        SetRoot(true);
+        SoundEffectManager.Instance?.PlayPopupOpenSound();
+    }
+
+    protected override void Awake()
+    {
+        SetRoot(false);
+        onShow = Show;
+        MessageSystem.AddListener(ShowMessage, onShow);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (onShow is not null)
+        {
+            MessageSystem.RemoveListener(ShowMessage, onShow);
+        }
+    }
+
+    protected void SetRoot(bool value)
+    {
+        if (IsAlive(dialogRoot))
+        {
+            dialogRoot!.SetActive(value);
+        }
+    }
+}
