@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
@@ -64,8 +65,11 @@ public sealed class WholeMatchTests
 
         var phases = new List<string> { PhaseName(match.CurrentState) };
         var bot = new ScriptedTouchPlayer(seed: 4);
+        var camera = match.Level!.matchCamera!.mainCamera!.Transform;
+        var largestYaw = 0f;
         var result = PlayOut(host, bot, () =>
         {
+            largestYaw = MathF.Max(largestYaw, MathF.Abs(MathF.Atan2(camera.Forward.X, camera.Forward.Z)) * Mathf.Rad2Deg);
             var phase = PhaseName(match.CurrentState);
             if (phase != phases[^1])
             {
@@ -105,6 +109,9 @@ public sealed class WholeMatchTests
         Assert.True(bot.Swipes >= touchServes + humanHits);
         Assert.True(humanHits > 0);
         Assert.Empty(host.LogSink.Texts(LogLevel.Error));
+
+        // The camera slides with the play but never turns: up the screen is always the other court.
+        Assert.True(largestYaw < 0.5f, "camera turned " + largestYaw + " degrees");
     }
 
     [Fact]
