@@ -23,7 +23,8 @@ public sealed class SoundMixTests
         ("character hit", -23.0, -19.0, ["c1_hit_a", "c1_hit_b", "c2_hit_a", "c2_hit_b", "c3_hit_a", "c3_hit_b", "c4_hit_a", "c4_hit_b", "c5_hit_a", "c5_hit_b", "c6_hit_a", "c6_hit_b"]),
         ("defeat", -22.0, -18.0, ["c1_defeat_a", "c2_defeat_a", "c3_defeat_a", "c4_defeat_a", "c5_defeat_a", "c6_defeat_a"]),
         ("movement", -26.0, -21.0, ["jump", "dash", "c1_jump_a", "c2_jump_a", "c3_jump_a", "c4_jump_a", "c5_jump_a", "c6_jump_a"]),
-        ("interface", -20.0, -16.0, ["TapForward", "TapBackward", "ui_gen_popup_open", "unlockLevel", "scoreCount"]),
+        ("interface", -20.0, -16.0, ["TapForward", "TapBackward", "ui_gen_popup_open", "unlockLevel"]),
+        ("counter tick", -30.0, -24.0, ["scoreCount"]),
     ];
 
     /// <summary>Highest true peak of any clip at the loudest volume its variation can draw.</summary>
@@ -106,7 +107,7 @@ public sealed class SoundMixTests
         var clip = Clips.Value[name];
         var share = LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 100);
         output.WriteLine($"{name}: {share:P0} of its energy below 100 Hz");
-        Assert.True(share < 0.4, $"{name} has {share:P0} of its energy below 100 Hz");
+        Assert.True(share < 0.35, $"{name} has {share:P0} of its energy below 100 Hz");
     }
 
     private static double Loudness(string role, AudioClip clip, float volume) =>
