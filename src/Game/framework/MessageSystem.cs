@@ -39,6 +39,12 @@ public static class MessageSystem
         }
     }
 
+    /// <summary>
+    /// Sees every broadcast before its listeners, with or without listeners; for recording a
+    /// run. Null in play, so a broadcast pays one check.
+    /// </summary>
+    public static IBroadcastObserver? Observer { get; set; }
+
     public static void MarkAsPermanent(string eventType)
     {
         ArgumentNullException.ThrowIfNull(eventType);
@@ -105,6 +111,7 @@ public static class MessageSystem
 
     public static void Broadcast(string eventType)
     {
+        Observer?.Observed(eventType);
         var listeners = Listeners<Callback>(eventType);
         if (listeners == null)
         {
@@ -119,6 +126,7 @@ public static class MessageSystem
 
     public static void Broadcast<T>(string eventType, T arg)
     {
+        Observer?.Observed(eventType, arg);
         var listeners = Listeners<Callback<T>>(eventType);
         if (listeners == null)
         {
@@ -133,6 +141,7 @@ public static class MessageSystem
 
     public static void Broadcast<T1, T2>(string eventType, T1 arg1, T2 arg2)
     {
+        Observer?.Observed(eventType, arg1, arg2);
         var listeners = Listeners<Callback<T1, T2>>(eventType);
         if (listeners == null)
         {
@@ -147,6 +156,7 @@ public static class MessageSystem
 
     public static void Broadcast<T1, T2, T3>(string eventType, T1 arg1, T2 arg2, T3 arg3)
     {
+        Observer?.Observed(eventType, arg1, arg2, arg3);
         var listeners = Listeners<Callback<T1, T2, T3>>(eventType);
         if (listeners == null)
         {
@@ -161,6 +171,7 @@ public static class MessageSystem
 
     public static void Broadcast<T1, T2, T3, T4>(string eventType, T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
+        Observer?.Observed(eventType, arg1, arg2, arg3, arg4);
         var listeners = Listeners<Callback<T1, T2, T3, T4>>(eventType);
         if (listeners == null)
         {
@@ -175,6 +186,7 @@ public static class MessageSystem
 
     public static void Broadcast<T1, T2, T3, T4, T5>(string eventType, T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5)
     {
+        Observer?.Observed(eventType, arg1, arg2, arg3, arg4, arg5);
         var listeners = Listeners<Callback<T1, T2, T3, T4, T5>>(eventType);
         if (listeners == null)
         {
@@ -192,6 +204,7 @@ public static class MessageSystem
     {
         eventTable.Clear();
         permanentMessages.Clear();
+        Observer = null;
     }
 
     private static void Add<TCallback>(string eventType, TCallback handler)
