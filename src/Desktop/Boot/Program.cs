@@ -1,4 +1,3 @@
-using OstrelVolley.Desktop.Benchmark;
 
 namespace OstrelVolley.Desktop;
 

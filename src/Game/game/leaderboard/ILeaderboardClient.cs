@@ -1,4 +1,4 @@
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// The leaderboard service as the game uses it. Every call returns at once with a task that

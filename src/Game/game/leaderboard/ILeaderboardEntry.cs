@@ -1,4 +1,4 @@
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>One player's row of the online high-score table, as the result screens show it.</summary>
 public interface ILeaderboardEntry

@@ -1,4 +1,4 @@
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// What the result screens need of the online leaderboard: a download on request, the table it

@@ -1,4 +1,4 @@
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>A leaderboard call that did not go through; the message says why in one line.</summary>
 public sealed class LeaderboardClientException : Exception

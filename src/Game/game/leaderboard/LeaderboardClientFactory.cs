@@ -1,7 +1,7 @@
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Game;
 
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// Chooses the leaderboard client: the web service when the configuration names its address,

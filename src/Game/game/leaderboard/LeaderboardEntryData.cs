@@ -1,4 +1,4 @@
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>One row of the downloaded high-score table, as the menus show it.</summary>
 public class LeaderboardEntryData

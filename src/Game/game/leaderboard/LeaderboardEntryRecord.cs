@@ -1,4 +1,4 @@
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>A leaderboard row made on this device, such as the player's own row built from the save data.</summary>
 public sealed class LeaderboardEntryRecord : ILeaderboardEntry

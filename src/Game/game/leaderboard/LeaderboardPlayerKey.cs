@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using OstrelVolley.Engine.Logging;
 
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// This device's secret for its entry on the leaderboard web service: made once from the

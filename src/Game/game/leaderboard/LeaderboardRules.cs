@@ -1,4 +1,4 @@
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// What a leaderboard store accepts: the same limits as the leaderboard web service, so the

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// A score as the leaderboard service keeps it: one per player name, with a short free text and

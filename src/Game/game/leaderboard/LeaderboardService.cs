@@ -1,6 +1,6 @@
 using OstrelVolley.Engine.Core;
 
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// Where the result screens find the leaderboard: a service registered here, else the game's

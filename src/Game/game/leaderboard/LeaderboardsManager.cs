@@ -4,7 +4,7 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// The game's one way to the shared high-score table: submits the player's total score after

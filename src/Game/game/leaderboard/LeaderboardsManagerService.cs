@@ -1,6 +1,6 @@
 using OstrelVolley.Engine.Core;
 
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// The game's leaderboard manager as the result screens see it. It passes the manager's

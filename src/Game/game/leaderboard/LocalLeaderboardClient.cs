@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using OstrelVolley.Engine.Timing;
 
-namespace OstrelVolley.Game.UI;
+namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// The leaderboard kept on this device: a JSON file in the user's data folder, with the same

@@ -1,6 +1,7 @@
 using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 

@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
