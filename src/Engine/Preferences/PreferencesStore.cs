@@ -1,17 +1,16 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Engine.Preferences;
 
 /// <summary>
 /// Key-value store of string, int and float preferences. Either in memory only or backed by a
-/// file that is replaced atomically on <see cref="Save"/>: the new content goes to a temporary
-/// file next to it, is flushed to disk, and is renamed over the old file, so a crash at any
-/// moment leaves the old or the new file whole. Values are typed: reading a key as another type
+/// file that is replaced through <see cref="AtomicFileWriter"/> on <see cref="Save"/>, so a crash
+/// at any moment leaves the old or the new file whole. Values are typed: reading a key as another type
 /// answers the default.
 /// </summary>
 public sealed class PreferencesStore
 {
-    private const string TempSuffix = ".tmp";
     private const string CorruptSuffix = ".corrupt-";
 
     private readonly Dictionary<string, PreferenceValue> values;
@@ -122,32 +121,15 @@ public sealed class PreferencesStore
             return false;
         }
 
-        var tempPath = FilePath + TempSuffix;
         try
         {
-            var bytes = PreferencesFile.Write(values);
-            var directory = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Data must be on disk before the rename makes it the live file.
-                stream.Flush(flushToDisk: true);
-            }
-
-            BeforeReplace?.Invoke(tempPath);
-            File.Move(tempPath, FilePath, overwrite: true);
+            AtomicFileWriter.Write(FilePath, PreferencesFile.Write(values), BeforeReplace);
             dirty = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AtomicWriteException e)
         {
-            Log.Error($"Could not save preferences to \"{FilePath}\": {e.Message}");
-            TryDelete(tempPath);
+            Log.Error($"Could not save preferences to \"{FilePath}\": {e.Reason}");
             return false;
         }
     }
@@ -182,10 +164,9 @@ public sealed class PreferencesStore
     /// <summary>A temporary file left by a save that never reached its rename; the real file is whole without it.</summary>
     private void RemoveStrayTempFile()
     {
-        var tempPath = FilePath + TempSuffix;
-        if (File.Exists(tempPath) && TryDelete(tempPath))
+        if (AtomicFileWriter.RemoveUnfinishedWrite(FilePath!))
         {
-            Log.Info($"Removed unfinished preferences save \"{tempPath}\"");
+            Log.Info($"Removed unfinished preferences save \"{AtomicFileWriter.TemporaryPathFor(FilePath!)}\"");
         }
     }
 
@@ -244,18 +225,5 @@ public sealed class PreferencesStore
 
         Log.Warning($"Preferences file \"{path}\" could not be read ({reason}); moved it to \"{asidePath}\" and started with empty preferences");
         return true;
-    }
-
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }
