@@ -276,7 +276,12 @@ public class DataManager : MonoSingleton<DataManager>
         ResetAnalyticsData();
     }
 
-    public void ResetSaveData() => saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
+    /// <summary>The inventory is rebuilt from the fresh record, or the next inventory write would put the old items back.</summary>
+    public void ResetSaveData()
+    {
+        saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
+        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+    }
 
     public void ResetAnalyticsData() => analyticsData = LoadData(analyticsDataKey, new AnalyticsData(), forceInit: true);
 

@@ -183,7 +183,8 @@ public class GameManager : MonoSingleton<GameManager>
             return;
         }
 
-        data.SaveData.unlockedLevelLimit = LevelCount(data) - 1;
+        // Never lowered: past the last level every level is won, and lowering it would pay the last first win again.
+        data.SaveData.unlockedLevelLimit = Math.Max(data.SaveData.unlockedLevelLimit, LevelCount(data) - 1);
         data.SaveSaveData();
     }
 

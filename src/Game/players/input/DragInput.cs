@@ -18,7 +18,7 @@ public class DragInput
     /// <summary>Court point under the touch start; zero when the ray found none.</summary>
     public Vector3 worldStartPosition;
 
-    /// <summary>Court point under the current touch point; zero when the ray found none.</summary>
+    /// <summary>Court point under the current touch point; off the court, where its ray meets the floor plane.</summary>
     public Vector3 worldEndPosition;
 
     /// <summary>Canvas units per second; 0 for a drag without duration.</summary>

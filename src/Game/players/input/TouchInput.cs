@@ -149,6 +149,40 @@ public partial class TouchInput : Component
         return true;
     }
 
+    /// <summary>
+    /// Where a swipe ends: the court point under the screen position, else where the ray meets
+    /// the floor plane, so a swipe that ends beyond the court keeps its direction. A ray that
+    /// never comes down (above the horizon) ends at ray length straight ahead along its heading.
+    /// </summary>
+    public Vector3 GetSwipeEndPosition(Vector2 screenPosition)
+    {
+        if (GetRaycastedPosition(screenPosition, out var point))
+        {
+            return point;
+        }
+
+        var camera = RayCamera();
+        if (camera is null)
+        {
+            return Vector3.Zero;
+        }
+
+        var ray = camera.ScreenPointToRay(screenPosition);
+        if (ray.Direction.Y < 0f)
+        {
+            return ray.GetPoint(ray.Origin.Y / -ray.Direction.Y) with { Y = 0f };
+        }
+
+        var heading = new Vector2(ray.Direction.X, ray.Direction.Z);
+        if (heading.LengthSquared() <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        heading = Vector2.Normalize(heading) * rayDistance;
+        return new Vector3(ray.Origin.X + heading.X, 0f, ray.Origin.Z + heading.Y);
+    }
+
     protected override void Start()
     {
         screenMultiplier = GetHeightAdjustedScreenMultiplier();
@@ -375,7 +409,7 @@ public partial class TouchInput : Component
         drag.length = Vector2.Distance(drag.canvasStartPosition, drag.canvasEndPosition);
         drag.duration = Time.GameTime - touchStartTime;
         drag.worldStartPosition = touchStartWorldPosition;
-        GetRaycastedPosition(screenPosition, out drag.worldEndPosition);
+        drag.worldEndPosition = GetSwipeEndPosition(screenPosition);
     }
 
     private void StopTracking()

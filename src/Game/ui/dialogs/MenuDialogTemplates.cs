@@ -25,6 +25,7 @@ public static class MenuDialogTemplates
 
     public const string UsernameTitle = "Your name";
     public const string UsernameText = "Choose the name the other players see on the leaderboard.";
+    public const string UsernameBlankText = "A name needs more than spaces.";
 
     public static ObjectTemplate DataCollection { get; } = DialogTemplate(nameof(DataCollectionDialog), BuildDataCollection);
 
@@ -134,6 +135,10 @@ public static class MenuDialogTemplates
         field.CharacterLimit = UserNameCharacterLimit;
         field.CharacterFilter = IsNameCharacter;
         dialog.inputField = field;
+
+        var blank = MenuStyle.Label(box, "BlankNameText", UsernameBlankText, 40f, UiBuilder.Top, new Vector2(0f, -540f), new Vector2(780f, 70f), TextAlignment.Center, MenuStyle.Badge);
+        blank.GameObject.SetActive(false);
+        dialog.blankNameText = blank;
 
         var confirm = MenuStyle.TextButton(box, "ConfirmButton", "Confirm", UiBuilder.Bottom, new Vector2(0f, 80f), new Vector2(600f, 140f), MenuStyle.Accent, 60f);
         dialog.confirmButton = confirm;

@@ -6,16 +6,20 @@ using OstrelVolley.Game.Game;
 namespace OstrelVolley.Game.UI;
 
 /// <summary>
-/// Asks for the name shown on the leaderboard. The confirm button waits for at least
-/// <see cref="minNameLength"/> characters; the name is stored exactly as typed and announced
-/// with "menuUsernameConfirmed". The field's own limits (length, characters) are set in the
-/// template.
+/// Asks for the name shown on the leaderboard. The name is stored without its leading and
+/// trailing spaces (a name of spaces only would show blank on the leaderboard); the confirm
+/// button waits for at least <see cref="minNameLength"/> characters of that, and a field of
+/// spaces only says why. The confirmed name is announced with "menuUsernameConfirmed". The
+/// field's own limits (length, characters) are set in the template.
 /// </summary>
 public class UsernameDialog : Component
 {
     public GameObject? dialogRoot;
     public InputField? inputField;
     public Button? confirmButton;
+
+    /// <summary>Shown while the field holds only spaces.</summary>
+    public TextLabel? blankNameText;
     public int minNameLength = 1;
 
     private Callback? onShow;
@@ -50,13 +54,19 @@ public class UsernameDialog : Component
         {
             confirmButton.Interactable = IsLongEnough(text);
         }
+
+        if (IsAlive(blankNameText))
+        {
+            blankNameText!.GameObject.SetActive(text.Length > 0 && string.IsNullOrWhiteSpace(text));
+        }
     }
 
     public void OnConfirmButton()
     {
-        var text = inputField?.Text ?? string.Empty;
+        var text = (inputField?.Text ?? string.Empty).Trim();
         if (!IsLongEnough(text))
         {
+            OnInputFieldChanged(inputField?.Text ?? string.Empty);
             return;
         }
 
@@ -90,5 +100,5 @@ public class UsernameDialog : Component
         }
     }
 
-    private bool IsLongEnough(string? text) => (text?.Length ?? 0) >= minNameLength;
+    private bool IsLongEnough(string? text) => (text?.Trim().Length ?? 0) >= minNameLength;
 }

@@ -33,11 +33,15 @@ public class MatchResultCharacterUpgradeNotificationPanel : Component
 
     public List<string> ListOfCharactersToNotifyAbout { get; set; } = new();
 
-    /// <summary>Takes the list as it is now and answers whether its length changed since the match began.</summary>
+    /// <summary>
+    /// Takes the list as it is now and answers whether it differs from the one taken when the
+    /// match began. Compared as sets: one character granted while another became affordable
+    /// leaves the count unchanged but still has a new character to announce.
+    /// </summary>
     public bool CharacterNotificationExists()
     {
         ListOfCharactersAvailableAfterMatch = AffordableCharacters();
-        return ListOfCharactersAvailableAfterMatch.Count != ListOfCharactersAvailableBeforeMatch.Count;
+        return !ListOfCharactersAvailableAfterMatch.ToHashSet().SetEquals(ListOfCharactersAvailableBeforeMatch);
     }
 
     /// <summary>Starts the notices for the characters that became affordable, or goes back to the menu when none did.</summary>
