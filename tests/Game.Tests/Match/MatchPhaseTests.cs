@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
@@ -15,14 +16,16 @@ public sealed class MatchPhaseTests : IDisposable
     private VolleyBallMatchController C => f.Controller;
 
     [Fact]
-    public void Intro_announces_poses_both_players_and_serves_after_4_5_seconds()
+    public void Intro_announces_poses_both_players_plays_the_start_sound_and_serves_after_4_5_seconds()
     {
         f.Initialize();
         f.Calls.Clear();
+        SoundEffectManager.Initialize(configure: m => m.enableDebugLogging = true);
 
         C.StartMatch();
         Assert.Equal([MSMessages.matchIntroStarted], bus.Lines);
         Assert.Equal(["SIDE1.SetIntro", "SIDE2.SetIntro"], f.Calls);
+        Assert.Equal(["Trying to play normal sound: startMatch"], f.LogSink.Texts(Engine.Logging.LogLevel.Info).Where(t => t.StartsWith("Trying to play", StringComparison.Ordinal)));
 
         f.Host.Seconds(4.4f);
         Assert.Same(C.IntroState, C.CurrentState);
