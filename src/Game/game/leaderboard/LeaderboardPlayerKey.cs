@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Game.Game;
 
@@ -34,19 +35,9 @@ public static class LeaderboardPlayerKey
         }
 
         var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(KeyBytes)).ToLowerInvariant();
-        var temporary = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(key);
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            AtomicFileWriter.WriteText(path, key);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using OstrelVolley.Engine.Storage;
 using OstrelVolley.Engine.Timing;
 
 namespace OstrelVolley.Game.Game;
@@ -15,7 +16,6 @@ namespace OstrelVolley.Game.Game;
 public sealed class LocalLeaderboardClient : ILeaderboardClient
 {
     public const string DefaultFileName = "Leaderboard.json";
-    private const string TempSuffix = ".tmp";
 
     private static readonly JsonSerializerOptions options = new() { WriteIndented = true };
 
@@ -145,21 +145,12 @@ public sealed class LocalLeaderboardClient : ILeaderboardClient
 
     private void Write(List<StoredScore> table)
     {
-        var temporary = FilePath + TempSuffix;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, new StoredTable { scores = table }, options);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, FilePath, overwrite: true);
+            AtomicFileWriter.Write(FilePath, stream => JsonSerializer.Serialize(stream, new StoredTable { scores = table }, options));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             throw new LeaderboardClientException("The local leaderboard could not be saved: " + e.Message, e);
         }
     }
@@ -183,18 +174,6 @@ public sealed class LocalLeaderboardClient : ILeaderboardClient
             {
                 throw new LeaderboardClientException("The local leaderboard file is damaged and could not be moved aside: " + e.Message, e);
             }
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A stray temporary file is overwritten by the next save.
         }
     }
 

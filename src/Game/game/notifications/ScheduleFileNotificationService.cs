@@ -1,5 +1,6 @@
 using System.Text.Json;
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Storage;
 using OstrelVolley.Engine.Timing;
 using OstrelVolley.Game.Framework;
 
@@ -142,26 +143,13 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         }
     }
 
-    /// <summary>Written to a temporary file first, then moved over the old one, so a cut-off write leaves the old schedule whole.</summary>
+    /// <summary>Replaced whole, so a cut-off write leaves the old schedule.</summary>
     private void Write(NotificationSchedule schedule)
     {
         var path = FilePath;
-        var temporary = path + ".tmp";
         try
         {
-            var folder = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, schedule, JsonOptions);
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temporary, path, overwrite: true);
+            AtomicFileWriter.Write(path, stream => JsonSerializer.Serialize(stream, schedule, JsonOptions));
             failureReported = false;
         }
         catch (Exception e)
@@ -171,20 +159,6 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
                 failureReported = true;
                 Log.Warning("Reminder schedule could not be written to " + path + ": " + e.Message);
             }
-
-            TryDelete(temporary);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception)
-        {
-            // Left behind; the next write overwrites it.
         }
     }
 }

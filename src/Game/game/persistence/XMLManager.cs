@@ -4,6 +4,7 @@ using System.Xml;
 using System.Xml.Serialization;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
+using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Game.Game;
 
@@ -114,24 +115,11 @@ public static class XMLManager
     public static void Save<T>(T objectToSave, string pathToSaveTo, string fileName)
     {
         var path = pathToSaveTo + fileName + ".xml";
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
+        AtomicFileWriter.Write(path, stream =>
         {
-            Directory.CreateDirectory(folder);
-        }
-
-        var temporary = path + ".tmp";
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var writer = XmlWriter.Create(stream, FileSettings))
-            {
-                new XmlSerializer(typeof(T)).Serialize(writer, objectToSave);
-            }
-
-            stream.Flush(flushToDisk: true);
-        }
-
-        File.Move(temporary, path, overwrite: true);
+            using var writer = XmlWriter.Create(stream, FileSettings);
+            new XmlSerializer(typeof(T)).Serialize(writer, objectToSave);
+        });
     }
 
     /// <summary>The record read from the file, or none when the file is missing or cannot be read.</summary>
