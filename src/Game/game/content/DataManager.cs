@@ -184,6 +184,8 @@ public class DataManager : MonoSingleton<DataManager>
 
         characterList = characterListScriptable?.characterList;
         levelList = levelListScriptable?.levelList;
+        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
+        BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
 
         levelDataDictionary = LogicUtils.FillDictionary<string, LevelData>(GameDataLoader.LevelDataFolder, level => level.identifier);
 
