@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Leaderboard.Tests;

@@ -4,7 +4,7 @@ using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 
-namespace OstrelVolley.Desktop.Benchmark;
+namespace OstrelVolley.Desktop;
 
 /// <summary>
 /// The benchmark's game: booted like the real one but as a returning player whose preferences

@@ -321,6 +321,9 @@ public abstract class AbstractPlayer : Component
             return false;
         }
 
+        // The jump timed for the flight this plan replaces would fire for a path that no longer exists.
+        StopPendingJump();
+
         if (approachData.canReachTargetInTime)
         {
             match.PlayerHeadingToHitBall(this, approachData.targetTrajectoryIndex);
@@ -337,7 +340,6 @@ public abstract class AbstractPlayer : Component
 
         if (approachData.canReachTargetInTime && approachData.jumpRequired)
         {
-            // An earlier pending jump is left running; the serve reset clears them all.
             jumpRoutine = StartCoroutine(HandleJump(approachData.jumpTime - Time.GameTime, approachData.jumpHeight, approachData.jumpHangDuration));
         }
 

@@ -46,6 +46,31 @@ public sealed class DataManagerTests : IDisposable
         Assert.False(f.Store.HasKey(DataManager.touchInputSettingsKey));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AResetForgetsTheOldInventorySoTheNextWriteCannotBringItBack(bool all)
+    {
+        var saved = new SaveData { Coins = 500f };
+        saved.InventoryItems.Add(new InventoryItem("b", InventoryType.Character));
+        f.StoreSaveData(saved);
+        var data = f.CreateAndStart();
+        Assert.True(data.PlayerOwnsItem("b"));
+
+        if (all)
+        {
+            data.ResetAllData();
+        }
+        else
+        {
+            data.ResetSaveData();
+        }
+
+        Assert.False(data.PlayerOwnsItem("b"));
+        data.AddItemToPlayerInventory(new InventoryItem("c", InventoryType.Character));
+        Assert.Equal(new[] { "c" }, f.StoredSaveData().InventoryItems.Select(i => i.ID));
+    }
+
     [Fact]
     public void StoredRecordsAreUsedOnTheNextStart()
     {

@@ -1,6 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.UI;
 using static OstrelVolley.Game.Tests.UI.LeaderboardFixture;
 

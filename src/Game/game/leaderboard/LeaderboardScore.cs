@@ -1,0 +1,14 @@
+using System.Text.Json.Serialization;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// A score as the leaderboard service keeps it: one per player name, with a short free text and
+/// the date the score was reached. The JSON names are the service's.
+/// </summary>
+public sealed record LeaderboardScore(
+    [property: JsonPropertyName("player")] string PlayerName,
+    [property: JsonPropertyName("score")] int Score,
+    [property: JsonPropertyName("seconds")] int Seconds,
+    [property: JsonPropertyName("shortText")] string ShortText,
+    [property: JsonPropertyName("date")] string Date);
