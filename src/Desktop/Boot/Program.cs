@@ -1,3 +1,4 @@
+using OstrelVolley.Desktop.Benchmark;
 
 namespace OstrelVolley.Desktop;
 
