@@ -109,8 +109,8 @@ public static class DesktopApp
         {
             var begin = stage.Start();
             ui.BeginFrame();
-            stage.Kind = ui.BlurredThisFrame ? FrameStatistics.FrameKind.Blurred
-                : registry.Cameras.Count > 1 ? FrameStatistics.FrameKind.Result
+            stage.Kind = registry.Cameras.Count > 1 ? FrameStatistics.FrameKind.Result
+                : ui.BlurredThisFrame ? FrameStatistics.FrameKind.Blurred
                 : FrameStatistics.FrameKind.Plain;
             poser.Apply(registry, Time.DeltaTime, (float)Time.GameTime);
             renderer.Draw(registry, ui.SceneWidth, ui.SceneHeight);
