@@ -101,6 +101,9 @@ public sealed class PreferencesStore
 
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));
 
+    /// <summary>Every key held, in no particular order.</summary>
+    public IEnumerable<string> Keys => values.Keys;
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
