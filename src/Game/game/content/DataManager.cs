@@ -93,7 +93,6 @@ public class DataManager : MonoSingleton<DataManager>
     private IKeyValueStore store = null!;
     private string? deviceUniqueId;
     private ILeaderboardScoreSource? subscribedLeaderboard;
-    private bool listeningToCoins;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero;
@@ -218,10 +217,6 @@ public class DataManager : MonoSingleton<DataManager>
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
         playerInventoryItems = GetAllInventoryItemsFromSaveData();
-
-        // After loading: reading the stored balance is not a change the menus need to hear about.
-        SaveData.CoinsChanged += BroadcastCoins;
-        listeningToCoins = true;
     }
 
     protected override void Start()
@@ -241,12 +236,6 @@ public class DataManager : MonoSingleton<DataManager>
 
     protected override void OnDestroy()
     {
-        if (listeningToCoins)
-        {
-            SaveData.CoinsChanged -= BroadcastCoins;
-            listeningToCoins = false;
-        }
-
         UnsubscribeLeaderboard();
         base.OnDestroy();
     }
@@ -657,8 +646,6 @@ public class DataManager : MonoSingleton<DataManager>
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
     }
-
-    private static void BroadcastCoins(float coins) => MessageSystem.Broadcast(MSMessages.menuUpdateCoins, coins);
 
     private void UnsubscribeLeaderboard()
     {

@@ -101,12 +101,13 @@ public static class LeaderboardTemplates
         Decoration(UiBuilder.AddImage(local, RoundedSprite("leaderboard_row_player", PlayerRowColor), Color.White));
         local.GameObject.SetActive(false);
 
-        var rankRect = UiBuilder.Create(body, "Rank", UiBuilder.Left, new Vector2(24f, 0f), new Vector2(140f, 120f), UiBuilder.Left);
+        // Anchored at one point (pivot there too): rank and icon at the left edge, score at the right.
+        var rankRect = UiBuilder.Create(body, "Rank", UiBuilder.Left, new Vector2(24f, 0f), new Vector2(140f, 120f));
         var rank = UiBuilder.AddLabel(rankRect, "0", 56f);
         rank.Bold = true;
         rank.WordWrap = false;
 
-        var iconRect = UiBuilder.Create(body, "CharacterIcon", UiBuilder.Left, new Vector2(176f, 0f), new Vector2(112f, 112f), UiBuilder.Left);
+        var iconRect = UiBuilder.Create(body, "CharacterIcon", UiBuilder.Left, new Vector2(176f, 0f), new Vector2(112f, 112f));
         var icon = Decoration(UiBuilder.AddImage(iconRect, PlaceholderIcon(), Color.White));
 
         var nameRect = UiBuilder.Stretched(body, "UserName", 312f, 0f, 320f, 0f);
@@ -116,7 +117,7 @@ public static class LeaderboardTemplates
         // Other players choose their names: never read them as markup.
         userName.RichText = false;
 
-        var scoreRect = UiBuilder.Create(body, "Score", UiBuilder.Right, new Vector2(-28f, 0f), new Vector2(290f, 120f), UiBuilder.Right);
+        var scoreRect = UiBuilder.Create(body, "Score", UiBuilder.Right, new Vector2(-28f, 0f), new Vector2(290f, 120f));
         var score = UiBuilder.AddLabel(scoreRect, "0" + LeaderboardEntry.scoreSuffix, 52f, GUIWindowTemplates.AccentColor, TextAlignment.Right);
         score.WordWrap = false;
 
