@@ -281,7 +281,7 @@ public class Character : Component
         var data = DataManager.Instance;
         if (data is not null)
         {
-            ball.SetNewTrajectory(data.GetBallTrajectorySettings(hitData));
+            ball.SetNewTrajectory(data.GetBallTrajectorySettings(hitData, ball.NextFlightSettings));
         }
 
         if (showBallDestination)
