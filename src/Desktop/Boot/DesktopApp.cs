@@ -44,6 +44,12 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem)
+        {
+            Console.Error.WriteLine(dataProblem);
+            return ExitUsage;
+        }
+
         // Opening a window without a display kills the process in native code, where .NET cannot catch it.
         if (!DisplayCheck.TryFindDisplay(out var displayProblem))
         {
