@@ -57,6 +57,13 @@ public static class DesktopApp
             return ExitNoDisplay;
         }
 
+        // The display may have gone since it was checked; raylib would crash on that.
+        if (!WindowLibraryStart.TryStart(out displayProblem))
+        {
+            Console.Error.WriteLine(displayProblem);
+            return ExitNoDisplay;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisampling)
