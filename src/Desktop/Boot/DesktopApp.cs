@@ -172,7 +172,8 @@ public static class DesktopApp
             stage.BeginStep();
             world.Step(delta);
             stage.EndStep();
-            audio.Update(world.Audio, registry.MainCamera?.Transform.Position ?? Vector3.Zero);
+            var listener = registry.MainCamera?.Transform;
+            audio.Update(world.Audio, listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
             stage.EndAudio();
             context.DrawOverlay();
             frame++;
