@@ -281,6 +281,20 @@ public sealed class MainMenuTests : MenuFixture
     }
 
     [Fact]
+    public void TheLeaderboardSaysWhenItsTableIsOnlyOnThisComputer()
+    {
+        var menu = OpenMenu(panel: "leaderboards");
+        var panel = menu.leaderboardsSubPanel!.GetComponent<LeaderboardPanel>()!;
+        Assert.IsType<LocalLeaderboardClient>(LeaderboardsManager.Instance!.leaderboard);
+        Assert.True(panel.localOnlyNote!.ActiveInHierarchy);
+
+        menu.ShowPanel(Panels.CHARACTER, true);
+        LeaderboardsManager.Instance.leaderboard = new FakeLeaderboardClient();
+        menu.ShowPanel(Panels.LEADERBOARDS, true);
+        Assert.False(panel.localOnlyNote.ActiveSelf);
+    }
+
+    [Fact]
     public void ChosenVolumesComeBackAtTheNextStartAndADamagedOneIsLeftAtFull()
     {
         var store = GameHost.ReturningPlayer();
