@@ -20,13 +20,30 @@ public static class GameStart
     public static void Boot(World world, DesktopContext context)
     {
         var options = context.Options;
-        Directory.CreateDirectory(options.DataDirectory);
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = e.Message;
+            Log.Error($"The data folder \"{options.DataDirectory}\" cannot be made ({e.Message}); playing without saving");
+        }
+
         GamePaths.PersistentDataPath = options.DataDirectory;
-        preferences = PreferencesStore.OpenFile(Path.Combine(options.DataDirectory, PreferencesFileName));
+        preferences = folderProblem is null
+            ? PreferencesStore.OpenFile(Path.Combine(options.DataDirectory, PreferencesFileName))
+            : PreferencesStore.InMemory();
         GameServices.UrlOpener = new SystemBrowser();
         Log.Info("Player data in " + options.DataDirectory);
 
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
+        if (folderProblem is not null)
+        {
+            GameServices.SaveStatus.Report("Your data folder cannot be made (" + folderProblem + "). Nothing is saved this session.");
+        }
+
         if (options.Level is int level)
         {
             new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = level;

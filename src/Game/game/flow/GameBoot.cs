@@ -26,6 +26,7 @@ public static class GameBoot
         Preferences.Current = preferences;
         VolumePreferences.Restore(preferences, Engine.Audio.AudioSystem.Current.Mixer);
         DataManager.Store = new PreferencesKeyValueStore(preferences);
+        GameServices.SaveStatus = SaveStatus.For(preferences);
         GamePaths.DataRoot = dataRoot;
 
         RegisterContent();
