@@ -19,11 +19,11 @@ public sealed class GameHost : IDisposable
 {
     private static int hostCount;
 
-    public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null)
+    public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null, int screenWidth = 720, int screenHeight = 1280)
     {
         ResetProcessState();
         GamePaths.PersistentDataPath = PersistentDataFolder;
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, screenWidth, screenHeight);
         Log.SetSinks(LogSink);
         GameServices.UrlOpener = Browser;
         GameServices.LevelAnalytics = Analytics;
