@@ -12,7 +12,8 @@ public sealed class DesktopOptions
         "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps, to 3 s after its\n" +
         "                     last point (at most 3600 frames; exactly N with --frames); prints frame\n" +
         "                     times and bytes allocated per frame\n" +
-        "  --data-dir DIR     where the player's data is kept\n" +
+        "  --data-dir DIR     where the player's data is kept (benchmarks and developer starts\n" +
+        "                     use a fresh temporary folder unless this names one)\n" +
         "  --level N          the level to start\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --seed N           seed of the game's random numbers\n" +
@@ -33,6 +34,9 @@ public sealed class DesktopOptions
     public bool Benchmark { get; private set; }
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
+
+    /// <summary>The data folder was named with --data-dir (not the player's default).</summary>
+    public bool DataDirectoryGiven { get; private set; }
 
     public int? Level { get; private set; }
 
@@ -134,6 +138,7 @@ public sealed class DesktopOptions
                     }
 
                     options.DataDirectory = Path.GetFullPath(dir);
+                    options.DataDirectoryGiven = true;
                     break;
                 case "--size":
                     if (!TryValue(args, ref i, arg, out var size, out error) || !TryParseSize(size, out var w, out var h))

@@ -20,11 +20,11 @@ public static class GameStart
     public static void Boot(World world, DesktopContext context)
     {
         var options = context.Options;
-        Directory.CreateDirectory(options.DataDirectory);
-        GamePaths.PersistentDataPath = options.DataDirectory;
-        preferences = PreferencesStore.OpenFile(Path.Combine(options.DataDirectory, PreferencesFileName));
+        var folder = RunDataFolder.Choose(options, out var scratch);
+        GamePaths.PersistentDataPath = folder;
+        preferences = PreferencesStore.OpenFile(Path.Combine(folder, PreferencesFileName));
         GameServices.UrlOpener = new SystemBrowser();
-        Log.Info("Player data in " + options.DataDirectory);
+        Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
 
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
         if (options.Level is int level)
@@ -33,6 +33,10 @@ public static class GameStart
         }
 
         context.Closing += SavePreferences;
+        if (scratch is not null)
+        {
+            context.Closing += _ => scratch.Dispose();
+        }
     }
 
     /// <summary>What is still unsaved when the window closes goes to the file.</summary>
