@@ -11,6 +11,7 @@ public sealed class RunDataFolderTests : IDisposable
     [InlineData("--level", "2")]
     [InlineData("--dev-scene")]
     [InlineData("--dev-poses")]
+    [InlineData("--reference")]
     public void A_benchmark_or_developer_start_without_a_data_folder_gets_a_fresh_scratch_folder_never_the_players(params string[] args)
     {
         Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
@@ -40,7 +41,6 @@ public sealed class RunDataFolderTests : IDisposable
 
         Assert.Equal(named, RunDataFolder.Choose(options, out var scratch));
         Assert.Null(scratch);
-        Assert.True(Directory.Exists(named));
     }
 
     [Fact]

@@ -27,7 +27,9 @@ public static class BenchmarkStart
         preferences.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
 
         // The run's leaderboard, analytics and reminder files: never the player's own folder.
-        GamePaths.PersistentDataPath = RunDataFolder.Choose(options, out var scratch);
+        var folder = RunDataFolder.Choose(options, out var scratch);
+        Directory.CreateDirectory(folder);
+        GamePaths.PersistentDataPath = folder;
 
         GameServices.UrlOpener = new SystemBrowser();
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
         "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps, to 3 s after its\n" +
         "                     last point (at most 3600 frames; exactly N with --frames); prints frame\n" +
         "                     times and bytes allocated per frame\n" +
+        "  --reference        the bare reference scene the benchmark is compared with (plain raylib: 75 lit\n" +
+        "                     shapes, a HUD, ten labels), with the benchmark's figures\n" +
         "  --data-dir DIR     where the player's data is kept (benchmarks and developer starts\n" +
         "                     use a fresh temporary folder unless this names one)\n" +
         "  --level N          the level to start\n" +
@@ -32,6 +34,9 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; private set; }
 
     public bool Benchmark { get; private set; }
+
+    /// <summary>Run the bare reference scene instead of the game (nothing of the game is loaded).</summary>
+    public bool Reference { get; private set; }
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
 
@@ -60,6 +65,9 @@ public sealed class DesktopOptions
     /// <summary>How many frames to run: the given count, the benchmark's default, or unlimited (null).</summary>
     public int? FrameLimit => Frames ?? (Benchmark ? DefaultBenchmarkFrames : null);
 
+    /// <summary>Measured runs: no vertical sync, no frame cap.</summary>
+    public bool Measured => Benchmark || Reference;
+
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
         options = new DesktopOptions();
@@ -74,6 +82,9 @@ public sealed class DesktopOptions
                     break;
                 case "--benchmark":
                     options.Benchmark = true;
+                    break;
+                case "--reference":
+                    options.Reference = true;
                     break;
                 case "--no-msaa":
                     options.Multisampling = false;

@@ -21,12 +21,30 @@ public static class GameStart
     {
         var options = context.Options;
         var folder = RunDataFolder.Choose(options, out var scratch);
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = e.Message;
+            Log.Error($"The data folder \"{folder}\" cannot be made ({e.Message}); playing without saving");
+        }
+
         GamePaths.PersistentDataPath = folder;
-        preferences = PreferencesStore.OpenFile(Path.Combine(folder, PreferencesFileName));
+        preferences = folderProblem is null
+            ? PreferencesStore.OpenFile(Path.Combine(folder, PreferencesFileName))
+            : PreferencesStore.InMemory();
         GameServices.UrlOpener = new SystemBrowser();
         Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
 
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
+        if (folderProblem is not null)
+        {
+            GameServices.SaveStatus.Report("Your data folder cannot be made (" + folderProblem + "). Nothing is saved this session.");
+        }
+
         if (options.Level is int level)
         {
             new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = level;

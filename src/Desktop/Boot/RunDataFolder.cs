@@ -10,9 +10,9 @@ namespace OstrelVolley.Desktop;
 public static class RunDataFolder
 {
     public static bool IsDeveloperRun(DesktopOptions options) =>
-        options.Benchmark || options.Level is not null || options.DevelopmentScene || options.DevelopmentPoses;
+        options.Benchmark || options.Reference || options.Level is not null || options.DevelopmentScene || options.DevelopmentPoses;
 
-    /// <summary>The folder for this run, created; <paramref name="scratch"/> is set when it is a scratch folder the caller removes at the end.</summary>
+    /// <summary>The folder for this run; <paramref name="scratch"/> is set when it is a scratch folder (made already) that the caller removes at the end.</summary>
     public static string Choose(DesktopOptions options, out ScratchDataFolder? scratch)
     {
         scratch = null;
@@ -22,7 +22,6 @@ public static class RunDataFolder
             return scratch.Path;
         }
 
-        Directory.CreateDirectory(options.DataDirectory);
         return options.DataDirectory;
     }
 }

@@ -402,13 +402,18 @@ public class DataManager : MonoSingleton<DataManager>
     /// arc for the distance from the hit's start to its destination, and the hit scales them.
     /// </summary>
     public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData) =>
+        GetBallTrajectorySettings(ballHitData, new BallTrajectorySettings());
+
+    /// <summary>The same, written into <paramref name="into"/> (a ball's <see cref="Ball.NextFlightSettings"/>), which is returned.</summary>
+    public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData, BallTrajectorySettings into) =>
         BallUtility.CalculateBallTrajectorySettings(
             ballHitData.ballStartPosition,
             ballHitData.ballDestination,
             ballHitData.speedMultiplier,
             ballHitData.heightMultiplier,
             ballHitData.heightAddition,
-            ballSettings.ballDistanceCurveData);
+            ballSettings.ballDistanceCurveData,
+            into);
 
     public ProductData? GetProductDataForID(string? productID)
     {

@@ -25,6 +25,7 @@ public static class GameBoot
     {
         Preferences.Current = preferences;
         DataManager.Store = new PreferencesKeyValueStore(preferences);
+        GameServices.SaveStatus = SaveStatus.For(preferences);
         GamePaths.DataRoot = dataRoot;
 
         RegisterContent();
