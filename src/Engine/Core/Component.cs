@@ -54,8 +54,6 @@ public abstract class Component : EngineObject
 
     internal int LateUpdateSlot { get; set; } = -1;
 
-    internal bool PendingStart { get; set; }
-
     public T? GetComponent<T>()
         where T : class => GameObject.GetComponent<T>();
 

@@ -13,6 +13,8 @@ internal static class PreferencesFile
 {
     public const int Version = 1;
 
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
+
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
@@ -67,13 +69,23 @@ internal static class PreferencesFile
         return buffer.ToArray();
     }
 
-    /// <summary>Parses a whole document; throws <see cref="FormatException"/> for anything that is not one.</summary>
-    public static Dictionary<string, PreferenceValue> Read(byte[] bytes)
+    /// <summary>
+    /// Parses a whole document; throws <see cref="FormatException"/> for anything that is not one.
+    /// An entry that cannot be read is left out and its reason added to <paramref name="dropped"/>;
+    /// the other entries are kept. A leading UTF-8 byte-order mark (an editor's) is skipped.
+    /// </summary>
+    public static Dictionary<string, PreferenceValue> Read(byte[] bytes, List<string> dropped)
     {
+        ReadOnlyMemory<byte> content = bytes;
+        if (bytes.AsSpan().StartsWith(ByteOrderMark))
+        {
+            content = content[ByteOrderMark.Length..];
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes);
+            document = JsonDocument.Parse(content);
         }
         catch (JsonException e)
         {
@@ -103,8 +115,17 @@ internal static class PreferencesFile
             var index = 0;
             foreach (var entry in entries.EnumerateArray())
             {
-                var (key, value) = ReadEntry(entry, index);
-                values[key] = value;
+                try
+                {
+                    var (key, value) = ReadEntry(entry, index);
+                    values[key] = value;
+                }
+                catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
+                {
+                    // Invalid UTF-8 or a lone surrogate inside a string shows up only when it is read.
+                    dropped.Add(e is FormatException ? e.Message : $"entry {index} could not be read ({e.Message})");
+                }
+
                 index++;
             }
 

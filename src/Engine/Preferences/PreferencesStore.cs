@@ -1,23 +1,25 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Engine.Preferences;
 
 /// <summary>
 /// Key-value store of string, int and float preferences. Either in memory only or backed by a
-/// file that is replaced atomically on <see cref="Save"/>: the new content goes to a temporary
-/// file next to it, is flushed to disk, and is renamed over the old file, so a crash at any
-/// moment leaves the old or the new file whole. Values are typed: reading a key as another type
+/// file that is replaced through <see cref="AtomicFileWriter"/> on <see cref="Save"/>, so a crash
+/// at any moment leaves the old or the new file whole. Values are typed: reading a key as another type
 /// answers the default.
 /// </summary>
 public sealed class PreferencesStore
 {
-    private const string TempSuffix = ".tmp";
     private const string CorruptSuffix = ".corrupt-";
 
     private readonly Dictionary<string, PreferenceValue> values;
 
-    // False when the file could be neither read nor moved aside: never overwrite what we could not keep.
-    private readonly bool canWrite = true;
+    /// <summary>Largest preferences file read; anything larger is no file this game wrote.</summary>
+    public const int MaxFileBytes = 64 * 1024 * 1024;
+
+    // False when the file could be neither read nor kept aside: never overwrite what we could not keep.
+    private bool canWrite = true;
 
     private bool dirty;
 
@@ -27,12 +29,12 @@ public sealed class PreferencesStore
         values = new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
     }
 
-    private PreferencesStore(string path, bool saveOnEverySet)
+    private PreferencesStore(string path, bool saveOnEverySet, Func<string, FileReadResult> read)
     {
         FilePath = Path.GetFullPath(path);
         SaveOnEverySet = saveOnEverySet;
         RemoveStrayTempFile();
-        values = Load(out canWrite);
+        values = Load(read);
     }
 
     /// <summary>The backing file, or null for an in-memory store.</summary>
@@ -44,6 +46,27 @@ public sealed class PreferencesStore
     /// <summary>Whether there are changes that <see cref="Save"/> has not written yet.</summary>
     public bool HasUnsavedChanges => dirty;
 
+    /// <summary>How opening the file went; the game tells the player when it was anything but clean.</summary>
+    public PreferencesLoadOutcome LoadOutcome { get; private set; }
+
+    /// <summary>Why the file (or some of its entries) could not be read; empty after a clean load.</summary>
+    public string LoadProblem { get; private set; } = string.Empty;
+
+    /// <summary>Where the unreadable file (or a copy of it) was kept, if anywhere.</summary>
+    public string? KeptCopyPath { get; private set; }
+
+    /// <summary>False when the file found at start must not be overwritten: saves then keep changes in memory only.</summary>
+    public bool CanSave => canWrite;
+
+    /// <summary>The reason of the last failed save; null once a save went through.</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>Raised with the reason whenever a save fails; the changes stay pending for the next save.</summary>
+    public event Action<string>? SaveFailed;
+
+    /// <summary>Raised when a save goes through after one had failed.</summary>
+    public event Action? SaveRecovered;
+
     /// <summary>Called between writing the temporary file and renaming it; lets tests stage a crash there.</summary>
     internal Action<string>? BeforeReplace { get; set; }
 
@@ -53,10 +76,14 @@ public sealed class PreferencesStore
     /// Opens the store kept at path. A missing file is an empty store; a file that cannot be read
     /// is moved aside (never deleted) with a warning, and the store starts empty.
     /// </summary>
-    public static PreferencesStore OpenFile(string path, bool saveOnEverySet = false)
+    public static PreferencesStore OpenFile(string path, bool saveOnEverySet = false) =>
+        OpenFile(path, saveOnEverySet, static file => BoundedFileReader.Read(file, MaxFileBytes));
+
+    /// <summary>Opens the store with another reader; tests stand in for failures a test cannot stage on disk.</summary>
+    internal static PreferencesStore OpenFile(string path, bool saveOnEverySet, Func<string, FileReadResult> read)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        return new PreferencesStore(path, saveOnEverySet);
+        return new PreferencesStore(path, saveOnEverySet, read);
     }
 
     public string GetString(string key, string defaultValue = "") =>
@@ -73,6 +100,9 @@ public sealed class PreferencesStore
         TryGet(key, PreferenceKind.Float, out var value) ? value.Float : defaultValue;
 
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));
+
+    /// <summary>Every key held, in no particular order.</summary>
+    public IEnumerable<string> Keys => values.Keys;
 
     public bool HasKey(string key)
     {
@@ -122,34 +152,29 @@ public sealed class PreferencesStore
             return false;
         }
 
-        var tempPath = FilePath + TempSuffix;
         try
         {
-            var bytes = PreferencesFile.Write(values);
-            var directory = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(directory))
-            {
-                Directory.CreateDirectory(directory);
-            }
-
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(bytes);
-                // Data must be on disk before the rename makes it the live file.
-                stream.Flush(flushToDisk: true);
-            }
-
-            BeforeReplace?.Invoke(tempPath);
-            File.Move(tempPath, FilePath, overwrite: true);
-            dirty = false;
-            return true;
+            AtomicFileWriter.Write(FilePath, PreferencesFile.Write(values), BeforeReplace);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (AtomicWriteException e)
         {
-            Log.Error($"Could not save preferences to \"{FilePath}\": {e.Message}");
-            TryDelete(tempPath);
+            Log.Error($"Could not save preferences to \"{FilePath}\": {e.Reason}");
+            LastSaveError = e.DiskFull ? "the disk is full"
+                : e.InnerException is UnauthorizedAccessException ? "the data folder may not be written"
+                : e.Reason;
+            SaveFailed?.Invoke(LastSaveError);
             return false;
         }
+
+        dirty = false;
+        if (LastSaveError is not null)
+        {
+            LastSaveError = null;
+            Log.Info($"Preferences saved to \"{FilePath}\" again");
+            SaveRecovered?.Invoke();
+        }
+
+        return true;
     }
 
     private bool TryGet(string key, PreferenceKind kind, out PreferenceValue value)
@@ -182,45 +207,106 @@ public sealed class PreferencesStore
     /// <summary>A temporary file left by a save that never reached its rename; the real file is whole without it.</summary>
     private void RemoveStrayTempFile()
     {
-        var tempPath = FilePath + TempSuffix;
-        if (File.Exists(tempPath) && TryDelete(tempPath))
+        if (AtomicFileWriter.RemoveUnfinishedWrite(FilePath!))
         {
-            Log.Info($"Removed unfinished preferences save \"{tempPath}\"");
+            Log.Info($"Removed unfinished preferences save \"{AtomicFileWriter.TemporaryPathFor(FilePath!)}\"");
         }
     }
 
-    private Dictionary<string, PreferenceValue> Load(out bool writable)
+    private Dictionary<string, PreferenceValue> Load(Func<string, FileReadResult> read)
     {
-        writable = true;
         var path = FilePath!;
-        byte[] bytes;
+        var file = read(path);
+        switch (file.Status)
+        {
+            case FileReadStatus.Read:
+                break;
+            case FileReadStatus.Missing:
+                return Empty();
+            case FileReadStatus.NotAFile or FileReadStatus.Denied:
+                // Neither read nor moved: what is there may be the player's, and we cannot tell.
+                LeaveUntouched(file.Status == FileReadStatus.Denied ? PreferencesLoadOutcome.NotPermitted : PreferencesLoadOutcome.NotAFile, file.Problem);
+                return Empty();
+            default:
+                MoveAside(path, file.Problem);
+                return Empty();
+        }
+
+        var dropped = new List<string>();
+        Dictionary<string, PreferenceValue> loaded;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            loaded = PreferencesFile.Read(file.Bytes, dropped);
         }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            MoveAside(path, e.Message);
+            return Empty();
+        }
+
+        if (dropped.Count > 0)
+        {
+            KeepCopyOfDamagedFile(path, dropped);
+        }
+
+        return loaded;
+    }
+
+    private static Dictionary<string, PreferenceValue> Empty() => new(StringComparer.Ordinal);
+
+    private void LeaveUntouched(PreferencesLoadOutcome outcome, string reason)
+    {
+        canWrite = false;
+        LoadOutcome = outcome;
+        LoadProblem = reason;
+        Log.Error($"Preferences file \"{FilePath}\" cannot be read ({reason}); starting with default preferences, "
+            + "leaving it untouched and saving nothing over it");
+    }
+
+    /// <summary>Keeps an unreadable file under a new name; when even that fails, it is left untouched and never overwritten.</summary>
+    private void MoveAside(string path, string reason)
+    {
+        var asidePath = FreeAsidePath(path);
+        try
+        {
+            File.Move(path, asidePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writable = MoveAside(path, e.Message);
-            return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            LeaveUntouched(PreferencesLoadOutcome.NotMovable, $"{reason}; moving it aside failed: {e.Message}");
+            return;
         }
 
+        LoadOutcome = PreferencesLoadOutcome.MovedAside;
+        LoadProblem = reason;
+        KeptCopyPath = asidePath;
+        Log.Warning($"Preferences file \"{path}\" could not be read ({reason}); moved it to \"{asidePath}\" and started with empty preferences");
+    }
+
+    /// <summary>Some entries were dropped: the file as it was is copied aside before a save can replace it.</summary>
+    private void KeepCopyOfDamagedFile(string path, List<string> dropped)
+    {
+        foreach (var reason in dropped)
+        {
+            Log.Warning($"Preferences file \"{path}\": dropped an entry that cannot be read: {reason}");
+        }
+
+        LoadOutcome = PreferencesLoadOutcome.EntriesDropped;
+        LoadProblem = string.Join("; ", dropped);
+        var asidePath = FreeAsidePath(path);
         try
         {
-            return PreferencesFile.Read(bytes);
+            File.Copy(path, asidePath);
+            KeptCopyPath = asidePath;
+            Log.Warning($"Kept the preferences file as it was in \"{asidePath}\"; the {dropped.Count} unreadable entr{(dropped.Count == 1 ? "y is" : "ies are")} in it");
         }
-        catch (FormatException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writable = MoveAside(path, e.Message);
-            return new Dictionary<string, PreferenceValue>(StringComparer.Ordinal);
+            LeaveUntouched(PreferencesLoadOutcome.NotMovable, $"entries could not be read and no copy could be kept ({e.Message})");
         }
     }
 
-    /// <summary>Keeps an unreadable file under a new name; false if even that failed.</summary>
-    private static bool MoveAside(string path, string reason)
+    private static string FreeAsidePath(string path)
     {
         string asidePath;
         var n = 1;
@@ -229,33 +315,8 @@ public sealed class PreferencesStore
             asidePath = path + CorruptSuffix + n;
             n++;
         }
-        while (File.Exists(asidePath) || Directory.Exists(asidePath));
+        while (File.Exists(asidePath) || Directory.Exists(asidePath) || new FileInfo(asidePath).LinkTarget is not null);
 
-        try
-        {
-            File.Move(path, asidePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Preferences file \"{path}\" could not be read ({reason}) nor moved aside ({e.Message}); "
-                + "using empty preferences and leaving the file untouched, changes will not be saved");
-            return false;
-        }
-
-        Log.Warning($"Preferences file \"{path}\" could not be read ({reason}); moved it to \"{asidePath}\" and started with empty preferences");
-        return true;
-    }
-
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
+        return asidePath;
     }
 }

@@ -36,12 +36,16 @@ public sealed class ScriptedTouchPlayer
     private bool swiped;
     private bool tapped;
     private float phaseStart;
+    private Vector3? pendingTap;
 
     public ScriptedTouchPlayer(int seed) => random = new Random(seed);
 
     public int Swipes { get; private set; }
 
     public int Taps { get; private set; }
+
+    /// <summary>Taps the court spot as soon as nothing else is planned, as a player taps where the tutorial's hand points.</summary>
+    public void TapSoon(Vector3 worldPoint) => pendingTap = worldPoint;
 
     /// <summary>Decides this frame's pointer input and writes it into the input state; call it before the frame runs.</summary>
     public void BeforeFrame(InputState input, AbstractMatchController? match)
@@ -88,6 +92,13 @@ public sealed class ScriptedTouchPlayer
         }
 
         var camera = match.Level?.matchCamera?.mainCamera;
+        if (pendingTap is { } spot && plan.Count == 0 && camera is not null)
+        {
+            pendingTap = null;
+            PlanTap(camera, spot, twice: false);
+            return;
+        }
+
         var ball = match.CurrentBall;
         if (plan.Count > 0 || camera is null || ball is null || gameTime - phaseStart < ReactionSeconds)
         {

@@ -251,10 +251,15 @@ public static class LogicUtils
         return length;
     }
 
-    /// <summary>Seconds the state now playing on layer 0 lasts at its speed; 0 when the speed is 0.</summary>
-    public static float GetCurrentAnimationLength(Animator anim)
+    /// <summary>Seconds the state now playing on layer 0 lasts at its speed; 0 when the speed is 0 or there is no animator.</summary>
+    public static float GetCurrentAnimationLength(Animator? anim)
     {
-        var info = anim.GetCurrentStateInfo(0);
+        if (IsMissing(anim))
+        {
+            return 0f;
+        }
+
+        var info = anim!.GetCurrentStateInfo(0);
         var seconds = info.Length / info.Speed;
         return HasValue(seconds) ? seconds : 0f;
     }

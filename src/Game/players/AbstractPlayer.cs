@@ -184,6 +184,15 @@ public abstract class AbstractPlayer : Component
         }
     }
 
+    /// <summary>The character's pose for the result screen, once the match is over.</summary>
+    public virtual void StartResultPose()
+    {
+        if (IsAlive(character))
+        {
+            character!.StartResultPose();
+        }
+    }
+
     public void AddScore(int amount) => score += amount;
 
     public virtual void SetPosition(Vector3 position)
@@ -321,6 +330,9 @@ public abstract class AbstractPlayer : Component
             return false;
         }
 
+        // The jump timed for the flight this plan replaces would fire for a path that no longer exists.
+        StopPendingJump();
+
         if (approachData.canReachTargetInTime)
         {
             match.PlayerHeadingToHitBall(this, approachData.targetTrajectoryIndex);
@@ -337,7 +349,6 @@ public abstract class AbstractPlayer : Component
 
         if (approachData.canReachTargetInTime && approachData.jumpRequired)
         {
-            // An earlier pending jump is left running; the serve reset clears them all.
             jumpRoutine = StartCoroutine(HandleJump(approachData.jumpTime - Time.GameTime, approachData.jumpHeight, approachData.jumpHangDuration));
         }
 

@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Engine.Storage;
 using Prefs = OstrelVolley.Engine.Preferences.Preferences;
 
 namespace OstrelVolley.Engine.Tests.Preferences;
@@ -210,10 +211,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("[1,2]", "the document is not a JSON object")]
     [InlineData("{\"entries\":[]}", "missing or unsupported version (expected 1)")]
     [InlineData("{\"version\":1}", "missing \"entries\" list")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"type\":\"int\",\"value\":\"ten\"}]}", "entry 0 (\"coins\") has a type and value that do not match")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"type\":\"int\",\"value\":1.5}]}", "entry 0 (\"coins\") has a type and value that do not match")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"a\",\"type\":\"date\",\"value\":1}]}", "entry 0 (\"a\") has a type and value that do not match")]
-    [InlineData("{\"version\":1,\"entries\":[{\"type\":\"int\",\"value\":1}]}", "entry 0 needs a string \"key\", a string \"type\" and a \"value\"")]
+    [InlineData("\u00ff\u00fe{}", "not a JSON document")]
     public void Corrupt_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content, string reason)
     {
         File.WriteAllText(path, content);
@@ -232,6 +230,103 @@ public sealed class PreferencesStoreTests : IDisposable
         Assert.True(store.Save());
         Assert.Equal(3, PreferencesStore.OpenFile(path).GetInt("coins"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    // "BAD" is replaced by the damaged bytes; the entry around it is the one that cannot be read.
+    [Theory]
+    [InlineData("{\"key\":\"name\",\"type\":\"string\",\"value\":\"BAD\"}", new byte[] { 0xC3, 0x28 }, "entry 1 could not be read")]
+    [InlineData("{\"key\":\"name\",\"type\":\"string\",\"value\":\"BAD\"}", new byte[] { 0xFF, 0xFE, 0xFD }, "entry 1 could not be read")]
+    [InlineData("{\"key\":\"name\",\"type\":\"string\",\"value\":\"BAD\"}", new byte[] { (byte)'\\', (byte)'u', (byte)'d', (byte)'8', (byte)'0', (byte)'0' }, "entry 1 could not be read")]
+    [InlineData("{\"key\":\"naBADme\",\"type\":\"string\",\"value\":\"x\"}", new byte[] { 0xED, 0xA0, 0x80 }, "entry 1 could not be read")]
+    [InlineData("{\"key\":\"coins\",\"type\":\"int\",\"value\":\"BAD\"}", new byte[] { (byte)'t' }, "entry 1 (\"coins\") has a type and value that do not match")]
+    [InlineData("{\"key\":\"coins\",\"type\":\"int\",\"value\":1.5BAD}", new byte[0], "entry 1 (\"coins\") has a type and value that do not match")]
+    [InlineData("{\"key\":\"a\",\"type\":\"date\",\"value\":1BAD}", new byte[0], "entry 1 (\"a\") has a type and value that do not match")]
+    [InlineData("{\"type\":\"int\",\"value\":1BAD}", new byte[0], "entry 1 needs a string \"key\", a string \"type\" and a \"value\"")]
+    public void An_unreadable_entry_is_dropped_and_reported_the_others_kept_and_the_file_copied_aside(string badEntry, byte[] damage, string reason)
+    {
+        var parts = badEntry.Split("BAD");
+        var content = Concat(
+            "{\"version\":1,\"entries\":[{\"key\":\"level\",\"type\":\"int\",\"value\":4},",
+            parts[0], damage, parts[1],
+            ",{\"key\":\"saveData\",\"type\":\"string\",\"value\":\"<SaveData />\"}]}");
+        File.WriteAllBytes(path, content);
+
+        var store = PreferencesStore.OpenFile(path);
+
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.Equal("<SaveData />", store.GetString("saveData"));
+        Assert.False(store.HasKey("name") || store.HasKey("coins") || store.HasKey("a"));
+        Assert.Equal(PreferencesLoadOutcome.EntriesDropped, store.LoadOutcome);
+        Assert.StartsWith(reason, store.LoadProblem);
+        Assert.Contains(log.Texts(LogLevel.Warning), t => t.StartsWith($"Preferences file \"{path}\": dropped an entry that cannot be read: {reason}"));
+        Assert.Equal(content, File.ReadAllBytes(path + ".corrupt-1"));
+
+        store.SetInt("level", 5);
+        Assert.True(store.Save());
+        Assert.Equal(content, File.ReadAllBytes(path + ".corrupt-1"));
+        Assert.Equal(PreferencesLoadOutcome.Clean, PreferencesStore.OpenFile(path).LoadOutcome);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_from_an_editor_is_read_as_the_file_it_starts()
+    {
+        File.WriteAllBytes(path, Concat("", new byte[] { 0xEF, 0xBB, 0xBF }, "{\"version\":1,\"entries\":[{\"key\":\"level\",\"type\":\"int\",\"value\":4}]}"));
+
+        var store = PreferencesStore.OpenFile(path);
+
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.Equal(PreferencesLoadOutcome.Clean, store.LoadOutcome);
+        Assert.False(File.Exists(path + ".corrupt-1"));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    public static TheoryData<string> OddThings => new() { "folder", "named pipe", "link to an endless device", "no permission" };
+
+    [Theory]
+    [MemberData(nameof(OddThings))]
+    public void Something_that_may_not_or_cannot_be_read_is_left_untouched_and_never_saved_over(string odd)
+    {
+        Func<string, FileReadResult> reader = file => BoundedFileReader.Read(file, PreferencesStore.MaxFileBytes);
+        var expected = PreferencesLoadOutcome.NotAFile;
+        switch (odd)
+        {
+            case "folder":
+                Directory.CreateDirectory(path);
+                break;
+            case "named pipe":
+                Run("mkfifo", path);
+                break;
+            case "link to an endless device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            default:
+                // Tests may run as a user whom no permission stops; the reader stands in for the refusal.
+                File.WriteAllText(path, "{\"version\":1,\"entries\":[]}");
+                reader = _ => FileReadResult.Failure(FileReadStatus.Denied, "permission denied");
+                expected = PreferencesLoadOutcome.NotPermitted;
+                break;
+        }
+
+        var before = Directory.GetFileSystemEntries(directory);
+        var store = PreferencesStore.OpenFile(path, saveOnEverySet: false, reader);
+        store.SetInt("coins", 3);
+
+        Assert.False(store.Save());
+        Assert.False(store.CanSave);
+        Assert.Equal(expected, store.LoadOutcome);
+        Assert.Equal(3, store.GetInt("coins"));
+        Assert.Equal(before, Directory.GetFileSystemEntries(directory));
+        Assert.Single(log.Texts(LogLevel.Error), t => t.StartsWith($"Preferences file \"{path}\" cannot be read ("));
+    }
+
+    [Fact]
+    public void A_read_stops_at_its_limit()
+    {
+        File.WriteAllText(path, "12345678901");
+
+        Assert.Equal(FileReadStatus.TooLarge, BoundedFileReader.Read(path, 10).Status);
+        Assert.Equal("12345678901"u8.ToArray(), BoundedFileReader.Read(path, 11).Bytes);
+        Assert.Equal(FileReadStatus.Missing, BoundedFileReader.Read(path + ".none", 10).Status);
     }
 
     [Fact]
@@ -270,6 +365,27 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_save_is_announced_and_the_next_save_that_works_says_so()
+    {
+        var store = PreferencesStore.OpenFile(path);
+        var failures = new List<string>();
+        var recoveries = 0;
+        store.SaveFailed += failures.Add;
+        store.SaveRecovered += () => recoveries++;
+        Directory.CreateDirectory(path + ".tmp");
+        store.SetInt("coins", 2);
+
+        Assert.False(store.Save());
+        Assert.NotNull(store.LastSaveError);
+        Directory.Delete(path + ".tmp");
+        Assert.True(store.Save());
+
+        Assert.Single(failures);
+        Assert.Equal(1, recoveries);
+        Assert.Null(store.LastSaveError);
+    }
+
+    [Fact]
     public void Facade_forwards_to_the_current_store()
     {
         var previous = Prefs.Current;
@@ -298,5 +414,18 @@ public sealed class PreferencesStoreTests : IDisposable
         {
             Prefs.Current = previous;
         }
+    }
+
+    private static byte[] Concat(string before, byte[] middle, string after) =>
+        [.. System.Text.Encoding.UTF8.GetBytes(before), .. middle, .. System.Text.Encoding.UTF8.GetBytes(after)];
+
+    private static byte[] Concat(string first, string before, byte[] middle, string after, string last) =>
+        [.. System.Text.Encoding.UTF8.GetBytes(first), .. Concat(before, middle, after), .. System.Text.Encoding.UTF8.GetBytes(last)];
+
+    private static void Run(string program, string argument)
+    {
+        using var process = System.Diagnostics.Process.Start(program, argument);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 }

@@ -42,6 +42,14 @@ public class AnimationHelperTests
     }
 
     [Fact]
+    public void Current_animation_length_of_a_missing_or_destroyed_animator_is_zero()
+    {
+        Assert.Equal(0f, LogicUtils.GetCurrentAnimationLength(null));
+        Engine.Core.EngineObject.DestroyImmediate(animator);
+        Assert.Equal(0f, LogicUtils.GetCurrentAnimationLength(animator));
+    }
+
+    [Fact]
     public void Waiting_without_an_animator_logs_and_waits_for_the_end_of_the_frame()
     {
         var sink = new CapturingLogSink();

@@ -46,6 +46,31 @@ public sealed class DataManagerTests : IDisposable
         Assert.False(f.Store.HasKey(DataManager.touchInputSettingsKey));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AResetForgetsTheOldInventorySoTheNextWriteCannotBringItBack(bool all)
+    {
+        var saved = new SaveData { Coins = 500f };
+        saved.InventoryItems.Add(new InventoryItem("b", InventoryType.Character));
+        f.StoreSaveData(saved);
+        var data = f.CreateAndStart();
+        Assert.True(data.PlayerOwnsItem("b"));
+
+        if (all)
+        {
+            data.ResetAllData();
+        }
+        else
+        {
+            data.ResetSaveData();
+        }
+
+        Assert.False(data.PlayerOwnsItem("b"));
+        data.AddItemToPlayerInventory(new InventoryItem("c", InventoryType.Character));
+        Assert.Equal(new[] { "c" }, f.StoredSaveData().InventoryItems.Select(i => i.ID));
+    }
+
     [Fact]
     public void StoredRecordsAreUsedOnTheNextStart()
     {
@@ -297,7 +322,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void CoinChangesReachTheMenusOnlyWhileTheDataManagerLives()
+    public void LoadingTheStoredCoinsIsSilentAndEveryChangeReachesTheMenusAlsoWithoutADataManager()
     {
         f.StoreSaveData(new SaveData { Coins = 30f, selectedCharacterIdentifier = "hero" });
         var heard = new List<float>();
@@ -311,7 +336,7 @@ public sealed class DataManagerTests : IDisposable
 
         EngineObject.DestroyImmediate(data.GameObject);
         new SaveData().Coins = 1f;
-        Assert.Equal(new[] { 35f }, heard);
+        Assert.Equal(new[] { 35f, 1f }, heard);
     }
 
     [Fact]

@@ -262,14 +262,18 @@ public sealed class MatchManagerTests : IDisposable
         Assert.Equal(new[] { "c3" }, host.Save.InventoryItems.Select(i => i.ID));
     }
 
-    [Fact]
-    public void UnlockingAllLevelsOpensUpToTheLastAndStoresIt()
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(4, 4)]
+    [InlineData(5, 5)]
+    public void UnlockingAllLevelsOpensUpToTheLastButNeverTakesBackAWin(int limitBefore, int limitAfter)
     {
-        Boot();
+        // A limit past the last level means every level is won; lowering it would pay the last first win again.
+        Boot(progress: s => s.unlockedLevelLimit = limitBefore);
         host.Game.UnlockAllLevels();
 
-        Assert.Equal(4, host.Save.unlockedLevelLimit);
-        Assert.Contains("<unlockedLevelLimit>4</unlockedLevelLimit>", host.Preferences.GetString(DataManager.saveDataKey));
+        Assert.Equal(limitAfter, host.Save.unlockedLevelLimit);
+        Assert.Contains("<unlockedLevelLimit>" + limitAfter + "</unlockedLevelLimit>", host.Preferences.GetString(DataManager.saveDataKey));
     }
 
     private void Boot(string? controllerId = GameFlowTemplates.VolleyBallMatchControllerName, Action<SaveData>? progress = null)

@@ -67,9 +67,19 @@ public sealed class WholeMatchTests
         var bot = new ScriptedTouchPlayer(seed: 4);
         var camera = match.Level!.matchCamera!.mainCamera!.Transform;
         var largestYaw = 0f;
+        var placedNear = 0;
+        var placedFar = 0;
         var result = PlayOut(host, bot, () =>
         {
             largestYaw = MathF.Max(largestYaw, MathF.Abs(MathF.Atan2(camera.Forward.X, camera.Forward.Z)) * Mathf.Rad2Deg);
+            foreach (var playback in host.Host.World.Audio.GetPlaybacks())
+            {
+                if (playback.Spatial)
+                {
+                    _ = playback.Position.Z < 0 ? placedNear++ : placedFar++;
+                }
+            }
+
             var phase = PhaseName(match.CurrentState);
             if (phase != phases[^1])
             {
@@ -112,6 +122,9 @@ public sealed class WholeMatchTests
 
         // The camera slides with the play but never turns: up the screen is always the other court.
         Assert.True(largestYaw < 0.5f, "camera turned " + largestYaw + " degrees");
+
+        // Hits and bounces are heard where they happen, on both sides of the net.
+        Assert.True(placedNear > 0 && placedFar > 0, $"placed sounds: {placedNear} near, {placedFar} far");
     }
 
     [Fact]

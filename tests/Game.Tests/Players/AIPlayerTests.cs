@@ -228,6 +228,30 @@ public sealed class AIPlayerTests : IDisposable
         Assert.True(f.Court.CheckIfPointOnCourtSide(f.Ball.trajectory!.TargetPoint, TeamSide.SideCodes.SIDE1));
     }
 
+    [Theory]
+    [InlineData("win")]
+    [InlineData("lose")]
+    [InlineData("serve receiving")]
+    [InlineData("intro")]
+    public void A_serve_still_pending_when_the_serve_phase_is_left_never_fires(string next)
+    {
+        AI.MovementBounds = f.Court.side2Court!.WorldSpaceServeMovementArea;
+        AI.SetServe();
+        f.Host.Seconds(AI.serveDelay * 0.5f);
+
+        Action leave = next switch
+        {
+            "win" => AI.SetWin,
+            "lose" => AI.SetLose,
+            "serve receiving" => AI.SetServeReceiving,
+            _ => AI.SetIntro,
+        };
+        leave();
+        f.Host.Seconds(AI.serveDelay * 2f);
+
+        Assert.Empty(f.Serves);
+    }
+
     [Fact]
     public void After_sending_the_computer_makes_one_idle_move_once_the_delay_is_over()
     {

@@ -148,6 +148,25 @@ public sealed class PlayerApproachTests : IDisposable
         Assert.Equal(LerpJumping.JumpStates.ONGROUND, jump.JumpState);
     }
 
+    [Fact]
+    public void A_new_plan_cancels_the_jump_timed_for_the_flight_it_replaces()
+    {
+        var points = Enumerable.Range(0, 40).Select(i => new Vector3(0f, 3.7f - i * 0.01f, -4.5f)).ToArray();
+        f.GiveFlight(points);
+        var now = Engine.Core.Time.GameTime;
+        Assert.True(f.Human.AttemptApproachBall(false, out var first));
+        Assert.NotNull(f.Human.jumpRoutine);
+
+        // The ball bounced off the tape: the new flight is met low, without a jump.
+        f.GiveFlight(Enumerable.Range(0, 60).Select(i => new Vector3(0.5f, 2f - i * 0.01f, -4.5f)).ToArray());
+        Assert.True(f.Human.AttemptApproachBall(false, out var second));
+        Assert.False(second!.jumpRequired);
+
+        f.Host.Seconds(first!.jumpTime - now + 0.1f);
+        Assert.Equal(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
+        Assert.Null(f.Human.jumpRoutine);
+    }
+
     [Theory]
     [InlineData(false, -6f, 2f, 0.8f, 0.3f, 1f)]
     [InlineData(true, -6f, 2.5f, 0f, 0f, 1f)]

@@ -176,6 +176,43 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
+    public void A_swipe_ending_beyond_the_court_ends_where_its_ray_meets_the_floor_held_or_released()
+    {
+        // Near the top of the screen, past the far end of the court box.
+        var beyond = new Vector3(3f, 0f, 60f);
+        var end = ScreenOf(beyond);
+        Assert.True(end.Y > 1920f * 0.8f, end.ToString());
+        host.Input.PressPointer(ScreenOf(new Vector3(0f, 0f, -6f)));
+        host.Frame();
+        host.Input.MovePointer(end);
+        host.Frame();
+
+        var held = touch.GetDragInput();
+        host.Input.ReleasePointer(end);
+        host.Frame();
+
+        var released = Assert.Single(dragEnds);
+        foreach (var drag in new[] { held!, released })
+        {
+            Assert.Equal(beyond.X, drag.worldEndPosition.X, 2);
+            Assert.Equal(0f, drag.worldEndPosition.Y, 4);
+            Assert.Equal(beyond.Z, drag.worldEndPosition.Z, 2);
+        }
+    }
+
+    [Fact]
+    public void A_swipe_ending_in_the_sky_keeps_its_heading_along_the_floor()
+    {
+        var sky = new Vector2(900f, 1900f);
+        host.Drag(ScreenOf(new Vector3(0f, 0f, -6f)), sky, 0.2f);
+
+        var drag = Assert.Single(dragEnds);
+        Assert.Equal(0f, drag.worldEndPosition.Y);
+        Assert.True(drag.worldEndPosition.Z > 12f);
+        Assert.True(drag.worldEndPosition.X > 0f);
+    }
+
+    [Fact]
     public void Canvas_units_follow_the_reference_height_without_a_window_manager()
     {
         World.Reset();

@@ -37,7 +37,7 @@ public sealed class DialogTests : MenuFixture
         Host.Click(MainMenuTests.Find<Button>(consent, "PrivacyButton"));
         Host.Seconds(2f);
 
-        Assert.Equal(new[] { "https://ostrelvolley.example/terms", "https://ostrelvolley.example/privacy" }, Host.Browser.Opened);
+        Assert.Equal(GameHost.ShippedPageAddresses.Take(2), Host.Browser.Opened);
         Assert.True(consent.IsShowing);
         Assert.False(Host.Save.acceptedDataCollection);
         Assert.IsType<GameManagerDataCollectionState>(Host.State);
@@ -77,7 +77,10 @@ public sealed class DialogTests : MenuFixture
     [InlineData(1, "A", true)]
     [InlineData(3, "Ab", false)]
     [InlineData(3, "Abc", true)]
-    public void TheConfirmButtonWaitsForTheMinimumNameLength(int minimum, string typed, bool confirmable)
+    [InlineData(1, "   ", false)]
+    [InlineData(3, " Ab ", false)]
+    [InlineData(3, " A b", true)]
+    public void TheConfirmButtonWaitsForTheMinimumNameLengthWithoutOuterSpaces(int minimum, string typed, bool confirmable)
     {
         var name = AskForName();
         name.minNameLength = minimum;
@@ -88,10 +91,29 @@ public sealed class DialogTests : MenuFixture
 
         Assert.Equal(typed, name.inputField.Text);
         Assert.Equal(confirmable, name.confirmButton.Interactable);
+        Assert.Equal(typed.Trim().Length == 0 && typed.Length > 0, name.blankNameText!.GameObject.ActiveSelf);
     }
 
     [Fact]
-    public void ANameOfExactlyTheMinimumIsStoredAsTypedAndErasingItDisablesConfirmAgain()
+    public void ANameOfSpacesOnlyIsRefusedWithAMessageAndNothingIsStored()
+    {
+        var name = AskForName();
+        var confirmed = 0;
+        MessageSystem.AddListener(MSMessages.menuUsernameConfirmed, () => confirmed++);
+        Assert.False(name.blankNameText!.GameObject.ActiveInHierarchy);
+
+        Host.Type("    ");
+        name.OnConfirmButton();
+
+        Assert.Equal(0, confirmed);
+        Assert.True(name.IsShowing);
+        Assert.True(name.blankNameText.GameObject.ActiveInHierarchy);
+        Assert.Equal(MenuDialogTemplates.UsernameBlankText, name.blankNameText.Text);
+        Assert.Equal(string.Empty, Host.Save.userName);
+    }
+
+    [Fact]
+    public void ANameOfExactlyTheMinimumIsStoredWithoutOuterSpacesAndErasingItDisablesConfirmAgain()
     {
         var name = AskForName();
         name.minNameLength = 4;
@@ -102,6 +124,9 @@ public sealed class DialogTests : MenuFixture
         Assert.Equal("Joe", name.inputField!.Text);
         Assert.False(name.confirmButton!.Interactable);
         Host.Type(" ");
+        Assert.False(name.confirmButton.Interactable);
+        Host.Backspace(1);
+        Host.Type("y");
         Assert.True(name.confirmButton.Interactable);
         Host.Backspace(4);
         Assert.Equal(string.Empty, name.inputField.Text);
@@ -113,15 +138,15 @@ public sealed class DialogTests : MenuFixture
         Assert.True(name.IsShowing);
 
         Host.Click(name.inputField);
-        Host.Type(" Zoë");
+        Host.Type(" Zoë J  ");
         Host.Click(name.confirmButton);
 
         Assert.Equal(1, confirmed);
-        Assert.Equal(" Zoë", Host.Save.userName);
-        Assert.Contains("<userName> Zoë</userName>", Host.Preferences.GetString(DataManager.saveDataKey));
+        Assert.Equal("Zoë J", Host.Save.userName);
+        Assert.Contains("<userName>Zoë J</userName>", Host.Preferences.GetString(DataManager.saveDataKey));
         Assert.False(name.GameObject.ActiveSelf);
         Host.Seconds(MenuPointer.Settle);
-        Assert.Equal(" Zoë", Menu!.userName!.Text);
+        Assert.Equal("Zoë J", Menu!.userName!.Text);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.UI;
 using static OstrelVolley.Game.Tests.UI.LeaderboardFixture;
 
@@ -33,6 +34,31 @@ public sealed class LeaderboardTableTests : IDisposable
         Assert.Equal("icon_c2", table.entryList[1].characterIcon!.Sprite!.Name);
         Assert.Equal("leaderboard_icon_placeholder", table.entryList[2].characterIcon!.Sprite!.Name);
         Assert.Null(f.Manager.UserEntryData);
+    }
+
+    [Fact]
+    public void EveryRowLaysOutRankIconNameAndScoreSideBySideInsideItself()
+    {
+        f.Start();
+        var table = Table(Entry("a", 900, "Ada", "c2"));
+
+        foreach (var row in table.entryList)
+        {
+            var bounds = row.RectTransform.GetCanvasRect();
+            var parts = new RectTransform[] { row.rankText!.RectTransform, row.characterIcon!.RectTransform, row.userNameText!.RectTransform, row.scoreText!.RectTransform }
+                .Select(r => r.GetCanvasRect())
+                .ToList();
+            foreach (var part in parts)
+            {
+                Assert.True(part.width > 0f && part.Min.X >= bounds.Min.X && part.Max.X <= bounds.Max.X, part + " outside " + bounds);
+                Assert.True(part.Min.Y >= bounds.Min.Y - 0.01f && part.Max.Y <= bounds.Max.Y + 0.01f, part + " outside " + bounds);
+            }
+
+            for (var i = 1; i < parts.Count; i++)
+            {
+                Assert.True(parts[i - 1].Max.X <= parts[i].Min.X, parts[i - 1] + " overlaps " + parts[i]);
+            }
+        }
     }
 
     [Fact]

@@ -250,6 +250,22 @@ public sealed class ResultScreenTests
         Assert.Equal(new[] { "c2", "c3", "c4" }, fx.Host.Data.characterNotifications);
     }
 
+    [Fact]
+    public void ACharacterGrantedWhileAnotherBecomesAffordableStillAnnouncesTheNewOne()
+    {
+        using var fx = new ResultScreenFixture(s => s.Coins = 130f);
+        Assert.Equal(new[] { "c2" }, fx.Notifications.ListOfCharactersAvailableBeforeMatch);
+
+        // The trophy road gives c2 away while the coins now also cover c3 (180): one for one.
+        fx.Host.Data.AddItemToPlayerInventory(new InventoryItem("c2", InventoryType.Character));
+        fx.Save.Coins = 200f;
+        fx.ToLeaderboard();
+        var root = fx.Notifications.RootAnimatorGameObject!;
+
+        Assert.False(float.IsNaN(fx.SecondsUntil(() => root.ActiveSelf, 3f)));
+        Assert.Equal(new[] { "c3" }, fx.Notifications.ListOfCharactersToNotifyAbout);
+    }
+
     [Theory]
     [InlineData(100f, 110f, false, false)]
     [InlineData(130f, 130f, true, true)]

@@ -1,0 +1,68 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Desktop;
+
+/// <summary>
+/// Boots the real game into the window's world: the player's preferences file in the data
+/// folder (--data-dir), the desktop's browser opener, then the game's own start-up from the
+/// designer data next to the executable; with --level the developer start goes straight there.
+/// </summary>
+public static class GameStart
+{
+    public const string PreferencesFileName = "preferences.json";
+
+    private static PreferencesStore? preferences;
+
+    public static void Boot(World world, DesktopContext context)
+    {
+        var options = context.Options;
+        var folder = RunDataFolder.Choose(options, out var scratch);
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = e.Message;
+            Log.Error($"The data folder \"{folder}\" cannot be made ({e.Message}); playing without saving");
+        }
+
+        GamePaths.PersistentDataPath = folder;
+        preferences = folderProblem is null
+            ? PreferencesStore.OpenFile(Path.Combine(folder, PreferencesFileName))
+            : PreferencesStore.InMemory();
+        GameServices.UrlOpener = new SystemBrowser();
+        Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
+
+        GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
+        if (folderProblem is not null)
+        {
+            GameServices.SaveStatus.Report("Your data folder cannot be made (" + folderProblem + "). Nothing is saved this session.");
+        }
+
+        if (options.Level is int level)
+        {
+            new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = level;
+        }
+
+        context.Closing += SavePreferences;
+        if (scratch is not null)
+        {
+            context.Closing += _ => scratch.Dispose();
+        }
+    }
+
+    /// <summary>What is still unsaved when the window closes goes to the file.</summary>
+    private static void SavePreferences(DesktopContext context)
+    {
+        if (preferences is { HasUnsavedChanges: true } store)
+        {
+            store.Save();
+        }
+    }
+}

@@ -1,0 +1,776 @@
+using System.Collections;
+using System.Security.Cryptography;
+using OstrelVolley.Engine.Curves;
+using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Mathematics;
+using OstrelVolley.Engine.Preferences;
+using OstrelVolley.Engine.Resources;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// Owns everything the game reads from designer data and everything it persists: the save data,
+/// the analytics record and the ball settings in the preferences store, and the lookup tables of
+/// characters, levels, environments, object templates and opponent settings. Other parts read
+/// through it; it keeps the coin balance, score and owned characters, performs purchases and
+/// grants score trophies.
+/// </summary>
+public class DataManager : MonoSingleton<DataManager>
+{
+    public const string saveDataKey = "saveData";
+    public const string analyticsDataKey = "analyticsData";
+    public const string ballSettingsKey = "BallSettings";
+
+    // Nothing is stored under it: the touch settings always come from their data asset.
+    public const string touchInputSettingsKey = "TouchInputSettings";
+
+    /// <summary>Where the device identifier is kept once made.</summary>
+    public const string deviceUniqueIdKey = "deviceUniqueId";
+
+    /// <summary>Resource path of the asset with the designer values below.</summary>
+    public const string SettingsResourcePath = GameDataLoader.SettingsFolder + "/DataManagerSettings";
+
+    // Designer fields, filled from the settings asset on creation.
+    public bool clearSaveDataOnStart;
+    public LevelListScriptable? levelListScriptable;
+    public ObjectTemplate? side1PlayerPrefab;
+    public ObjectTemplate? ballPrefab;
+    public ObjectTemplate? baseCharacterPrefab;
+    public BallSettingsScriptable? defaultBallSettings;
+
+    /// <summary>How long the ball hangs where the human is about to hit it, in seconds.</summary>
+    public float ballSlowdownDuration = 0.5f;
+
+    /// <summary>Whether the ball hangs at all.</summary>
+    public bool slowdownBall = true;
+
+    /// <summary>Scatter of a hit's landing point at accuracy 0, in world units.</summary>
+    public float maxTargetOffset = 5f;
+
+    public TouchInputSettingsScriptable? defaultTouchInputSettings;
+    public float autoMoveMaxScoringDistance = 11f;
+    public AnimationCurve distanceScoringCurve = new();
+    public AnimationCurve heightScoringCurve = new();
+    public float distanceScoreWeight = 1f;
+    public float heightScoreWeight = 1f;
+    public CharacterListScriptable? characterListScriptable;
+    public CharacterUpgradeDataScriptable? upgradeScales;
+    public CharacterProperties minProperties = new();
+    public CharacterProperties maxProperties = new();
+    public bool autoScaleCharacterProperties;
+    public AnimationCurve autoScaleCharacterListPropertyCurve = new();
+    public CharacterProperties autoScaleminProperties = new();
+    public CharacterProperties autoScalemaxProperties = new();
+    public TrophyRoadScriptable? trophyRoad;
+    public float pointsRewardMultiplierWinNew = 1f;
+    public float pointsRewardMultiplierWinOld = 1f;
+    public float coinRewardMultiplierWinNew = 1f;
+    public float coinRewardMultiplierWinOld = 1f;
+    public int rewardLose;
+    public int currencyRewardLose;
+    public float NumberOfCoinsToGiveWhenGivingPlayerCoins = 10f;
+
+    // Run-time state.
+    public SaveData saveData = new();
+    public AnalyticsData analyticsData = new();
+    public BallSettings ballSettings = new();
+    public TouchInputSettings touchInputSettings = new();
+    public CharacterList? characterList;
+    public LevelList? levelList;
+    public List<string> characterNotifications = new();
+
+    private readonly Dictionary<string, CharacterData> characterDataDictionary = new();
+    private Dictionary<string, LevelData> levelDataDictionary = new();
+    private readonly Dictionary<string, EnvironmentData> environmentDictionary = new();
+    private Dictionary<string, PrefabDataScriptable> prefabDataDictionary = new();
+    private readonly Dictionary<string, AISettings> aiSettingsDictionary = new();
+
+    private ProductListScriptable? productList;
+    private Dictionary<string, InventoryItem> playerInventoryItems = new();
+    private IKeyValueStore store = null!;
+    private string? deviceUniqueId;
+    private ILeaderboardScoreSource? subscribedLeaderboard;
+
+    /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
+    public static event Action? SetScoreToZero;
+
+    /// <summary>
+    /// The preferences store the records live in. Start-up sets the engine's store before the
+    /// data manager is created; tests set one in memory. Without one, progress lives in memory
+    /// for the run only.
+    /// </summary>
+    public static IKeyValueStore? Store { get; set; }
+
+    /// <summary>The leaderboard, registered by the leaderboard manager on creation.</summary>
+    public static ILeaderboardScoreSource? LeaderboardSource { get; set; }
+
+    /// <summary>The debug switch that unlocks every character, set by the debug manager when it exists.</summary>
+    public static Func<bool>? DebugUnlockAllCharacters { get; set; }
+
+    public SaveData SaveData => saveData;
+
+    public AnalyticsData AnalyticsData => analyticsData;
+
+    public BallSettings BallSettings => ballSettings;
+
+    public TouchInputSettings TouchInputSettings => touchInputSettings;
+
+    public CharacterList? CharacterList => characterList;
+
+    public LevelList? LevelList => levelList;
+
+    public Dictionary<string, LevelData> LevelDataDictionary => levelDataDictionary;
+
+    public List<string> CharacterNotifications => characterNotifications;
+
+    /// <summary>Owned items by ID; the same item objects as the save data's list.</summary>
+    public Dictionary<string, InventoryItem> PlayerInventoryItems => playerInventoryItems;
+
+    public ProductListScriptable? ProductList => productList;
+
+    /// <summary>
+    /// This device's identifier, the player's key on the online leaderboard. Made once from the
+    /// system's secure random source and kept in the preferences store.
+    /// </summary>
+    public string DeviceUniqueID
+    {
+        get
+        {
+            if (deviceUniqueId is not null)
+            {
+                return deviceUniqueId;
+            }
+
+            var stored = store.GetString(deviceUniqueIdKey);
+            if (!string.IsNullOrEmpty(stored))
+            {
+                deviceUniqueId = stored;
+                return stored;
+            }
+
+            deviceUniqueId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+            store.SetString(deviceUniqueIdKey, deviceUniqueId);
+            store.Save();
+            return deviceUniqueId;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+
+        store = Store ?? InMemoryStore();
+        ApplySettings(PackagedResources.Load<DataManagerSettings>(SettingsResourcePath));
+
+        if (clearSaveDataOnStart)
+        {
+            Log.Info("Clearing save data on startup");
+            ClearPlayerPrefs();
+        }
+
+        saveData = LoadData(saveDataKey, new SaveData());
+        analyticsData = LoadData(analyticsDataKey, new AnalyticsData());
+        ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy());
+        touchInputSettings = DefaultTouchInputSettingsCopy();
+
+        foreach (var asset in PackagedResources.LoadAll<CharacterDataScriptable>(GameDataLoader.CharactersFolder))
+        {
+            AddCharacterData(asset.characterData);
+        }
+
+        characterList = characterListScriptable?.characterList;
+        levelList = levelListScriptable?.levelList;
+        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
+        BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
+
+        levelDataDictionary = LogicUtils.FillDictionary<string, LevelData>(GameDataLoader.LevelDataFolder, level => level.identifier);
+
+        foreach (var asset in PackagedResources.LoadAll<EnvironmentDataScriptable>(GameDataLoader.EnvironmentDataFolder))
+        {
+            AddEnvironmentData(asset.environmentData);
+        }
+
+        prefabDataDictionary = LogicUtils.FillDictionary<string, PrefabDataScriptable>(GameDataLoader.PrefabDataFolder, entry => entry.identifier);
+        foreach (var entry in prefabDataDictionary.Values)
+        {
+            if (entry.ResolvePrefabObject() is null)
+            {
+                Log.Warning("Object template table: no template named " + entry.prefabObjectName + " for " + entry.identifier);
+            }
+        }
+
+        foreach (var asset in PackagedResources.LoadAll<AISettingsScriptable>(GameDataLoader.AISettingsFolder))
+        {
+            AddAISettings(asset.settings);
+        }
+
+        if (string.IsNullOrEmpty(saveData.selectedCharacterIdentifier) && !string.IsNullOrEmpty(characterList?.defaultCharID))
+        {
+            saveData.selectedCharacterIdentifier = characterList.defaultCharID;
+            SaveSaveData();
+        }
+
+        ScaleCharacterProperties();
+
+        // Until the first frame rebuilds it, the inventory already answers from the loaded record.
+        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+    }
+
+    protected override void Start()
+    {
+        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+        HandleDebugSettings();
+
+        var leaderboard = LeaderboardSource;
+        if (leaderboard is not null)
+        {
+            leaderboard.ScoreListUpdated += CheckAndSaveUserLeaderboardEntry;
+            subscribedLeaderboard = leaderboard;
+        }
+
+        characterNotifications = CharactersPlayerCanAffordButDoesntOwn();
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribeLeaderboard();
+        base.OnDestroy();
+    }
+
+    /// <summary>
+    /// Loads the record under the key, or stores and answers the default when there is none,
+    /// it cannot be read cleanly, or <paramref name="forceInit"/> asks for a reset.
+    /// </summary>
+    public T LoadData<T>(string key, T defaultData, bool forceInit = false)
+        where T : class => StoredRecordLoader.LoadData(store, key, defaultData, forceInit);
+
+    public void SaveAllData()
+    {
+        SaveSaveData();
+        SaveSettings();
+        SaveAnalyticsData();
+    }
+
+    public void SaveSaveData() => XMLManager.SaveToPlayerPrefs(store, saveData, saveDataKey);
+
+    public void SaveSettings() => XMLManager.SaveToPlayerPrefs(store, ballSettings, ballSettingsKey);
+
+    public void SaveAnalyticsData() => XMLManager.SaveToPlayerPrefs(store, analyticsData, analyticsDataKey);
+
+    public void ResetAllData()
+    {
+        ResetSaveData();
+        ResetSettings();
+        ResetAnalyticsData();
+    }
+
+    /// <summary>The inventory is rebuilt from the fresh record, or the next inventory write would put the old items back.</summary>
+    public void ResetSaveData()
+    {
+        saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
+        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+    }
+
+    public void ResetAnalyticsData() => analyticsData = LoadData(analyticsDataKey, new AnalyticsData(), forceInit: true);
+
+    public void ResetSettings()
+    {
+        ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy(), forceInit: true);
+        touchInputSettings = DefaultTouchInputSettingsCopy();
+    }
+
+    /// <summary>
+    /// Deletes every key of the preferences store. The device identifier is kept: it belongs to
+    /// the device, not to the progress, and the online entry is keyed by it.
+    /// </summary>
+    public void ClearPlayerPrefs()
+    {
+        var deviceId = store.GetString(deviceUniqueIdKey);
+        store.DeleteAll();
+        if (!string.IsNullOrEmpty(deviceId))
+        {
+            store.SetString(deviceUniqueIdKey, deviceId);
+        }
+
+        store.Save();
+    }
+
+    public void PrintPlayerData() => saveData.Print();
+
+    public void GivePlayerSomeCoins()
+    {
+        saveData.Coins += NumberOfCoinsToGiveWhenGivingPlayerCoins;
+        SaveAllData();
+    }
+
+    /// <summary>Takes the debug amount off the balance, never below zero.</summary>
+    public void ReducePlayerCoins()
+    {
+        saveData.Coins = Math.Max(0f, saveData.Coins - NumberOfCoinsToGiveWhenGivingPlayerCoins);
+        SaveAllData();
+    }
+
+    public void SetPlayerCoinsToZero()
+    {
+        saveData.Coins = 0f;
+        SaveAllData();
+    }
+
+    public void SetPlayerPointsToZero()
+    {
+        saveData.score = 0;
+        SaveAllData();
+        SetScoreToZero?.Invoke();
+    }
+
+    /// <summary>The level at that index of the level list, or none (with an error line).</summary>
+    public LevelData? GetLevelWithIndex(int index)
+    {
+        var identifiers = levelList?.levelIdentifiers;
+        if (identifiers is null || identifiers.Length == 0)
+        {
+            Log.Error("Missing level list");
+            return null;
+        }
+
+        if (index < 0 || index >= identifiers.Length)
+        {
+            Log.Error("Level index out of range");
+            return null;
+        }
+
+        var identifier = identifiers[index];
+        if (identifier is null || !levelDataDictionary.TryGetValue(identifier, out var level))
+        {
+            Log.Error("No level exists with identifier: " + identifier + " in level list index: " + index);
+            return null;
+        }
+
+        return level;
+    }
+
+    /// <summary>Every listed level that exists, in list order; none when there is no level list.</summary>
+    public List<LevelData>? GetLevelDataList()
+    {
+        var identifiers = levelList?.levelIdentifiers;
+        if (identifiers is null || identifiers.Length == 0)
+        {
+            Log.Error("Missing level list");
+            return null;
+        }
+
+        var levels = new List<LevelData>(identifiers.Length);
+        foreach (var identifier in identifiers)
+        {
+            if (identifier is not null && levelDataDictionary.TryGetValue(identifier, out var level))
+            {
+                levels.Add(level);
+            }
+        }
+
+        return levels;
+    }
+
+    /// <summary>
+    /// The human player's template with the selected character. A save reset in this run leaves
+    /// no selection until the next start; the default character stands in meanwhile.
+    /// </summary>
+    public PlayerData GetPlayer1Data()
+    {
+        var identifier = saveData.selectedCharacterIdentifier;
+        if (string.IsNullOrEmpty(identifier))
+        {
+            identifier = characterList?.defaultCharID;
+        }
+
+        return new PlayerData(side1PlayerPrefab, GetCharacterDataWithIdentifier(identifier));
+    }
+
+    public CharacterData? GetCharacterDataWithIdentifier(string? identifier) => Find(characterDataDictionary, identifier);
+
+    public ObjectTemplate? GetPrefabWithIdentifier(string? identifier) => Find(prefabDataDictionary, identifier)?.ResolvePrefabObject();
+
+    public EnvironmentData? GetEnvironmentDataWithIdentifier(string? identifier) => Find(environmentDictionary, identifier);
+
+    public AISettings? GetAISettingsWithIdentifier(string? identifier) => Find(aiSettingsDictionary, identifier);
+
+    /// <summary>
+    /// The flight of a hit: the current ball settings' distance curves give the base speed and
+    /// arc for the distance from the hit's start to its destination, and the hit scales them.
+    /// </summary>
+    public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData) =>
+        GetBallTrajectorySettings(ballHitData, new BallTrajectorySettings());
+
+    /// <summary>The same, written into <paramref name="into"/> (a ball's <see cref="Ball.NextFlightSettings"/>), which is returned.</summary>
+    public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData, BallTrajectorySettings into) =>
+        BallUtility.CalculateBallTrajectorySettings(
+            ballHitData.ballStartPosition,
+            ballHitData.ballDestination,
+            ballHitData.speedMultiplier,
+            ballHitData.heightMultiplier,
+            ballHitData.heightAddition,
+            ballSettings.ballDistanceCurveData,
+            into);
+
+    public ProductData? GetProductDataForID(string? productID)
+    {
+        var products = productList?.Products;
+        return products is not null && productID is not null && products.TryGetValue(productID, out var product) ? product : null;
+    }
+
+    public bool PlayerOwnsItem(string? itemID)
+    {
+        if (itemID is null)
+        {
+            return false;
+        }
+
+        return itemID == characterList?.defaultCharID || playerInventoryItems.ContainsKey(itemID);
+    }
+
+    public bool PlayerCanBuyMultipleOfItem(string? productID) => GetProductDataForID(productID) is { OneTimePurchase: false };
+
+    public bool ItemIsAvailableForPurchase(string? productID) => GetProductDataForID(productID) is { Purchasable: true };
+
+    public bool PlayerCanAffordProduct(string? productID) => GetProductDataForID(productID) is { } product && product.Price <= saveData.Coins;
+
+    /// <summary>
+    /// Buys the product: takes its price off the coins and adds it to the inventory. Refused when
+    /// it is not on sale, is a one-time product already owned, or costs more than the balance (a
+    /// purchase never drives the balance below zero, whatever the caller checked).
+    /// </summary>
+    public bool PurchaseItemForPlayer(ProductData? productData)
+    {
+        if (productData is null)
+        {
+            Log.Error("<color=green>Product data was null!!!</color>");
+            return false;
+        }
+
+        var mayBuy = (!playerInventoryItems.ContainsKey(productData.ID) || !productData.OneTimePurchase) && productData.Purchasable;
+        if (!mayBuy)
+        {
+            return false;
+        }
+
+        if (productData.Price > saveData.Coins)
+        {
+            Log.Warning("Cannot buy " + productData.ID + ": it costs " + productData.Price + " and the balance is " + saveData.Coins);
+            return false;
+        }
+
+        saveData.Coins -= productData.Price;
+        AddItemToPlayerInventory(new InventoryItem(productData.ID, productData.InventoryType));
+        return true;
+    }
+
+    /// <summary>A new item is added and stored; one already held only counts one more, unsaved.</summary>
+    public void AddItemToPlayerInventory(InventoryItem inventoryItem)
+    {
+        if (playerInventoryItems.TryGetValue(inventoryItem.ID, out var held))
+        {
+            held.AmountOwned += 1;
+            return;
+        }
+
+        playerInventoryItems.Add(inventoryItem.ID, inventoryItem);
+        UpdatePlayerInventoryInSaveData();
+    }
+
+    public void UpdatePlayerInventoryInSaveData()
+    {
+        saveData.InventoryItems.Clear();
+        foreach (var item in playerInventoryItems.Values)
+        {
+            saveData.InventoryItems.Add(item);
+        }
+
+        SaveAllData();
+    }
+
+    /// <summary>The save data's items by ID; a later duplicate ID replaces an earlier one.</summary>
+    public Dictionary<string, InventoryItem> GetAllInventoryItemsFromSaveData()
+    {
+        var items = new Dictionary<string, InventoryItem>();
+        foreach (var item in saveData.InventoryItems)
+        {
+            if (item?.ID is not null)
+            {
+                items[item.ID] = item;
+            }
+        }
+
+        return items;
+    }
+
+    public void UnlockAllCharacters()
+    {
+        if (characterList is null)
+        {
+            return;
+        }
+
+        foreach (var id in characterList.charIDList)
+        {
+            AddItemToPlayerInventory(new InventoryItem(id, InventoryType.Character));
+        }
+    }
+
+    /// <summary>Roster characters, in shop order, that are on sale, affordable and not owned.</summary>
+    public List<string> CharactersPlayerCanAffordButDoesntOwn()
+    {
+        var result = new List<string>();
+        if (characterList is null)
+        {
+            return result;
+        }
+
+        foreach (var id in characterList.charIDList)
+        {
+            if (!PlayerOwnsItem(id) && PlayerCanAffordProduct(id) && ItemIsAvailableForPurchase(id))
+            {
+                result.Add(id);
+            }
+        }
+
+        return result;
+    }
+
+    public bool CheckForCharacterNotifications() => characterNotifications.Count > 0;
+
+    public bool CheckForCharacterNotification(string characterID) => characterNotifications.Contains(characterID);
+
+    public void ConsumeCharacterNotification(string characterID)
+    {
+        characterNotifications.Remove(characterID);
+        MessageSystem.Broadcast(MSMessages.menuUpdateCharacterNotifications);
+    }
+
+    /// <summary>Grants every character trophy whose score was passed by this change: oldScore &lt; score ≤ newScore.</summary>
+    public void ApplyTrophies(int oldScore, int newScore)
+    {
+        var entries = trophyRoad?.TrophyEntries?.Entries;
+        if (entries is null)
+        {
+            return;
+        }
+
+        foreach (var entry in entries)
+        {
+            if (entry.type == TrophyEntry.Type.CHARACTER && oldScore < entry.score && entry.score <= newScore)
+            {
+                AddItemToPlayerInventory(new InventoryItem(entry.ID, InventoryType.Character));
+            }
+        }
+    }
+
+    public void HandleDebugSettings()
+    {
+        if (DebugUnlockAllCharacters?.Invoke() == true)
+        {
+            UnlockAllCharacters();
+        }
+    }
+
+    /// <summary>
+    /// First leaderboard download after start: when the table holds a higher score for this
+    /// player (say after a reinstall), adopt it. Runs once.
+    /// </summary>
+    public void CheckAndSaveUserLeaderboardEntry(IList? entryDataList)
+    {
+        if (entryDataList is null)
+        {
+            return;
+        }
+
+        var leaderboard = subscribedLeaderboard ?? LeaderboardSource;
+        UnsubscribeLeaderboard();
+
+        var onlineScore = leaderboard?.UserEntryScore;
+        if (onlineScore is int score && score > saveData.score)
+        {
+            saveData.score = score;
+            SaveSaveData();
+            MessageSystem.Broadcast(MSMessages.menuUpdateTotalScore, score);
+        }
+    }
+
+    /// <summary>Enters a character under its identifier as a shallow copy; the first record with an identifier wins.</summary>
+    public bool AddCharacterData(CharacterData? characterData)
+    {
+        if (characterData is null || string.IsNullOrEmpty(characterData.identifier))
+        {
+            return false;
+        }
+
+        return characterDataDictionary.TryAdd(characterData.identifier, characterData.ShallowCopy());
+    }
+
+    /// <summary>Enters an environment under its identifier; the first one wins.</summary>
+    public bool AddEnvironmentData(EnvironmentData? environmentData)
+    {
+        if (environmentData is null || string.IsNullOrEmpty(environmentData.identifier))
+        {
+            return false;
+        }
+
+        return environmentDictionary.TryAdd(environmentData.identifier, environmentData);
+    }
+
+    /// <summary>Registers an object template under an identifier; the first one wins.</summary>
+    public bool AddPrefab(string? identifier, ObjectTemplate? prefab)
+    {
+        if (string.IsNullOrEmpty(identifier) || prefab is null)
+        {
+            return false;
+        }
+
+        return prefabDataDictionary.TryAdd(identifier, new PrefabDataScriptable(identifier, prefab));
+    }
+
+    /// <summary>Enters opponent settings under their identifier; the first one wins.</summary>
+    public bool AddAISettings(AISettings? settings)
+    {
+        if (settings is null || string.IsNullOrEmpty(settings.identifier))
+        {
+            return false;
+        }
+
+        return aiSettingsDictionary.TryAdd(settings.identifier, settings);
+    }
+
+    private static T? Find<T>(Dictionary<string, T> table, string? identifier)
+        where T : class =>
+        !string.IsNullOrEmpty(identifier) && table.TryGetValue(identifier, out var found) ? found : null;
+
+    private static IKeyValueStore InMemoryStore()
+    {
+        Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
+        return new PreferencesKeyValueStore(PreferencesStore.InMemory());
+    }
+
+    private void UnsubscribeLeaderboard()
+    {
+        if (subscribedLeaderboard is not null)
+        {
+            subscribedLeaderboard.ScoreListUpdated -= CheckAndSaveUserLeaderboardEntry;
+            subscribedLeaderboard = null;
+        }
+    }
+
+    /// <summary>
+    /// Blends each roster character's properties between the auto-scale bounds by its place in
+    /// the roster: the default character at curve(0), the last listed one at curve(1).
+    /// </summary>
+    private void ScaleCharacterProperties()
+    {
+        if (!autoScaleCharacterProperties || characterList is null)
+        {
+            return;
+        }
+
+        var ids = characterList.charIDList;
+        var n = ids.Count;
+        for (var i = -1; i < n; i++)
+        {
+            var t = n == 0 ? 0f : Mathf.Clamp01((i + 1) / (float)n);
+            var id = i < 0 ? characterList.defaultCharID : ids[i];
+            var character = GetCharacterDataWithIdentifier(id);
+            if (character is not null)
+            {
+                character.properties = CharacterProperties.Lerp(autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve.Evaluate(t));
+            }
+        }
+    }
+
+    // A copy, so that run-time changes to the ball settings never reach the asset a reset returns to.
+    private BallSettings DefaultBallSettingsCopy()
+    {
+        var asset = defaultBallSettings?.settings;
+        if (asset is null)
+        {
+            return new BallSettings();
+        }
+
+        return XMLManager.TryReadCleanly<BallSettings>(XMLManager.ToXmlText(asset), out var copy) ? copy : new BallSettings();
+    }
+
+    private TouchInputSettings DefaultTouchInputSettingsCopy() => defaultTouchInputSettings?.settings?.DeepCopy() ?? new TouchInputSettings();
+
+    private void ApplySettings(DataManagerSettings? settings)
+    {
+        if (settings is null)
+        {
+            return;
+        }
+
+        clearSaveDataOnStart = settings.clearSaveDataOnStart;
+        levelListScriptable = Asset<LevelListScriptable>(settings.levelListScriptable, nameof(levelListScriptable));
+        side1PlayerPrefab = Template(settings.side1PlayerPrefab, nameof(side1PlayerPrefab));
+        ballPrefab = Template(settings.ballPrefab, nameof(ballPrefab));
+        baseCharacterPrefab = Template(settings.baseCharacterPrefab, nameof(baseCharacterPrefab));
+        defaultBallSettings = Asset<BallSettingsScriptable>(settings.defaultBallSettings, nameof(defaultBallSettings));
+        ballSlowdownDuration = settings.ballSlowdownDuration;
+        slowdownBall = settings.slowdownBall;
+        maxTargetOffset = settings.maxTargetOffset;
+        defaultTouchInputSettings = Asset<TouchInputSettingsScriptable>(settings.defaultTouchInputSettings, nameof(defaultTouchInputSettings));
+        autoMoveMaxScoringDistance = settings.autoMoveMaxScoringDistance;
+        distanceScoringCurve = settings.distanceScoringCurve ?? new AnimationCurve();
+        heightScoringCurve = settings.heightScoringCurve ?? new AnimationCurve();
+        distanceScoreWeight = settings.distanceScoreWeight;
+        heightScoreWeight = settings.heightScoreWeight;
+        characterListScriptable = Asset<CharacterListScriptable>(settings.characterListScriptable, nameof(characterListScriptable));
+        upgradeScales = Asset<CharacterUpgradeDataScriptable>(settings.upgradeScales, nameof(upgradeScales));
+        minProperties = settings.minProperties ?? new CharacterProperties();
+        maxProperties = settings.maxProperties ?? new CharacterProperties();
+        autoScaleCharacterProperties = settings.autoScaleCharacterProperties;
+        autoScaleCharacterListPropertyCurve = settings.autoScaleCharacterListPropertyCurve ?? new AnimationCurve();
+        autoScaleminProperties = settings.autoScaleminProperties ?? new CharacterProperties();
+        autoScalemaxProperties = settings.autoScalemaxProperties ?? new CharacterProperties();
+        trophyRoad = Asset<TrophyRoadScriptable>(settings.trophyRoad, nameof(trophyRoad));
+        pointsRewardMultiplierWinNew = settings.pointsRewardMultiplierWinNew;
+        pointsRewardMultiplierWinOld = settings.pointsRewardMultiplierWinOld;
+        coinRewardMultiplierWinNew = settings.coinRewardMultiplierWinNew;
+        coinRewardMultiplierWinOld = settings.coinRewardMultiplierWinOld;
+        rewardLose = settings.rewardLose;
+        currencyRewardLose = settings.currencyRewardLose;
+        productList = Asset<ProductListScriptable>(settings.ProductList, nameof(ProductList));
+        NumberOfCoinsToGiveWhenGivingPlayerCoins = settings.NumberOfCoinsToGiveWhenGivingPlayerCoins;
+    }
+
+    private static T? Asset<T>(string? path, string field)
+        where T : class
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return null;
+        }
+
+        var asset = PackagedResources.Load<T>(path);
+        if (asset is null)
+        {
+            Log.Warning("DataManager settings: no " + typeof(T).Name + " at " + path + " for " + field);
+        }
+
+        return asset;
+    }
+
+    private static ObjectTemplate? Template(string? name, string field)
+    {
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        var template = PackagedResources.Load<ObjectTemplate>(PrefabDataScriptable.TemplateFolder + name);
+        if (template is null)
+        {
+            Log.Warning("DataManager settings: no template named " + name + " for " + field);
+        }
+
+        return template;
+    }
+}

@@ -1,0 +1,26 @@
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// The part of the preferences store the saved records need. The data manager hands in the
+/// engine's store; tests use one in memory.
+/// </summary>
+public interface IKeyValueStore
+{
+    bool HasKey(string key);
+
+    /// <summary>The text under the key, or "" when there is none.</summary>
+    string GetString(string key);
+
+    void SetString(string key, string value);
+
+    /// <summary>Every key held, in no particular order.</summary>
+    IEnumerable<string> Keys { get; }
+
+    void DeleteKey(string key);
+
+    /// <summary>Removes every key; lasting once <see cref="Save"/> runs.</summary>
+    void DeleteAll();
+
+    /// <summary>Writes every change made so far to lasting storage.</summary>
+    void Save();
+}

@@ -1,0 +1,29 @@
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.Randomness;
+
+namespace OstrelVolley.Game.Players;
+
+/// <summary>Serving: walk to a random spot of the serve area and serve after the delay.</summary>
+public class AIPlayer_ServeState : AIPlayer.AIPlayerAbstractState
+{
+    private Coroutine? delayedServe;
+
+    public override void StateEnter(AIPlayer context)
+    {
+        var bounds = context.movementBounds;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        context.MoveToDestination(new Vector3(GameRandom.Range(min.X, max.X), 0f, GameRandom.Range(min.Z, max.Z)));
+        delayedServe = context.StartCoroutine(context.DelayedServe(context.serveDelay));
+    }
+
+    /// <summary>A serve still pending when the phase is left (the match ended, say) must never fire later.</summary>
+    public override void StateExit(AIPlayer context)
+    {
+        if (delayedServe is not null)
+        {
+            context.StopCoroutine(delayedServe);
+            delayedServe = null;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Text;
+using OstrelVolley.Engine.Storage;
+
+namespace OstrelVolley.Engine.Tests.Storage;
+
+public sealed class AtomicFileWriterTests : IDisposable
+{
+    private readonly string directory = Path.Combine(Path.GetTempPath(), "ostrel-atomic-tests", Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(directory, recursive: true);
+
+    [Fact]
+    public void Writes_into_a_new_folder_and_replaces_the_old_file_leaving_no_temporary()
+    {
+        var path = Path.Combine(directory, "deeper", "record.json");
+
+        AtomicFileWriter.WriteText(path, "first");
+        AtomicFileWriter.Write(path, stream => stream.Write("second"u8));
+
+        Assert.Equal("second", File.ReadAllText(path));
+        Assert.Equal(new[] { path }, Directory.GetFiles(Path.GetDirectoryName(path)!));
+    }
+
+    [Fact]
+    public void A_crash_before_the_rename_keeps_the_old_file_and_the_leftover_is_removed_later()
+    {
+        var path = Path.Combine(directory, "record.json");
+        AtomicFileWriter.WriteText(path, "old");
+
+        Assert.Throws<InvalidOperationException>(() =>
+            AtomicFileWriter.WriteText(path, "new", _ => throw new InvalidOperationException("power cut")));
+        File.WriteAllText(AtomicFileWriter.TemporaryPathFor(path), "half");
+
+        Assert.Equal("old", File.ReadAllText(path));
+        Assert.True(AtomicFileWriter.RemoveUnfinishedWrite(path));
+        Assert.False(File.Exists(AtomicFileWriter.TemporaryPathFor(path)));
+    }
+
+    public static TheoryData<string> Obstacles => new() { "folder at the target", "folder at the temporary", "file at the folder" };
+
+    [Theory]
+    [MemberData(nameof(Obstacles))]
+    public void A_failed_write_is_thrown_naming_the_file_and_leaves_what_was_there(string obstacle)
+    {
+        var path = Path.Combine(directory, "record.json");
+        Directory.CreateDirectory(directory);
+        switch (obstacle)
+        {
+            case "folder at the target":
+                Directory.CreateDirectory(path);
+                break;
+            case "folder at the temporary":
+                File.WriteAllText(path, "old");
+                Directory.CreateDirectory(AtomicFileWriter.TemporaryPathFor(path));
+                break;
+            default:
+                File.WriteAllText(Path.Combine(directory, "blocked"), "a file");
+                path = Path.Combine(directory, "blocked", "record.json");
+                break;
+        }
+
+        var error = Assert.Throws<AtomicWriteException>(() => AtomicFileWriter.WriteText(path, "new"));
+
+        Assert.Contains(path, error.Message);
+        Assert.Equal(Path.GetFullPath(path), error.FilePath);
+        if (obstacle == "folder at the temporary")
+        {
+            Assert.Equal("old", File.ReadAllText(path));
+        }
+
+        if (obstacle == "folder at the target")
+        {
+            Assert.False(File.Exists(AtomicFileWriter.TemporaryPathFor(path)));
+        }
+    }
+
+    [Fact]
+    public void A_serializer_fault_reaches_the_caller_as_it_is_and_removes_the_half_file()
+    {
+        var path = Path.Combine(directory, "record.json");
+
+        Assert.Throws<FormatException>(() => AtomicFileWriter.Write(path, stream =>
+        {
+            stream.Write(Encoding.UTF8.GetBytes("{\"half\":"));
+            throw new FormatException("cannot serialize");
+        }));
+
+        Assert.Empty(Directory.GetFileSystemEntries(directory));
+    }
+}
