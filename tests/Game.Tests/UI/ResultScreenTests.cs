@@ -412,6 +412,22 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void AFailedDownloadSaysUnavailableAtOnceInsteadOfWaitingOutTheTimeout()
+    {
+        var client = new FakeLeaderboardClient();
+        using var fx = new ResultScreenFixture(gameClient: client);
+        fx.Host.Frame();
+        client.FailNextDownload(new LeaderboardClientException("The leaderboard service could not be reached: Connection refused", true));
+        fx.ToLeaderboard();
+
+        var seconds = fx.SecondsUntil(() => fx.Leaderboard.connectingText!.Text == MatchResultLeaderboardPanel.UnavailableText, fx.Leaderboard.connectTimeoutSeconds);
+
+        Assert.InRange(seconds, 0f, 1f);
+        Assert.True(fx.Leaderboard.continueButton!.ActiveSelf);
+        Assert.DoesNotContain(fx.Host.LogSink.Texts(LogLevel.Warning), t => t.StartsWith("Result screen: no leaderboard table after", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ADownloadThatFailsToStartOffersContinueAtOnce()
     {
         var service = new FakeLeaderboardService { OnRead = _ => throw new InvalidOperationException("offline") };
