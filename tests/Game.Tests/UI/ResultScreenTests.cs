@@ -420,9 +420,16 @@ public sealed class ResultScreenTests
         client.FailNextDownload(new LeaderboardClientException("The leaderboard service could not be reached: Connection refused", true));
         fx.ToLeaderboard();
 
-        var seconds = fx.SecondsUntil(() => fx.Leaderboard.connectingText!.Text == MatchResultLeaderboardPanel.UnavailableText, fx.Leaderboard.connectTimeoutSeconds);
+        // The failed call finishes on a worker; a few frames take its answer in, far short of the wait.
+        for (var i = 0; i < 200 && fx.LeaderboardManager.IsBusy; i++)
+        {
+            fx.Host.Frame();
+            Thread.Sleep(2);
+        }
 
-        Assert.InRange(seconds, 0f, 1f);
+        fx.Host.Frame();
+
+        Assert.Equal(MatchResultLeaderboardPanel.UnavailableText, fx.Leaderboard.connectingText!.Text);
         Assert.True(fx.Leaderboard.continueButton!.ActiveSelf);
         Assert.DoesNotContain(fx.Host.LogSink.Texts(LogLevel.Warning), t => t.StartsWith("Result screen: no leaderboard table after", StringComparison.Ordinal));
     }
