@@ -42,11 +42,13 @@ public sealed class SqliteScoreStore : IScoreStore
         """,
     };
 
-    private const string Columns = "player, score, seconds, short_text, date, tiebreak";
+    internal const string Top = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
+
+    internal const string Columns = "player, score, seconds, short_text, date, tiebreak";
 
     // Every value compares with the row as it was: a higher score brings its seconds, date and a
     // new place among equal scores; a removed entry starts again from the written values.
-    private const string Improve = """
+    internal const string Improve = """
         UPDATE scores SET
             seconds    = CASE WHEN removed = 1 OR $score > score THEN $seconds ELSE seconds END,
             date       = CASE WHEN removed = 1 OR $score > score THEN $date ELSE date END,
@@ -58,7 +60,7 @@ public sealed class SqliteScoreStore : IScoreStore
         RETURNING player, score, seconds, short_text, date, tiebreak;
         """;
 
-    private const string Ahead = "SELECT count(*) FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak);";
+    internal const string Ahead = "SELECT count(*) FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak);";
 
     private readonly string connectionString;
     private readonly TimeProvider time;
@@ -188,7 +190,7 @@ public sealed class SqliteScoreStore : IScoreStore
     {
         await using var connection = await OpenReader(cancellationToken);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
+        command.CommandText = Top;
         command.Parameters.AddWithValue("$limit", limit);
         command.Parameters.AddWithValue("$offset", offset);
         return await ReadRanked(command, offset + 1, 1, cancellationToken);
