@@ -140,17 +140,19 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void DeviceIdentifierIsMadeOnceAndKept()
+    public void DeviceIdentifierAndLeaderboardKeyAreMadeOnceAndOutliveAProgressReset()
     {
         var first = f.CreateAndStart();
         var id = first.DeviceUniqueID;
+        f.Store.SetString(LeaderboardPlayerKey.PreferencesKey, "kept");
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, first.DeviceUniqueID);
         Assert.Equal(id, f.Store.Flushed[DataManager.deviceUniqueIdKey]);
 
         first.ClearPlayerPrefs();
-        Assert.Equal(new[] { DataManager.deviceUniqueIdKey }, f.Store.Flushed.Keys);
+        Assert.Equal(new[] { DataManager.deviceUniqueIdKey, LeaderboardPlayerKey.PreferencesKey }, f.Store.Flushed.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("kept", f.Store.Flushed[LeaderboardPlayerKey.PreferencesKey]);
 
         EngineObject.DestroyImmediate(first.GameObject);
         var second = f.CreateAndStart();
@@ -322,7 +324,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void CoinChangesReachTheMenusOnlyWhileTheDataManagerLives()
+    public void LoadingTheStoredCoinsIsSilentAndEveryChangeReachesTheMenusAlsoWithoutADataManager()
     {
         f.StoreSaveData(new SaveData { Coins = 30f, selectedCharacterIdentifier = "hero" });
         var heard = new List<float>();
@@ -336,7 +338,7 @@ public sealed class DataManagerTests : IDisposable
 
         EngineObject.DestroyImmediate(data.GameObject);
         new SaveData().Coins = 1f;
-        Assert.Equal(new[] { 35f }, heard);
+        Assert.Equal(new[] { 35f, 1f }, heard);
     }
 
     [Fact]

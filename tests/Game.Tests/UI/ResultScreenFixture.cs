@@ -17,11 +17,11 @@ namespace OstrelVolley.Game.Tests.UI;
 /// </summary>
 public sealed class ResultScreenFixture : IDisposable
 {
-    public ResultScreenFixture(Action<SaveData>? progress = null, ILeaderboardService? leaderboard = null, FakeLeaderboardClient? gameClient = null)
+    public ResultScreenFixture(Action<SaveData>? progress = null, ILeaderboardService? leaderboard = null, FakeLeaderboardClient? gameClient = null, int screenWidth = 720, int screenHeight = 1280)
     {
         LeaderboardService.Reset();
         MatchResultLeaderboardPanel.ClearFadeOutCompleted();
-        Host = new GameHost(GameHost.ReturningPlayer(progress: progress));
+        Host = new GameHost(GameHost.ReturningPlayer(progress: progress), screenWidth: screenWidth, screenHeight: screenHeight);
         UseLeaderboardClient(gameClient);
         if (leaderboard is not null)
         {

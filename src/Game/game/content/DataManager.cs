@@ -93,7 +93,6 @@ public class DataManager : MonoSingleton<DataManager>
     private IKeyValueStore store = null!;
     private string? deviceUniqueId;
     private ILeaderboardScoreSource? subscribedLeaderboard;
-    private bool listeningToCoins;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero;
@@ -184,6 +183,8 @@ public class DataManager : MonoSingleton<DataManager>
 
         characterList = characterListScriptable?.characterList;
         levelList = levelListScriptable?.levelList;
+        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
+        BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
 
         levelDataDictionary = LogicUtils.FillDictionary<string, LevelData>(GameDataLoader.LevelDataFolder, level => level.identifier);
 
@@ -216,10 +217,6 @@ public class DataManager : MonoSingleton<DataManager>
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
         playerInventoryItems = GetAllInventoryItemsFromSaveData();
-
-        // After loading: reading the stored balance is not a change the menus need to hear about.
-        SaveData.CoinsChanged += BroadcastCoins;
-        listeningToCoins = true;
     }
 
     protected override void Start()
@@ -239,12 +236,6 @@ public class DataManager : MonoSingleton<DataManager>
 
     protected override void OnDestroy()
     {
-        if (listeningToCoins)
-        {
-            SaveData.CoinsChanged -= BroadcastCoins;
-            listeningToCoins = false;
-        }
-
         UnsubscribeLeaderboard();
         base.OnDestroy();
     }
@@ -292,16 +283,19 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>
-    /// Deletes every key of the preferences store. The device identifier is kept: it belongs to
-    /// the device, not to the progress, and the online entry is keyed by it.
+    /// Deletes every key of the preferences store. The device identifier and the leaderboard key
+    /// are kept: they belong to the device, not to the progress, and the online entries are keyed by them.
     /// </summary>
     public void ClearPlayerPrefs()
     {
-        var deviceId = store.GetString(deviceUniqueIdKey);
+        var kept = new[] { deviceUniqueIdKey, LeaderboardPlayerKey.PreferencesKey }
+            .Select(key => (key, value: store.GetString(key)))
+            .Where(pair => !string.IsNullOrEmpty(pair.value))
+            .ToList();
         store.DeleteAll();
-        if (!string.IsNullOrEmpty(deviceId))
+        foreach (var (key, value) in kept)
         {
-            store.SetString(deviceUniqueIdKey, deviceId);
+            store.SetString(key, value);
         }
 
         store.Save();
@@ -411,13 +405,18 @@ public class DataManager : MonoSingleton<DataManager>
     /// arc for the distance from the hit's start to its destination, and the hit scales them.
     /// </summary>
     public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData) =>
+        GetBallTrajectorySettings(ballHitData, new BallTrajectorySettings());
+
+    /// <summary>The same, written into <paramref name="into"/> (a ball's <see cref="Ball.NextFlightSettings"/>), which is returned.</summary>
+    public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData, BallTrajectorySettings into) =>
         BallUtility.CalculateBallTrajectorySettings(
             ballHitData.ballStartPosition,
             ballHitData.ballDestination,
             ballHitData.speedMultiplier,
             ballHitData.heightMultiplier,
             ballHitData.heightAddition,
-            ballSettings.ballDistanceCurveData);
+            ballSettings.ballDistanceCurveData,
+            into);
 
     public ProductData? GetProductDataForID(string? productID)
     {
@@ -655,8 +654,6 @@ public class DataManager : MonoSingleton<DataManager>
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
     }
-
-    private static void BroadcastCoins(float coins) => MessageSystem.Broadcast(MSMessages.menuUpdateCoins, coins);
 
     private void UnsubscribeLeaderboard()
     {
