@@ -18,7 +18,7 @@ namespace OstrelVolley.Game.UI;
 public static class ShopPanelBuilder
 {
     public const float GridBottom = 24f;
-    public const float GridHeight = 384f;
+    public const float GridHeight = 430f;
     public const float ActionsBottom = 430f;
     public const float StatsBottom = 580f;
     public const float NameBottom = 800f;
@@ -26,7 +26,7 @@ public static class ShopPanelBuilder
 
     public static readonly Vector2 ButtonSize = new(180f, 180f);
 
-    public static readonly Color CardColor = new(0.06f, 0.2f, 0.32f, 0.92f);
+    public static readonly Color CardColor = new(0.06f, 0.2f, 0.32f, 1f);
     public static readonly Color AccentColor = new(1f, 0.72f, 0.18f);
     public static readonly Color SelectColor = new(0.3f, 0.78f, 0.42f);
     public static readonly Color DisabledColor = new(0.45f, 0.5f, 0.56f);
@@ -78,7 +78,8 @@ public static class ShopPanelBuilder
         panel.buttonGrid = grid.GameObject;
         panel.gridColumns = 3;
         panel.gridCellSize = ButtonSize;
-        panel.gridSpacing = new Vector2(60f, 24f);
+        // Room between the rows for the badges that hang over the buttons' corners.
+        panel.gridSpacing = new Vector2(60f, 70f);
 
         if (panelRoot.Parent is RectTransform host)
         {
