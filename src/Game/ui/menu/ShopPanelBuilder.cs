@@ -18,7 +18,7 @@ namespace OstrelVolley.Game.UI;
 public static class ShopPanelBuilder
 {
     public const float GridBottom = 24f;
-    public const float GridHeight = 430f;
+    public const float GridHeight = 384f;
     public const float ActionsBottom = 430f;
     public const float StatsBottom = 580f;
     public const float NameBottom = 800f;
@@ -78,8 +78,7 @@ public static class ShopPanelBuilder
         panel.buttonGrid = grid.GameObject;
         panel.gridColumns = 3;
         panel.gridCellSize = ButtonSize;
-        // Room between the rows for the badges that hang over the buttons' corners.
-        panel.gridSpacing = new Vector2(60f, 70f);
+        panel.gridSpacing = new Vector2(60f, 24f);
 
         if (panelRoot.Parent is RectTransform host)
         {
@@ -276,7 +275,8 @@ public static class ShopPanelBuilder
         button.borderPicked = picked.GameObject.GetComponent<Image>();
         picked.GameObject.SetActive(false);
 
-        var chosen = UiBuilder.Place(rect, "BorderChosen", UiBuilder.BottomRight, new Vector2(6f, -6f), new Vector2(64f, 64f), UiBuilder.Center);
+        // Inside the corner: hanging out, it met the badge of the button in the row below.
+        var chosen = UiBuilder.Place(rect, "BorderChosen", UiBuilder.BottomRight, new Vector2(-26f, 26f), new Vector2(60f, 60f), UiBuilder.Center);
         UiBuilder.AddImage(chosen, Round("chosen", SelectColor, SpriteIcon.Check)).RaycastTarget = false;
         button.borderChosen = chosen.GameObject.GetComponent<Image>();
         chosen.GameObject.SetActive(false);
