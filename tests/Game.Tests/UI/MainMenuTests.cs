@@ -371,7 +371,7 @@ public sealed class MainMenuTests : MenuFixture
         Host.Click(Find<Button>(settings, "PrivacyButton"));
         Host.Click(Find<Button>(settings, "CompanyButton"));
 
-        Assert.Equal(new[] { "https://ostrelvolley.example/terms", "https://ostrelvolley.example/privacy", "https://ostrelvolley.example" }, Host.Browser.Opened);
+        Assert.Equal(GameHost.ShippedPageAddresses, Host.Browser.Opened);
     }
 
     [Theory]
