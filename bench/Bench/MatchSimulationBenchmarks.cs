@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
@@ -24,6 +25,8 @@ namespace OstrelVolley.Bench;
 public class MatchSimulationBenchmarks
 {
     private const int Level = 3;
+
+    private static ScratchDataFolder? scratch;
 
     private HeadlessHost host = null!;
     private Ball ball = null!;
@@ -70,6 +73,10 @@ public class MatchSimulationBenchmarks
     {
         TearDown();
         var game = new HeadlessHost(seed) { FrameTime = Time.FixedDeltaTime };
+
+        // The run's leaderboard and analytics files go to a scratch folder, never the player's.
+        scratch = new ScratchDataFolder();
+        GamePaths.PersistentDataPath = scratch.Path;
         var dataRoot = FindDataRoot();
         GameBoot.Start(dataRoot, ReturningPlayer(), () =>
         {
@@ -103,6 +110,8 @@ public class MatchSimulationBenchmarks
         MessageSystem.CleanUp();
         PackagedResources.Clear();
         DataManager.Store = null;
+        scratch?.Dispose();
+        scratch = null;
     }
 
     private static string FindDataRoot()

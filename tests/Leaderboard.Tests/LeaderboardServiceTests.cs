@@ -42,12 +42,12 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         await client.AddScoreAsync("deviceA", 20, 7, "Annie;c2");
 
         var lower = Assert.Single(await client.DownloadScoresAsync());
-        Assert.Equal(new LeaderboardScore("deviceA", 50, 0, "Annie;c2", "2025-03-01T12:00:00.0000000Z"), lower);
+        Assert.Equal(new LeaderboardScore("deviceA", 50, 0, "Annie;c2", "2025-03-01T12:00:00.0000000Z", 1), lower);
 
         service.Time.Advance(TimeSpan.FromMinutes(1));
         await client.AddScoreAsync("deviceA", 80, 3, "Annie;c2");
         var higher = Assert.Single(await client.DownloadScoresAsync());
-        Assert.Equal(new LeaderboardScore("deviceA", 80, 3, "Annie;c2", "2025-03-01T12:02:00.0000000Z"), higher);
+        Assert.Equal(new LeaderboardScore("deviceA", 80, 3, "Annie;c2", "2025-03-01T12:02:00.0000000Z", 1), higher);
     }
 
     [Fact]

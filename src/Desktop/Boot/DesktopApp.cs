@@ -44,8 +44,21 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem)
+        {
+            Console.Error.WriteLine(dataProblem);
+            return ExitUsage;
+        }
+
         // Opening a window without a display kills the process in native code, where .NET cannot catch it.
         if (!DisplayCheck.TryFindDisplay(out var displayProblem))
+        {
+            Console.Error.WriteLine(displayProblem);
+            return ExitNoDisplay;
+        }
+
+        // The display may have gone since it was checked; raylib would crash on that.
+        if (!WindowLibraryStart.TryStart(out displayProblem))
         {
             Console.Error.WriteLine(displayProblem);
             return ExitNoDisplay;
@@ -159,7 +172,8 @@ public static class DesktopApp
             stage.BeginStep();
             world.Step(delta);
             stage.EndStep();
-            audio.Update(world.Audio, registry.MainCamera?.Transform.Position ?? Vector3.Zero);
+            var listener = registry.MainCamera?.Transform;
+            audio.Update(world.Audio, listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
             stage.EndAudio();
             context.DrawOverlay();
             frame++;

@@ -14,7 +14,8 @@ public sealed class DesktopOptions
         "                     times and bytes allocated per frame\n" +
         "  --reference        the bare reference scene the benchmark is compared with (plain raylib: 75 lit\n" +
         "                     shapes, a HUD, ten labels), with the benchmark's figures\n" +
-        "  --data-dir DIR     where the player's data is kept\n" +
+        "  --data-dir DIR     where the player's data is kept (benchmarks and developer starts\n" +
+        "                     use a fresh temporary folder unless this names one)\n" +
         "  --level N          the level to start\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --seed N           seed of the game's random numbers\n" +
@@ -38,6 +39,9 @@ public sealed class DesktopOptions
     public bool Reference { get; private set; }
 
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
+
+    /// <summary>The data folder was named with --data-dir (not the player's default).</summary>
+    public bool DataDirectoryGiven { get; private set; }
 
     public int? Level { get; private set; }
 
@@ -145,6 +149,7 @@ public sealed class DesktopOptions
                     }
 
                     options.DataDirectory = Path.GetFullPath(dir);
+                    options.DataDirectoryGiven = true;
                     break;
                 case "--size":
                     if (!TryValue(args, ref i, arg, out var size, out error) || !TryParseSize(size, out var w, out var h))

@@ -35,6 +35,11 @@ public sealed class GameHost : IDisposable
     /// <summary>The repository's data folder (found above the test binaries), else the copy next to them.</summary>
     public static string DataRoot { get; } = FindDataRoot();
 
+    /// <summary>The terms, privacy and maker pages in the data folder, as the file addresses the game opens.</summary>
+    public static string[] ShippedPageAddresses { get; } = new[] { "terms.html", "privacy.html", "maker.html" }
+        .Select(page => new Uri(Path.GetFullPath(Path.Combine(DataRoot, "Pages", page))).AbsoluteUri)
+        .ToArray();
+
     public HeadlessHost Host { get; }
 
     public string PersistentDataFolder { get; } = Path.Combine(Path.GetTempPath(), "ostrel-host-" + Environment.ProcessId + "-" + Interlocked.Increment(ref hostCount));

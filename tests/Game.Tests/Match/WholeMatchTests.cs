@@ -64,8 +64,18 @@ public sealed class WholeMatchTests
 
         var phases = new List<string> { PhaseName(match.CurrentState) };
         var bot = new ScriptedTouchPlayer(seed: 4);
+        var placedNear = 0;
+        var placedFar = 0;
         var result = PlayOut(host, bot, () =>
         {
+            foreach (var playback in host.Host.World.Audio.GetPlaybacks())
+            {
+                if (playback.Spatial)
+                {
+                    _ = playback.Position.Z < 0 ? placedNear++ : placedFar++;
+                }
+            }
+
             var phase = PhaseName(match.CurrentState);
             if (phase != phases[^1])
             {
@@ -105,6 +115,9 @@ public sealed class WholeMatchTests
         Assert.True(bot.Swipes >= touchServes + humanHits);
         Assert.True(humanHits > 0);
         Assert.Empty(host.LogSink.Texts(LogLevel.Error));
+
+        // Hits and bounces are heard where they happen, on both sides of the net.
+        Assert.True(placedNear > 0 && placedFar > 0, $"placed sounds: {placedNear} near, {placedFar} far");
     }
 
     [Fact]

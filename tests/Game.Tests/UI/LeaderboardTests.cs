@@ -212,6 +212,62 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void ARefusedKeyIsToldToThePlayerOnceAndADownloadFailureIsAnnounced()
+    {
+        var manager = f.Start();
+        f.Settle();
+        var failures = new List<string>();
+        manager.OnReadFailed += failures.Add;
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service refused the score: HTTP 403 Forbidden", false) { KeyRefused = true });
+
+        manager.SendLeaderboardScore();
+        f.Settle();
+
+        Assert.Equal(LeaderboardKeyNotice.Text, GameServices.SaveStatus.Notice);
+        GameServices.SaveStatus.Dismiss(GameServices.SaveStatus.NoticeNumber);
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service refused the score: HTTP 403 Forbidden", false) { KeyRefused = true });
+        manager.SendLeaderboardScore();
+        f.Client.FailNextDownload(new LeaderboardClientException("The leaderboard service could not be reached: refused", true));
+        manager.StartReadLeaderBoard();
+        f.Settle();
+
+        Assert.Null(GameServices.SaveStatus.Notice);
+        Assert.Equal(new[] { "The leaderboard service could not be reached: refused" }, failures);
+    }
+
+    [Fact]
+    public void AScoreTheServiceCouldNotTakeIsSentAgainLaterUntilANewerOneTakesItsPlace()
+    {
+        var manager = f.Start();
+        f.Settle();
+        var add = "add " + DeviceId + " 500 0 Me;c1";
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service refused the score: HTTP 429 Too Many Requests", true, TimeSpan.FromSeconds(2)));
+
+        manager.SendLeaderboardScore();
+        f.Settle();
+        Assert.Equal(new[] { "Leaderboard score was not sent, trying again in 2 s: The leaderboard service refused the score: HTTP 429 Too Many Requests" }, f.LogSink.Texts(LogLevel.Warning));
+        f.Host.Seconds(1f);
+        Assert.Single(f.Client.CallsSoFar(), c => c == add);
+
+        f.Host.Seconds(1.5f);
+        f.Settle();
+        Assert.Equal(2, f.Client.CallsSoFar().Count(c => c == add));
+
+        // Out of reach this time, without a wait named: the first pause; a newer score then replaces the one waiting.
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service could not be reached: refused", true));
+        manager.SendLeaderboardScore();
+        f.Settle();
+        Assert.EndsWith("trying again in 15 s: The leaderboard service could not be reached: refused", f.LogSink.Texts(LogLevel.Warning).Last());
+        manager.SendLeaderboardScore("Me", 700, "c2");
+        f.Settle();
+        f.Host.Seconds(LeaderboardsManager.FirstRetrySeconds + 1f);
+        f.Settle();
+
+        Assert.Equal(3, f.Client.CallsSoFar().Count(c => c == add));
+        Assert.Single(f.Client.CallsSoFar(), c => c == "add " + DeviceId + " 700 0 Me;c2");
+    }
+
+    [Fact]
     public void AScoreResetDeletesThePlayersEntry()
     {
         f.Start();

@@ -44,6 +44,26 @@ public sealed class LeaderboardsManagerService : ILeaderboardService
         }
     }
 
+    /// <summary>The manager's failed downloads, passed on while anyone listens.</summary>
+    public event Action<string>? OnReadFailed
+    {
+        add
+        {
+            if (value is not null && EngineObject.IsAlive(Manager))
+            {
+                Manager.OnReadFailed += value;
+            }
+        }
+
+        remove
+        {
+            if (value is not null && EngineObject.IsAlive(Manager))
+            {
+                Manager.OnReadFailed -= value;
+            }
+        }
+    }
+
     public void StartReadLeaderBoard() => Manager.StartReadLeaderBoard();
 
     private void Relay(List<LeaderboardEntryData> table)
@@ -51,7 +71,7 @@ public sealed class LeaderboardsManagerService : ILeaderboardService
         rows.Clear();
         foreach (var entry in table)
         {
-            rows.Add(new LeaderboardEntryRecord(entry.userID, entry.userName, entry.score, entry.characterID));
+            rows.Add(new LeaderboardEntryRecord(entry.userID, entry.userName, entry.score, entry.characterID, entry.rank));
         }
 
         listeners?.Invoke(rows);

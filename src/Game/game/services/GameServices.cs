@@ -13,6 +13,7 @@ public static class GameServices
     private static GameConfiguration configuration = new();
     private static IAnalyticsService analytics = new JsonLinesAnalyticsService();
     private static ILocalNotificationService localNotifications = new ScheduleFileNotificationService();
+    private static SaveStatus saveStatus = new();
 
     public static IUrlOpener UrlOpener
     {
@@ -52,6 +53,13 @@ public static class GameServices
         set => localNotifications = value ?? new ScheduleFileNotificationService();
     }
 
+    /// <summary>What the player must hear about the saved data; the boot watches the preferences store with it.</summary>
+    public static SaveStatus SaveStatus
+    {
+        get => saveStatus;
+        set => saveStatus = value ?? new SaveStatus();
+    }
+
     public static GameConfiguration Configuration
     {
         get => configuration;
@@ -71,5 +79,6 @@ public static class GameServices
         configuration = new GameConfiguration();
         analytics = new JsonLinesAnalyticsService();
         localNotifications = new ScheduleFileNotificationService();
+        saveStatus = new SaveStatus();
     }
 }

@@ -139,7 +139,7 @@ public class Ball : Component, IPooledResettable
         SetNewTrajectory(settings);
         if (settings is not null && settings.projSpeed > MinBounceSoundSpeed)
         {
-            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId);
+            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId, Transform.Position);
         }
     }
 

@@ -76,6 +76,7 @@ public static class GUIWindowTemplates
         manager.loadingScreen = loading;
         MenuDialogTemplates.AddStartupDialogs(manager);
         ShopPanelBuilder.BuildPurchaseDialog(manager);
+        SaveNoticeBanner.Create(canvas.RectTransform);
         return manager;
     }
 

@@ -21,6 +21,9 @@ internal static class LayoutInspector
     // Labels fainter than this are fading in or out, not read.
     private const float ReadableAlpha = 0.25f;
 
+    // Text against its panel: three to one, the usual floor for large text.
+    private const float MinimumContrast = 3f;
+
     // Images at least this opaque hide what lies under them.
     private const float OpaqueAlpha = 0.9f;
 
@@ -32,6 +35,7 @@ internal static class LayoutInspector
         var window = new Rect(0f, 0f, screen.X, screen.Y);
         var labels = new List<LabelBox>();
         var occluders = new List<(int Index, Rect Rect, Graphic Graphic)>();
+        var fills = new Dictionary<int, Color>();
         var defects = new List<string>();
         var layout = new TextLayout();
 
@@ -64,7 +68,7 @@ internal static class LayoutInspector
                 var visible = Intersection(ink, clip);
                 if (visible.width > 0f && visible.height > 0f)
                 {
-                    labels.Add(new LabelBox(i, label, visible, name));
+                    labels.Add(new LabelBox(i, label, visible, name, item.Color));
                 }
             }
             else if (item.Graphic is Image image && item.Color.a >= OpaqueAlpha && !image.HasMaterialFloat("_Size"))
@@ -73,6 +77,8 @@ internal static class LayoutInspector
                 if (r.width > 0f && r.height > 0f)
                 {
                     occluders.Add((i, r, image));
+                    var fill = image.Sprite?.FillColor ?? Color.White;
+                    fills[i] = new Color(item.Color.r * fill.r, item.Color.g * fill.g, item.Color.b * fill.b, item.Color.a * fill.a);
                 }
             }
         }
@@ -104,6 +110,16 @@ internal static class LayoutInspector
             if (!hidden)
             {
                 readable.Add(box);
+                var behind = occluders.FindLastIndex(o => o.Index < box.Index && o.Rect.Contains(box.Ink.Center));
+                if (behind >= 0 && fills.TryGetValue(occluders[behind].Index, out var back) && back.a >= OpaqueAlpha)
+                {
+                    var ratio = Contrast(box.Color, back);
+                    if (ratio < MinimumContrast)
+                    {
+                        defects.Add($"text of {box.Name} \"{Short(box.Label.PlainText)}\" has a contrast of {ratio:0.0} on {PathOf(occluders[behind].Graphic)}");
+                    }
+                }
+
                 if (Intersects(box.Ink, window) && !Inside(box.Ink, Grow(window, Slack)))
                 {
                     defects.Add($"text of {box.Name} \"{Short(box.Label.PlainText)}\" runs out of the window");
@@ -311,6 +327,16 @@ internal static class LayoutInspector
         return flat.Length <= 30 ? flat : flat[..30] + "...";
     }
 
+    /// <summary>The contrast ratio of two colours by their relative luminance, 1 (none) to 21.</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        static float Channel(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Luminance(Color c) => 0.2126f * Channel(c.r) + 0.7152f * Channel(c.g) + 0.0722f * Channel(c.b);
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05f) / (Math.Min(la, lb) + 0.05f);
+    }
+
     private static Rect Scale(Rect r, float k) => new(r.x * k, r.y * k, r.width * k, r.height * k);
 
     private static Rect Grow(Rect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
@@ -340,5 +366,5 @@ internal static class LayoutInspector
 
     private static float Top(this Rect r) => r.y + r.height;
 
-    private readonly record struct LabelBox(int Index, TextLabel Label, Rect Ink, string Name);
+    private readonly record struct LabelBox(int Index, TextLabel Label, Rect Ink, string Name, Color Color);
 }
