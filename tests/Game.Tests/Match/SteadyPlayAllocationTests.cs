@@ -27,6 +27,15 @@ public sealed class SteadyPlayAllocationTests
         });
         host.Host.FrameTime = frameTime;
         host.StartToMainMenu();
+
+        // The leaderboard's first read runs on a worker and is handled in a frame when it comes
+        // back; that is not steady play, so it is let through before anything is measured.
+        for (var i = 0; i < 1000 && LeaderboardsManager.Instance!.IsBusy; i++)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+
         Assert.True(host.PlayLevel(3));
         var match = (VolleyBallMatchController)host.Match.CurrentMatch!;
         var ball = match.CurrentBall!;

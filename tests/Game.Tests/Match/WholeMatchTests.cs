@@ -112,9 +112,11 @@ public sealed class WholeMatchTests
     {
         const int matchesPerLevel = 20;
         var wins = new int[9];
-        for (var level = 1; level <= 8; level++)
+
+        // One game per level, each in a world of its own, the levels side by side.
+        Parallel.For(1, 9, level =>
         {
-            // One game per level, played again and again from the level select as a player would.
+            // Played again and again from the level select as a player would.
             using var host = Boot(seed: 100 + level);
             host.StartToMainMenu();
             for (var i = 0; i < matchesPerLevel; i++)
@@ -126,7 +128,7 @@ public sealed class WholeMatchTests
                 host.Game.OpenMainMenu("level");
                 Assert.True(host.RunUntil(() => !host.Match.IsBusy, 5f));
             }
-        }
+        });
 
         var report = string.Join(", ", Enumerable.Range(1, 8).Select(level => "level " + level + ": " + wins[level]));
         Assert.True(wins[1] + wins[2] + wins[3] + wins[4] > wins[5] + wins[6] + wins[7] + wins[8], report);

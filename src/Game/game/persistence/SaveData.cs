@@ -26,7 +26,11 @@ public sealed class SaveData
     /// Raised with the new balance whenever any save data's coins are set. The data manager
     /// forwards it to the message bus as the coin-update message for the menus.
     /// </summary>
-    public static event Action<float>? CoinsChanged;
+    public static event Action<float>? CoinsChanged
+    {
+        add => GameStartServices.Current.CoinsChanged += value;
+        remove => GameStartServices.Current.CoinsChanged -= value;
+    }
 
     public float Coins
     {
@@ -34,7 +38,7 @@ public sealed class SaveData
         set
         {
             coins = value;
-            CoinsChanged?.Invoke(value);
+            GameStartServices.Current.CoinsChanged?.Invoke(value);
         }
     }
 
