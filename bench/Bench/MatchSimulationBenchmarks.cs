@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
+using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
@@ -17,15 +18,15 @@ namespace OstrelVolley.Bench;
 /// <see cref="MatchFrame"/> is one frame (one physics step and the frame around it) of a rally in
 /// steady play: the opponent's ball in flight towards the human, who has planned its approach,
 /// the opponent moving about, the camera following. The flight is wound back before it lands so
-/// every frame is alike; it must not allocate. <see cref="FullMatch"/> boots a fresh game, loads a
-/// level and plays it to the result as fast as the host runs, the human side served and returned
-/// by swipes through the touch reader.
+/// every frame is alike; it must not allocate. The whole match is in <see cref="WholeMatchBenchmarks"/>.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
 public class MatchSimulationBenchmarks
 {
     private const int Level = 3;
+
+    private static ScratchDataFolder? scratch;
 
     private HeadlessHost host = null!;
     private Ball ball = null!;
@@ -68,42 +69,14 @@ public class MatchSimulationBenchmarks
         return ball.trajectoryPointIndex;
     }
 
-    /// <summary>Boot, level load and a whole match to the result panel.</summary>
-    [Benchmark]
-    public int FullMatch()
-    {
-        var game = BootToLevel(seed: 9);
-        var result = 0;
-        MessageSystem.AddListener<TeamSide.SideCodes, int, int>(MSMessages.hudShowResultPanel, (_, side1, side2) => result = side1 * 10 + side2);
-        var driver = new SwipeDriver(game);
-        for (var frame = 0; frame < 60 * 600 && result == 0; frame++)
-        {
-            driver.Frame();
-        }
-
-        TearDown();
-        if (result == 0)
-        {
-            throw new InvalidOperationException("The match did not end");
-        }
-
-        return result;
-    }
-
-    /// <summary>Boot and level load alone, to tell them apart from the match in <see cref="FullMatch"/>.</summary>
-    [Benchmark]
-    public int BootAndLoadLevel()
-    {
-        BootToLevel(seed: 9);
-        var count = SceneManager.SceneCount;
-        TearDown();
-        return count;
-    }
-
-    private static HeadlessHost BootToLevel(int seed)
+    internal static HeadlessHost BootToLevel(int seed)
     {
         TearDown();
         var game = new HeadlessHost(seed) { FrameTime = Time.FixedDeltaTime };
+
+        // The run's leaderboard and analytics files go to a scratch folder, never the player's.
+        scratch = new ScratchDataFolder();
+        GamePaths.PersistentDataPath = scratch.Path;
         var dataRoot = FindDataRoot();
         GameBoot.Start(dataRoot, ReturningPlayer(), () =>
         {
@@ -131,12 +104,14 @@ public class MatchSimulationBenchmarks
         return store;
     }
 
-    private static void TearDown()
+    internal static void TearDown()
     {
         World.Reset();
         MessageSystem.CleanUp();
         PackagedResources.Clear();
         DataManager.Store = null;
+        scratch?.Dispose();
+        scratch = null;
     }
 
     private static string FindDataRoot()
@@ -154,7 +129,7 @@ public class MatchSimulationBenchmarks
     }
 
     /// <summary>Serves and returns with straight forward swipes through the pointer, as late as a player would.</summary>
-    private sealed class SwipeDriver
+    internal sealed class SwipeDriver
     {
         private readonly HeadlessHost game;
         private readonly Queue<Vector2> moves = new();

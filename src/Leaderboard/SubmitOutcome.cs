@@ -4,6 +4,9 @@ public enum SubmitOutcome
 {
     Stored,
 
-    /// <summary>The player's entry belongs to another key.</summary>
+    /// <summary>The player name belongs to another key.</summary>
     Forbidden,
+
+    /// <summary>The name is new and the key already holds as many names as it may.</summary>
+    TooManyNames,
 }

@@ -1,7 +1,11 @@
 namespace OstrelVolley.Desktop.Tests;
 
-public class SystemBrowserTests
+public sealed class SystemBrowserTests : IDisposable
 {
+    private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("shipped-pages-");
+
+    public void Dispose() => data.Delete(recursive: true);
+
     [Theory]
     [InlineData(DesktopPlatform.Unix, "xdg-open")]
     [InlineData(DesktopPlatform.MacOS, "open")]
@@ -39,6 +43,37 @@ public class SystemBrowserTests
     public void OnlyWebAddressesAreOpened(string? url)
     {
         Assert.False(SystemBrowser.TryBuildStart(url, DesktopPlatform.Unix, out _, out var problem));
+        Assert.NotEmpty(problem);
+    }
+
+    [Theory]
+    [InlineData(DesktopPlatform.Unix, "xdg-open", false)]
+    [InlineData(DesktopPlatform.MacOS, "open", true)]
+    public void A_page_shipped_with_the_game_is_opened_from_its_file(DesktopPlatform platform, string program, bool asPath)
+    {
+        var pages = Directory.CreateDirectory(Path.Combine(data.FullName, "Pages")).FullName;
+        var page = Path.Combine(pages, "terms.html");
+        File.WriteAllText(page, "<!DOCTYPE html>");
+
+        Assert.True(SystemBrowser.TryBuildStart(new Uri(page).AbsoluteUri, platform, out var start, out var problem, pages), problem);
+
+        Assert.Equal(program, start.FileName);
+        Assert.Equal(asPath ? page : new Uri(page).AbsoluteUri, Assert.Single(start.ArgumentList));
+    }
+
+    [Theory]
+    [InlineData("Pages/missing.html")]
+    [InlineData("Pages/notes.txt")]
+    [InlineData("elsewhere.html")]
+    [InlineData("Pages/../elsewhere.html")]
+    public void No_other_file_is_opened(string relative)
+    {
+        var pages = Directory.CreateDirectory(Path.Combine(data.FullName, "Pages")).FullName;
+        File.WriteAllText(Path.Combine(pages, "notes.txt"), "x");
+        File.WriteAllText(Path.Combine(data.FullName, "elsewhere.html"), "x");
+        var address = "file://" + data.FullName + "/" + relative;
+
+        Assert.False(SystemBrowser.TryBuildStart(address, DesktopPlatform.Unix, out _, out var problem, pages));
         Assert.NotEmpty(problem);
     }
 }

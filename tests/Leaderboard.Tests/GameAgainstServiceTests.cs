@@ -11,7 +11,7 @@ namespace OstrelVolley.Leaderboard.Tests;
 /// <summary>The game's leaderboards manager talking to the real service over loopback HTTP.</summary>
 public sealed class GameAgainstServiceTests : IAsyncLifetime
 {
-    private readonly ServiceFixture service = new();
+    private readonly ServiceFixture service = new("--Limits:NamesPerKey", "20");
     private readonly CapturingLogSink log = new();
     private readonly HeadlessHost host;
 
@@ -66,7 +66,28 @@ public sealed class GameAgainstServiceTests : IAsyncLifetime
         Assert.Equal(1, manager.UserEntryIndex);
     }
 
-    private LeaderboardsManager Start()
+    [Fact]
+    public async Task APlayerFarBelowTheBestRowsGetsTheRowsAroundTheirOwnWithTheRealRank()
+    {
+        var others = service.Client(ServiceFixture.OtherKey);
+        for (var i = 0; i < 10; i++)
+        {
+            await others.AddScoreAsync("other" + i, 1000 + i, 0, "O;c1");
+        }
+
+        await service.Client().AddScoreAsync("devicegame", 42, 0, "Gamer;c3");
+        await service.Client("0123456789abcdef0123456789abcdef-lower").AddScoreAsync("lower", 1, 0, "L;c1");
+        var manager = Start(topRows: 2);
+        Settle(manager);
+
+        // The best two, then five above the player, the player, and the one below.
+        Assert.Equal(new[] { 1, 2, 6, 7, 8, 9, 10, 11, 12 }, manager.LeaderboardEntryDataList.Select(e => e.rank));
+        var own = manager.UserEntryData!;
+        Assert.Equal(("devicegame", 11, 42), (own.userID, own.rank, own.score));
+        Assert.Equal("lower", manager.LeaderboardEntryDataList[^1].userID);
+    }
+
+    private LeaderboardsManager Start(int topRows = HttpLeaderboardClient.MaxRows)
     {
         LeaderboardsManager manager;
         using (World.Current.BeginConstruction())
@@ -74,6 +95,7 @@ public sealed class GameAgainstServiceTests : IAsyncLifetime
             new GameObject("Services").AddComponent<DataManager>();
             manager = new GameObject("LeaderboardsManager").AddComponent<LeaderboardsManager>();
             manager.leaderboard = new HttpLeaderboardClient(service.Address, ServiceFixture.Key, TimeSpan.FromSeconds(5));
+            manager.topRows = topRows;
         }
 
         host.Frame();

@@ -27,6 +27,24 @@ public sealed class HttpLeaderboardClientTests
         Assert.DoesNotContain('\n', error.Message);
     }
 
+    [Theory]
+    [InlineData(HttpStatusCode.TooManyRequests, "7", true, 7)]
+    [InlineData(HttpStatusCode.TooManyRequests, null, true, null)]
+    [InlineData(HttpStatusCode.ServiceUnavailable, "30", true, 30)]
+    [InlineData(HttpStatusCode.InternalServerError, null, true, null)]
+    [InlineData(HttpStatusCode.Forbidden, null, false, null)]
+    [InlineData(HttpStatusCode.BadRequest, null, false, null)]
+    public async Task ABusyServiceIsWorthAnotherTryAndARefusalIsNot(HttpStatusCode status, string? retryAfter, bool retryable, int? seconds)
+    {
+        var handler = new StubHandler(status, "{}") { RetryAfter = retryAfter };
+        using var client = new HttpLeaderboardClient(Root, "k", TimeSpan.FromSeconds(5), handler);
+
+        var error = await Assert.ThrowsAsync<LeaderboardClientException>(() => client.AddScoreAsync("a", 1, 0, "A;c1"));
+
+        Assert.Equal(retryable, error.Retryable);
+        Assert.Equal(seconds, (int?)error.RetryAfter?.TotalSeconds);
+    }
+
     [Fact]
     public async Task MissingTextsAndDatesReadAsEmptyAndTheTableIsSortedStably()
     {
@@ -47,6 +65,7 @@ public sealed class HttpLeaderboardClientTests
         var error = await Assert.ThrowsAsync<LeaderboardClientException>(() => client.AddScoreAsync("a", 1, 0, "A;c1"));
 
         Assert.Equal("The leaderboard service did not answer within 0.1 s", error.Message);
+        Assert.True(error.Retryable);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Net.Http.Json;
 using System.Text;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.UI;
@@ -41,12 +42,12 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         await client.AddScoreAsync("deviceA", 20, 7, "Annie;c2");
 
         var lower = Assert.Single(await client.DownloadScoresAsync());
-        Assert.Equal(new LeaderboardScore("deviceA", 50, 0, "Annie;c2", "2025-03-01T12:00:00.0000000Z"), lower);
+        Assert.Equal(new LeaderboardScore("deviceA", 50, 0, "Annie;c2", "2025-03-01T12:00:00.0000000Z", 1), lower);
 
         service.Time.Advance(TimeSpan.FromMinutes(1));
         await client.AddScoreAsync("deviceA", 80, 3, "Annie;c2");
         var higher = Assert.Single(await client.DownloadScoresAsync());
-        Assert.Equal(new LeaderboardScore("deviceA", 80, 3, "Annie;c2", "2025-03-01T12:02:00.0000000Z"), higher);
+        Assert.Equal(new LeaderboardScore("deviceA", 80, 3, "Annie;c2", "2025-03-01T12:02:00.0000000Z", 1), higher);
     }
 
     [Fact]
@@ -157,6 +158,41 @@ public sealed class LeaderboardServiceTests : IAsyncLifetime
         var refused = await Assert.ThrowsAsync<LeaderboardClientException>(() => client.DeleteScoreAsync("a/../b c?x=1"));
         Assert.Equal("The leaderboard service refused to delete the score: HTTP 400 Bad Request", refused.Message);
         Assert.Single(await client.DownloadScoresAsync());
+    }
+
+    [Fact]
+    public async Task TheTableComesInBoundedPagesAndAPlayerWithRankAndNeighbours()
+    {
+        var client = service.Client();
+        for (var i = 1; i <= 5; i++)
+        {
+            await client.AddScoreAsync("p" + i, i * 10, 0, "P;c1");
+        }
+
+        var page = await service.Http.GetFromJsonAsync<ScoreEntry[]>("scores?limit=2&offset=1");
+        Assert.Equal(new[] { ("p4", 2L), ("p3", 3L) }, page!.Select(e => (e.Player, e.Rank!.Value)));
+        Assert.Equal(5, (await service.Http.GetFromJsonAsync<ScoreEntry[]>("scores"))!.Length);
+
+        var own = await service.Http.GetFromJsonAsync<ScoreEntry>("scores/p2");
+        Assert.Equal(("p2", 20, 4L), (own!.Player, own.Score, own.Rank!.Value));
+        var around = await service.Http.GetFromJsonAsync<ScoreEntry[]>("scores/p2/around?count=2");
+        Assert.Equal(new[] { "p4", "p3", "p2", "p1" }, around!.Select(e => e.Player));
+
+        foreach (var (path, status) in new[]
+        {
+            ("scores?limit=501", HttpStatusCode.BadRequest),
+            ("scores?limit=0", HttpStatusCode.BadRequest),
+            ("scores?offset=-1", HttpStatusCode.BadRequest),
+            ("scores?limit=many", HttpStatusCode.BadRequest),
+            ("scores/nobody", HttpStatusCode.NotFound),
+            ("scores/nobody/around", HttpStatusCode.NotFound),
+            ("scores/p2/around?count=51", HttpStatusCode.BadRequest),
+            ("scores/a%20b", HttpStatusCode.BadRequest),
+        })
+        {
+            using var response = await service.Http.GetAsync(path);
+            Assert.True(response.StatusCode == status, path + " answered " + response.StatusCode);
+        }
     }
 
     [Fact]

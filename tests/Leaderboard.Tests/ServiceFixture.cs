@@ -9,13 +9,17 @@ namespace OstrelVolley.Leaderboard.Tests;
 /// The service running in this process on a free loopback port, with its database in a fresh
 /// temporary folder and a clock the test moves. Clients made here talk to it over real HTTP.
 /// </summary>
-public sealed class ServiceFixture : IAsyncLifetime
+public sealed class ServiceFixture : IAsyncLifetime, IAsyncDisposable
 {
     public const string Key = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
     public const string OtherKey = "fedcba9876543210fedcba9876543210fedcba9876543210fedcba9876543210";
 
     private readonly List<HttpLeaderboardClient> clients = new();
+    private readonly string[] settings;
     private WebApplication? app;
+
+    /// <param name="settings">More command-line settings, such as "--Limits:NamesPerKey", "2".</param>
+    public ServiceFixture(params string[] settings) => this.settings = settings;
 
     public string Folder { get; } = Directory.CreateTempSubdirectory("ostrelvolley-service-").FullName;
 
@@ -64,9 +68,11 @@ public sealed class ServiceFixture : IAsyncLifetime
         Directory.Delete(Folder, recursive: true);
     }
 
+    ValueTask IAsyncDisposable.DisposeAsync() => new(DisposeAsync());
+
     private async Task StartAsync()
     {
-        app = LeaderboardService.Create(new[] { "--urls", "http://127.0.0.1:0", "--database", DatabasePath }, Time);
+        app = LeaderboardService.Create(new[] { "--urls", "http://127.0.0.1:0", "--database", DatabasePath }.Concat(settings).ToArray(), Time);
         await app.StartAsync();
         Address = new Uri(app.Urls.Single());
     }

@@ -17,6 +17,9 @@ public sealed class StubHandler : HttpMessageHandler
         this.delay = delay;
     }
 
+    /// <summary>The Retry-After header's value, when it has one.</summary>
+    public string? RetryAfter { get; init; }
+
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
     {
         if (delay > TimeSpan.Zero)
@@ -24,6 +27,12 @@ public sealed class StubHandler : HttpMessageHandler
             await Task.Delay(delay, cancellationToken);
         }
 
-        return new HttpResponseMessage(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        var response = new HttpResponseMessage(status) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        if (RetryAfter is not null)
+        {
+            response.Headers.TryAddWithoutValidation("Retry-After", RetryAfter);
+        }
+
+        return response;
     }
 }

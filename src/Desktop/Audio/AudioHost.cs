@@ -27,8 +27,14 @@ public sealed unsafe class AudioHost : IDisposable
         if (!ready)
         {
             Log.Warning("No sound device could be opened; the game runs without sound");
+            return;
         }
+
+        OutputLimiter.Attach(DeviceSampleRate);
     }
+
+    /// <summary>The rate the limiter times its release for; the sound library usually opens the device at it (at 44.1 kHz the release is a tenth slower).</summary>
+    public const int DeviceSampleRate = 48000;
 
     /// <summary>Whether a sound device plays what the game plays.</summary>
     public bool Ready => ready;
@@ -36,8 +42,11 @@ public sealed unsafe class AudioHost : IDisposable
     /// <summary>Device voices playing now.</summary>
     public int VoiceCount => voices.Count;
 
-    /// <summary>Brings the device in line with the world's voices; spatial voices are heard from the listener's position.</summary>
-    public void Update(AudioSystem system, Vector3 listener)
+    /// <summary>
+    /// Brings the device in line with the world's voices; spatial voices are placed for a
+    /// listener at <paramref name="listener"/> whose right hand points along <paramref name="right"/>.
+    /// </summary>
+    public void Update(AudioSystem system, Vector3 listener, Vector3 right)
     {
         if (!ready)
         {
@@ -50,14 +59,17 @@ public sealed unsafe class AudioHost : IDisposable
         {
             ref readonly var playback = ref playbacks[i];
             var gain = playback.Gain;
+            var pan = 0f;
             if (playback.Spatial)
             {
-                gain *= AudioMath.DistanceGain(Vector3.Distance(playback.Position, listener));
+                var (distanceGain, side) = AudioMath.Place(playback.Position, listener, right);
+                gain *= distanceGain;
+                pan = side;
             }
 
             if (voices.TryTouch(playback.Id, out var voice))
             {
-                if (Apply(ref voice, gain, playback.Pitch))
+                if (Apply(ref voice, gain, playback.Pitch, pan))
                 {
                     voices.Update(playback.Id, voice);
                 }
@@ -70,7 +82,7 @@ public sealed unsafe class AudioHost : IDisposable
                 continue;
             }
 
-            if (Start(playback, gain, out voice))
+            if (Start(playback, gain, pan, out voice))
             {
                 voices.Add(playback.Id, voice);
             }
@@ -93,6 +105,7 @@ public sealed unsafe class AudioHost : IDisposable
             return;
         }
 
+        OutputLimiter.Detach();
         ended.Clear();
         voices.DrainAll(ended);
         foreach (var voice in ended)
@@ -110,12 +123,13 @@ public sealed unsafe class AudioHost : IDisposable
         Raylib.CloseAudioDevice();
     }
 
-    private static bool Apply(ref Voice voice, float gain, float pitch)
+    private static bool Apply(ref Voice voice, float gain, float pitch, float pan)
     {
         var volume = AudioMath.DeviceVolume(gain);
         var held = AudioMath.IsHeld(pitch);
         var devicePitch = AudioMath.DevicePitch(pitch);
-        if (volume == voice.Volume && devicePitch == voice.Pitch && held == voice.Held)
+        var devicePan = AudioMath.DevicePan(pan);
+        if (volume == voice.Volume && devicePitch == voice.Pitch && held == voice.Held && devicePan == voice.Pan)
         {
             return false;
         }
@@ -124,6 +138,7 @@ public sealed unsafe class AudioHost : IDisposable
         {
             Raylib.SetMusicVolume(voice.Stream, volume);
             Raylib.SetMusicPitch(voice.Stream, devicePitch);
+            Raylib.SetMusicPan(voice.Stream, devicePan);
             if (held != voice.Held)
             {
                 if (held)
@@ -140,6 +155,7 @@ public sealed unsafe class AudioHost : IDisposable
         {
             Raylib.SetSoundVolume(voice.Sound, volume);
             Raylib.SetSoundPitch(voice.Sound, devicePitch);
+            Raylib.SetSoundPan(voice.Sound, devicePan);
             if (held != voice.Held)
             {
                 if (held)
@@ -155,11 +171,12 @@ public sealed unsafe class AudioHost : IDisposable
 
         voice.Volume = volume;
         voice.Pitch = devicePitch;
+        voice.Pan = devicePan;
         voice.Held = held;
         return true;
     }
 
-    private bool Start(in AudioPlayback playback, float gain, out Voice voice)
+    private bool Start(in AudioPlayback playback, float gain, float pan, out Voice voice)
     {
         voice = default;
         if (!clips.TryGetValue(playback.Clip, out var sounds))
@@ -180,7 +197,7 @@ public sealed unsafe class AudioHost : IDisposable
         }
 
         voice.Volume = -1f;
-        Apply(ref voice, gain, playback.Pitch);
+        Apply(ref voice, gain, playback.Pitch, pan);
         if (voice.IsStream)
         {
             var seconds = (float)(playback.SamplePosition / Math.Max(1, playback.Clip.SampleRate));
@@ -231,6 +248,7 @@ public sealed unsafe class AudioHost : IDisposable
         public int Slot;
         public float Volume;
         public float Pitch;
+        public float Pan;
         public bool Held;
 
         public readonly bool Valid => Owner is not null;

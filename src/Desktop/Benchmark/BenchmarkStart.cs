@@ -8,7 +8,7 @@ namespace OstrelVolley.Desktop;
 
 /// <summary>
 /// The benchmark's game: booted like the real one but as a returning player whose preferences
-/// live in memory only (no dialogs, nothing written to the player's folder), straight into a
+/// live in memory only (no dialogs), its files in a scratch folder (or --data-dir), straight into a
 /// level, the human side played by the <see cref="ScriptedTouchPlayer"/> against the computer.
 /// </summary>
 public static class BenchmarkStart
@@ -25,6 +25,11 @@ public static class BenchmarkStart
         var save = new SaveData { userName = "Benchmark", acceptedDataCollection = true, unlockedLevelLimit = 8 };
         XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(preferences), save, DataManager.saveDataKey);
         preferences.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
+
+        // The run's leaderboard, analytics and reminder files: never the player's own folder.
+        var folder = RunDataFolder.Choose(options, out var scratch);
+        Directory.CreateDirectory(folder);
+        GamePaths.PersistentDataPath = folder;
 
         GameServices.UrlOpener = new SystemBrowser();
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
@@ -51,6 +56,10 @@ public static class BenchmarkStart
             }
         };
         context.Closing += _ => Console.WriteLine(Summary(player));
+        if (scratch is not null)
+        {
+            context.Closing += _ => scratch.Dispose();
+        }
     }
 
     private static bool Decided()

@@ -9,6 +9,7 @@ public sealed class FrameStatistics
     private double[] frames;
     private double[] work;
     private double[][] stages;
+    private FrameKind[] kinds;
     private long desktopBytes;
     private int count;
     private long allocatedAtStart;
@@ -19,6 +20,15 @@ public sealed class FrameStatistics
         frames = new double[Math.Max(16, expectedFrames)];
         work = new double[frames.Length];
         stages = [new double[frames.Length], new double[frames.Length], new double[frames.Length]];
+        kinds = new FrameKind[frames.Length];
+    }
+
+    /// <summary>What a frame showed: the match as it is, a second camera's close-up over it (the result screen), or a blur.</summary>
+    public enum FrameKind
+    {
+        Plain,
+        Result,
+        Blurred,
     }
 
     /// <summary>The parts of a frame's work that are timed on their own.</summary>
@@ -44,12 +54,13 @@ public sealed class FrameStatistics
         allocatedAtEnd = allocatedAtStart;
     }
 
-    public void Add(double frameMilliseconds, double workMilliseconds, double game = 0, double scene = 0, double ui = 0, long desktopAllocated = 0)
+    public void Add(double frameMilliseconds, double workMilliseconds, double game = 0, double scene = 0, double ui = 0, long desktopAllocated = 0, FrameKind kind = FrameKind.Plain)
     {
         if (count == frames.Length)
         {
             Array.Resize(ref frames, frames.Length * 2);
             Array.Resize(ref work, work.Length * 2);
+            Array.Resize(ref kinds, work.Length);
             for (var i = 0; i < stages.Length; i++)
             {
                 Array.Resize(ref stages[i], frames.Length);
@@ -61,6 +72,7 @@ public sealed class FrameStatistics
         stages[(int)Stage.Game][count] = game;
         stages[(int)Stage.Scene][count] = scene;
         stages[(int)Stage.Interface][count] = ui;
+        kinds[count] = kind;
         desktopBytes += desktopAllocated;
         count++;
         allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
@@ -72,6 +84,31 @@ public sealed class FrameStatistics
     public double WorkPercentile(double fraction) => Percentile(work, fraction);
 
     public double StageMedian(Stage stage) => Percentile(stages[(int)stage], 0.5);
+
+    /// <summary>Frames of a kind measured.</summary>
+    public int CountOf(FrameKind kind) => kinds.AsSpan(0, count).Count(kind);
+
+    /// <summary>The median frame time of the frames of one kind, or 0 without any.</summary>
+    public double MedianOf(FrameKind kind, bool workOnly = false)
+    {
+        var source = workOnly ? work : frames;
+        var picked = new List<double>();
+        for (var i = 0; i < count; i++)
+        {
+            if (kinds[i] == kind)
+            {
+                picked.Add(source[i]);
+            }
+        }
+
+        if (picked.Count == 0)
+        {
+            return 0;
+        }
+
+        picked.Sort();
+        return picked[(picked.Count - 1) / 2];
+    }
 
     private double Percentile(double[] values, double fraction)
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using OstrelVolley.Desktop.Audio;
+using OstrelVolley.Desktop.Benchmark;
 using OstrelVolley.Desktop.Posing;
 using OstrelVolley.Desktop.UI;
 using OstrelVolley.Engine.Core;
@@ -43,8 +44,21 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem)
+        {
+            Console.Error.WriteLine(dataProblem);
+            return ExitUsage;
+        }
+
         // Opening a window without a display kills the process in native code, where .NET cannot catch it.
         if (!DisplayCheck.TryFindDisplay(out var displayProblem))
+        {
+            Console.Error.WriteLine(displayProblem);
+            return ExitNoDisplay;
+        }
+
+        // The display may have gone since it was checked; raylib would crash on that.
+        if (!WindowLibraryStart.TryStart(out displayProblem))
         {
             Console.Error.WriteLine(displayProblem);
             return ExitNoDisplay;
@@ -57,7 +71,7 @@ public static class DesktopApp
             flags |= ConfigFlags.Msaa4xHint;
         }
 
-        if (!options.Benchmark)
+        if (!options.Measured)
         {
             flags |= ConfigFlags.VSyncHint;
         }
@@ -70,9 +84,10 @@ public static class DesktopApp
             return ExitFailure;
         }
 
+        StartupClock.WindowOpen();
         try
         {
-            return RunWindow(options, boot);
+            return options.Reference ? ReferenceScene.Run(options) : RunWindow(options, boot);
         }
         finally
         {
@@ -102,10 +117,14 @@ public static class DesktopApp
         var registry = RenderRegistry.Of(world);
         var poser = new CharacterPoser();
         var stage = new StageClock();
+        StartupClock.Renderers();
         world.Render += () =>
         {
             var begin = stage.Start();
             ui.BeginFrame();
+            stage.Kind = registry.Cameras.Count > 1 ? FrameStatistics.FrameKind.Result
+                : ui.BlurredThisFrame ? FrameStatistics.FrameKind.Blurred
+                : FrameStatistics.FrameKind.Plain;
             poser.Apply(registry, Time.DeltaTime, (float)Time.GameTime);
             renderer.Draw(registry, ui.SceneWidth, ui.SceneHeight);
             poser.Restore();
@@ -123,6 +142,8 @@ public static class DesktopApp
             Console.Error.WriteLine($"Start-up failed: {ex}");
             return ExitFailure;
         }
+
+        StartupClock.Booted();
 
         var limit = options.FrameLimit;
         var statistics = new FrameStatistics(limit ?? 0);
@@ -151,7 +172,8 @@ public static class DesktopApp
             stage.BeginStep();
             world.Step(delta);
             stage.EndStep();
-            audio.Update(world.Audio, registry.MainCamera?.Transform.Position ?? Vector3.Zero);
+            var listener = registry.MainCamera?.Transform;
+            audio.Update(world.Audio, listener?.Position ?? Vector3.Zero, listener?.Right ?? Vector3.UnitX);
             stage.EndAudio();
             context.DrawOverlay();
             frame++;
@@ -163,10 +185,24 @@ public static class DesktopApp
 
             var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             context.LastFrameWorkMilliseconds = work;
+            if (frame == 1)
+            {
+                StartupClock.FirstFrameDrawn();
+            }
+
             Raylib.EndDrawing();
+            if (frame == 1)
+            {
+                StartupClock.FirstFramePresented();
+                if (!options.Benchmark)
+                {
+                    Log.Info(StartupClock.Describe());
+                }
+            }
+
             if (frame > WarmUpFrames)
             {
-                statistics.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, work, stage.Game, stage.Scene, stage.Interface, stage.DesktopBytes);
+                statistics.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, work, stage.Game, stage.Scene, stage.Interface, stage.DesktopBytes, stage.Kind);
             }
 
             if (last)
@@ -178,7 +214,7 @@ public static class DesktopApp
         context.RaiseClosing();
         if (options.Benchmark)
         {
-            Report(statistics, frame, options.Multisampling);
+            Report("Benchmark", statistics, frame, options.Multisampling, stage);
         }
 
         if (world.UncaughtExceptions.Count > 0)
@@ -190,7 +226,7 @@ public static class DesktopApp
         return result;
     }
 
-    private static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path)
     {
         try
         {
@@ -226,13 +262,15 @@ public static class DesktopApp
         return true;
     }
 
-    private static void Report(FrameStatistics statistics, int frames, bool multisampling)
+    /// <summary>The benchmark's figures, readable by people and, in the last line, by the comparison script.</summary>
+    internal static void Report(string name, FrameStatistics statistics, int frames, bool multisampling, object? stages)
     {
+        var peak = PeakResidentMebibytes();
         var text = string.Format(
             CultureInfo.InvariantCulture,
-            "Benchmark: {0} frames at {1}x{2}{3}, {4} measured after {5} warm-up frames: median {6:0.00} ms, 99th percentile {7:0.00} ms, worst {8:0.00} ms; "
+            "{15}: {0} frames at {1}x{2}{3}, {4} measured after {5} warm-up frames: median {6:0.00} ms, 99th percentile {7:0.00} ms, worst {8:0.00} ms; "
             + "before the buffer swap median {9:0.00} ms (game {10:0.00}, scene {11:0.00}, interface {12:0.00}); "
-            + "{13:0.0} bytes allocated per frame ({14:0.0} by the desktop)",
+            + "{13:0.0} bytes allocated per frame ({14:0.0} by the desktop); peak resident memory {16:0} MiB",
             frames,
             Raylib.GetScreenWidth(),
             Raylib.GetScreenHeight(),
@@ -247,8 +285,62 @@ public static class DesktopApp
             statistics.StageMedian(FrameStatistics.Stage.Scene),
             statistics.StageMedian(FrameStatistics.Stage.Interface),
             statistics.BytesPerFrame,
-            statistics.DesktopBytesPerFrame);
+            statistics.DesktopBytesPerFrame,
+            name,
+            peak);
         Console.WriteLine(text);
+        if (stages is not null)
+        {
+            Console.WriteLine(string.Format(
+                CultureInfo.InvariantCulture,
+                "Frames by kind: plain {0} (median {1:0.00} ms, work {2:0.00}), result screen {3} (median {4:0.00} ms, work {5:0.00}), blurred {6} (median {7:0.00} ms, work {8:0.00})",
+                statistics.CountOf(FrameStatistics.FrameKind.Plain),
+                statistics.MedianOf(FrameStatistics.FrameKind.Plain),
+                statistics.MedianOf(FrameStatistics.FrameKind.Plain, workOnly: true),
+                statistics.CountOf(FrameStatistics.FrameKind.Result),
+                statistics.MedianOf(FrameStatistics.FrameKind.Result),
+                statistics.MedianOf(FrameStatistics.FrameKind.Result, workOnly: true),
+                statistics.CountOf(FrameStatistics.FrameKind.Blurred),
+                statistics.MedianOf(FrameStatistics.FrameKind.Blurred),
+                statistics.MedianOf(FrameStatistics.FrameKind.Blurred, workOnly: true)));
+        }
+
+        Console.WriteLine(StartupClock.Describe());
+        Console.WriteLine(string.Format(
+            CultureInfo.InvariantCulture,
+            "Figures: median={0:0.000} p99={1:0.000} worst={2:0.000} work={3:0.000} bytes={4:0.0} rss={5:0.0} startup={6:0.0} plain={7:0.000} result={8:0.000} blurred={9:0.000} frames={10}",
+            statistics.Percentile(0.5),
+            statistics.Percentile(0.99),
+            statistics.Worst,
+            statistics.WorkPercentile(0.5),
+            statistics.BytesPerFrame,
+            peak,
+            StartupClock.FirstFrameMilliseconds,
+            statistics.MedianOf(FrameStatistics.FrameKind.Plain),
+            statistics.MedianOf(FrameStatistics.FrameKind.Result),
+            statistics.MedianOf(FrameStatistics.FrameKind.Blurred),
+            frames));
+    }
+
+    /// <summary>The most memory the process has held at once (its high-water mark), or 0 where the system does not tell.</summary>
+    internal static double PeakResidentMebibytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    var digits = line["VmHWM:".Length..].Trim().Split(' ')[0];
+                    return long.Parse(digits, CultureInfo.InvariantCulture) / 1024.0;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return Environment.WorkingSet / (1024.0 * 1024.0);
     }
 
     /// <summary>Where a frame's time and allocations go: the game's own step, the 3D scene, the interface, the sound.</summary>
@@ -268,6 +360,8 @@ public static class DesktopApp
         /// <summary>Bytes the desktop's drawing and sound allocated this frame.</summary>
         public long DesktopBytes { get; private set; }
 
+        public FrameStatistics.FrameKind Kind { get; set; }
+
         public long Start()
         {
             renderAllocationStart = GC.GetAllocatedBytesForCurrentThread();
@@ -282,6 +376,7 @@ public static class DesktopApp
             Scene = 0;
             Interface = 0;
             DesktopBytes = 0;
+            Kind = FrameStatistics.FrameKind.Plain;
             stepStart = Stopwatch.GetTimestamp();
         }
 

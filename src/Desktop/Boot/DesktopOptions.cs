@@ -12,7 +12,10 @@ public sealed class DesktopOptions
         "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps, to 3 s after its\n" +
         "                     last point (at most 3600 frames; exactly N with --frames); prints frame\n" +
         "                     times and bytes allocated per frame\n" +
-        "  --data-dir DIR     where the player's data is kept\n" +
+        "  --reference        the bare reference scene the benchmark is compared with (plain raylib: 75 lit\n" +
+        "                     shapes, a HUD, ten labels), with the benchmark's figures\n" +
+        "  --data-dir DIR     where the player's data is kept (benchmarks and developer starts\n" +
+        "                     use a fresh temporary folder unless this names one)\n" +
         "  --level N          the level to start\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --seed N           seed of the game's random numbers\n" +
@@ -32,7 +35,13 @@ public sealed class DesktopOptions
 
     public bool Benchmark { get; private set; }
 
+    /// <summary>Run the bare reference scene instead of the game (nothing of the game is loaded).</summary>
+    public bool Reference { get; private set; }
+
     public string DataDirectory { get; private set; } = DefaultDataDirectory();
+
+    /// <summary>The data folder was named with --data-dir (not the player's default).</summary>
+    public bool DataDirectoryGiven { get; private set; }
 
     public int? Level { get; private set; }
 
@@ -56,6 +65,9 @@ public sealed class DesktopOptions
     /// <summary>How many frames to run: the given count, the benchmark's default, or unlimited (null).</summary>
     public int? FrameLimit => Frames ?? (Benchmark ? DefaultBenchmarkFrames : null);
 
+    /// <summary>Measured runs: no vertical sync, no frame cap.</summary>
+    public bool Measured => Benchmark || Reference;
+
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
     {
         options = new DesktopOptions();
@@ -70,6 +82,9 @@ public sealed class DesktopOptions
                     break;
                 case "--benchmark":
                     options.Benchmark = true;
+                    break;
+                case "--reference":
+                    options.Reference = true;
                     break;
                 case "--no-msaa":
                     options.Multisampling = false;
@@ -134,6 +149,7 @@ public sealed class DesktopOptions
                     }
 
                     options.DataDirectory = Path.GetFullPath(dir);
+                    options.DataDirectoryGiven = true;
                     break;
                 case "--size":
                     if (!TryValue(args, ref i, arg, out var size, out error) || !TryParseSize(size, out var w, out var h))

@@ -20,19 +20,41 @@ public static class GameStart
     public static void Boot(World world, DesktopContext context)
     {
         var options = context.Options;
-        Directory.CreateDirectory(options.DataDirectory);
-        GamePaths.PersistentDataPath = options.DataDirectory;
-        preferences = PreferencesStore.OpenFile(Path.Combine(options.DataDirectory, PreferencesFileName));
+        var folder = RunDataFolder.Choose(options, out var scratch);
+        string? folderProblem = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            folderProblem = e.Message;
+            Log.Error($"The data folder \"{folder}\" cannot be made ({e.Message}); playing without saving");
+        }
+
+        GamePaths.PersistentDataPath = folder;
+        preferences = folderProblem is null
+            ? PreferencesStore.OpenFile(Path.Combine(folder, PreferencesFileName))
+            : PreferencesStore.InMemory();
         GameServices.UrlOpener = new SystemBrowser();
-        Log.Info("Player data in " + options.DataDirectory);
+        Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
 
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
+        if (folderProblem is not null)
+        {
+            GameServices.SaveStatus.Report("Your data folder cannot be made (" + folderProblem + "). Nothing is saved this session.");
+        }
+
         if (options.Level is int level)
         {
             new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = level;
         }
 
         context.Closing += SavePreferences;
+        if (scratch is not null)
+        {
+            context.Closing += _ => scratch.Dispose();
+        }
     }
 
     /// <summary>What is still unsaved when the window closes goes to the file.</summary>

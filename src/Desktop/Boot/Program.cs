@@ -1,11 +1,14 @@
+using OstrelVolley.Desktop.Benchmark;
 
 namespace OstrelVolley.Desktop;
 
 public static class Program
 {
     /// <summary>The game itself; the benchmark's scripted match; the development court and interface sheet behind --dev-scene.</summary>
-    public static int Main(string[] args) =>
-        DesktopApp.Run(args, static (world, context) =>
+    public static int Main(string[] args)
+    {
+        StartupClock.MainEntered();
+        return DesktopApp.Run(args, static (world, context) =>
         {
             if (context.Options.DevelopmentPoses)
             {
@@ -24,4 +27,5 @@ public static class Program
                 GameStart.Boot(world, context);
             }
         });
+    }
 }

@@ -7,8 +7,8 @@ namespace OstrelVolley.Desktop;
 /// <summary>
 /// Opens the game's web pages in the system browser: the desktop's own opener program
 /// (xdg-open, open) started directly with the address as its one argument, never through a
-/// shell, and only for absolute http and https addresses, so a configured address cannot run
-/// anything else.
+/// shell, and only for absolute http and https addresses and the pages shipped with the game, so
+/// a configured address cannot run anything else.
 /// </summary>
 public sealed class SystemBrowser : IUrlOpener
 {
@@ -30,21 +30,30 @@ public sealed class SystemBrowser : IUrlOpener
         }
     }
 
-    /// <summary>How to open an address on a platform; false with the reason for an address that is not a web page.</summary>
-    public static bool TryBuildStart(string? url, DesktopPlatform platform, out ProcessStartInfo start, out string problem)
+    /// <summary>
+    /// How to open an address on a platform; false with the reason for an address that is not a
+    /// web page. Besides http and https, only the pages shipped with the game are opened: an
+    /// existing .html file inside <paramref name="shippedPagesFolder"/> (the data folder's pages by default).
+    /// </summary>
+    public static bool TryBuildStart(string? url, DesktopPlatform platform, out ProcessStartInfo start, out string problem, string? shippedPagesFolder = null)
     {
         start = new ProcessStartInfo();
         problem = string.Empty;
-        if (string.IsNullOrWhiteSpace(url)
-            || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri)
-            || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            || string.IsNullOrEmpty(uri.Host))
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var uri))
         {
-            problem = "Not opening \"" + url + "\": only http and https addresses are opened in the browser";
+            problem = NotAWebPage(url);
             return false;
         }
 
-        var address = uri.AbsoluteUri;
+        var isShippedPage = uri.IsFile && IsShippedPage(uri.LocalPath, shippedPagesFolder ?? ShippedPages.FolderPath);
+        if (!isShippedPage && ((uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host)))
+        {
+            problem = NotAWebPage(url);
+            return false;
+        }
+
+        // A shipped page goes to Windows' and macOS's openers as the file's path, to xdg-open as its file address.
+        var address = isShippedPage && platform != DesktopPlatform.Unix ? uri.LocalPath : uri.AbsoluteUri;
         switch (platform)
         {
             case DesktopPlatform.Windows:
@@ -62,6 +71,18 @@ public sealed class SystemBrowser : IUrlOpener
         }
 
         return true;
+    }
+
+    private static string NotAWebPage(string? url) =>
+        "Not opening \"" + url + "\": only http and https addresses and the game's own pages are opened in the browser";
+
+    private static bool IsShippedPage(string path, string folder)
+    {
+        var full = Path.GetFullPath(path);
+        var root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        return full.StartsWith(root, StringComparison.Ordinal)
+            && string.Equals(Path.GetExtension(full), ".html", StringComparison.OrdinalIgnoreCase)
+            && File.Exists(full);
     }
 
     private static DesktopPlatform CurrentPlatform() =>

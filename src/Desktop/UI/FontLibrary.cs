@@ -10,7 +10,7 @@ namespace OstrelVolley.Desktop.UI;
 /// wanted (the nearest atlas at hand stands in meanwhile) and kept, and scaled a little to the
 /// exact size. Font sizes are in ems, as designers give them.
 /// </summary>
-public sealed class FontLibrary : IGlyphMetrics, IDisposable
+public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposable
 {
     /// <summary>Atlas sizes (the rasteriser's line box in pixels), a quarter apart.</summary>
     private static readonly int[] Ladder = [10, 12, 15, 19, 24, 30, 37, 46, 58, 72, 90, 112, 140, 176];

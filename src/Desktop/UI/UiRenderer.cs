@@ -47,6 +47,9 @@ public sealed class UiRenderer : IDisposable
         sprites = new SpritePainter(painter, text);
     }
 
+    /// <summary>Whether something blurs what lies behind it this frame.</summary>
+    public bool BlurredThisFrame => blurThisFrame;
+
     /// <summary>Items drawn last frame (for tests of the desktop by hand and the benchmark line).</summary>
     public int ItemCount => items.Count;
 

@@ -68,6 +68,9 @@ public sealed class World
     /// <summary>After every fixed step's FixedUpdate calls (physics contacts hook in here).</summary>
     public event Action? AfterFixedStep;
 
+    /// <summary>At the start of every frame, with its frame time, once the frame's input events are all in (a recorder reads them here).</summary>
+    public event Action<float>? FrameBegan;
+
     /// <summary>Between LateUpdate and the end-of-frame waits: the host draws here.</summary>
     public event Action? Render;
 
@@ -167,6 +170,18 @@ public sealed class World
     {
         var t = TimeState;
         t.InFrame = true;
+        if (FrameBegan is { } began)
+        {
+            try
+            {
+                began(frameDeltaSeconds);
+            }
+            catch (Exception ex)
+            {
+                ReportException(ex);
+            }
+        }
+
         Scenes.ProcessPending();
 
         t.UnscaledDeltaTime = frameDeltaSeconds;

@@ -7,6 +7,9 @@ public static class GameInput
 {
     private static InputState State => World.Current.Input;
 
+    /// <summary>This frame's events in the order they happened.</summary>
+    public static ReadOnlySpan<InputEvent> Events => State.Events;
+
     public static Vector2 PointerPosition => State.PointerPosition;
 
     public static bool PointerHeld => State.PointerHeld;
@@ -28,4 +31,12 @@ public static class GameInput
     public static bool GetKeyDown(Key key) => State.GetKeyDown(key);
 
     public static bool GetKeyUp(Key key) => State.GetKeyUp(key);
+
+    public static bool GetPadButton(PadButton button) => State.GetPadButton(button);
+
+    public static bool GetPadButtonDown(PadButton button) => State.GetPadButtonDown(button);
+
+    public static bool GetPadButtonUp(PadButton button) => State.GetPadButtonUp(button);
+
+    public static float GetPadAxis(PadAxis axis) => State.GetPadAxis(axis);
 }

@@ -1,17 +1,31 @@
+using System.Runtime.InteropServices;
+
 namespace OstrelVolley.Engine.Input;
 
 /// <summary>
-/// What the player did this frame. The host feeds it before a frame and it is read during the
-/// frame; "this frame" flags clear when the frame ends. Screen positions are pixels with the
-/// origin at the bottom-left corner, y up.
+/// The player's input as events, in the order they happened, plus what they add up to. The
+/// host feeds events before a frame (a desktop from its window's callbacks, a test or a replay
+/// directly); during the frame readers walk <see cref="Events"/>, so a press and a release
+/// that fall into one frame are both seen, or ask the summary (held keys, pointer position).
+/// The frame's events and "this frame" flags clear when the frame ends. Screen positions are
+/// pixels with the origin at the bottom-left corner, y up.
 /// </summary>
 public sealed class InputState
 {
+    private readonly List<InputEvent> events = new(32);
     private readonly HashSet<Key> held = new();
     private readonly HashSet<Key> pressed = new();
     private readonly HashSet<Key> released = new();
+    private readonly bool[] padHeld = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] padPressed = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly bool[] padReleased = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly float[] padAxes = new float[Enum.GetValues<PadAxis>().Length];
     private readonly System.Text.StringBuilder typed = new();
-    private string typedThisFrame = string.Empty;
+    private string typedText = string.Empty;
+    private bool typedTextStale;
+
+    /// <summary>This frame's events in the order they happened; valid until the frame ends.</summary>
+    public ReadOnlySpan<InputEvent> Events => CollectionsMarshal.AsSpan(events);
 
     public Vector2 PointerPosition { get; private set; }
 
@@ -33,13 +47,13 @@ public sealed class InputState
     {
         get
         {
-            if (typed.Length > 0)
+            if (typedTextStale)
             {
-                typedThisFrame += typed.ToString();
-                typed.Clear();
+                typedText = typed.ToString();
+                typedTextStale = false;
             }
 
-            return typedThisFrame;
+            return typedText;
         }
     }
 
@@ -52,54 +66,173 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => released.Contains(key);
 
-    public void SetScreenSize(Vector2 size) => ScreenSize = size;
+    public bool GetPadButton(PadButton button) => padHeld[(int)button];
 
-    public void MovePointer(Vector2 position) => PointerPosition = position;
+    public bool GetPadButtonDown(PadButton button) => padPressed[(int)button];
 
-    public void PressPointer(Vector2 position)
+    public bool GetPadButtonUp(PadButton button) => padReleased[(int)button];
+
+    public float GetPadAxis(PadAxis axis) => padAxes[(int)axis];
+
+    public void SetScreenSize(Vector2 size) => Apply(new InputEvent(InputEventKind.Resize, size));
+
+    public void MovePointer(Vector2 position) => Apply(new InputEvent(InputEventKind.PointerMove, position));
+
+    public void PressPointer(Vector2 position) => Apply(new InputEvent(InputEventKind.PointerDown, position));
+
+    public void ReleasePointer(Vector2 position) => Apply(new InputEvent(InputEventKind.PointerUp, position));
+
+    public void Scroll(Vector2 delta) => Apply(new InputEvent(InputEventKind.Wheel, delta));
+
+    public void PressKey(Key key) => Apply(new InputEvent(InputEventKind.KeyDown, PointerPosition, key));
+
+    /// <summary>A held key's auto-repeat, as the system reports it.</summary>
+    public void RepeatKey(Key key) => Apply(new InputEvent(InputEventKind.KeyDown, PointerPosition, key, Repeat: true));
+
+    public void ReleaseKey(Key key) => Apply(new InputEvent(InputEventKind.KeyUp, PointerPosition, key));
+
+    public void TypeText(string text)
     {
-        PointerPosition = position;
-        if (!PointerHeld)
+        for (var i = 0; i < text.Length; i++)
         {
-            PointerHeld = true;
-            PointerPressed = true;
+            var c = text[i];
+            var code = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])
+                ? char.ConvertToUtf32(c, text[++i])
+                : c;
+            TypeCharacter(code);
         }
     }
 
-    public void ReleasePointer(Vector2 position)
-    {
-        PointerPosition = position;
-        if (PointerHeld)
-        {
-            PointerHeld = false;
-            PointerReleased = true;
-        }
-    }
+    public void TypeCharacter(int codePoint) => Apply(new InputEvent(InputEventKind.Character, PointerPosition, Code: codePoint));
 
-    public void Scroll(Vector2 delta) => ScrollDelta += delta;
+    public void PressPadButton(PadButton button) => Apply(new InputEvent(InputEventKind.PadButtonDown, PointerPosition, Code: (int)button));
 
-    public void PressKey(Key key)
-    {
-        if (held.Add(key))
-        {
-            pressed.Add(key);
-        }
-    }
+    public void ReleasePadButton(PadButton button) => Apply(new InputEvent(InputEventKind.PadButtonUp, PointerPosition, Code: (int)button));
 
-    public void ReleaseKey(Key key)
-    {
-        if (held.Remove(key))
-        {
-            released.Add(key);
-        }
-    }
-
-    public void TypeText(string text) => typed.Append(text);
+    public void MovePadAxis(PadAxis axis, float value) => Apply(new InputEvent(InputEventKind.PadAxis, PointerPosition, Code: (int)axis, Value: value));
 
     public string ReadClipboard() => ClipboardReader?.Invoke() ?? string.Empty;
 
+    /// <summary>
+    /// Takes one event: updates what the input adds up to and appends it to this frame's
+    /// events. An event that changes nothing (a press of a held button, a move to where the
+    /// pointer is, an unknown code) is dropped, so readers and replays see only real changes.
+    /// </summary>
+    public void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerMove:
+                if (e.Position == PointerPosition)
+                {
+                    return;
+                }
+
+                PointerPosition = e.Position;
+                break;
+            case InputEventKind.PointerDown:
+                if (PointerHeld)
+                {
+                    return;
+                }
+
+                PointerPosition = e.Position;
+                PointerHeld = true;
+                PointerPressed = true;
+                break;
+            case InputEventKind.PointerUp:
+                if (!PointerHeld)
+                {
+                    return;
+                }
+
+                PointerPosition = e.Position;
+                PointerHeld = false;
+                PointerReleased = true;
+                break;
+            case InputEventKind.Wheel:
+                if (e.Position == Vector2.Zero)
+                {
+                    return;
+                }
+
+                ScrollDelta += e.Position;
+                break;
+            case InputEventKind.Resize:
+                if (e.Position == ScreenSize || !(e.Position.X > 0f) || !(e.Position.Y > 0f))
+                {
+                    return;
+                }
+
+                ScreenSize = e.Position;
+                break;
+            case InputEventKind.KeyDown:
+                if (e.Repeat ? !held.Contains(e.Key) : !held.Add(e.Key))
+                {
+                    return;
+                }
+
+                if (!e.Repeat)
+                {
+                    pressed.Add(e.Key);
+                }
+
+                break;
+            case InputEventKind.KeyUp:
+                if (!held.Remove(e.Key))
+                {
+                    return;
+                }
+
+                released.Add(e.Key);
+                break;
+            case InputEventKind.Character:
+                if (e.Code < 32 || !System.Text.Rune.IsValid(e.Code))
+                {
+                    return;
+                }
+
+                typed.Append(new System.Text.Rune(e.Code).ToString());
+                typedTextStale = true;
+                break;
+            case InputEventKind.PadButtonDown:
+                if ((uint)e.Code >= (uint)padHeld.Length || padHeld[e.Code])
+                {
+                    return;
+                }
+
+                padHeld[e.Code] = true;
+                padPressed[e.Code] = true;
+                break;
+            case InputEventKind.PadButtonUp:
+                if ((uint)e.Code >= (uint)padHeld.Length || !padHeld[e.Code])
+                {
+                    return;
+                }
+
+                padHeld[e.Code] = false;
+                padReleased[e.Code] = true;
+                break;
+            case InputEventKind.PadAxis:
+                var value = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
+                if ((uint)e.Code >= (uint)padAxes.Length || padAxes[e.Code] == value)
+                {
+                    return;
+                }
+
+                padAxes[e.Code] = value;
+                events.Add(e with { Value = value });
+                return;
+            default:
+                return;
+        }
+
+        events.Add(e);
+    }
+
     internal void EndFrame()
     {
+        events.Clear();
         PointerPressed = false;
         PointerReleased = false;
         ScrollDelta = Vector2.Zero;
@@ -113,8 +246,15 @@ public sealed class InputState
             released.Clear();
         }
 
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
+
         // Text nobody read this frame must not turn up in a later one.
-        typed.Clear();
-        typedThisFrame = string.Empty;
+        if (typed.Length > 0)
+        {
+            typed.Clear();
+            typedText = string.Empty;
+            typedTextStale = false;
+        }
     }
 }

@@ -1,6 +1,9 @@
 namespace OstrelVolley.Engine.Input;
 
-/// <summary>The keys the game reads. Back is the device back key (Escape on the desktop).</summary>
+/// <summary>
+/// The keys the game reads. Back is the device back key (Escape on the desktop). Values are
+/// stored in replays: append only.
+/// </summary>
 public enum Key
 {
     None,
@@ -24,4 +27,11 @@ public enum Key
 
     /// <summary>Development aid: re-draws the ball's spin.</summary>
     T,
+    W,
+    A,
+    S,
+    D,
+    Shift,
+    F11,
+    Alt,
 }

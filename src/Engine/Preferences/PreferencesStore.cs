@@ -101,6 +101,9 @@ public sealed class PreferencesStore
 
     public void SetFloat(string key, float value) => Set(key, PreferenceValue.FromFloat(value));
 
+    /// <summary>Every key held, in no particular order.</summary>
+    public IEnumerable<string> Keys => values.Keys;
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -156,7 +159,9 @@ public sealed class PreferencesStore
         catch (AtomicWriteException e)
         {
             Log.Error($"Could not save preferences to \"{FilePath}\": {e.Reason}");
-            LastSaveError = e.DiskFull ? "the disk is full" : e.Reason;
+            LastSaveError = e.DiskFull ? "the disk is full"
+                : e.InnerException is UnauthorizedAccessException ? "the data folder may not be written"
+                : e.Reason;
             SaveFailed?.Invoke(LastSaveError);
             return false;
         }

@@ -52,6 +52,11 @@ public sealed class Canvas : Component
                 return 1f;
             }
 
+            if (ScaleMode == CanvasScaleMode.Expand)
+            {
+                return MathF.Min(screen.X / referenceResolution.X, screen.Y / referenceResolution.Y);
+            }
+
             var logWidth = MathF.Log2(screen.X / referenceResolution.X);
             var logHeight = MathF.Log2(screen.Y / referenceResolution.Y);
             return MathF.Pow(2f, logWidth + (logHeight - logWidth) * matchWidthOrHeight);

@@ -118,43 +118,40 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    /// <summary>One frame of pointer and keyboard processing; Update calls it.</summary>
+    /// <summary>
+    /// One frame of pointer and keyboard processing; Update calls it. Presses and releases are
+    /// taken from the frame's events in order, each where it happened, so a click that pressed
+    /// and released between two frames still clicks.
+    /// </summary>
     public void Process()
     {
-        var position = GameInput.PointerPosition;
-        data.Delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
-        data.Position = position;
-        data.ScrollDelta = GameInput.ScrollDelta;
-        lastPosition = position;
-        hasLastPosition = true;
-
-        var hit = Raycast(position);
-        data.HitGraphic = hit;
-        overUi = hit is not null;
-        overUiFrame = World.Current.TimeState.FrameCount;
-        overUiPosition = position;
-        var hitObject = hit?.GameObject;
-
-        UpdateHover(hitObject);
-
-        if (GameInput.PointerPressed)
+        var events = GameInput.Events;
+        for (var i = 0; i < events.Length; i++)
         {
-            Press(hitObject);
+            ref readonly var e = ref events[i];
+            if (e.Kind == InputEventKind.PointerDown)
+            {
+                var hitObject = PointAt(e.Position);
+                Press(hitObject);
+            }
+            else if (e.Kind == InputEventKind.PointerUp && data.IsPressed)
+            {
+                var hitObject = PointAt(e.Position);
+                Move();
+                Release(hitObject);
+            }
         }
 
+        var lastHit = PointAt(GameInput.PointerPosition);
+        data.ScrollDelta = GameInput.ScrollDelta;
         if (data.IsPressed)
         {
             Move();
         }
 
-        if (GameInput.PointerReleased && data.IsPressed)
+        if (data.ScrollDelta != Vector2.Zero && lastHit is not null)
         {
-            Release(hitObject);
-        }
-
-        if (data.ScrollDelta != Vector2.Zero && hitObject is not null)
-        {
-            Send<IScrollHandler, ScrollCall>(FindHandler<IScrollHandler>(hitObject));
+            Send<IScrollHandler, ScrollCall>(FindHandler<IScrollHandler>(lastHit));
         }
 
         if (Selected is not null && !Selected.IsActiveAndEnabled)
@@ -166,6 +163,24 @@ public sealed class EventSystem : Component
         {
             field.ProcessKeyboard(World.Current.Input);
         }
+    }
+
+    // Moves the pointer's event data to a position and updates what it hovers.
+    private GameObject? PointAt(Vector2 position)
+    {
+        data.Delta = hasLastPosition ? position - lastPosition : Vector2.Zero;
+        data.Position = position;
+        lastPosition = position;
+        hasLastPosition = true;
+
+        var hit = Raycast(position);
+        data.HitGraphic = hit;
+        overUi = hit is not null;
+        overUiFrame = World.Current.TimeState.FrameCount;
+        overUiPosition = position;
+        var hitObject = hit?.GameObject;
+        UpdateHover(hitObject);
+        return hitObject;
     }
 
     protected internal override void OnEnable()

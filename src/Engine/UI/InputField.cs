@@ -14,6 +14,7 @@ namespace OstrelVolley.Engine.UI;
 /// </summary>
 public class InputField : Selectable
 {
+    private readonly StringBuilder pendingCharacters = new();
     private string text = string.Empty;
     private int caretPosition;
     private int characterLimit;
@@ -147,65 +148,83 @@ public class InputField : Selectable
             return;
         }
 
-        if (input.GetKeyDown(Key.Paste))
+        // Keys and characters in the order they came, so "ab", Backspace, "c" in one frame
+        // leaves "ac"; a run of characters goes in as one change.
+        var events = input.Events;
+        for (var i = 0; i < events.Length && IsFocused; i++)
         {
-            Insert(OneLine(input.ReadClipboard()));
-        }
-
-        if (input.GetKeyDown(Key.Backspace) && caretPosition > 0)
-        {
-            var from = caretPosition - 1;
-            if (from > 0 && char.IsLowSurrogate(text[from]) && char.IsHighSurrogate(text[from - 1]))
+            ref readonly var e = ref events[i];
+            if (e.Kind == InputEventKind.Character && Rune.IsValid(e.Code))
             {
-                from--;
+                pendingCharacters.Append(new Rune(e.Code).ToString());
             }
-
-            var count = caretPosition - from;
-            caretPosition = from;
-            SetText(text.Remove(from, count), true);
+            else if (e.Kind == InputEventKind.KeyDown)
+            {
+                FlushCharacters();
+                HandleKey(e.Key, input);
+            }
         }
 
-        if (input.GetKeyDown(Key.Delete) && caretPosition < text.Length)
+        FlushCharacters();
+    }
+
+    private void FlushCharacters()
+    {
+        if (pendingCharacters.Length == 0)
         {
-            var count = caretPosition + 1 < text.Length && char.IsHighSurrogate(text[caretPosition]) && char.IsLowSurrogate(text[caretPosition + 1]) ? 2 : 1;
-            SetText(text.Remove(caretPosition, count), true);
+            return;
         }
 
-        if (input.GetKeyDown(Key.Left))
+        var run = pendingCharacters.ToString();
+        pendingCharacters.Clear();
+        if (IsFocused)
         {
-            CaretPosition = caretPosition - (caretPosition > 1 && char.IsLowSurrogate(text[caretPosition - 1]) ? 2 : 1);
+            Insert(run);
         }
+    }
 
-        if (input.GetKeyDown(Key.Right))
+    private void HandleKey(Key key, InputState input)
+    {
+        switch (key)
         {
-            CaretPosition = caretPosition + (caretPosition + 1 < text.Length && char.IsHighSurrogate(text[caretPosition]) ? 2 : 1);
-        }
+            case Key.Paste:
+                Insert(OneLine(input.ReadClipboard()));
+                break;
+            case Key.Backspace when caretPosition > 0:
+                var from = caretPosition - 1;
+                if (from > 0 && char.IsLowSurrogate(text[from]) && char.IsHighSurrogate(text[from - 1]))
+                {
+                    from--;
+                }
 
-        if (input.GetKeyDown(Key.Home))
-        {
-            CaretPosition = 0;
-        }
-
-        if (input.GetKeyDown(Key.End))
-        {
-            CaretPosition = text.Length;
-        }
-
-        var typed = input.TypedText;
-        if (typed.Length > 0)
-        {
-            Insert(typed);
-        }
-
-        if (input.GetKeyDown(Key.Enter))
-        {
-            var submitted = text;
-            DeactivateInputField();
-            OnSubmit.Invoke(submitted);
-        }
-        else if (input.GetKeyDown(Key.Back))
-        {
-            DeactivateInputField();
+                var count = caretPosition - from;
+                caretPosition = from;
+                SetText(text.Remove(from, count), true);
+                break;
+            case Key.Delete when caretPosition < text.Length:
+                var removed = caretPosition + 1 < text.Length && char.IsHighSurrogate(text[caretPosition]) && char.IsLowSurrogate(text[caretPosition + 1]) ? 2 : 1;
+                SetText(text.Remove(caretPosition, removed), true);
+                break;
+            case Key.Left:
+                CaretPosition = caretPosition - (caretPosition > 1 && char.IsLowSurrogate(text[caretPosition - 1]) ? 2 : 1);
+                break;
+            case Key.Right:
+                CaretPosition = caretPosition + (caretPosition + 1 < text.Length && char.IsHighSurrogate(text[caretPosition]) ? 2 : 1);
+                break;
+            case Key.Home:
+                CaretPosition = 0;
+                break;
+            case Key.End:
+                CaretPosition = text.Length;
+                break;
+            case Key.Enter:
+                var submitted = text;
+                DeactivateInputField();
+                OnSubmit.Invoke(submitted);
+                break;
+            case Key.Back:
+                DeactivateInputField();
+                break;
         }
     }
 

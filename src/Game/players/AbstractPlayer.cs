@@ -184,6 +184,15 @@ public abstract class AbstractPlayer : Component
         }
     }
 
+    /// <summary>The character's pose for the result screen, once the match is over.</summary>
+    public virtual void StartResultPose()
+    {
+        if (IsAlive(character))
+        {
+            character!.StartResultPose();
+        }
+    }
+
     public void AddScore(int amount) => score += amount;
 
     public virtual void SetPosition(Vector3 position)

@@ -37,7 +37,7 @@ public class BallMachine : Component
 
         var hit = new BallHitData(ballTargetPoint!.Position, 1f, 1f, 0f) { ballStartPosition = ballSpawnPoint!.Position };
         ball!.GameObject.SetActive(true);
-        ball.SetNewTrajectory(data.GetBallTrajectorySettings(hit));
+        ball.SetNewTrajectory(data.GetBallTrajectorySettings(hit, ball.NextFlightSettings));
     }
 
     protected override void Start() => StartCoroutine(ShootBalls());

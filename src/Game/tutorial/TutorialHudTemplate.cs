@@ -79,14 +79,14 @@ public static class TutorialHudTemplate
         var endRect = UiBuilder.Stretched(panelRect, "EndPanel");
         UiBuilder.AddImage(endRect, null, new Color(0.02f, 0.05f, 0.1f, 0.6f));
 
-        var card = UiBuilder.Create(endRect, "Card", UiBuilder.Center, new Vector2(0f, 40f), new Vector2(900f, 1000f));
+        var card = UiBuilder.Create(endRect, "Card", UiBuilder.Center, new Vector2(0f, 40f), new Vector2(900f, 1100f));
         UiBuilder.AddImage(card, Rounded("tutorial_end_card", GUIWindowTemplates.PanelColor, 0.12f));
 
-        var titleRect = UiBuilder.Create(card, "Title", UiBuilder.Top, new Vector2(0f, -150f), new Vector2(820f, 140f));
-        var title = UiBuilder.AddLabel(titleRect, "Tutorial complete!", 88f, GUIWindowTemplates.AccentColor);
+        var titleRect = UiBuilder.Create(card, "Title", UiBuilder.Top, new Vector2(0f, -370f), new Vector2(840f, 120f));
+        var title = UiBuilder.AddLabel(titleRect, "Tutorial complete!", 72f, GUIWindowTemplates.AccentColor);
         title.Bold = true;
 
-        var checkRect = UiBuilder.Create(card, "Check", UiBuilder.Center, new Vector2(0f, 90f), new Vector2(240f, 240f));
+        var checkRect = UiBuilder.Create(card, "Check", UiBuilder.Top, new Vector2(0f, -170f), new Vector2(200f, 200f));
         var checkSprite = new Sprite("tutorial_end_check")
         {
             Shape = SpriteShape.Circle,
@@ -96,10 +96,10 @@ public static class TutorialHudTemplate
         };
         UiBuilder.AddImage(checkRect, checkSprite).RaycastTarget = false;
 
-        var messageRect = UiBuilder.Create(card, "Message", UiBuilder.Center, new Vector2(0f, -150f), new Vector2(780f, 180f));
+        var messageRect = UiBuilder.Create(card, "Message", UiBuilder.Top, new Vector2(0f, -580f), new Vector2(800f, 220f));
         UiBuilder.AddLabel(messageRect, "You can serve, hit back and move.\nOn to your first match!", 46f);
 
-        var buttonRect = UiBuilder.Create(card, "ContinueButton", UiBuilder.Bottom, new Vector2(0f, 150f), new Vector2(560f, 170f));
+        var buttonRect = UiBuilder.Create(card, "ContinueButton", UiBuilder.Bottom, new Vector2(0f, 130f), new Vector2(560f, 170f));
         var button = UiBuilder.AddButton<ButtonTMP>(buttonRect, "Continue", Rounded("tutorial_end_continue", GUIWindowTemplates.AccentColor, 0.3f), Color.White, 72f);
         button.m_Text = buttonRect.Transform.Find("Label")?.GameObject.GetComponent<TextLabel>();
         button.OnClick.AddListener(() => onContinue());

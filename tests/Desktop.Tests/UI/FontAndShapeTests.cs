@@ -21,6 +21,23 @@ public class FontAndShapeTests
         Assert.Equal(651f / 2048f, regular.AdvancePerEm(' '), 4);
     }
 
+    [Fact]
+    public void TheHeadlessMeasuresAreTheShippedFontsOwn()
+    {
+        var regular = TrueTypeFont.TryLoad(Path.Combine(FontFolder, "DejaVuSans.ttf"))!;
+        var bold = TrueTypeFont.TryLoad(Path.Combine(FontFolder, "DejaVuSans-Bold.ttf"))!;
+        var headless = Engine.UI.HeadlessGlyphMetrics.Instance;
+
+        for (var c = 32; c < 127; c++)
+        {
+            Assert.Equal(regular.AdvancePerEm(c), headless.Advance(c, bold: false), 3);
+            Assert.Equal(bold.AdvancePerEm(c), headless.Advance(c, bold: true), 3);
+        }
+
+        Assert.Equal(regular.LineHeightPerEm, headless.LineHeight, 4);
+        Assert.Equal(regular.AscentPerEm, headless.Ascent, 4);
+    }
+
     [Theory]
     [InlineData('A', true)]
     [InlineData(0x0141, true)]

@@ -130,6 +130,38 @@ public class SynthesizerTests
         Assert.InRange(clip.Peak, 0.95f, 1f);
     }
 
+    [Fact]
+    public void LopsidedPulsesLeaveNoOffset()
+    {
+        var patch = new SynthPatch { Layers = { new SynthLayer { Waveform = Waveform.Square, PulseWidth = 0.2f, StartFrequency = 220, EndFrequency = 220, Volume = 0.3f, Duration = 0.3f } } };
+
+        var samples = Synthesizer.Render(patch, "pulse", Rate).Samples;
+
+        // Once the filter has settled, twenty cycles of a fifth up and four fifths down average out.
+        Assert.InRange(samples.AsSpan(Rate / 10, 20 * Rate / 220).ToArray().Average(), -1e-3f, 1e-3f);
+    }
+
+    [Fact]
+    public void AFilteredLoopStillFlowsFromItsEndIntoItsStart()
+    {
+        // A lopsided pulse held through the whole loop: after the offset filter, the jump from the
+        // last sample to the first is no larger than the wave's own steps elsewhere.
+        var loop = SimpleLoop(120f, 1, 4, "C3 ~ ~ ~", release: 0.01f, stepsPerBeat: 1);
+        loop.Tracks[0].Voice.Waveform = Waveform.Square;
+        loop.Tracks[0].Voice.PulseWidth = 0.2f;
+        loop.Tracks[0].Gate = 1f;
+
+        var s = Synthesizer.Render(loop, "held", Rate).Samples;
+        var largestStep = 0f;
+        for (var i = 1; i < s.Length; i++)
+        {
+            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+        }
+
+        Assert.InRange(s.Average(), -1e-3f, 1e-3f);
+        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep + 1e-4f);
+    }
+
     [Theory]
     [InlineData(130f, 8, 4, 44100)]
     [InlineData(96f, 8, 4, 22050)]
@@ -172,7 +204,7 @@ public class SynthesizerTests
         var s = Synthesizer.Render(loop, "drums", Rate).Samples;
         var beat = Rate / 2;
 
-        Assert.All(new[] { 0, 2 }, b => Assert.Equal(0f, s.AsSpan(b * beat, beat).ToArray().Max(MathF.Abs)));
+        Assert.All(new[] { 0, 2 }, b => Assert.True(s.AsSpan(b * beat, beat).ToArray().Max(MathF.Abs) < 1e-6f));
         Assert.All(new[] { 1, 3 }, b => Assert.True(s.AsSpan(b * beat, beat / 10).ToArray().Max(MathF.Abs) > 0.3f));
     }
 

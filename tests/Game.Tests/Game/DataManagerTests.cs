@@ -322,7 +322,7 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void CoinChangesReachTheMenusOnlyWhileTheDataManagerLives()
+    public void LoadingTheStoredCoinsIsSilentAndEveryChangeReachesTheMenusAlsoWithoutADataManager()
     {
         f.StoreSaveData(new SaveData { Coins = 30f, selectedCharacterIdentifier = "hero" });
         var heard = new List<float>();
@@ -336,7 +336,7 @@ public sealed class DataManagerTests : IDisposable
 
         EngineObject.DestroyImmediate(data.GameObject);
         new SaveData().Coins = 1f;
-        Assert.Equal(new[] { 35f }, heard);
+        Assert.Equal(new[] { 35f, 1f }, heard);
     }
 
     [Fact]

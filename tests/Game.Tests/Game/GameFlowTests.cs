@@ -110,7 +110,7 @@ public sealed class GameFlowTests : IDisposable
     }
 
     [Fact]
-    public void WebPagesOpenTheConfiguredAddresses()
+    public void WebPagesOpenThePagesShippedWithTheGameWhereNoAddressIsConfigured()
     {
         host = new GameHost(GameHost.ReturningPlayer());
         host.Frame();
@@ -119,7 +119,30 @@ public sealed class GameFlowTests : IDisposable
         host.Game.OpenPrivacyPolicyURL();
         host.Game.OpenCompanyURL();
 
-        Assert.Equal(new[] { "https://ostrelvolley.example/terms", "https://ostrelvolley.example/privacy", "https://ostrelvolley.example" }, host.Browser.Opened);
+        Assert.Equal(GameHost.ShippedPageAddresses, host.Browser.Opened);
+        foreach (var address in host.Browser.Opened)
+        {
+            var page = File.ReadAllText(new Uri(address).LocalPath);
+            Assert.StartsWith("<!DOCTYPE html>", page);
+            Assert.Contains("<title>Ostrel Volley: ", page);
+        }
+
+        Assert.Empty(host.LogSink.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void WebPagesOpenTheConfiguredAddressesWhereThereAreSome()
+    {
+        host = new GameHost(GameHost.ReturningPlayer());
+        host.Frame();
+        GameServices.Configuration.termsOfServiceUrl = " https://volley.example.org/terms ";
+        GameServices.Configuration.companyUrl = "https://volley.example.org";
+
+        host.Game.OpenTOSURL();
+        host.Game.OpenPrivacyPolicyURL();
+        host.Game.OpenCompanyURL();
+
+        Assert.Equal(new[] { "https://volley.example.org/terms", GameHost.ShippedPageAddresses[1], "https://volley.example.org" }, host.Browser.Opened);
     }
 
     [Fact]

@@ -17,6 +17,10 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string value) => values[key] = value;
 
+    public IEnumerable<string> Keys => values.Keys;
+
+    public void DeleteKey(string key) => values.Remove(key);
+
     public void DeleteAll() => values.Clear();
 
     public void Save()

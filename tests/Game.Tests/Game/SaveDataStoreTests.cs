@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Tests.Game;
@@ -229,19 +230,22 @@ public sealed class SaveDataStoreTests : IDisposable
     }
 
     [Fact]
-    public void SettingCoinsAnnouncesTheNewBalance()
+    public void SettingCoinsAnnouncesTheNewBalanceWithoutADataManagerButReadingAStoredRecordDoesNot()
     {
+        MessageSystem.Reset();
         var heard = new List<float>();
-        Action<float> listener = heard.Add;
-        SaveData.CoinsChanged += listener;
+        Callback<float> listener = heard.Add;
+        MessageSystem.AddListener(MSMessages.menuUpdateCoins, listener);
         try
         {
             var data = new SaveData { Coins = 20f };
             data.Coins -= 7.5f;
+            Assert.True(XMLManager.TryReadCleanly<SaveData>(XMLManager.ToXmlText(data), out var read));
+            Assert.Equal(12.5f, read.Coins);
         }
         finally
         {
-            SaveData.CoinsChanged -= listener;
+            MessageSystem.Reset();
         }
 
         Assert.Equal(new[] { 20f, 12.5f }, heard);

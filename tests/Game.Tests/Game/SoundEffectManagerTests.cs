@@ -432,7 +432,9 @@ public sealed class SoundEffectManagerTests : IDisposable
             {
                 Assert.NotEmpty(bank.soundEffectList);
                 Assert.All(bank.soundEffectList, v => Assert.NotNull(v.clipToPlay));
-                Assert.False(bank.playIn3D, name + " is played without a position");
+                // Only what the ball and the hitting character play is placed on the court.
+                var placed = name is "hitBall" or "ballBounce" || name.EndsWith("_hit", StringComparison.Ordinal);
+                Assert.Equal(placed, bank.playIn3D);
             }
             else
             {
@@ -454,12 +456,13 @@ public sealed class SoundEffectManagerTests : IDisposable
         // Each forced play is heard, with a clip of its own name or one of its variants.
         foreach (var name in names)
         {
-            manager.PlaySoundEffect(name, forceSound: true);
+            manager.PlaySoundEffect(name, new Vector3(1f, 0f, 4f), forceSound: true);
             var played = Assert.Single(fixture.Host.World.Audio.GetPlaybacks().ToArray());
             Assert.StartsWith(name, played.Clip.Name, StringComparison.Ordinal);
             Assert.True(played.Gain > 0.3f, name + " is nearly silent");
             manager.effectAudioSource!.Stop();
             manager.audioSourcesActive2D.ForEach(v => v.Stop());
+            manager.audioSourcesActive3D.ForEach(v => v.Stop());
             fixture.Host.Frame();
         }
 

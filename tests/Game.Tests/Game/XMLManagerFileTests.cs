@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Tests.Game;
@@ -34,6 +35,37 @@ public sealed class XMLManagerFileTests : IDisposable
         Assert.Contains("\n  <InventoryItem>\n    <ID>crane</ID>\n", text);
         Assert.Equal(new[] { path }, XMLManager.GetListOfFiles(folder));
         Assert.Equal(new[] { "crane", "stork" }, XMLManager.Load<List<InventoryItem>>(path)!.Select(i => i.ID));
+    }
+
+    [Fact]
+    public void PackagedTextResourcesLoadAsARecordOrAList()
+    {
+        var item = new InventoryItem("heron", InventoryType.Character) { AmountOwned = 2 };
+        var items = new List<InventoryItem> { item, new("crane", InventoryType.Character) };
+        PackagedResources.Register("XmlManagerTests/item", XMLManager.ToXmlText(item));
+        PackagedResources.Register("XmlManagerTests/items", XMLManager.ToXmlText(items));
+
+        var one = XMLManager.LoadFromResource<InventoryItem>("XmlManagerTests/item");
+        var list = XMLManager.LoadListFromResource<InventoryItem>("XmlManagerTests/items");
+
+        Assert.Equal(("heron", 2), (one!.ID, one.AmountOwned));
+        Assert.Equal(new[] { "heron", "crane" }, list!.Select(i => i.ID));
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("XmlManagerTests/none", null, "Did not find a resource file.")]
+    [InlineData("XmlManagerTests/broken", "<InventoryItem><ID>x", "Could not read the XML resource: XmlManagerTests/broken")]
+    public void AMissingOrUnreadableResourceLoadsAsNoneWithALogLine(string path, string? text, string line)
+    {
+        if (text is not null)
+        {
+            PackagedResources.Register(path, text);
+        }
+
+        Assert.Null(XMLManager.LoadFromResource<InventoryItem>(path));
+        Assert.Null(XMLManager.LoadListFromResource<InventoryItem>(path));
+        Assert.Equal(new[] { line, line }, log.Texts(LogLevel.Warning));
     }
 
     [Fact]

@@ -19,10 +19,10 @@ public sealed class GameHost : IDisposable
 {
     private static int hostCount;
 
-    public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null)
+    public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null, int screenWidth = 720, int screenHeight = 1280)
     {
         // A fresh world brings fresh services, bus, resources and windows of its own.
-        Host = new HeadlessHost(seed);
+        Host = new HeadlessHost(seed, screenWidth, screenHeight);
         GamePaths.PersistentDataPath = PersistentDataFolder;
         Log.SetSinks(LogSink);
         GameServices.UrlOpener = Browser;
@@ -34,6 +34,11 @@ public sealed class GameHost : IDisposable
 
     /// <summary>The repository's data folder (found above the test binaries), else the copy next to them.</summary>
     public static string DataRoot { get; } = FindDataRoot();
+
+    /// <summary>The terms, privacy and maker pages in the data folder, as the file addresses the game opens.</summary>
+    public static string[] ShippedPageAddresses { get; } = new[] { "terms.html", "privacy.html", "maker.html" }
+        .Select(page => new Uri(Path.GetFullPath(Path.Combine(DataRoot, "Pages", page))).AbsoluteUri)
+        .ToArray();
 
     public HeadlessHost Host { get; }
 

@@ -358,6 +358,52 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
+    public void New_flights_and_bounces_reuse_the_balls_buffers_and_come_out_as_freshly_built_ones()
+    {
+        var start = new Vector3(0f, 3f, -6f);
+        var ball = BallWorld.BareBall(start);
+        var shot = ball.NextFlightSettings;
+        void Fly(int i)
+        {
+            shot.startingPos = ball.Transform.Position;
+            shot.target = new Vector3(i % 3 - 1f, 0.5f, i % 2 == 0 ? 6f : -6f);
+            shot.projSpeed = 8f + i % 4;
+            shot.arcPeak = 1f + i % 3;
+            ball.SetNewTrajectory(shot);
+            ball.RequestSlowdownBall(ball.trajectoryPointIndex + 20);
+            w.Host.Frames(5);
+            ball.Bounce();
+            w.Host.Frames(2);
+        }
+
+        // Both flight buffers once in use, at their longest.
+        Fly(0);
+        Fly(1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 2; i < 30; i++)
+        {
+            Fly(i);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+
+        var settings = new BallTrajectorySettings(shot.projSpeed, shot.arcPeak, shot.target, shot.startingPos);
+        var reused = ball.SetNewTrajectory(settings)!;
+        var fresh = ArcMath.CalculateCompleteArc(settings, ball.ballRadius);
+        Assert.Equal(fresh.trajectoryPoints, reused.trajectoryPoints);
+        Assert.Equal(fresh.gravity, reused.gravity);
+        Assert.Equal(fresh.totalDistance, reused.totalDistance);
+        Assert.Equal(settings.target, reused.trajectorySettings!.target);
+
+        // A flight keeps its own copy of what it was built from.
+        settings.target = Vector3.Zero;
+        Assert.Equal(fresh.trajectorySettings!.startingPos, reused.trajectorySettings.startingPos);
+        Assert.NotEqual(Vector3.Zero, reused.TargetPoint);
+    }
+
+    [Fact]
     public void Steady_flight_allocates_nothing_per_physics_step()
     {
         MatchTemplates.Net.Instantiate();

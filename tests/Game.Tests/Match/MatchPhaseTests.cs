@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
@@ -15,14 +16,16 @@ public sealed class MatchPhaseTests : IDisposable
     private VolleyBallMatchController C => f.Controller;
 
     [Fact]
-    public void Intro_announces_poses_both_players_and_serves_after_4_5_seconds()
+    public void Intro_announces_poses_both_players_plays_the_start_sound_and_serves_after_4_5_seconds()
     {
         f.Initialize();
         f.Calls.Clear();
+        SoundEffectManager.Initialize(configure: m => m.enableDebugLogging = true);
 
         C.StartMatch();
         Assert.Equal([MSMessages.matchIntroStarted], bus.Lines);
         Assert.Equal(["SIDE1.SetIntro", "SIDE2.SetIntro"], f.Calls);
+        Assert.Equal(["Trying to play normal sound: startMatch"], f.LogSink.Texts(Engine.Logging.LogLevel.Info).Where(t => t.StartsWith("Trying to play", StringComparison.Ordinal)));
 
         f.Host.Seconds(4.4f);
         Assert.Same(C.IntroState, C.CurrentState);
@@ -218,7 +221,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Winning_point_ends_at_once_and_side_1_takes_the_winner_spot_also_when_side_2_won()
+    public void Winning_point_ends_at_once_side_1_takes_the_winner_spot_also_when_side_2_won_and_loser_then_winner_pose()
     {
         var completed = 0;
         f.Manager.MatchCompleted += _ => completed++;
@@ -240,7 +243,9 @@ public sealed class MatchPhaseTests : IDisposable
         Assert.Equal(["scoringPanel:SIDE2 3"], bus.Of("scoringPanel"));
         Assert.Equal(["statusPanel:False"], bus.Of("statusPanel"));
 
+        Assert.DoesNotContain(f.Calls, c => c.EndsWith("StartResultPose", StringComparison.Ordinal));
         f.Host.Seconds(0.7f);
+        Assert.Equal(["SIDE1.StartResultPose", "SIDE2.StartResultPose"], f.Calls.Where(c => c.EndsWith("StartResultPose", StringComparison.Ordinal)));
         Assert.Equal(f.Level!.spotWinner!.Position, f.P1.CharacterPosition);
         Assert.True(Rotation.Angle(f.Level.spotWinner.Rotation, f.P1.CharacterTransform.Rotation) < 0.01f);
         Assert.Equal(f.Level.spotLoser!.Position, f.P2.CharacterPosition);

@@ -43,5 +43,7 @@ public sealed class RecordingPlayer : AbstractPlayer
 
     public override void ForcedDefaultServe() => Record(nameof(ForcedDefaultServe));
 
+    public override void StartResultPose() => Record(nameof(StartResultPose));
+
     private void Record(string call) => Calls.Add(side + "." + call);
 }

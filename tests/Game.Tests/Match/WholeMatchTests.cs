@@ -43,6 +43,28 @@ public sealed class WholeMatchTests
         return result;
     }
 
+    private static void RunSideBySide(IEnumerable<int> items, Action<int> body)
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        var threads = items.Select(item => new Thread(() =>
+        {
+            try
+            {
+                body(item);
+            }
+            catch (Exception e)
+            {
+                failures.Enqueue(e);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (!failures.IsEmpty)
+        {
+            throw new AggregateException(failures);
+        }
+    }
+
     private static string PhaseName(VolleyBallMatchController.VolleyBallMatchControllerAbstractState? state) =>
         state?.GetType().Name.Replace("VolleyBallMatch_", string.Empty).Replace("State", string.Empty) ?? "none";
 
@@ -64,8 +86,18 @@ public sealed class WholeMatchTests
 
         var phases = new List<string> { PhaseName(match.CurrentState) };
         var bot = new ScriptedTouchPlayer(seed: 4);
+        var placedNear = 0;
+        var placedFar = 0;
         var result = PlayOut(host, bot, () =>
         {
+            foreach (var playback in host.Host.World.Audio.GetPlaybacks())
+            {
+                if (playback.Spatial)
+                {
+                    _ = playback.Position.Z < 0 ? placedNear++ : placedFar++;
+                }
+            }
+
             var phase = PhaseName(match.CurrentState);
             if (phase != phases[^1])
             {
@@ -105,6 +137,9 @@ public sealed class WholeMatchTests
         Assert.True(bot.Swipes >= touchServes + humanHits);
         Assert.True(humanHits > 0);
         Assert.Empty(host.LogSink.Texts(LogLevel.Error));
+
+        // Hits and bounces are heard where they happen, on both sides of the net.
+        Assert.True(placedNear > 0 && placedFar > 0, $"placed sounds: {placedNear} near, {placedFar} far");
     }
 
     [Fact]
@@ -113,8 +148,9 @@ public sealed class WholeMatchTests
         const int matchesPerLevel = 20;
         var wins = new int[9];
 
-        // One game per level, each in a world of its own, the levels side by side.
-        Parallel.For(1, 9, level =>
+        // One game per level, each in a world of its own, the levels side by side on threads of
+        // their own (the thread pool stays free for the workers other tests wait on).
+        RunSideBySide(Enumerable.Range(1, 8), level =>
         {
             // Played again and again from the level select as a player would.
             using var host = Boot(seed: 100 + level);

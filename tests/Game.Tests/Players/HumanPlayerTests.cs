@@ -172,6 +172,23 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
+    public void A_swipe_over_before_any_time_passed_is_the_fastest_shot()
+    {
+        var settings = f.Data.touchInputSettings;
+        var from = new Vector3(0f, 0f, -5f);
+        var to = new Vector3(0f, 0f, -2f);
+
+        var instant = Human.GetBallHitDataFromDragInput(Swipe(from, to, length: 500f, duration: 0f));
+        var fastest = Human.GetBallHitDataFromDragInput(Swipe(from, to, length: 500f, duration: 500f / settings.maxSwipeSpeed));
+
+        Assert.NotNull(instant);
+        Assert.Equal(fastest!.speedMultiplier, instant!.speedMultiplier, 5);
+        Assert.Equal(fastest.heightAddition, instant.heightAddition, 5);
+        Assert.Equal(fastest.ballDestination, instant.ballDestination);
+        Assert.True(instant.speedMultiplier > Human.GetBallHitDataFromDragInput(Swipe(from, to, length: 500f, duration: 5f))!.speedMultiplier);
+    }
+
+    [Fact]
     public void A_swipe_made_on_the_way_is_played_in_reach_the_later_swipe_wins_and_a_remembered_tap_follows()
     {
         Receive();

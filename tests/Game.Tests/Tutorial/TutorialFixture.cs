@@ -16,9 +16,9 @@ namespace OstrelVolley.Game.Tests.Tutorial;
 /// </summary>
 public sealed class TutorialFixture : IDisposable
 {
-    public TutorialFixture(Action<GameHost>? beforeLevel = null)
+    public TutorialFixture(Action<GameHost>? beforeLevel = null, int screenWidth = 720, int screenHeight = 1280)
     {
-        Host = new GameHost(GameHost.ReturningPlayer(), beforeLoader: () => GameServices.Analytics = Analytics);
+        Host = new GameHost(GameHost.ReturningPlayer(), beforeLoader: () => GameServices.Analytics = Analytics, screenWidth: screenWidth, screenHeight: screenHeight);
         Host.StartToMainMenu();
         Bus = new TutorialBus();
         beforeLevel?.Invoke(Host);

@@ -37,7 +37,7 @@ public sealed class DialogTests : MenuFixture
         Host.Click(MainMenuTests.Find<Button>(consent, "PrivacyButton"));
         Host.Seconds(2f);
 
-        Assert.Equal(new[] { "https://ostrelvolley.example/terms", "https://ostrelvolley.example/privacy" }, Host.Browser.Opened);
+        Assert.Equal(GameHost.ShippedPageAddresses.Take(2), Host.Browser.Opened);
         Assert.True(consent.IsShowing);
         Assert.False(Host.Save.acceptedDataCollection);
         Assert.IsType<GameManagerDataCollectionState>(Host.State);

@@ -37,6 +37,31 @@ public sealed class LeaderboardTableTests : IDisposable
     }
 
     [Fact]
+    public void EveryRowLaysOutRankIconNameAndScoreSideBySideInsideItself()
+    {
+        f.Start();
+        var table = Table(Entry("a", 900, "Ada", "c2"));
+
+        foreach (var row in table.entryList)
+        {
+            var bounds = row.RectTransform.GetCanvasRect();
+            var parts = new RectTransform[] { row.rankText!.RectTransform, row.characterIcon!.RectTransform, row.userNameText!.RectTransform, row.scoreText!.RectTransform }
+                .Select(r => r.GetCanvasRect())
+                .ToList();
+            foreach (var part in parts)
+            {
+                Assert.True(part.width > 0f && part.Min.X >= bounds.Min.X && part.Max.X <= bounds.Max.X, part + " outside " + bounds);
+                Assert.True(part.Min.Y >= bounds.Min.Y - 0.01f && part.Max.Y <= bounds.Max.Y + 0.01f, part + " outside " + bounds);
+            }
+
+            for (var i = 1; i < parts.Count; i++)
+            {
+                Assert.True(parts[i - 1].Max.X <= parts[i].Min.X, parts[i - 1] + " overlaps " + parts[i]);
+            }
+        }
+    }
+
+    [Fact]
     public void ThePlayersRowShowsTheSavedNameAndRowsAlternateTemplatesAndStackDownwards()
     {
         f.Start();

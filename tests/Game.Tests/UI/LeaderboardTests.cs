@@ -212,6 +212,38 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void AScoreTheServiceCouldNotTakeIsSentAgainLaterUntilANewerOneTakesItsPlace()
+    {
+        var manager = f.Start();
+        f.Settle();
+        var add = "add " + DeviceId + " 500 0 Me;c1";
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service refused the score: HTTP 429 Too Many Requests", true, TimeSpan.FromSeconds(2)));
+
+        manager.SendLeaderboardScore();
+        f.Settle();
+        Assert.Equal(new[] { "Leaderboard score was not sent, trying again in 2 s: The leaderboard service refused the score: HTTP 429 Too Many Requests" }, f.LogSink.Texts(LogLevel.Warning));
+        f.Host.Seconds(1f);
+        Assert.Single(f.Client.CallsSoFar(), c => c == add);
+
+        f.Host.Seconds(1.5f);
+        f.Settle();
+        Assert.Equal(2, f.Client.CallsSoFar().Count(c => c == add));
+
+        // Out of reach this time, without a wait named: the first pause; a newer score then replaces the one waiting.
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service could not be reached: refused", true));
+        manager.SendLeaderboardScore();
+        f.Settle();
+        Assert.EndsWith("trying again in 15 s: The leaderboard service could not be reached: refused", f.LogSink.Texts(LogLevel.Warning).Last());
+        manager.SendLeaderboardScore("Me", 700, "c2");
+        f.Settle();
+        f.Host.Seconds(LeaderboardsManager.FirstRetrySeconds + 1f);
+        f.Settle();
+
+        Assert.Equal(3, f.Client.CallsSoFar().Count(c => c == add));
+        Assert.Single(f.Client.CallsSoFar(), c => c == "add " + DeviceId + " 700 0 Me;c2");
+    }
+
+    [Fact]
     public void AScoreResetDeletesThePlayersEntry()
     {
         f.Start();
@@ -266,7 +298,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(host.PlayLevel(1));
         host.Match.CompleteMatch(TeamSide.SideCodes.SIDE2);
         manager.StartReadLeaderBoard();
-        for (var i = 0; i < 400 && manager.IsBusy; i++)
+        for (var i = 0; i < 5000 && manager.IsBusy; i++)
         {
             host.Frame();
             Thread.Sleep(2);

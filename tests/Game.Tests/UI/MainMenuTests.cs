@@ -281,6 +281,49 @@ public sealed class MainMenuTests : MenuFixture
     }
 
     [Fact]
+    public void TheLeaderboardSaysWhenItsTableIsOnlyOnThisComputer()
+    {
+        var menu = OpenMenu(panel: "leaderboards");
+        var panel = menu.leaderboardsSubPanel!.GetComponent<LeaderboardPanel>()!;
+        Assert.IsType<LocalLeaderboardClient>(LeaderboardsManager.Instance!.leaderboard);
+        Assert.True(panel.localOnlyNote!.ActiveInHierarchy);
+
+        menu.ShowPanel(Panels.CHARACTER, true);
+        LeaderboardsManager.Instance.leaderboard = new FakeLeaderboardClient();
+        menu.ShowPanel(Panels.LEADERBOARDS, true);
+        Assert.False(panel.localOnlyNote.ActiveSelf);
+    }
+
+    [Fact]
+    public void ChosenVolumesComeBackAtTheNextStartAndADamagedOneIsLeftAtFull()
+    {
+        var store = GameHost.ReturningPlayer();
+        Boot(store);
+        Host.Seconds(MenuPointer.Settle);
+        var menu = Menu!;
+        menu.ShowPanel(Panels.SETTINGS, true);
+        var settings = menu.settingsSubPanel!.GetComponent<SettingsPanel>()!;
+        settings.soundVolumeSlider!.Value = 0.1f;
+        settings.musicVolumeSlider!.Value = 0.5f;
+        menu.OnSettingsBackButtonPressed();
+        Assert.False(store.HasUnsavedChanges);
+
+        Host.Dispose();
+        Boot(store);
+        var mixer = AudioSystem.Current.Mixer;
+        Assert.True(mixer.GetFloat(AudioMixer.EffectsVolumeParameter, out var effects));
+        Assert.True(mixer.GetFloat(AudioMixer.MusicVolumeParameter, out var music));
+        Assert.Equal(-20f, effects, 3);
+        Assert.Equal(-6.0206f, music, 3);
+
+        Host.Dispose();
+        store.SetString(VolumePreferences.MusicKey, "loud");
+        Boot(store);
+        Assert.True(AudioSystem.Current.Mixer.GetFloat(AudioMixer.MusicVolumeParameter, out music));
+        Assert.Equal(0f, music, 3);
+    }
+
+    [Fact]
     public void TheSettingsShowTheMixerAndTheReminderChoiceWithoutChangingThem()
     {
         var store = GameHost.ReturningPlayer();
@@ -328,7 +371,7 @@ public sealed class MainMenuTests : MenuFixture
         Host.Click(Find<Button>(settings, "PrivacyButton"));
         Host.Click(Find<Button>(settings, "CompanyButton"));
 
-        Assert.Equal(new[] { "https://ostrelvolley.example/terms", "https://ostrelvolley.example/privacy", "https://ostrelvolley.example" }, Host.Browser.Opened);
+        Assert.Equal(GameHost.ShippedPageAddresses, Host.Browser.Opened);
     }
 
     [Theory]

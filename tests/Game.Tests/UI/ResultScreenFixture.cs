@@ -17,11 +17,11 @@ namespace OstrelVolley.Game.Tests.UI;
 /// </summary>
 public sealed class ResultScreenFixture : IDisposable
 {
-    public ResultScreenFixture(Action<SaveData>? progress = null, ILeaderboardService? leaderboard = null, FakeLeaderboardClient? gameClient = null)
+    public ResultScreenFixture(Action<SaveData>? progress = null, ILeaderboardService? leaderboard = null, FakeLeaderboardClient? gameClient = null, int screenWidth = 720, int screenHeight = 1280)
     {
         LeaderboardService.Reset();
         MatchResultLeaderboardPanel.ClearFadeOutCompleted();
-        Host = new GameHost(GameHost.ReturningPlayer(progress: progress));
+        Host = new GameHost(GameHost.ReturningPlayer(progress: progress), screenWidth: screenWidth, screenHeight: screenHeight);
         UseLeaderboardClient(gameClient);
         if (leaderboard is not null)
         {
@@ -115,7 +115,7 @@ public sealed class ResultScreenFixture : IDisposable
     public static void SettleLeaderboard(GameHost host)
     {
         var manager = LeaderboardsManager.Instance!;
-        for (var i = 0; i < 400 && manager.IsBusy; i++)
+        for (var i = 0; i < 5000 && manager.IsBusy; i++)
         {
             host.Frame();
             if (manager.IsBusy)

@@ -15,9 +15,9 @@ namespace OstrelVolley.Game.Tests.UI;
 /// </summary>
 public sealed class ShopFixture : IDisposable
 {
-    public ShopFixture(Action<SaveData>? progress = null, Action? beforeLoader = null)
+    public ShopFixture(Action<SaveData>? progress = null, Action? beforeLoader = null, int screenWidth = 720, int screenHeight = 1280)
     {
-        Host = new GameHost(GameHost.ReturningPlayer(progress: progress), beforeLoader: beforeLoader);
+        Host = new GameHost(GameHost.ReturningPlayer(progress: progress), beforeLoader: beforeLoader, screenWidth: screenWidth, screenHeight: screenHeight);
         Assert.True(Host.RunUntil(() => Host.Gui.GetActiveWindow<GUIWindowMainMenu>() is { currentPanel: not GUIWindowMainMenu.Panels.NONE }, 3f));
         Menu = Host.Gui.GetActiveWindow<GUIWindowMainMenu>()!;
 

@@ -14,6 +14,9 @@ public static class Synthesizer
     /// <summary>Level above which the limiter starts bending peaks down; the output never reaches 1.</summary>
     public const float LimiterThreshold = 0.9f;
 
+    /// <summary>Corner of the offset filter every rendering goes through, in Hz.</summary>
+    public const double OffsetCutoff = 15.0;
+
     public static AudioClip Render(SynthPatch patch, string name, int sampleRate = AudioClip.DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(patch);
@@ -26,6 +29,7 @@ public static class Synthesizer
 
         var clip = new AudioClip(name, ToneRenderer.Samples(patch.Duration, sampleRate), sampleRate);
         AddPatch(patch, sampleRate, clip.Samples);
+        RemoveOffset(clip.Samples, sampleRate, false);
         Limit(clip.Samples, 1f);
         return clip;
     }
@@ -74,6 +78,7 @@ public static class Synthesizer
             ArrayPool<float>.Shared.Return(sound);
         }
 
+        RemoveOffset(mix, sampleRate, true);
         Limit(mix, loop.Gain);
         return clip;
     }
@@ -169,6 +174,43 @@ public static class Synthesizer
 
             i += run;
             j = 0;
+        }
+    }
+
+    /// <summary>
+    /// A high-pass far below hearing: pulse waves that are not square and lopsided envelopes leave
+    /// an offset that would waste headroom and click when a voice starts or stops. A loop is
+    /// filtered once to settle the filter and again for real, so its end still flows into its start.
+    /// </summary>
+    private static void RemoveOffset(float[] samples, int sampleRate, bool looping)
+    {
+        var r = 1.0 - 2.0 * Math.PI * OffsetCutoff / sampleRate;
+        double previousIn = looping && samples.Length > 0 ? samples[^1] : 0, previousOut = 0;
+        if (looping)
+        {
+            foreach (var x in samples)
+            {
+                previousOut = x - previousIn + r * previousOut;
+                previousIn = x;
+            }
+        }
+
+        for (var i = 0; i < samples.Length; i++)
+        {
+            double x = samples[i];
+            previousOut = x - previousIn + r * previousOut;
+            previousIn = x;
+            samples[i] = (float)previousOut;
+        }
+
+        if (!looping)
+        {
+            // The filter rings on after the sound; bring the last moment down to silence so the clip ends without a click.
+            var taper = Math.Min(samples.Length, Math.Max(1, sampleRate / 500));
+            for (var i = 0; i < taper; i++)
+            {
+                samples[samples.Length - 1 - i] *= (float)i / taper;
+            }
         }
     }
 

@@ -93,7 +93,6 @@ public class DataManager : MonoSingleton<DataManager>
     private IKeyValueStore store = null!;
     private string? deviceUniqueId;
     private ILeaderboardScoreSource? subscribedLeaderboard;
-    private bool listeningToCoins;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero
@@ -200,6 +199,8 @@ public class DataManager : MonoSingleton<DataManager>
 
         characterList = characterListScriptable?.characterList;
         levelList = levelListScriptable?.levelList;
+        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
+        BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
 
         levelDataDictionary = LogicUtils.FillDictionary<string, LevelData>(GameDataLoader.LevelDataFolder, level => level.identifier);
 
@@ -232,10 +233,6 @@ public class DataManager : MonoSingleton<DataManager>
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
         playerInventoryItems = GetAllInventoryItemsFromSaveData();
-
-        // After loading: reading the stored balance is not a change the menus need to hear about.
-        SaveData.CoinsChanged += BroadcastCoins;
-        listeningToCoins = true;
     }
 
     protected override void Start()
@@ -255,12 +252,6 @@ public class DataManager : MonoSingleton<DataManager>
 
     protected override void OnDestroy()
     {
-        if (listeningToCoins)
-        {
-            SaveData.CoinsChanged -= BroadcastCoins;
-            listeningToCoins = false;
-        }
-
         UnsubscribeLeaderboard();
         base.OnDestroy();
     }
@@ -427,13 +418,18 @@ public class DataManager : MonoSingleton<DataManager>
     /// arc for the distance from the hit's start to its destination, and the hit scales them.
     /// </summary>
     public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData) =>
+        GetBallTrajectorySettings(ballHitData, new BallTrajectorySettings());
+
+    /// <summary>The same, written into <paramref name="into"/> (a ball's <see cref="Ball.NextFlightSettings"/>), which is returned.</summary>
+    public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData, BallTrajectorySettings into) =>
         BallUtility.CalculateBallTrajectorySettings(
             ballHitData.ballStartPosition,
             ballHitData.ballDestination,
             ballHitData.speedMultiplier,
             ballHitData.heightMultiplier,
             ballHitData.heightAddition,
-            ballSettings.ballDistanceCurveData);
+            ballSettings.ballDistanceCurveData,
+            into);
 
     public ProductData? GetProductDataForID(string? productID)
     {
@@ -671,8 +667,6 @@ public class DataManager : MonoSingleton<DataManager>
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
     }
-
-    private static void BroadcastCoins(float coins) => MessageSystem.Broadcast(MSMessages.menuUpdateCoins, coins);
 
     private void UnsubscribeLeaderboard()
     {

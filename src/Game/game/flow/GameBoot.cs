@@ -24,7 +24,9 @@ public static class GameBoot
     public static Scene Start(string dataRoot, PreferencesStore preferences, Action? beforeLoader = null)
     {
         Preferences.Current = preferences;
+        VolumePreferences.Restore(preferences, Engine.Audio.AudioSystem.Current.Mixer);
         DataManager.Store = new PreferencesKeyValueStore(preferences);
+        GameServices.SaveStatus = SaveStatus.For(preferences);
         GamePaths.DataRoot = dataRoot;
 
         RegisterContent();

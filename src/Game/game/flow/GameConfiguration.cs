@@ -22,14 +22,17 @@ public sealed class GameConfiguration
 
     private static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
+    /// <summary>The terms page's web address; empty opens the page shipped with the game (<see cref="ShippedPages"/>).</summary>
     [JsonInclude]
-    public string termsOfServiceUrl = "https://ostrelvolley.example/terms";
+    public string termsOfServiceUrl = string.Empty;
 
+    /// <summary>The privacy page's web address; empty opens the shipped page.</summary>
     [JsonInclude]
-    public string privacyPolicyUrl = "https://ostrelvolley.example/privacy";
+    public string privacyPolicyUrl = string.Empty;
 
+    /// <summary>The maker's web address; empty opens the shipped page.</summary>
     [JsonInclude]
-    public string companyUrl = "https://ostrelvolley.example";
+    public string companyUrl = string.Empty;
 
     [JsonInclude]
     public string attributionAppId = "com.ostrelvolley.game";

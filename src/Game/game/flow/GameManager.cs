@@ -188,11 +188,11 @@ public class GameManager : MonoSingleton<GameManager>
         data.SaveSaveData();
     }
 
-    public void OpenTOSURL() => GameServices.UrlOpener.OpenUrl(GameServices.Configuration.termsOfServiceUrl);
+    public void OpenTOSURL() => GameServices.UrlOpener.OpenUrl(ShippedPages.Address(GameServices.Configuration.termsOfServiceUrl, ShippedPages.TermsPage));
 
-    public void OpenPrivacyPolicyURL() => GameServices.UrlOpener.OpenUrl(GameServices.Configuration.privacyPolicyUrl);
+    public void OpenPrivacyPolicyURL() => GameServices.UrlOpener.OpenUrl(ShippedPages.Address(GameServices.Configuration.privacyPolicyUrl, ShippedPages.PrivacyPage));
 
-    public void OpenCompanyURL() => GameServices.UrlOpener.OpenUrl(GameServices.Configuration.companyUrl);
+    public void OpenCompanyURL() => GameServices.UrlOpener.OpenUrl(ShippedPages.Address(GameServices.Configuration.companyUrl, ShippedPages.MakerPage));
 
     internal void ChangeState(IState<GameManager> state) => stateMachine.ChangeState(state);
 

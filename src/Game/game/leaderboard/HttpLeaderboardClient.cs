@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
@@ -6,11 +7,13 @@ using System.Text.Json;
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
-/// The leaderboard web service over HTTP: GET /scores for the table, POST /scores with
-/// {player, score, seconds, shortText} to submit, DELETE /scores/{player} to remove an entry.
-/// Writes carry the player's key as a bearer token, so that only the device that made an entry
-/// can change or delete it. Every call gives up after the timeout; an error status, a timeout or
-/// an answer that is not the expected JSON fails with a <see cref="LeaderboardClientException"/>.
+/// The leaderboard web service over HTTP: GET /scores?limit=N for the best rows, GET
+/// /scores/{player}/around for the rows around a player, POST /scores with {player, score,
+/// seconds, shortText} to submit, DELETE /scores/{player} to remove an entry. Writes carry the
+/// player's key as a bearer token, so that only the device that made an entry can change or
+/// delete it. Every call gives up after the timeout; an error status, a timeout or an answer
+/// that is not the expected JSON fails with a <see cref="LeaderboardClientException"/>, marked
+/// worth retrying when the service was busy (429, 5xx), out of reach or too slow.
 /// </summary>
 public sealed class HttpLeaderboardClient : ILeaderboardClient
 {
@@ -18,6 +21,12 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
 
     /// <summary>Largest table answer read, in bytes; a bigger one is refused rather than buffered.</summary>
     public const int MaxAnswerBytes = 8 * 1024 * 1024;
+
+    /// <summary>The most rows the service gives in one answer.</summary>
+    public const int MaxRows = 500;
+
+    /// <summary>Rows asked for above and below a player who is not among the best.</summary>
+    public const int AroundRows = 5;
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
@@ -80,8 +89,48 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
             okStatus: HttpStatusCode.NotFound,
             cancellationToken);
 
+    /// <summary>The best <see cref="MaxRows"/> rows: the service gives no more at once.</summary>
     public Task<IReadOnlyList<LeaderboardScore>> DownloadScoresAsync(CancellationToken cancellationToken = default) =>
-        Send(() => new HttpRequestMessage(HttpMethod.Get, ScoresAddress), "refused the table", ReadTable, okStatus: null, cancellationToken);
+        DownloadTableAsync(null, MaxRows, cancellationToken);
+
+    public async Task<IReadOnlyList<LeaderboardScore>> DownloadTableAsync(string? playerName, int top, CancellationToken cancellationToken = default)
+    {
+        var limit = Math.Clamp(top, 1, MaxRows);
+        var best = await Send(() => new HttpRequestMessage(HttpMethod.Get, TopAddress(limit)), "refused the table", ReadTable, okStatus: null, cancellationToken).ConfigureAwait(false);
+        if (string.IsNullOrEmpty(playerName) || best.Any(s => s.PlayerName == playerName))
+        {
+            return best;
+        }
+
+        // Not among the best: the rows around the player's own, unless the service has none (404)
+        // or will not look the name up; the best rows are worth showing either way.
+        IReadOnlyList<LeaderboardScore> around;
+        try
+        {
+            around = await Send(
+                () => new HttpRequestMessage(HttpMethod.Get, AroundAddress(playerName)),
+                "refused the player's rows",
+                response => response.StatusCode == HttpStatusCode.NotFound ? Task.FromResult<IReadOnlyList<LeaderboardScore>>(Array.Empty<LeaderboardScore>()) : ReadTable(response),
+                okStatus: HttpStatusCode.NotFound,
+                cancellationToken).ConfigureAwait(false);
+        }
+        catch (LeaderboardClientException e) when (!e.Retryable)
+        {
+            around = Array.Empty<LeaderboardScore>();
+        }
+        var lastBestRank = best.Count == 0 ? 0 : Math.Max(best[^1].Rank, best.Count);
+        var table = new List<LeaderboardScore>(best.Count + around.Count);
+        table.AddRange(best);
+        table.AddRange(around.Where(s => s.Rank > lastBestRank && !best.Any(b => b.PlayerName == s.PlayerName)));
+        return table;
+    }
+
+    /// <summary>The address of the best <paramref name="limit"/> rows.</summary>
+    public Uri TopAddress(int limit) => new(serviceAddress, ScoresPath + "?limit=" + limit.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The address of the rows around a player.</summary>
+    public Uri AroundAddress(string playerName) =>
+        new(serviceAddress, ScoresPath + "/" + Uri.EscapeDataString(playerName) + "/around?count=" + AroundRows.ToString(CultureInfo.InvariantCulture));
 
     public void Dispose() => http.Dispose();
 
@@ -148,19 +197,35 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
 
             if (!response.IsSuccessStatusCode)
             {
+                var status = (int)response.StatusCode;
+                var busy = status == 429 || status == 408 || status >= 500;
                 throw new LeaderboardClientException(
-                    "The leaderboard service " + refusal + ": HTTP " + (int)response.StatusCode + " " + response.ReasonPhrase);
+                    "The leaderboard service " + refusal + ": HTTP " + status + " " + response.ReasonPhrase,
+                    busy,
+                    busy ? RetryAfter(response) : null);
             }
 
             return await read(response).ConfigureAwait(false);
         }
         catch (OperationCanceledException e) when (!cancellationToken.IsCancellationRequested)
         {
-            throw new LeaderboardClientException("The leaderboard service did not answer within " + Timeout.TotalSeconds + " s", e);
+            throw new LeaderboardClientException("The leaderboard service did not answer within " + Timeout.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s", true, null, e);
         }
         catch (HttpRequestException e)
         {
-            throw new LeaderboardClientException("The leaderboard service could not be reached: " + e.Message, e);
+            throw new LeaderboardClientException("The leaderboard service could not be reached: " + e.Message, true, null, e);
         }
+    }
+
+    private static TimeSpan? RetryAfter(HttpResponseMessage response)
+    {
+        var header = response.Headers.RetryAfter;
+        if (header?.Delta is { } delta)
+        {
+            return delta;
+        }
+
+        // A date would need the wall clock; the caller's own back-off stands in for it.
+        return null;
     }
 }

@@ -15,4 +15,12 @@ public interface ILeaderboardClient : IDisposable
 
     /// <summary>The whole table, highest score first; equal scores in the service's order.</summary>
     Task<IReadOnlyList<LeaderboardScore>> DownloadScoresAsync(CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// What the screens show: the best <paramref name="top"/> rows and, when the player is further
+    /// down, the rows around the player's, each with its rank; highest score first. A table kept
+    /// whole on this device gives all of it.
+    /// </summary>
+    Task<IReadOnlyList<LeaderboardScore>> DownloadTableAsync(string? playerName, int top, CancellationToken cancellationToken = default) =>
+        DownloadScoresAsync(cancellationToken);
 }

@@ -13,4 +13,7 @@ public interface ILeaderboardEntry
 
     /// <summary>The character the player had selected when the score was sent.</summary>
     string CharacterID { get; }
+
+    /// <summary>The place in the whole table (1 for the best); 0 when unknown, and then the row's place in the list is its rank.</summary>
+    int Rank => 0;
 }

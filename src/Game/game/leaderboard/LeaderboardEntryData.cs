@@ -14,12 +14,16 @@ public class LeaderboardEntryData
     /// <summary>The character the player had selected when the score was sent.</summary>
     public string characterID = string.Empty;
 
+    /// <summary>The place in the whole table (1 for the best); 0 when unknown, and then the row's place in the list is its rank.</summary>
+    public int rank;
+
     public LeaderboardEntryData()
     {
     }
 
-    public LeaderboardEntryData(string userID, string userName, int score, string characterID)
+    public LeaderboardEntryData(string userID, string userName, int score, string characterID, int rank = 0)
     {
+        this.rank = rank;
         this.userID = userID ?? string.Empty;
         this.userName = userName ?? string.Empty;
         this.score = score;

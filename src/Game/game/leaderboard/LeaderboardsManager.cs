@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
@@ -12,7 +13,10 @@ namespace OstrelVolley.Game.Game;
 /// and tells the menu panel, the result screens and the data manager. Calls to the client run
 /// one after another off the main thread; their results are taken up in <see cref="Update"/>,
 /// so nothing ever waits for the network. A failed call logs one line and changes nothing: the
-/// last table stays.
+/// last table stays. A score the service could not take then (busy, out of reach, too slow) is
+/// sent again later, after the wait the service asked for or a growing pause; a newer score or
+/// a reset takes its place. Downloads ask for the best <see cref="topRows"/> rows and the rows
+/// around the player's own, never the whole table.
 /// </summary>
 public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderboardScoreSource, ILeaderboardPoster
 {
@@ -27,6 +31,14 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     public string testCharacterID = "characterID";
     public bool debug;
 
+    /// <summary>How many of the best rows a download asks for: as many as the screens show.</summary>
+    public int topRows = HttpLeaderboardClient.MaxRows;
+
+    /// <summary>The first pause before a refused score is sent again; it doubles with each refusal up to <see cref="MaxRetrySeconds"/>.</summary>
+    public const float FirstRetrySeconds = 15f;
+
+    public const float MaxRetrySeconds = 300f;
+
     /// <summary>The last table downloaded, highest score first; the same list object after every download.</summary>
     public List<LeaderboardEntryData> leaderboardEntryDataList = new();
 
@@ -38,6 +50,9 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     private Task tail = Task.CompletedTask;
     private bool registered;
     private Action<IList?>? scoreListUpdated;
+    private Post? retryPost;
+    private float retryIn;
+    private float retryPause;
 
     private enum CallKind
     {
@@ -87,7 +102,9 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             return;
         }
 
-        Enqueue(CallKind.Download, static (client, token) => client.DownloadScoresAsync(token));
+        var player = DeviceId();
+        var rows = topRows;
+        Enqueue(CallKind.Download, (client, token) => client.DownloadTableAsync(player, rows, token));
     }
 
     /// <summary>Submits the save data's user name, total score and selected character under the device identifier.</summary>
@@ -134,8 +151,9 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             return;
         }
 
-        var shortText = userName + ";" + characterID;
-        Enqueue(CallKind.Add, (client, token) => Completed(client.AddScoreAsync(userID, score, 0, shortText, token)));
+        // This score carries the latest total, name and character: one still waiting to be sent again is dropped.
+        retryPost = null;
+        Send(new Post(userID, score, userName + ";" + characterID));
     }
 
     /// <summary>The game manager's post after a level: the new total with the saved name and character.</summary>
@@ -158,6 +176,7 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             return;
         }
 
+        retryPost = null;
         Enqueue(CallKind.Delete, (client, token) => Completed(client.DeleteScoreAsync(deviceId, token)));
     }
 
@@ -205,6 +224,16 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             var call = pending[0];
             pending.RemoveAt(0);
             Finish(call);
+        }
+
+        if (retryPost is { } post && leaderboard is not null)
+        {
+            retryIn -= Time.UnscaledDeltaTime;
+            if (retryIn <= 0f)
+            {
+                retryPost = null;
+                Send(post);
+            }
         }
     }
 
@@ -256,7 +285,10 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         return data is null ? null : data.DeviceUniqueID;
     }
 
-    private void Enqueue<T>(CallKind kind, Func<ILeaderboardClient, CancellationToken, Task<T>> call)
+    private void Send(Post post) =>
+        Enqueue(CallKind.Add, (client, token) => Completed(client.AddScoreAsync(post.Player, post.Score, 0, post.ShortText, token)), post);
+
+    private void Enqueue<T>(CallKind kind, Func<ILeaderboardClient, CancellationToken, Task<T>> call, Post? post = null)
     {
         var client = leaderboard!;
         var token = stopping.Token;
@@ -266,7 +298,7 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             TaskContinuationOptions.DenyChildAttach,
             TaskScheduler.Default).Unwrap();
         tail = task;
-        pending.Add(new PendingCall(kind, task));
+        pending.Add(new PendingCall(kind, task, post));
     }
 
     private void Finish(PendingCall call)
@@ -275,6 +307,21 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         if (task.IsCanceled)
         {
             return;
+        }
+
+        if (task.IsFaulted && call.Kind == CallKind.Add && call.Post is { } post && RetryableError(task.Exception) is { } busy
+            && !pending.Any(p => p.Kind is CallKind.Add or CallKind.Delete))
+        {
+            retryPause = retryPause <= 0f ? FirstRetrySeconds : Math.Min(retryPause * 2f, MaxRetrySeconds);
+            retryIn = busy.RetryAfter is { } asked ? Math.Clamp((float)asked.TotalSeconds, 1f, MaxRetrySeconds) : retryPause;
+            retryPost = post;
+            Log.Warning("Leaderboard score was not sent, trying again in " + Math.Ceiling(retryIn) + " s: " + busy.Message);
+            return;
+        }
+
+        if (call.Kind == CallKind.Add && !task.IsFaulted)
+        {
+            retryPause = 0f;
         }
 
         if (task.IsFaulted)
@@ -310,7 +357,8 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         foreach (var score in scores)
         {
             SplitShortText(score.ShortText, out var userName, out var characterID);
-            leaderboardEntryDataList.Add(new LeaderboardEntryData(score.PlayerName, userName, score.Score, characterID));
+            var rank = (int)Math.Clamp(score.Rank, 0, int.MaxValue);
+            leaderboardEntryDataList.Add(new LeaderboardEntryData(score.PlayerName, userName, score.Score, characterID, rank));
             if (deviceId is not null && score.PlayerName == deviceId)
             {
                 userEntryIndex = leaderboardEntryDataList.Count - 1;
@@ -332,5 +380,11 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         OnScoreListUpdated?.Invoke(leaderboardEntryDataList);
     }
 
-    private readonly record struct PendingCall(CallKind Kind, Task Task);
+    private static LeaderboardClientException? RetryableError(Exception? error) =>
+        (error is AggregateException aggregate ? aggregate.GetBaseException() : error) is LeaderboardClientException { Retryable: true } busy ? busy : null;
+
+    private readonly record struct PendingCall(CallKind Kind, Task Task, Post? Post);
+
+    /// <summary>A score as it goes to the service.</summary>
+    private readonly record struct Post(string Player, int Score, string ShortText);
 }

@@ -51,7 +51,7 @@ public sealed class LeaderboardsManagerService : ILeaderboardService
         rows.Clear();
         foreach (var entry in table)
         {
-            rows.Add(new LeaderboardEntryRecord(entry.userID, entry.userName, entry.score, entry.characterID));
+            rows.Add(new LeaderboardEntryRecord(entry.userID, entry.userName, entry.score, entry.characterID, entry.rank));
         }
 
         listeners?.Invoke(rows);

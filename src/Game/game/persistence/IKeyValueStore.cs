@@ -13,6 +13,11 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Every key held, in no particular order.</summary>
+    IEnumerable<string> Keys { get; }
+
+    void DeleteKey(string key);
+
     /// <summary>Removes every key; lasting once <see cref="Save"/> runs.</summary>
     void DeleteAll();
 

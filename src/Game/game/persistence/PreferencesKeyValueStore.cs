@@ -15,6 +15,10 @@ public sealed class PreferencesKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string value) => store.SetString(key, value);
 
+    public IEnumerable<string> Keys => store.Keys;
+
+    public void DeleteKey(string key) => store.DeleteKey(key);
+
     public void DeleteAll() => store.DeleteAll();
 
     // Write failures are reported by the engine store itself; the records do not retry.

@@ -1,5 +1,8 @@
+using System.ComponentModel;
 using System.Text;
+using System.Xml.Serialization;
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Game.Framework;
 
 namespace OstrelVolley.Game.Game;
 
@@ -22,24 +25,28 @@ public sealed class SaveData
 
     public List<InventoryItem> InventoryItems = new();
 
-    /// <summary>
-    /// Raised with the new balance whenever any save data's coins are set. The data manager
-    /// forwards it to the message bus as the coin-update message for the menus.
-    /// </summary>
-    public static event Action<float>? CoinsChanged
-    {
-        add => GameStartServices.Current.CoinsChanged += value;
-        remove => GameStartServices.Current.CoinsChanged -= value;
-    }
-
+    /// <summary>The balance; setting it announces the new value to the menus ("menuUpdateCoins").</summary>
+    [XmlIgnore]
     public float Coins
     {
         get => coins;
         set
         {
             coins = value;
-            GameStartServices.Current.CoinsChanged?.Invoke(value);
+            MessageSystem.Broadcast(MSMessages.menuUpdateCoins, value);
         }
+    }
+
+    /// <summary>
+    /// The balance as the stored document holds it ("Coins"). Reading a stored record is not a
+    /// change the menus need to hear about, so the serialiser goes through here, silently.
+    /// </summary>
+    [XmlElement("Coins")]
+    [EditorBrowsable(EditorBrowsableState.Never)]
+    public float StoredCoins
+    {
+        get => coins;
+        set => coins = value;
     }
 
     public void Print()

@@ -1,4 +1,3 @@
-using System.Xml;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Game.Game;
@@ -35,9 +34,11 @@ public static class StoredRecordLoader
 
                 Log.Warning("There was a missmatch issue deserializing: " + key + ". Setting to default value");
             }
-            catch (Exception e) when (e is InvalidOperationException or XmlException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // Whatever a damaged text throws, the text is kept and play goes on with the default.
                 Log.Warning("There was an exception deserializing: " + key + ". Setting to default value");
+                Log.Info("Reading " + key + " failed with " + e.GetType().Name + ": " + e.Message);
             }
 
             KeepUnreadableText(store, key);
@@ -50,7 +51,32 @@ public static class StoredRecordLoader
         return defaultData;
     }
 
+    /// <summary>How many kept copies of unreadable text one key keeps; older ones go first.</summary>
+    public const int KeptCopies = 3;
+
+    /// <summary>
+    /// The keys of the kept copies, oldest first: the first copy under <see cref="BackupKeyFor"/>,
+    /// later ones under it with ".2", ".3" and so on.
+    /// </summary>
+    public static List<string> BackupKeysOf(IKeyValueStore store, string key)
+    {
+        var copies = new List<(int Number, string Key)>();
+        var first = BackupKeyFor(key);
+        foreach (var stored in store.Keys)
+        {
+            if (CopyNumber(stored, first) is int number)
+            {
+                copies.Add((number, stored));
+            }
+        }
+
+        copies.Sort((a, b) => a.Number.CompareTo(b.Number));
+        return copies.ConvertAll(copy => copy.Key);
+    }
+
     // Written before the default replaces the text; the save of the default flushes both together.
+    // A new copy never overwrites an older one: it takes the next number, and only copies beyond
+    // the newest few are let go.
     private static void KeepUnreadableText(IKeyValueStore store, string key)
     {
         var text = store.GetString(key);
@@ -59,8 +85,40 @@ public static class StoredRecordLoader
             return;
         }
 
-        var backupKey = BackupKeyFor(key);
+        var first = BackupKeyFor(key);
+        var copies = BackupKeysOf(store, key);
+        if (copies.Count > 0 && store.GetString(copies[^1]) == text)
+        {
+            return;
+        }
+
+        var next = copies.Count == 0 ? 1 : CopyNumber(copies[^1], first)!.Value + 1;
+        var backupKey = next == 1 ? first : first + "." + next.ToString(System.Globalization.CultureInfo.InvariantCulture);
         store.SetString(backupKey, text);
+        copies.Add(backupKey);
         Log.Info("Kept the unreadable stored text of " + key + " under key: " + backupKey);
+
+        for (var i = 0; i < copies.Count - KeptCopies; i++)
+        {
+            store.DeleteKey(copies[i]);
+            Log.Info("Let go of the oldest kept copy " + copies[i] + "; the newest " + KeptCopies + " are kept");
+        }
+    }
+
+    private static int? CopyNumber(string stored, string first)
+    {
+        if (stored == first)
+        {
+            return 1;
+        }
+
+        if (stored.Length > first.Length + 1 && stored.StartsWith(first, StringComparison.Ordinal) && stored[first.Length] == '.'
+            && int.TryParse(stored.AsSpan(first.Length + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var number)
+            && number >= 2)
+        {
+            return number;
+        }
+
+        return null;
     }
 }

@@ -3,12 +3,14 @@ using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
-/// Turns plain records into XML text and back, for the preferences store and for files.
+/// Turns plain records into XML text and back, for the preferences store, for files and from
+/// packaged text resources.
 /// The stored documents are read by every released version, so their shape must not drift:
 /// the .NET serialiser's element names, a utf-16 declaration for text kept as a string,
 /// two spaces of indentation.
@@ -141,6 +143,16 @@ public static class XMLManager
         }
     }
 
+    /// <summary>
+    /// The record read from a packaged text resource (XML text registered under the path);
+    /// none, with a log line, when there is no such resource or it cannot be read.
+    /// </summary>
+    public static T? LoadFromResource<T>(string path)
+        where T : class => ReadResource<T>(path);
+
+    /// <summary>The list of records read from a packaged text resource; none when it is missing or unreadable.</summary>
+    public static List<T>? LoadListFromResource<T>(string path) => ReadResource<List<T>>(path);
+
     public static void DeleteFileIfExists(string path)
     {
         if (File.Exists(path))
@@ -150,6 +162,28 @@ public static class XMLManager
     }
 
     public static bool CheckIfFileExists(string path) => File.Exists(path);
+
+    private static T? ReadResource<T>(string path)
+        where T : class
+    {
+        var text = PackagedResources.Load<string>(path);
+        if (text is null)
+        {
+            Log.Warning("Did not find a resource file.");
+            return null;
+        }
+
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+            return new XmlSerializer(typeof(T)).Deserialize(reader) as T;
+        }
+        catch (Exception e) when (e is InvalidOperationException or XmlException)
+        {
+            Log.Warning("Could not read the XML resource: " + path);
+            return null;
+        }
+    }
 
     /// <summary>The paths of the files in the folder, in ordinal order; empty for a missing folder.</summary>
     public static List<string> GetListOfFiles(string path)

@@ -45,6 +45,13 @@ public static class GameServices
         set => Services.LocalNotifications = value;
     }
 
+    /// <summary>What the player must hear about the saved data; the boot watches the preferences store with it.</summary>
+    public static SaveStatus SaveStatus
+    {
+        get => Services.SaveStatus;
+        set => Services.SaveStatus = value;
+    }
+
     public static GameConfiguration Configuration
     {
         get => Services.Configuration;
@@ -67,5 +74,6 @@ public static class GameServices
         services.Configuration = new GameConfiguration();
         services.Analytics = new JsonLinesAnalyticsService();
         services.LocalNotifications = new ScheduleFileNotificationService();
+        services.SaveStatus = new SaveStatus();
     }
 }

@@ -23,6 +23,7 @@ public sealed class GameStartServices
     private GameConfiguration configuration = new();
     private IAnalyticsService analytics = new JsonLinesAnalyticsService();
     private ILocalNotificationService localNotifications = new ScheduleFileNotificationService();
+    private SaveStatus saveStatus = new();
 
     /// <summary>The services of the running world, made on first use.</summary>
     public static GameStartServices Current => World.Current.Service<GameStartServices>();
@@ -63,6 +64,13 @@ public sealed class GameStartServices
         set => localNotifications = value ?? new ScheduleFileNotificationService();
     }
 
+    /// <summary>What the player must hear about the saved data.</summary>
+    public SaveStatus SaveStatus
+    {
+        get => saveStatus;
+        set => saveStatus = value ?? new SaveStatus();
+    }
+
     public GameConfiguration Configuration
     {
         get => configuration;
@@ -97,8 +105,6 @@ public sealed class GameStartServices
     public string PersistentDataPath => GamePaths.PersistentDataPath;
 
     public string DataRoot => GamePaths.DataRoot;
-
-    internal Action<float>? CoinsChanged { get; set; }
 
     internal Action? ScoreSetToZero { get; set; }
 }

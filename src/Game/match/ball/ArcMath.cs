@@ -18,6 +18,9 @@ public static class ArcMath
     /// <summary>Used when a shot asks for no horizontal speed at all.</summary>
     private const float FallbackLateralSpeed = 11f;
 
+    /// <summary>Room for the longest flight and a slow-down in it, so a reused flight never grows.</summary>
+    public const int FlightCapacity = MaxArcSteps + 2 + 128;
+
     /// <summary>
     /// The whole flight from the start down to <paramref name="floorY"/> (the ball passes its
     /// radius, so the path ends where the ball touches the floor). The last point of a landing
@@ -25,16 +28,30 @@ public static class ArcMath
     /// </summary>
     public static BallTrajectoryData CalculateCompleteArc(BallTrajectorySettings settings, float floorY)
     {
-        var result = new BallTrajectoryData();
-        var points = new List<Vector3>(MaxArcSteps + 2);
+        var result = new BallTrajectoryData(MaxArcSteps + 2);
+        Fill(result, settings, floorY, keep: false);
+        return result;
+    }
 
+    /// <summary>
+    /// The same flight built into <paramref name="into"/>, reusing its point list and its own
+    /// copy of the settings, so a new flight allocates nothing.
+    /// </summary>
+    public static BallTrajectoryData CalculateCompleteArc(BallTrajectorySettings settings, float floorY, BallTrajectoryData into)
+    {
+        into.Clear();
+        Fill(into, settings, floorY, keep: true);
+        return into;
+    }
+
+    /// <summary>Fills an empty flight; <paramref name="keep"/> copies the settings into the flight's own object instead of keeping the caller's.</summary>
+    private static void Fill(BallTrajectoryData result, BallTrajectorySettings settings, float floorY, bool keep)
+    {
+        var points = result.trajectoryPoints;
         if (!solve_ballistic_arc_lateral(settings.startingPos, settings.projSpeed, settings.target, Vector3.Zero, settings.arcPeak, out var fireVelocity, out var gravity, out _))
         {
-            result.fireVelocity = Vector3.Zero;
-            result.gravity = 0f;
-            result.trajectorySettings = settings;
-            result.trajectoryPoints = points;
-            return result;
+            Keep(result, settings, keep);
+            return;
         }
 
         points.Add(settings.startingPos);
@@ -42,7 +59,8 @@ public static class ArcMath
         if (first.Y < floorY)
         {
             // Launched into the floor: nothing of this attempt is kept.
-            return result;
+            points.Clear();
+            return;
         }
 
         points.Add(first);
@@ -67,9 +85,24 @@ public static class ArcMath
 
         result.fireVelocity = fireVelocity;
         result.gravity = gravity;
-        result.trajectorySettings = settings;
-        result.trajectoryPoints = points;
-        return result;
+        Keep(result, settings, keep);
+    }
+
+    private static void Keep(BallTrajectoryData result, BallTrajectorySettings settings, bool copy)
+    {
+        if (!copy)
+        {
+            result.trajectorySettings = settings;
+            return;
+        }
+
+        var own = result.OwnSettings;
+        if (!ReferenceEquals(own, settings))
+        {
+            own.CopyFrom(settings);
+        }
+
+        result.trajectorySettings = own;
     }
 
     /// <summary>

@@ -67,6 +67,10 @@ public class Ball : Component, IPooledResettable
     /// <summary>Spin about the model's own x, y and z axes in degrees per second.</summary>
     public Vector3 rotationSpeed;
 
+    // Two flights, used in turn: a new one is built while the current one is still read (bounces).
+    private readonly BallTrajectoryData[] flights = [new(ArcMath.FlightCapacity), new(ArcMath.FlightCapacity)];
+    private readonly BallTrajectorySettings bounceSettings = new();
+
     /// <summary>Raised whenever the ball starts a new path.</summary>
     public event Action? OnBallTrajectoryChanged;
 
@@ -94,7 +98,7 @@ public class Ball : Component, IPooledResettable
             return null;
         }
 
-        var newTrajectory = ArcMath.CalculateCompleteArc(settings, ballRadius);
+        var newTrajectory = ArcMath.CalculateCompleteArc(settings, ballRadius, ReferenceEquals(trajectory, flights[0]) ? flights[1] : flights[0]);
         var jumpSquared = Vector3.DistanceSquared(Transform.Position, settings.startingPos);
 
         if (newTrajectory.succeededInCreatingArc)
@@ -131,11 +135,11 @@ public class Ball : Component, IPooledResettable
     /// </summary>
     public virtual void Bounce()
     {
-        var settings = BallUtility.CalculateBounceTrajectorySettings(trajectory, Transform.Position, BasicBounceProperties);
+        var settings = BallUtility.CalculateBounceTrajectorySettings(trajectory, Transform.Position, BasicBounceProperties, bounceSettings);
         SetNewTrajectory(settings);
         if (settings is not null && settings.projSpeed > MinBounceSoundSpeed)
         {
-            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId);
+            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId, Transform.Position);
         }
     }
 
@@ -161,6 +165,12 @@ public class Ball : Component, IPooledResettable
         slowdownStartIndex = slowdownIndex;
         BallUtility.InsertSlowDown(trajectory, slowdownIndex, data.ballSlowdownDuration, out slowdownEndIndex);
     }
+
+    /// <summary>
+    /// A settings object the hit code may fill for the ball's next flight instead of making one
+    /// (the flight copies what it needs).
+    /// </summary>
+    public BallTrajectorySettings NextFlightSettings { get; } = new();
 
     /// <summary>Shows the landing marker where the current path is aimed.</summary>
     public void ShowBallLandingPosition()
@@ -353,7 +363,7 @@ public class Ball : Component, IPooledResettable
             var bounce = BasicBounceProperties is { } basic && collidable.bounceProperties is not null
                 ? basic * collidable.bounceProperties
                 : null;
-            SetNewTrajectory(BallUtility.CalculateReflectBounce(trajectory, trajectoryPointIndex, hit.Normal, bounce));
+            SetNewTrajectory(BallUtility.CalculateReflectBounce(trajectory, trajectoryPointIndex, hit.Normal, bounce, bounceSettings));
         }
 
         MessageSystem.Broadcast(MSMessages.ballCollidableCollision, this, collidable, hit);

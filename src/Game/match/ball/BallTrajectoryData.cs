@@ -7,7 +7,7 @@ public class BallTrajectoryData
 
     public bool succeededInCreatingArc;
 
-    public List<Vector3> trajectoryPoints = new();
+    public List<Vector3> trajectoryPoints;
 
     public Vector3 fireVelocity;
 
@@ -17,9 +17,34 @@ public class BallTrajectoryData
     /// <summary>Summed length of the segments after the first.</summary>
     public float totalDistance;
 
+    private BallTrajectorySettings? ownSettings;
+
+    public BallTrajectoryData()
+        : this(0)
+    {
+    }
+
+    /// <summary>A flight whose point list has room for <paramref name="capacity"/> points before it grows.</summary>
+    public BallTrajectoryData(int capacity) => trajectoryPoints = new List<Vector3>(capacity);
+
     public Vector3 LastTrajectoryPoint =>
         trajectoryPoints is null || trajectoryPoints.Count == 0 ? Vector3.Zero : trajectoryPoints[^1];
 
     /// <summary>Where the flight is aimed (its landing point); the last point when no settings are kept.</summary>
     public Vector3 TargetPoint => trajectorySettings?.target ?? LastTrajectoryPoint;
+
+    /// <summary>The settings object a reused flight copies its input into.</summary>
+    internal BallTrajectorySettings OwnSettings => ownSettings ??= new BallTrajectorySettings();
+
+    /// <summary>Empties the flight for the next one, keeping its point list (and the room in it) and its settings object.</summary>
+    public void Clear()
+    {
+        succeededInCreatingArc = false;
+        trajectoryPoints ??= new List<Vector3>();
+        trajectoryPoints.Clear();
+        fireVelocity = Vector3.Zero;
+        gravity = 0f;
+        totalDistance = 0f;
+        trajectorySettings = null;
+    }
 }

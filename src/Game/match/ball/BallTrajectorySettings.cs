@@ -24,4 +24,13 @@ public class BallTrajectorySettings
         this.target = target;
         this.startingPos = startingPos;
     }
+
+    /// <summary>Takes over another flight's input (flights keep their own copy, so a caller may reuse its settings).</summary>
+    public void CopyFrom(BallTrajectorySettings other)
+    {
+        projSpeed = other.projSpeed;
+        arcPeak = other.arcPeak;
+        target = other.target;
+        startingPos = other.startingPos;
+    }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Mathematics;
@@ -33,20 +34,29 @@ public static class BallUtility
         float speedMultiplier,
         float heightMultiplier,
         float heightAddition,
-        BallDistanceCurveData? ballDistanceCurveData)
+        BallDistanceCurveData? ballDistanceCurveData) =>
+        CalculateBallTrajectorySettings(startingPosition, targetPosition, speedMultiplier, heightMultiplier, heightAddition, ballDistanceCurveData, new BallTrajectorySettings());
+
+    /// <summary>The same settings written into <paramref name="into"/>, which is returned.</summary>
+    public static BallTrajectorySettings CalculateBallTrajectorySettings(
+        Vector3 startingPosition,
+        Vector3 targetPosition,
+        float speedMultiplier,
+        float heightMultiplier,
+        float heightAddition,
+        BallDistanceCurveData? ballDistanceCurveData,
+        BallTrajectorySettings into)
     {
         var distance = Vector3.Distance(startingPosition, targetPosition);
         // Missing curves give a base of 0; the arc builder then reports the speed.
         var baseHeight = ballDistanceCurveData?.ballDistanceToHeightCurve?.Evaluate(distance) ?? 0f;
         var baseSpeed = ballDistanceCurveData?.ballDistanceToSpeedCurve?.Evaluate(distance) ?? 0f;
 
-        var settings = new BallTrajectorySettings
-        {
-            projSpeed = baseSpeed * speedMultiplier,
-            arcPeak = (baseHeight * heightMultiplier) + heightAddition,
-            startingPos = startingPosition,
-            target = targetPosition,
-        };
+        var settings = into;
+        settings.projSpeed = baseSpeed * speedMultiplier;
+        settings.arcPeak = (baseHeight * heightMultiplier) + heightAddition;
+        settings.startingPos = startingPosition;
+        settings.target = targetPosition;
 
         if (LogShotData)
         {
@@ -61,7 +71,11 @@ public static class BallUtility
     /// the old horizontal reach, speed and peak scaled by the bounce factors. None when the old
     /// flight covered less than <see cref="MinBounceDistance"/> horizontally, or there is none.
     /// </summary>
-    public static BallTrajectorySettings? CalculateBounceTrajectorySettings(BallTrajectoryData? trajectory, Vector3 startingPoint, BounceProperty? bounceProperty)
+    public static BallTrajectorySettings? CalculateBounceTrajectorySettings(BallTrajectoryData? trajectory, Vector3 startingPoint, BounceProperty? bounceProperty) =>
+        CalculateBounceTrajectorySettings(trajectory, startingPoint, bounceProperty, new BallTrajectorySettings());
+
+    /// <summary>The same, written into <paramref name="into"/> (returned), which must not be the old flight's settings.</summary>
+    public static BallTrajectorySettings? CalculateBounceTrajectorySettings(BallTrajectoryData? trajectory, Vector3 startingPoint, BounceProperty? bounceProperty, BallTrajectorySettings into)
     {
         var old = trajectory?.trajectorySettings;
         if (old is null || bounceProperty is null)
@@ -82,13 +96,13 @@ public static class BallUtility
             ? new Vector3(startingPoint.X + (delta.X * m), startingPoint.Y, startingPoint.Z + (delta.Z * m))
             : startingPoint + (delta * m);
 
-        return new BallTrajectorySettings
-        {
-            startingPos = startingPoint,
-            arcPeak = MathF.Abs(old.arcPeak) * bounceProperty.arcPeakMultiplier,
-            projSpeed = old.projSpeed * bounceProperty.speedMultiplier,
-            target = target,
-        };
+        var arcPeak = MathF.Abs(old.arcPeak) * bounceProperty.arcPeakMultiplier;
+        var projSpeed = old.projSpeed * bounceProperty.speedMultiplier;
+        into.startingPos = startingPoint;
+        into.arcPeak = arcPeak;
+        into.projSpeed = projSpeed;
+        into.target = target;
+        return into;
     }
 
     /// <summary>
@@ -96,7 +110,11 @@ public static class BallUtility
     /// <paramref name="currentTrajectoryIndex"/>. A surface facing mostly up bounces like the
     /// floor; a wall mirrors the horizontal direction of travel. None when nothing can follow.
     /// </summary>
-    public static BallTrajectorySettings? CalculateReflectBounce(BallTrajectoryData? trajectory, int currentTrajectoryIndex, Vector3 contactNormal, BounceProperty? bounceProperty)
+    public static BallTrajectorySettings? CalculateReflectBounce(BallTrajectoryData? trajectory, int currentTrajectoryIndex, Vector3 contactNormal, BounceProperty? bounceProperty) =>
+        CalculateReflectBounce(trajectory, currentTrajectoryIndex, contactNormal, bounceProperty, new BallTrajectorySettings());
+
+    /// <summary>The same, written into <paramref name="into"/> (returned), which must not be the old flight's settings.</summary>
+    public static BallTrajectorySettings? CalculateReflectBounce(BallTrajectoryData? trajectory, int currentTrajectoryIndex, Vector3 contactNormal, BounceProperty? bounceProperty, BallTrajectorySettings into)
     {
         var points = trajectory?.trajectoryPoints;
         var old = trajectory?.trajectorySettings;
@@ -111,7 +129,7 @@ public static class BallUtility
 
         if (contactNormal.Y > FloorNormalY)
         {
-            return CalculateBounceTrajectorySettings(trajectory, p, bounceProperty);
+            return CalculateBounceTrajectorySettings(trajectory, p, bounceProperty, into);
         }
 
         var n = VectorMath.SafeNormalize(new Vector3(contactNormal.X, 0f, contactNormal.Z));
@@ -119,7 +137,7 @@ public static class BallUtility
         if (p.Y - previousHeight > 0f)
         {
             // Rising into a wall: a floor-type bounce turned back off the wall.
-            var rising = CalculateBounceTrajectorySettings(trajectory, p, bounceProperty);
+            var rising = CalculateBounceTrajectorySettings(trajectory, p, bounceProperty, into);
             if (rising is null)
             {
                 return null;
@@ -131,13 +149,12 @@ public static class BallUtility
 
         var m = bounceProperty.distanceMultiplier;
         var reach = new Vector3((old.target.X - p.X) * m, old.target.Y, (old.target.Z - p.Z) * m);
-        return new BallTrajectorySettings
-        {
-            startingPos = p,
-            arcPeak = WallDropArcPeak,
-            projSpeed = old.projSpeed * bounceProperty.speedMultiplier,
-            target = p + Reflect(reach, n),
-        };
+        var speed = old.projSpeed * bounceProperty.speedMultiplier;
+        into.startingPos = p;
+        into.arcPeak = WallDropArcPeak;
+        into.projSpeed = speed;
+        into.target = p + Reflect(reach, n);
+        return into;
     }
 
     /// <summary>
@@ -154,8 +171,18 @@ public static class BallUtility
             return;
         }
 
-        var point = trajectory.trajectoryPoints[slowdownIndex];
-        trajectory.trajectoryPoints.InsertRange(slowdownIndex, Enumerable.Repeat(point, steps));
+        // The point repeated in place, shifting the rest along (no temporary sequence).
+        var points = trajectory.trajectoryPoints;
+        var point = points[slowdownIndex];
+        var oldCount = points.Count;
+        for (var i = 0; i < steps; i++)
+        {
+            points.Add(point);
+        }
+
+        var span = CollectionsMarshal.AsSpan(points);
+        span[slowdownIndex..oldCount].CopyTo(span[(slowdownIndex + steps)..]);
+        span.Slice(slowdownIndex, steps).Fill(point);
     }
 
     private static Vector3 Reflect(Vector3 v, Vector3 n) => v - (2f * Vector3.Dot(v, n) * n);

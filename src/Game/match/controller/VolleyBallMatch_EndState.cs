@@ -59,6 +59,8 @@ public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatc
             side2.SetPosition(loserSpot.Position);
         }
 
+        losingPlayer?.StartResultPose();
+        winningPlayer?.StartResultPose();
         if (winningPlayer is not null)
         {
             level?.resultCamera?.ActivateCamera(winningPlayer);

@@ -1,6 +1,7 @@
 using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Match;
 
@@ -8,6 +9,8 @@ namespace OstrelVolley.Game.Match;
 public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
     public const float introDuration = 4.5f;
+
+    public const string StartMatchSound = "startMatch";
 
     public Coroutine? endIntroRoutine;
 
@@ -21,6 +24,7 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
         MessageSystem.Broadcast(MSMessages.matchIntroStarted);
         Side1Player?.SetIntro();
         Side2Player?.SetIntro();
+        SoundEffectManager.Instance?.PlaySoundEffect(StartMatchSound);
         endIntroRoutine = context.StartCoroutine(EndIntro(introDuration));
     }
 

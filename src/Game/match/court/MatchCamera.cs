@@ -41,6 +41,13 @@ public class MatchCamera : Component
     // The portrait screen the lens is measured on when the real one has no area.
     private static readonly Vector2 FallbackScreenSize = new(720f, 1280f);
 
+    // The window shape the framing is designed for, and how far a wider window may zoom in.
+    private const float DesignAspect = 9f / 16f;
+    private const float MaxWideZoom = 1.4f;
+
+    private float designFieldOfView;
+    private Vector2 measuredScreen;
+
     public readonly List<Vector3> pointsToFollow = new();
     public readonly List<Transform> transformsToFollow = new();
 
@@ -125,7 +132,12 @@ public class MatchCamera : Component
         return MathF.Max(zFit, xFit);
     }
 
-    /// <summary>Screen and lens values; measured once before the first frame.</summary>
+    /// <summary>
+    /// Screen and lens values; measured before the first frame and again whenever the window
+    /// changes size. The framing is worked out for the portrait shape the match is designed for;
+    /// a wider window narrows the lens by up to <see cref="MaxWideZoom"/>, so the court keeps
+    /// filling the height instead of shrinking to a strip in the middle of the sand.
+    /// </summary>
     public void MeasureLens()
     {
         // A screen without area (a minimised window) would make every distance NaN for good.
@@ -135,12 +147,24 @@ public class MatchCamera : Component
             screen = FallbackScreenSize;
         }
 
-        var verticalFov = mainCamera?.FieldOfView ?? 60f;
-        aspectRatioVer = screen.Y / screen.X;
-        aspectRatioHor = screen.X / screen.Y;
+        measuredScreen = screen;
+        if (designFieldOfView <= 0f)
+        {
+            designFieldOfView = mainCamera?.FieldOfView ?? 60f;
+        }
+
+        var verticalFov = designFieldOfView;
+        var framedWidth = MathF.Min(screen.X, screen.Y * DesignAspect);
+        aspectRatioVer = screen.Y / framedWidth;
+        aspectRatioHor = framedWidth / screen.Y;
         tanFovVer = MathF.Tan(0.5f * verticalFov * Mathf.Deg2Rad);
         horizontalFov = 2f * MathF.Atan(tanFovVer * aspectRatioHor) * Mathf.Rad2Deg;
         tanFovHor = MathF.Tan(0.5f * horizontalFov * Mathf.Deg2Rad);
+        if (mainCamera is not null)
+        {
+            var zoom = Math.Clamp(screen.X / framedWidth, 1f, MaxWideZoom);
+            mainCamera.FieldOfView = 2f * MathF.Atan(tanFovVer / zoom) * Mathf.Rad2Deg;
+        }
     }
 
     /// <summary>One easing step towards the framing of the followed things.</summary>
@@ -181,7 +205,15 @@ public class MatchCamera : Component
         MeasureLens();
     }
 
-    protected override void LateUpdate() => UpdateCamera(Time.DeltaTime);
+    protected override void LateUpdate()
+    {
+        if (GameInput.ScreenSize != measuredScreen && GameInput.ScreenSize.X > 0f && GameInput.ScreenSize.Y > 0f)
+        {
+            MeasureLens();
+        }
+
+        UpdateCamera(Time.DeltaTime);
+    }
 
     private static void Spread(Vector3 p, ref float minX, ref float maxX, ref float minZ, ref float maxZ)
     {

@@ -281,7 +281,7 @@ public class Character : Component
         var data = DataManager.Instance;
         if (data is not null)
         {
-            ball.SetNewTrajectory(data.GetBallTrajectorySettings(hitData));
+            ball.SetNewTrajectory(data.GetBallTrajectorySettings(hitData, ball.NextFlightSettings));
         }
 
         if (showBallDestination)
@@ -295,8 +295,9 @@ public class Character : Component
         characterModel?.characterAnimator?.Hit(ballPosition - Position);
 
         PoolManager.Instance?.GetPooledObject(HitEffectPoolName, new PoolObjectSettings { positionToSet = ballPosition });
-        PlaySound(HitBallSound);
-        PlaySound(characterData?.sounds.hit_SoundBankID);
+        // Placed where the ball is struck, so the far side's hits sound far.
+        PlaySound(HitBallSound, ballPosition);
+        PlaySound(characterData?.sounds.hit_SoundBankID, ballPosition);
     }
 
     /// <summary>
@@ -393,11 +394,11 @@ public class Character : Component
         }
     }
 
-    private static void PlaySound(string? effect)
+    private static void PlaySound(string? effect, Vector3? position = null)
     {
         if (!string.IsNullOrEmpty(effect))
         {
-            SoundEffectManager.Instance?.PlaySoundEffect(effect);
+            SoundEffectManager.Instance?.PlaySoundEffect(effect, position);
         }
     }
 

@@ -170,8 +170,9 @@ public partial class HumanPlayer : AbstractPlayer
     }
 
     /// <summary>
-    /// The shot a swipe describes, or none for a backward swipe: aimed along the swipe, with a
-    /// speed and an arc from the swipe's speed. Power scales only the part above the slowest shot.
+    /// The shot a swipe describes, or none for a backward swipe or one without world movement:
+    /// aimed along the swipe, with a speed and an arc from the swipe's speed (a swipe of no
+    /// measurable duration counts as the fastest). Power scales only the part above the slowest shot.
     /// </summary>
     public BallHitData? GetBallHitDataFromDragInput(DragInput dragInput)
     {
@@ -189,7 +190,9 @@ public partial class HumanPlayer : AbstractPlayer
         }
 
         var destination = CalculateAimingPointStyle2(CharacterPosition, dragInput);
-        var speed = dragInput.Speed;
+        // A swipe whose whole path arrived before any game time passed was faster than can be
+        // measured: it is the fastest shot, not the slowest and not none.
+        var speed = dragInput.duration > 0f ? dragInput.Speed : settings.maxSwipeSpeed;
         var multiplier = settings.GetSpeedMultiplier(speed);
         var minMultiplier = settings.GetMinSpeedMultiplier();
         var power = character?.characterData?.properties.power ?? CharacterData?.properties.power ?? 1f;

@@ -260,32 +260,51 @@ public partial class TouchInput : Component
         return IsAlive(matchCamera!.mainCamera) ? matchCamera.mainCamera : matchCamera.GetComponentInChildren<Camera>();
     }
 
-    /// <summary>The primary pointer as the one finger, as a touch screen reports its first finger.</summary>
+    /// <summary>
+    /// The primary pointer as the one finger, as a touch screen reports its first finger. The
+    /// frame's pointer events are walked in order, so a press and a release inside one frame
+    /// still make a whole tap, and a press after a release starts the next touch.
+    /// </summary>
     private void ReadTouches()
     {
         touches.Clear();
-        var position = GameInput.PointerPosition;
-        var delta = position - lastMousePos;
-        if (GameInput.PointerPressed)
+        var events = GameInput.Events;
+        var position = lastMousePos;
+        var down = GameInput.PointerHeld;
+        var sawPointerChange = false;
+        for (var i = 0; i < events.Length; i++)
         {
-            touches.Add(new Touch(0, TouchPhase.Began, position, delta));
-
-            // A press and release inside one frame is still a whole tap.
-            if (GameInput.PointerReleased && !GameInput.PointerHeld)
+            ref readonly var e = ref events[i];
+            switch (e.Kind)
             {
-                touches.Add(new Touch(0, TouchPhase.Ended, position, Vector2.Zero));
+                case InputEventKind.PointerDown:
+                    touches.Add(new Touch(0, TouchPhase.Began, e.Position, e.Position - position));
+                    position = e.Position;
+                    sawPointerChange = true;
+                    break;
+                case InputEventKind.PointerUp:
+                    touches.Add(new Touch(0, TouchPhase.Ended, e.Position, e.Position - position));
+                    position = e.Position;
+                    sawPointerChange = true;
+                    break;
+                case InputEventKind.PointerMove:
+                    position = e.Position;
+                    break;
             }
         }
-        else if (GameInput.PointerReleased)
+
+        if (down)
         {
-            touches.Add(new Touch(0, TouchPhase.Ended, position, delta));
-        }
-        else if (GameInput.PointerHeld)
-        {
-            touches.Add(new Touch(0, delta.LengthSquared() > 1f ? TouchPhase.Moved : TouchPhase.Stationary, position, delta));
+            // The frame's moves add up to one move of the held finger, after its press if it began now.
+            var last = sawPointerChange ? touches[^1].Position : lastMousePos;
+            var delta = position - last;
+            if (!sawPointerChange || delta.LengthSquared() > 1f)
+            {
+                touches.Add(new Touch(0, delta.LengthSquared() > 1f ? TouchPhase.Moved : TouchPhase.Stationary, position, delta));
+            }
         }
 
-        lastMousePos = position;
+        lastMousePos = GameInput.PointerPosition;
     }
 
     private void HandleTouch(in Touch touch)

@@ -13,7 +13,7 @@ namespace OstrelVolley.Game.UI;
 public static class MenuDialogTemplates
 {
     public const string DialogRootName = "DialogRoot";
-    public const int UserNameCharacterLimit = 16;
+    public const int UserNameCharacterLimit = Game.SaveDataRanges.MaxUserNameLength;
 
     public const string DataCollectionTitle = "Welcome to Ostrel Volley";
     public const string DataCollectionText =

@@ -1,6 +1,7 @@
 using System.Globalization;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Players;
@@ -23,6 +24,9 @@ public class LeaderboardEntry : Component
     public TextLabel? userNameText;
     public TextLabel? rankText;
     public TextLabel? scoreText;
+    public static readonly Color PlayerRowTextColor = new(0.06f, 0.16f, 0.27f);
+    public static readonly Color RemoteRowScoreColor = GUIWindowTemplates.AccentColor;
+
     public GameObject? remotePlayerBackground;
     public GameObject? localPlayerBackground;
     public Animator? animator;
@@ -88,6 +92,22 @@ public class LeaderboardEntry : Component
         if (IsAlive(localPlayerBackground))
         {
             localPlayerBackground!.SetActive(isPlayer);
+        }
+
+        // Light text and the accent-coloured score would vanish on the player's own accent-coloured row.
+        if (IsAlive(scoreText))
+        {
+            scoreText!.Color = isPlayer ? PlayerRowTextColor : RemoteRowScoreColor;
+        }
+
+        if (IsAlive(rankText))
+        {
+            rankText!.Color = isPlayer ? PlayerRowTextColor : Color.White;
+        }
+
+        if (IsAlive(userNameText))
+        {
+            userNameText!.Color = isPlayer ? PlayerRowTextColor : Color.White;
         }
 
         originalPosition = RectTransform.AnchoredPosition;

@@ -181,7 +181,7 @@ public class LeaderboardEntryTable : Component
         {
             var isPlayer = p < n ? k == p : k == n - 1;
             var index = isPlayer ? p : k;
-            ShowRow(k, sorted[index], index + 1, isPlayer);
+            ShowRow(k, sorted[index], sorted[index].rank > 0 ? sorted[index].rank : index + 1, isPlayer);
         }
 
         HideRowsFrom(n);

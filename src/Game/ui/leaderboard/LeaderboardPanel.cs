@@ -18,6 +18,9 @@ public class LeaderboardPanel : Component
     public LeaderboardEntryTable? entryTable;
     public float updateDelay = 10f;
     public GameObject? ConnectingText;
+
+    /// <summary>Shown while the scores come from the file on this computer rather than a shared service.</summary>
+    public GameObject? localOnlyNote;
     public Coroutine? leaderboardUpdateRoutine;
 
     private LeaderboardsManager? subscribed;
@@ -49,6 +52,11 @@ public class LeaderboardPanel : Component
         if (IsAlive(ConnectingText))
         {
             ConnectingText!.SetActive(true);
+        }
+
+        if (IsAlive(localOnlyNote))
+        {
+            localOnlyNote!.SetActive(LeaderboardsManager.Instance?.leaderboard is LocalLeaderboardClient);
         }
 
         StartCoroutine(ClearTableRoutine());

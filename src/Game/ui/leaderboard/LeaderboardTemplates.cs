@@ -37,7 +37,13 @@ public static class LeaderboardTemplates
     public static ObjectTemplate[] EntryTemplates => new[] { Entry, AlternateEntry };
 
     /// <summary>Registers the row templates under "Templates/".</summary>
-    public static void Register()
+    /// <summary>Said under the table when the scores are kept in a file on this computer.</summary>
+    public const string LocalOnlyMessage =
+        "This table is kept on this computer only. To share one with other players, start the game with OSTRELVOLLEY_LEADERBOARD_URL set to a leaderboard service's address.";
+
+    private const float TableWidth = 1000f;
+
+        public static void Register()
     {
         PackagedResources.Register("Templates/" + Entry.Name, Entry);
         PackagedResources.Register("Templates/" + AlternateEntry.Name, AlternateEntry);
@@ -61,7 +67,9 @@ public static class LeaderboardTemplates
         var title = UiBuilder.AddLabel(titleRect, Title, 84f);
         title.Bold = true;
 
-        var frame = UiBuilder.Stretched(root, "TableFrame", 40f, 40f, 40f, 180f);
+        // As wide as the portrait design at most: on a wide window a table across the whole
+        // width puts the names far from their scores.
+        var frame = UiBuilder.Create(root, "TableFrame", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 5f), new Vector2(TableWidth, -370f));
         UiBuilder.AddImage(frame, RoundedSprite("leaderboard_frame", new Color(0.02f, 0.08f, 0.14f, 0.6f)), Color.White).RaycastTarget = false;
 
         var scrollRect = UiBuilder.Stretched(frame, "ScrollView", 16f, 16f, 16f, 16f);
@@ -75,7 +83,12 @@ public static class LeaderboardTemplates
         var connectingRect = UiBuilder.Create(root, "ConnectingText", UiBuilder.Center, Vector2.Zero, new Vector2(900f, 160f));
         UiBuilder.AddLabel(connectingRect, ConnectingMessage, 64f);
 
+        var noteRect = UiBuilder.Create(root, "LocalOnlyNote", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(TableWidth, 150f));
+        var note = UiBuilder.AddLabel(noteRect, LocalOnlyMessage, 30f, new Color(0.85f, 0.9f, 0.95f));
+        note.RichText = false;
+
         var panel = root.GameObject.AddComponent<LeaderboardPanel>();
+        panel.localOnlyNote = noteRect.GameObject;
         panel.entryTable = table;
         panel.ConnectingText = connectingRect.GameObject;
         return panel;
@@ -101,12 +114,13 @@ public static class LeaderboardTemplates
         Decoration(UiBuilder.AddImage(local, RoundedSprite("leaderboard_row_player", PlayerRowColor), Color.White));
         local.GameObject.SetActive(false);
 
-        var rankRect = UiBuilder.Create(body, "Rank", UiBuilder.Left, new Vector2(24f, 0f), new Vector2(140f, 120f), UiBuilder.Left);
+        // Anchored at one point (pivot there too): rank and icon at the left edge, score at the right.
+        var rankRect = UiBuilder.Create(body, "Rank", UiBuilder.Left, new Vector2(24f, 0f), new Vector2(140f, 120f));
         var rank = UiBuilder.AddLabel(rankRect, "0", 56f);
         rank.Bold = true;
         rank.WordWrap = false;
 
-        var iconRect = UiBuilder.Create(body, "CharacterIcon", UiBuilder.Left, new Vector2(176f, 0f), new Vector2(112f, 112f), UiBuilder.Left);
+        var iconRect = UiBuilder.Create(body, "CharacterIcon", UiBuilder.Left, new Vector2(176f, 0f), new Vector2(112f, 112f));
         var icon = Decoration(UiBuilder.AddImage(iconRect, PlaceholderIcon(), Color.White));
 
         var nameRect = UiBuilder.Stretched(body, "UserName", 312f, 0f, 320f, 0f);
@@ -116,7 +130,7 @@ public static class LeaderboardTemplates
         // Other players choose their names: never read them as markup.
         userName.RichText = false;
 
-        var scoreRect = UiBuilder.Create(body, "Score", UiBuilder.Right, new Vector2(-28f, 0f), new Vector2(290f, 120f), UiBuilder.Right);
+        var scoreRect = UiBuilder.Create(body, "Score", UiBuilder.Right, new Vector2(-28f, 0f), new Vector2(290f, 120f));
         var score = UiBuilder.AddLabel(scoreRect, "0" + LeaderboardEntry.scoreSuffix, 52f, GUIWindowTemplates.AccentColor, TextAlignment.Right);
         score.WordWrap = false;
 

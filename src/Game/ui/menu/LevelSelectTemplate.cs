@@ -19,6 +19,9 @@ public static class LevelSelectTemplate
 
     public static readonly Vector2 CardSize = new(600f, 860f);
 
+    // A locked card: the card colour in shadow, fully covering what the open card would show.
+    private static readonly Color LockedCard = new(0.05f, 0.13f, 0.21f);
+
     /// <summary>Shown on locked cards, whose rewards are not known yet.</summary>
     public const string UnknownReward = "?";
 
@@ -86,10 +89,14 @@ public static class LevelSelectTemplate
 
         var locked = UiBuilder.Stretched(rect, "LockedContent");
         var lockGroup = locked.GameObject.AddComponent<CanvasGroup>();
-        UiBuilder.AddImage(locked, MenuStyle.Rounded("level_card_shade", MenuStyle.Backdrop, 0.07f));
+        // Opaque, so the rewards of a level not yet open do not show through the lock's caption.
+        var shade = MenuStyle.Rounded("level_card_shade", LockedCard, 0.07f);
+        shade.OutlineColor = MenuStyle.Secondary;
+        shade.OutlineWidth = 0.012f;
+        UiBuilder.AddImage(locked, shade);
         var lockIcon = UiBuilder.Create(locked, "Lock", UiBuilder.Center, new Vector2(0f, 60f), new Vector2(220f, 220f));
         UiBuilder.AddImage(lockIcon, MenuStyle.Icon("level_lock", SpriteIcon.Lock, Color.White, SpriteShape.Circle, MenuStyle.Panel)).RaycastTarget = false;
-        MenuStyle.Label(locked, "LockedCaption", "Win the level before to unlock", 36f, UiBuilder.Center, new Vector2(0f, -120f), new Vector2(520f, 110f), TextAlignment.Center, MenuStyle.MutedText).WordWrap = true;
+        MenuStyle.Label(locked, "LockedCaption", "Win the previous level to unlock", 38f, UiBuilder.Center, new Vector2(0f, -130f), new Vector2(500f, 120f), TextAlignment.Center, MenuStyle.MutedText).WordWrap = true;
 
         var card = root.AddComponent<LevelPreviewPanel>();
         card.levelPreviewImage = previewImage;

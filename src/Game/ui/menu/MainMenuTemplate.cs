@@ -230,6 +230,11 @@ public static class MainMenuTemplate
         }
 
         settings.pushNotifToggle.OnValueChanged.AddListener(settings.OnPushNotifToggle);
+        var knobRect = UiBuilder.Create(toggleRect, "Knob", UiBuilder.Left, Vector2.Zero, new Vector2(84f, 84f));
+        UiBuilder.AddImage(knobRect, new Sprite("toggle_knob") { Shape = SpriteShape.Circle, FillColor = Color.White }).RaycastTarget = false;
+        var knob = toggleRect.GameObject.AddComponent<SwitchKnob>();
+        knob.toggle = settings.pushNotifToggle;
+        knob.knob = knobRect;
 
         MenuStyle.TextButton(rect, "TermsButton", "Terms of Service", UiBuilder.Top, new Vector2(0f, -1060f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
             .OnClick.AddListener(settings.OnTOSButton);

@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
 
@@ -33,9 +34,17 @@ public class SettingsPanel : Component
     /// <summary>Mixer level to slider value: 10^(dB/20).</summary>
     public static float DecibelsToSlider(float decibels) => MathF.Pow(10f, decibels / 20f);
 
-    public void OnSoundSliderChanged(float value) => Mixer.SetFloat(effectsVolumeParameter, SliderToDecibels(value));
+    public void OnSoundSliderChanged(float value)
+    {
+        Mixer.SetFloat(effectsVolumeParameter, SliderToDecibels(value));
+        VolumePreferences.Remember(Preferences.Current, VolumePreferences.EffectsKey, value);
+    }
 
-    public void OnMusicSliderChanged(float value) => Mixer.SetFloat(musicVolumeParameter, SliderToDecibels(value));
+    public void OnMusicSliderChanged(float value)
+    {
+        Mixer.SetFloat(musicVolumeParameter, SliderToDecibels(value));
+        VolumePreferences.Remember(Preferences.Current, VolumePreferences.MusicKey, value);
+    }
 
     public void OnPushNotifToggle(bool value)
     {
@@ -99,6 +108,15 @@ public class SettingsPanel : Component
 
         pushNotifToggle?.SetIsOnWithoutNotify(LocalPushNotificationManager.Instance?.GetSavedNotificationPermissionState() ?? false);
         debugConsoleUnlockStep = 0;
+    }
+
+    // A drag changes the volume many times; the file is written once, when the panel closes.
+    protected override void OnDisable()
+    {
+        if (Preferences.Current.HasUnsavedChanges)
+        {
+            Preferences.Current.Save();
+        }
     }
 
     private AudioMixer Mixer => audioMixer ??= AudioSystem.Current.Mixer;

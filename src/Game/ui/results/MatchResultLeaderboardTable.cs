@@ -178,7 +178,7 @@ public class MatchResultLeaderboardTable : Component
         }
 
         row.RectTransform.AnchoredPosition = new Vector2(0f, -tablePosition * RowStep);
-        row.Initialize(entryData, rank + 1, isPlayer);
+        row.Initialize(entryData, entryData.Rank > 0 ? entryData.Rank : rank + 1, isPlayer);
         entryList.Add(row);
     }
 

@@ -67,12 +67,16 @@ public static class GUIWindowTemplates
     public static GUIManager CreateInterfaceRoot(string name = "UIRoot")
     {
         var canvas = UiBuilder.CreateCanvas(name, ReferenceResolution);
+
+        // Every window shape gets at least the portrait design's room; wider or taller windows get more.
+        canvas.ScaleMode = CanvasScaleMode.Expand;
         var loading = CreateLoadingScreen(canvas.RectTransform);
         var manager = canvas.GameObject.AddComponent<GUIManager>();
         manager.rootCanvas = canvas;
         manager.loadingScreen = loading;
         MenuDialogTemplates.AddStartupDialogs(manager);
         ShopPanelBuilder.BuildPurchaseDialog(manager);
+        SaveNoticeBanner.Create(canvas.RectTransform);
         return manager;
     }
 

@@ -1,4 +1,4 @@
-namespace OstrelVolley.Desktop.UI;
+namespace OstrelVolley.Engine.UI;
 
 /// <summary>
 /// One glyph (or inline sprite) of a laid-out label, in label units (canvas units before the

@@ -1,7 +1,6 @@
 using System.Text;
-using OstrelVolley.Engine.UI;
 
-namespace OstrelVolley.Desktop.UI;
+namespace OstrelVolley.Engine.UI;
 
 /// <summary>
 /// Lays a label's styled runs out in its rect: glyph advances from the font's metrics, lines

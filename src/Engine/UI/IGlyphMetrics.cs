@@ -1,4 +1,4 @@
-namespace OstrelVolley.Desktop.UI;
+namespace OstrelVolley.Engine.UI;
 
 /// <summary>Horizontal and vertical measures of a font, per em of font size.</summary>
 public interface IGlyphMetrics

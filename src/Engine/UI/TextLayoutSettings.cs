@@ -1,6 +1,4 @@
-using OstrelVolley.Engine.UI;
-
-namespace OstrelVolley.Desktop.UI;
+namespace OstrelVolley.Engine.UI;
 
 /// <summary>What a label's layout depends on besides its runs, in label units.</summary>
 public readonly record struct TextLayoutSettings(

@@ -1,4 +1,4 @@
-namespace OstrelVolley.Desktop.UI;
+namespace OstrelVolley.Engine.UI;
 
 /// <summary>One line of a laid-out label, in label units from the rect's top-left corner (y down).</summary>
 public struct TextLine

@@ -1,0 +1,13 @@
+namespace OstrelVolley.Desktop;
+
+public enum RawWindowEventKind
+{
+    ButtonDown,
+    ButtonUp,
+    Move,
+    KeyDown,
+    KeyRepeat,
+    KeyUp,
+    Character,
+    Wheel,
+}

@@ -1,0 +1,307 @@
+using System.Data.Common;
+using System.Globalization;
+using Npgsql;
+
+namespace OstrelVolley.Leaderboard;
+
+/// <summary>
+/// The table in a PostgreSQL database, for any number of service instances. A score only ever
+/// rises inside one UPDATE, which PostgreSQL runs against the latest committed row, so a write
+/// from another instance is never undone. Names are claimed with INSERT ... ON CONFLICT and the
+/// names-per-key count rises in the same transaction, so concurrent claims cannot pass the bound.
+/// </summary>
+public sealed class PostgresScoreStore : IScoreStore
+{
+    // Any number all instances agree on: they take this lock while migrating.
+    private const long MigrationLock = 0x4F5374726C5631;
+
+    // "tiebreak" orders equal scores (larger = reached earlier, from a falling sequence), so rank
+    // order is (score, tiebreak) descending and one index serves the top, ranks and rows around.
+    private static readonly string[] Migrations =
+    {
+        """
+        CREATE TABLE scores (
+            player     text    NOT NULL PRIMARY KEY,
+            score      integer NOT NULL,
+            seconds    integer NOT NULL,
+            short_text text    NOT NULL,
+            date       text    NOT NULL,
+            key_hash   text    NOT NULL,
+            tiebreak   bigint  NOT NULL,
+            removed    boolean NOT NULL DEFAULT false
+        );
+        CREATE INDEX scores_by_rank ON scores (score, tiebreak) WHERE NOT removed;
+        CREATE SEQUENCE scores_tiebreak INCREMENT BY -1 MAXVALUE -1 START WITH -1;
+        CREATE TABLE keys (key_hash text NOT NULL PRIMARY KEY, names integer NOT NULL);
+        """,
+    };
+
+    private const string Columns = "player, score, seconds, short_text, date";
+
+    private const string Improve = """
+        UPDATE scores SET
+            seconds    = CASE WHEN removed OR @score > score THEN @seconds ELSE seconds END,
+            date       = CASE WHEN removed OR @score > score THEN @date ELSE date END,
+            tiebreak   = CASE WHEN removed OR @score > score THEN nextval('scores_tiebreak') ELSE tiebreak END,
+            score      = CASE WHEN removed OR @score > score THEN @score ELSE score END,
+            short_text = @shortText,
+            removed    = false
+        WHERE player = @player AND key_hash = @keyHash
+        RETURNING player, score, seconds, short_text, date;
+        """;
+
+    private const string FindWithRank = """
+        SELECT s.player, s.score, s.seconds, s.short_text, s.date,
+               1 + (SELECT count(*) FROM scores o WHERE NOT o.removed AND (o.score, o.tiebreak) > (s.score, s.tiebreak)),
+               s.tiebreak
+        FROM scores s WHERE s.player = @player AND NOT s.removed;
+        """;
+
+    private readonly NpgsqlDataSource dataSource;
+    private readonly TimeProvider time;
+    private readonly int namesPerKey;
+
+    public PostgresScoreStore(string connectionString, int namesPerKey, TimeProvider? time = null)
+    {
+        var builder = PostgresConnectionString.Parse(connectionString);
+        Description = PostgresConnectionString.Describe(builder);
+        dataSource = NpgsqlDataSource.Create(builder);
+        this.namesPerKey = namesPerKey;
+        this.time = time ?? TimeProvider.System;
+    }
+
+    public string Description { get; }
+
+    public async Task MigrateAsync(CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+        await Execute(connection, "SELECT pg_advisory_xact_lock(@lock);", cancellationToken, ("lock", MigrationLock));
+        await Execute(connection, "CREATE TABLE IF NOT EXISTS schema_migrations (version integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now());", cancellationToken);
+        var version = Convert.ToInt32(await Scalar(connection, "SELECT coalesce(max(version), 0) FROM schema_migrations;", cancellationToken), CultureInfo.InvariantCulture);
+        for (var next = version; next < Migrations.Length; next++)
+        {
+            await Execute(connection, Migrations[next], cancellationToken);
+            await Execute(connection, "INSERT INTO schema_migrations (version) VALUES (@version);", cancellationToken, ("version", next + 1));
+        }
+
+        await transaction.CommitAsync(cancellationToken);
+    }
+
+    public async Task<(SubmitOutcome Outcome, ScoreEntry? Entry)> SubmitAsync(ScoreWrite write, CancellationToken cancellationToken)
+    {
+        var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+
+        // A claim that loses a race to another instance's claim of the same name tries again as an update.
+        for (var attempt = 0; ; attempt++)
+        {
+            await using (var improve = new NpgsqlCommand(Improve, connection))
+            {
+                AddWrite(improve, write, date);
+                if (await ReadOne(improve, cancellationToken) is { } improved)
+                {
+                    return (SubmitOutcome.Stored, improved);
+                }
+            }
+
+            if (await Scalar(connection, "SELECT key_hash FROM scores WHERE player = @player;", cancellationToken, ("player", write.Player)) is string owner)
+            {
+                if (owner == write.KeyHash && attempt < 3)
+                {
+                    continue;
+                }
+
+                return (SubmitOutcome.Forbidden, null);
+            }
+
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            var claimed = await Scalar(
+                connection,
+                """
+                INSERT INTO keys (key_hash, names) VALUES (@keyHash, 1)
+                ON CONFLICT (key_hash) DO UPDATE SET names = keys.names + 1 WHERE keys.names < @most
+                RETURNING names;
+                """,
+                cancellationToken,
+                ("keyHash", write.KeyHash),
+                ("most", namesPerKey));
+            if (claimed is null)
+            {
+                await transaction.RollbackAsync(cancellationToken);
+                return (SubmitOutcome.TooManyNames, null);
+            }
+
+            await using var insert = new NpgsqlCommand(
+                """
+                INSERT INTO scores (player, score, seconds, short_text, date, key_hash, tiebreak)
+                VALUES (@player, @score, @seconds, @shortText, @date, @keyHash, nextval('scores_tiebreak'))
+                ON CONFLICT (player) DO NOTHING
+                RETURNING player, score, seconds, short_text, date;
+                """,
+                connection);
+            AddWrite(insert, write, date);
+            if (await ReadOne(insert, cancellationToken) is { } inserted)
+            {
+                await transaction.CommitAsync(cancellationToken);
+                return (SubmitOutcome.Stored, inserted);
+            }
+
+            await transaction.RollbackAsync(cancellationToken);
+        }
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
+    {
+        await using var command = dataSource.CreateCommand(
+            "SELECT " + Columns + " FROM scores WHERE NOT removed ORDER BY score DESC, tiebreak DESC LIMIT @limit OFFSET @offset;");
+        command.Parameters.AddWithValue("limit", limit);
+        command.Parameters.AddWithValue("offset", offset);
+        return await ReadRanked(command, offset + 1, 1, cancellationToken);
+    }
+
+    public async Task<ScoreEntry?> FindAsync(string player, CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        return (await FindRanked(connection, player, cancellationToken))?.Entry;
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> AroundAsync(string player, int count, CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+
+        // One snapshot: the rows and ranks come from one state of the table.
+        await using var transaction = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, cancellationToken);
+        if (await FindRanked(connection, player, cancellationToken) is not { } found)
+        {
+            return Array.Empty<ScoreEntry>();
+        }
+
+        var (own, tiebreak) = found;
+        var rank = own.Rank!.Value;
+        await using var above = new NpgsqlCommand(
+            "SELECT " + Columns + " FROM scores WHERE NOT removed AND (score, tiebreak) > (@score, @tiebreak) ORDER BY score, tiebreak LIMIT @count;",
+            connection);
+        AddPlace(above, own.Score, tiebreak, count);
+        var rows = await ReadRanked(above, rank - 1, -1, cancellationToken);
+        rows.Reverse();
+        rows.Add(own);
+
+        await using var below = new NpgsqlCommand(
+            "SELECT " + Columns + " FROM scores WHERE NOT removed AND (score, tiebreak) < (@score, @tiebreak) ORDER BY score DESC, tiebreak DESC LIMIT @count;",
+            connection);
+        AddPlace(below, own.Score, tiebreak, count);
+        rows.AddRange(await ReadRanked(below, rank + 1, 1, cancellationToken));
+        await transaction.CommitAsync(cancellationToken);
+        return rows;
+    }
+
+    public async Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken)
+    {
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+        await using (var delete = new NpgsqlCommand(
+            "UPDATE scores SET removed = true, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = @player AND key_hash = @keyHash AND NOT removed;",
+            connection))
+        {
+            delete.Parameters.AddWithValue("player", player);
+            delete.Parameters.AddWithValue("keyHash", keyHash);
+            if (await delete.ExecuteNonQueryAsync(cancellationToken) > 0)
+            {
+                return DeleteOutcome.Deleted;
+            }
+        }
+
+        var owner = await Scalar(connection, "SELECT key_hash FROM scores WHERE player = @player AND NOT removed;", cancellationToken, ("player", player));
+        return owner is null ? DeleteOutcome.NotFound : DeleteOutcome.Forbidden;
+    }
+
+    public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await using var command = dataSource.CreateCommand("SELECT 1;");
+            return await command.ExecuteScalarAsync(cancellationToken) is int;
+        }
+        catch (Exception e) when (e is NpgsqlException or TimeoutException)
+        {
+            return false;
+        }
+    }
+
+    public ValueTask DisposeAsync() => dataSource.DisposeAsync();
+
+    private static async Task<(ScoreEntry Entry, long Tiebreak)?> FindRanked(NpgsqlConnection connection, string player, CancellationToken cancellationToken)
+    {
+        await using var find = new NpgsqlCommand(FindWithRank, connection);
+        find.Parameters.AddWithValue("player", player);
+        await using var reader = await find.ExecuteReaderAsync(cancellationToken);
+        if (!await reader.ReadAsync(cancellationToken))
+        {
+            return null;
+        }
+
+        return (Entry(reader, reader.GetInt64(5)), reader.GetInt64(6));
+    }
+
+    private static ScoreEntry Entry(DbDataReader reader, long? rank) =>
+        new(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), rank);
+
+    private static async Task<ScoreEntry?> ReadOne(NpgsqlCommand command, CancellationToken cancellationToken)
+    {
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? Entry(reader, null) : null;
+    }
+
+    private static async Task<List<ScoreEntry>> ReadRanked(NpgsqlCommand command, long firstRank, int step, CancellationToken cancellationToken)
+    {
+        var rows = new List<ScoreEntry>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var rank = firstRank;
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            rows.Add(Entry(reader, rank));
+            rank += step;
+        }
+
+        return rows;
+    }
+
+    private static void AddWrite(NpgsqlCommand command, ScoreWrite write, string date)
+    {
+        command.Parameters.AddWithValue("player", write.Player);
+        command.Parameters.AddWithValue("score", write.Score);
+        command.Parameters.AddWithValue("seconds", write.Seconds);
+        command.Parameters.AddWithValue("shortText", write.ShortText);
+        command.Parameters.AddWithValue("date", date);
+        command.Parameters.AddWithValue("keyHash", write.KeyHash);
+    }
+
+    private static void AddPlace(NpgsqlCommand command, int score, long tiebreak, int count)
+    {
+        command.Parameters.AddWithValue("score", score);
+        command.Parameters.AddWithValue("tiebreak", tiebreak);
+        command.Parameters.AddWithValue("count", count);
+    }
+
+    private static async Task<object?> Scalar(NpgsqlConnection connection, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        return await command.ExecuteScalarAsync(cancellationToken);
+    }
+
+    private static async Task Execute(NpgsqlConnection connection, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
+    {
+        await using var command = new NpgsqlCommand(sql, connection);
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+}

@@ -1,0 +1,408 @@
+using System.Data.Common;
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace OstrelVolley.Leaderboard;
+
+/// <summary>
+/// The table in an SQLite database file, for one service instance. Every statement takes its
+/// values as parameters. Writes go through one connection, one at a time, so they never wait
+/// in SQLite's busy loop; reads run side by side on pooled connections (write-ahead log).
+/// Each write is synced to disk before it is acknowledged.
+/// </summary>
+public sealed class SqliteScoreStore : IScoreStore
+{
+    // Version 1 is the table of the first release, so that its files are upgraded in place.
+    // Version 2: "tiebreak" orders equal scores (larger = reached earlier), so that rank order
+    // is (score, tiebreak) descending, one index serving the top, ranks and rows around a player;
+    // "removed" keeps a deleted player's name claimed; "keys" counts the names of each key.
+    private static readonly string[] Migrations =
+    {
+        """
+        CREATE TABLE IF NOT EXISTS scores (
+            player     TEXT    NOT NULL PRIMARY KEY,
+            score      INTEGER NOT NULL,
+            seconds    INTEGER NOT NULL,
+            short_text TEXT    NOT NULL,
+            date       TEXT    NOT NULL,
+            key_hash   TEXT    NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS scores_by_rank ON scores (score DESC, date ASC);
+        """,
+        """
+        ALTER TABLE scores ADD COLUMN tiebreak INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE scores ADD COLUMN removed INTEGER NOT NULL DEFAULT 0;
+        UPDATE scores SET tiebreak = -ordered.n
+            FROM (SELECT rowid AS id, row_number() OVER (ORDER BY date, rowid) AS n FROM scores) AS ordered
+            WHERE scores.rowid = ordered.id;
+        DROP INDEX IF EXISTS scores_by_rank;
+        CREATE INDEX scores_by_rank ON scores (score, tiebreak) WHERE removed = 0;
+        CREATE TABLE keys (key_hash TEXT NOT NULL PRIMARY KEY, names INTEGER NOT NULL) WITHOUT ROWID;
+        INSERT INTO keys (key_hash, names) SELECT key_hash, count(*) FROM scores GROUP BY key_hash;
+        """,
+    };
+
+    private const string Columns = "player, score, seconds, short_text, date, tiebreak";
+
+    // Every value compares with the row as it was: a higher score brings its seconds, date and a
+    // new place among equal scores; a removed entry starts again from the written values.
+    private const string Improve = """
+        UPDATE scores SET
+            seconds    = CASE WHEN removed = 1 OR $score > score THEN $seconds ELSE seconds END,
+            date       = CASE WHEN removed = 1 OR $score > score THEN $date ELSE date END,
+            tiebreak   = CASE WHEN removed = 1 OR $score > score THEN $tiebreak ELSE tiebreak END,
+            score      = CASE WHEN removed = 1 OR $score > score THEN $score ELSE score END,
+            short_text = $shortText,
+            removed    = 0
+        WHERE player = $player AND key_hash = $keyHash
+        RETURNING player, score, seconds, short_text, date, tiebreak;
+        """;
+
+    private const string Ahead = "SELECT count(*) FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak);";
+
+    private readonly string connectionString;
+    private readonly TimeProvider time;
+    private readonly int namesPerKey;
+    private readonly SemaphoreSlim writeGate = new(1, 1);
+    private SqliteConnection? writer;
+    private long nextTiebreak = -1;
+
+    public SqliteScoreStore(string databasePath, int namesPerKey, TimeProvider? time = null)
+    {
+        DatabasePath = Path.GetFullPath(databasePath);
+        this.namesPerKey = namesPerKey;
+        this.time = time ?? TimeProvider.System;
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+        }.ToString();
+    }
+
+    public string DatabasePath { get; }
+
+    public string Description => "SQLite database " + DatabasePath;
+
+    /// <summary>Creates the folder and the file when missing and brings the schema to the latest version.</summary>
+    public async Task MigrateAsync(CancellationToken cancellationToken)
+    {
+        var folder = Path.GetDirectoryName(DatabasePath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            var connection = await Writer(cancellationToken);
+            await using (var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken))
+            {
+                var version = Convert.ToInt32(await Scalar(connection, transaction, "PRAGMA user_version;", cancellationToken), CultureInfo.InvariantCulture);
+                for (var next = version; next < Migrations.Length; next++)
+                {
+                    await Execute(connection, transaction, Migrations[next], cancellationToken);
+                }
+
+                if (version < Migrations.Length)
+                {
+                    // A pragma takes no parameters; the value is our own constant.
+                    await Execute(connection, transaction, "PRAGMA user_version = " + Migrations.Length.ToString(CultureInfo.InvariantCulture) + ";", cancellationToken);
+                }
+
+                await transaction.CommitAsync(cancellationToken);
+            }
+
+            var lowest = await Scalar(connection, null, "SELECT min(tiebreak) FROM scores;", cancellationToken);
+            nextTiebreak = lowest is long value && value < 0 ? value - 1 : -1;
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    public async Task<(SubmitOutcome Outcome, ScoreEntry? Entry)> SubmitAsync(ScoreWrite write, CancellationToken cancellationToken)
+    {
+        var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            var connection = await Writer(cancellationToken);
+            var tiebreak = nextTiebreak;
+            await using (var improve = connection.CreateCommand())
+            {
+                improve.CommandText = Improve;
+                AddWrite(improve, write, date, tiebreak);
+                var improved = await ReadOne(improve, cancellationToken);
+                if (improved is not null)
+                {
+                    nextTiebreak--;
+                    return (SubmitOutcome.Stored, improved);
+                }
+            }
+
+            if (await Scalar(connection, null, "SELECT 1 FROM scores WHERE player = $player;", cancellationToken, ("$player", write.Player)) is not null)
+            {
+                return (SubmitOutcome.Forbidden, null);
+            }
+
+            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
+            var claimed = await Scalar(
+                connection,
+                transaction,
+                """
+                INSERT INTO keys (key_hash, names) VALUES ($keyHash, 1)
+                ON CONFLICT (key_hash) DO UPDATE SET names = names + 1 WHERE names < $most
+                RETURNING names;
+                """,
+                cancellationToken,
+                ("$keyHash", write.KeyHash),
+                ("$most", namesPerKey));
+            if (claimed is null)
+            {
+                return (SubmitOutcome.TooManyNames, null);
+            }
+
+            await using var insert = connection.CreateCommand();
+            insert.Transaction = transaction;
+            insert.CommandText = """
+                INSERT INTO scores (player, score, seconds, short_text, date, key_hash, tiebreak, removed)
+                VALUES ($player, $score, $seconds, $shortText, $date, $keyHash, $tiebreak, 0)
+                RETURNING player, score, seconds, short_text, date, tiebreak;
+                """;
+            AddWrite(insert, write, date, tiebreak);
+            var inserted = await ReadOne(insert, cancellationToken);
+            await transaction.CommitAsync(cancellationToken);
+            nextTiebreak--;
+            return (SubmitOutcome.Stored, inserted);
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReader(cancellationToken);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
+        command.Parameters.AddWithValue("$limit", limit);
+        command.Parameters.AddWithValue("$offset", offset);
+        return await ReadRanked(command, offset + 1, 1, cancellationToken);
+    }
+
+    public async Task<ScoreEntry?> FindAsync(string player, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReader(cancellationToken);
+        await using var transaction = connection.BeginTransaction(deferred: true);
+        return (await FindRanked(connection, transaction, player, cancellationToken))?.Entry;
+    }
+
+    public async Task<IReadOnlyList<ScoreEntry>> AroundAsync(string player, int count, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReader(cancellationToken);
+
+        // One read transaction: the rows and ranks come from one state of the table.
+        await using var transaction = connection.BeginTransaction(deferred: true);
+        if (await FindRanked(connection, transaction, player, cancellationToken) is not { } found)
+        {
+            return Array.Empty<ScoreEntry>();
+        }
+
+        var (own, tiebreak) = found;
+        var rank = own.Rank!.Value;
+        await using var above = connection.CreateCommand();
+        above.Transaction = transaction;
+        above.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak) ORDER BY score, tiebreak LIMIT $count;";
+        AddPlace(above, own.Score, tiebreak, count);
+        var rows = await ReadRanked(above, rank - 1, -1, cancellationToken);
+        rows.Reverse();
+        rows.Add(own);
+
+        await using var below = connection.CreateCommand();
+        below.Transaction = transaction;
+        below.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 AND (score, tiebreak) < ($score, $tiebreak) ORDER BY score DESC, tiebreak DESC LIMIT $count;";
+        AddPlace(below, own.Score, tiebreak, count);
+        rows.AddRange(await ReadRanked(below, rank + 1, 1, cancellationToken));
+        return rows;
+    }
+
+    public async Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken)
+    {
+        await writeGate.WaitAsync(cancellationToken);
+        try
+        {
+            var connection = await Writer(cancellationToken);
+            var owner = await Scalar(connection, null, "SELECT key_hash FROM scores WHERE player = $player AND removed = 0;", cancellationToken, ("$player", player));
+            if (owner is null)
+            {
+                return DeleteOutcome.NotFound;
+            }
+
+            if (!string.Equals((string)owner, keyHash, StringComparison.Ordinal))
+            {
+                return DeleteOutcome.Forbidden;
+            }
+
+            await Execute(
+                connection,
+                null,
+                "UPDATE scores SET removed = 1, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = $player AND key_hash = $keyHash;",
+                cancellationToken,
+                ("$player", player),
+                ("$keyHash", keyHash));
+            return DeleteOutcome.Deleted;
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
+    {
+        try
+        {
+            await using var connection = await OpenReader(cancellationToken);
+            return await Scalar(connection, null, "SELECT 1;", cancellationToken) is long;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (writer is not null)
+        {
+            await writer.DisposeAsync();
+            writer = null;
+        }
+
+        // Pooled connections keep the file open.
+        SqliteConnection.ClearAllPools();
+        writeGate.Dispose();
+    }
+
+    /// <summary>The player's entry with its rank, and its place among equal scores.</summary>
+    private static async Task<(ScoreEntry Entry, long Tiebreak)?> FindRanked(SqliteConnection connection, SqliteTransaction transaction, string player, CancellationToken cancellationToken)
+    {
+        await using var find = connection.CreateCommand();
+        find.Transaction = transaction;
+        find.CommandText = "SELECT " + Columns + " FROM scores WHERE player = $player AND removed = 0;";
+        find.Parameters.AddWithValue("$player", player);
+        long tiebreak;
+        ScoreEntry entry;
+        await using (var reader = await find.ExecuteReaderAsync(cancellationToken))
+        {
+            if (!await reader.ReadAsync(cancellationToken))
+            {
+                return null;
+            }
+
+            entry = Entry(reader, null);
+            tiebreak = reader.GetInt64(5);
+        }
+
+        await using var ahead = connection.CreateCommand();
+        ahead.Transaction = transaction;
+        ahead.CommandText = Ahead;
+        AddPlace(ahead, entry.Score, tiebreak, null);
+        var above = (long)(await ahead.ExecuteScalarAsync(cancellationToken))!;
+        return (entry with { Rank = above + 1 }, tiebreak);
+    }
+
+    private static ScoreEntry Entry(DbDataReader reader, long? rank) =>
+        new(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), rank);
+
+    private static async Task<ScoreEntry?> ReadOne(SqliteCommand command, CancellationToken cancellationToken)
+    {
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        return await reader.ReadAsync(cancellationToken) ? Entry(reader, null) : null;
+    }
+
+    private static async Task<List<ScoreEntry>> ReadRanked(SqliteCommand command, long firstRank, int step, CancellationToken cancellationToken)
+    {
+        var rows = new List<ScoreEntry>();
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
+        var rank = firstRank;
+        while (await reader.ReadAsync(cancellationToken))
+        {
+            rows.Add(Entry(reader, rank));
+            rank += step;
+        }
+
+        return rows;
+    }
+
+    private static void AddWrite(SqliteCommand command, ScoreWrite write, string date, long tiebreak)
+    {
+        command.Parameters.AddWithValue("$player", write.Player);
+        command.Parameters.AddWithValue("$score", write.Score);
+        command.Parameters.AddWithValue("$seconds", write.Seconds);
+        command.Parameters.AddWithValue("$shortText", write.ShortText);
+        command.Parameters.AddWithValue("$date", date);
+        command.Parameters.AddWithValue("$keyHash", write.KeyHash);
+        command.Parameters.AddWithValue("$tiebreak", tiebreak);
+    }
+
+    private static void AddPlace(SqliteCommand command, int score, long tiebreak, int? count)
+    {
+        command.Parameters.AddWithValue("$score", score);
+        command.Parameters.AddWithValue("$tiebreak", tiebreak);
+        if (count is { } value)
+        {
+            command.Parameters.AddWithValue("$count", value);
+        }
+    }
+
+    private static async Task<object?> Scalar(SqliteConnection connection, SqliteTransaction? transaction, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        return await command.ExecuteScalarAsync(cancellationToken);
+    }
+
+    private static async Task Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql, CancellationToken cancellationToken, params (string Name, object Value)[] parameters)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        await command.ExecuteNonQueryAsync(cancellationToken);
+    }
+
+    private async Task<SqliteConnection> Writer(CancellationToken cancellationToken)
+    {
+        if (writer is null)
+        {
+            var connection = new SqliteConnection(connectionString);
+            await connection.OpenAsync(cancellationToken);
+            await Execute(connection, null, "PRAGMA journal_mode = WAL; PRAGMA synchronous = FULL; PRAGMA busy_timeout = 5000;", cancellationToken);
+            writer = connection;
+        }
+
+        return writer;
+    }
+
+    private async Task<SqliteConnection> OpenReader(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync(cancellationToken);
+        return connection;
+    }
+}

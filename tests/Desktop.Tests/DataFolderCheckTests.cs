@@ -1,0 +1,54 @@
+using OstrelVolley.Engine.Core;
+
+namespace OstrelVolley.Desktop.Tests;
+
+public sealed class DataFolderCheckTests : IDisposable
+{
+    private readonly DirectoryInfo root = Directory.CreateTempSubdirectory("ostrel-data-dir-");
+
+    public void Dispose() => root.Delete(recursive: true);
+
+    [Theory]
+    [InlineData("a file", "is a file, not a folder: name a folder with --data-dir.")]
+    [InlineData("inside a file", "cannot be made: ")]
+    [InlineData("a folder", null)]
+    [InlineData("a new folder", null)]
+    public void A_data_folder_that_cannot_hold_the_data_is_one_clear_line_before_any_window(string shape, string? problem)
+    {
+        var file = Path.Combine(root.FullName, "notes.txt");
+        File.WriteAllText(file, "not a folder");
+        var folder = shape switch
+        {
+            "a file" => file,
+            "inside a file" => Path.Combine(file, "data"),
+            "a folder" => root.FullName,
+            _ => Path.Combine(root.FullName, "new", "data"),
+        };
+
+        var line = DataFolderCheck.Problem(folder);
+
+        if (problem is null)
+        {
+            Assert.Null(line);
+            return;
+        }
+
+        Assert.Contains(problem, line);
+        var error = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(error);
+        int exit;
+        try
+        {
+            exit = DesktopApp.Run(["--data-dir", folder], static (World _, DesktopContext _) => throw new InvalidOperationException("never booted"));
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Equal(DesktopApp.ExitUsage, exit);
+        Assert.Equal(line + Environment.NewLine, error.ToString());
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+}

@@ -1,0 +1,54 @@
+namespace OstrelVolley.Desktop.Tests;
+
+public sealed class RunDataFolderTests : IDisposable
+{
+    private readonly DirectoryInfo given = Directory.CreateTempSubdirectory("run-data-given-");
+
+    public void Dispose() => given.Delete(recursive: true);
+
+    [Theory]
+    [InlineData("--benchmark")]
+    [InlineData("--level", "2")]
+    [InlineData("--dev-scene")]
+    [InlineData("--dev-poses")]
+    [InlineData("--reference")]
+    public void A_benchmark_or_developer_start_without_a_data_folder_gets_a_fresh_scratch_folder_never_the_players(params string[] args)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
+
+        var folder = RunDataFolder.Choose(options, out var scratch);
+        var second = RunDataFolder.Choose(options, out var otherScratch);
+
+        Assert.NotNull(scratch);
+        Assert.NotEqual(options.DataDirectory, folder);
+        Assert.NotEqual(folder, second);
+        Assert.True(Directory.Exists(folder));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(folder));
+        File.WriteAllText(Path.Combine(folder, "leaderboard.json"), "{}");
+        scratch!.Dispose();
+        otherScratch!.Dispose();
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Theory]
+    [InlineData("--benchmark")]
+    [InlineData("--level", "2")]
+    [InlineData]
+    public void A_data_folder_named_on_the_command_line_is_used_as_it_is(params string[] args)
+    {
+        var named = Path.Combine(given.FullName, "named");
+        Assert.True(DesktopOptions.TryParse([.. args, "--data-dir", named], out var options, out var error), error);
+
+        Assert.Equal(named, RunDataFolder.Choose(options, out var scratch));
+        Assert.Null(scratch);
+    }
+
+    [Fact]
+    public void The_players_own_play_keeps_the_players_folder()
+    {
+        Assert.True(DesktopOptions.TryParse([], out var options, out _));
+
+        Assert.False(RunDataFolder.IsDeveloperRun(options));
+        Assert.False(options.DataDirectoryGiven);
+    }
+}
