@@ -16,6 +16,8 @@ public sealed class SqliteScoreStore : IScoreStore
     // Version 2: "tiebreak" orders equal scores (larger = reached earlier), so that rank order
     // is (score, tiebreak) descending, one index serving the top, ranks and rows around a player;
     // "removed" keeps a deleted player's name claimed; "keys" counts the names of each key.
+    // Version 3: "score_buckets" counts the players per 256 points of score, kept by triggers in
+    // the writing transaction, so a rank adds up the buckets above and counts only its own bucket.
     private static readonly string[] Migrations =
     {
         """
@@ -40,13 +42,31 @@ public sealed class SqliteScoreStore : IScoreStore
         CREATE TABLE keys (key_hash TEXT NOT NULL PRIMARY KEY, names INTEGER NOT NULL) WITHOUT ROWID;
         INSERT INTO keys (key_hash, names) SELECT key_hash, count(*) FROM scores GROUP BY key_hash;
         """,
+        """
+        CREATE TABLE score_buckets (bucket INTEGER NOT NULL PRIMARY KEY, players INTEGER NOT NULL);
+        INSERT INTO score_buckets (bucket, players) SELECT score >> 8, count(*) FROM scores WHERE removed = 0 GROUP BY 1;
+        CREATE TRIGGER scores_bucket_insert AFTER INSERT ON scores WHEN NEW.removed = 0
+        BEGIN
+            INSERT INTO score_buckets (bucket, players) VALUES (NEW.score >> 8, 1)
+            ON CONFLICT (bucket) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER scores_bucket_update AFTER UPDATE OF score, removed ON scores
+            WHEN (CASE WHEN OLD.removed = 0 THEN OLD.score >> 8 END) IS NOT (CASE WHEN NEW.removed = 0 THEN NEW.score >> 8 END)
+        BEGIN
+            UPDATE score_buckets SET players = players - 1 WHERE OLD.removed = 0 AND bucket = OLD.score >> 8;
+            INSERT INTO score_buckets (bucket, players) SELECT NEW.score >> 8, 1 WHERE NEW.removed = 0
+            ON CONFLICT (bucket) DO UPDATE SET players = players + 1;
+        END;
+        """,
     };
 
-    private const string Columns = "player, score, seconds, short_text, date, tiebreak";
+    internal const string Top = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
+
+    internal const string Columns = "player, score, seconds, short_text, date, tiebreak";
 
     // Every value compares with the row as it was: a higher score brings its seconds, date and a
     // new place among equal scores; a removed entry starts again from the written values.
-    private const string Improve = """
+    internal const string Improve = """
         UPDATE scores SET
             seconds    = CASE WHEN removed = 1 OR $score > score THEN $seconds ELSE seconds END,
             date       = CASE WHEN removed = 1 OR $score > score THEN $date ELSE date END,
@@ -58,7 +78,11 @@ public sealed class SqliteScoreStore : IScoreStore
         RETURNING player, score, seconds, short_text, date, tiebreak;
         """;
 
-    private const string Ahead = "SELECT count(*) FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak);";
+    // The players in the buckets above, and those ahead within the player's own bucket.
+    internal const string Ahead = """
+        SELECT coalesce((SELECT sum(players) FROM score_buckets WHERE bucket > ($score >> 8)), 0)
+             + (SELECT count(*) FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak) AND score < ((($score >> 8) + 1) << 8));
+        """;
 
     private readonly string connectionString;
     private readonly TimeProvider time;
@@ -188,7 +212,7 @@ public sealed class SqliteScoreStore : IScoreStore
     {
         await using var connection = await OpenReader(cancellationToken);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
+        command.CommandText = Top;
         command.Parameters.AddWithValue("$limit", limit);
         command.Parameters.AddWithValue("$offset", offset);
         return await ReadRanked(command, offset + 1, 1, cancellationToken);

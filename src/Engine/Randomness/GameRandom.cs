@@ -20,10 +20,12 @@ public static class GameRandom
 
     private static RandomState State => World.Current.Service<RandomState>();
 
+    /// <summary>Seeds the game's numbers, and the cosmetic ones from the same seed.</summary>
     public static void InitState(int seed)
     {
         State.Generator = Create(seed);
         DrawCount = 0;
+        CosmeticRandom.InitState(unchecked(seed * 31 + 17));
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>

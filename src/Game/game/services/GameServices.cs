@@ -58,6 +58,13 @@ public static class GameServices
         set => Services.Configuration = value;
     }
 
+    /// <summary>False where the game is only replayed (a verifier, a playback): its matches are not kept as replays.</summary>
+    public static bool KeepsReplays
+    {
+        get => Services.KeepsReplays;
+        set => Services.KeepsReplays = value;
+    }
+
     private static GameStartServices Services => GameStartServices.Current;
 
     /// <summary>Starts install attribution with the current configuration (once per run).</summary>
@@ -75,5 +82,6 @@ public static class GameServices
         services.Analytics = new JsonLinesAnalyticsService();
         services.LocalNotifications = new ScheduleFileNotificationService();
         services.SaveStatus = new SaveStatus();
+        services.KeepsReplays = true;
     }
 }

@@ -77,6 +77,9 @@ public sealed class GameStartServices
         set => configuration = value ?? new GameConfiguration();
     }
 
+    /// <summary>False where the game is only replayed (a verifier, a playback): its matches are not kept as replays.</summary>
+    public bool KeepsReplays { get; set; } = true;
+
     /// <summary>The store the player's records live in; none keeps progress in memory for the run.</summary>
     public IKeyValueStore? Store { get; set; }
 
