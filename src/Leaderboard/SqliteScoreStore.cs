@@ -1,14 +1,16 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace OstrelVolley.Leaderboard;
 
 /// <summary>
 /// The table in an SQLite database file, for one service instance. Every statement takes its
-/// values as parameters. Writes go through one connection, one at a time, so they never wait
-/// in SQLite's busy loop; reads run side by side on pooled connections (write-ahead log).
-/// Each write is synced to disk before it is acknowledged.
+/// values as parameters. Writes go through one connection and one writer, which commits the
+/// writes waiting together, so they never wait in SQLite's busy loop and share one sync to disk;
+/// reads run side by side on pooled connections (write-ahead log). Each write is synced to disk
+/// before it is acknowledged.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -87,7 +89,11 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly string connectionString;
     private readonly TimeProvider time;
     private readonly int namesPerKey;
+    private const int MaxBatch = 256;
+
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? writerLoop;
     private SqliteConnection? writer;
     private long nextTiebreak = -1;
 
@@ -150,16 +156,15 @@ public sealed class SqliteScoreStore : IScoreStore
     public async Task<(SubmitOutcome Outcome, ScoreEntry? Entry)> SubmitAsync(ScoreWrite write, CancellationToken cancellationToken)
     {
         var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
-        await writeGate.WaitAsync(cancellationToken);
-        try
+        return await Write<(SubmitOutcome, ScoreEntry?)>(async (connection, transaction) =>
         {
-            var connection = await Writer(cancellationToken);
             var tiebreak = nextTiebreak;
             await using (var improve = connection.CreateCommand())
             {
+                improve.Transaction = transaction;
                 improve.CommandText = Improve;
                 AddWrite(improve, write, date, tiebreak);
-                var improved = await ReadOne(improve, cancellationToken);
+                var improved = await ReadOne(improve, CancellationToken.None);
                 if (improved is not null)
                 {
                     nextTiebreak--;
@@ -167,12 +172,11 @@ public sealed class SqliteScoreStore : IScoreStore
                 }
             }
 
-            if (await Scalar(connection, null, "SELECT 1 FROM scores WHERE player = $player;", cancellationToken, ("$player", write.Player)) is not null)
+            if (await Scalar(connection, transaction, "SELECT 1 FROM scores WHERE player = $player;", CancellationToken.None, ("$player", write.Player)) is not null)
             {
                 return (SubmitOutcome.Forbidden, null);
             }
 
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
             var claimed = await Scalar(
                 connection,
                 transaction,
@@ -181,7 +185,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 ON CONFLICT (key_hash) DO UPDATE SET names = names + 1 WHERE names < $most
                 RETURNING names;
                 """,
-                cancellationToken,
+                CancellationToken.None,
                 ("$keyHash", write.KeyHash),
                 ("$most", namesPerKey));
             if (claimed is null)
@@ -197,15 +201,10 @@ public sealed class SqliteScoreStore : IScoreStore
                 RETURNING player, score, seconds, short_text, date, tiebreak;
                 """;
             AddWrite(insert, write, date, tiebreak);
-            var inserted = await ReadOne(insert, cancellationToken);
-            await transaction.CommitAsync(cancellationToken);
+            var inserted = await ReadOne(insert, CancellationToken.None);
             nextTiebreak--;
             return (SubmitOutcome.Stored, inserted);
-        }
-        finally
-        {
-            writeGate.Release();
-        }
+        }, cancellationToken);
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
@@ -254,13 +253,10 @@ public sealed class SqliteScoreStore : IScoreStore
         return rows;
     }
 
-    public async Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken)
-    {
-        await writeGate.WaitAsync(cancellationToken);
-        try
+    public Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken) =>
+        Write(async (connection, transaction) =>
         {
-            var connection = await Writer(cancellationToken);
-            var owner = await Scalar(connection, null, "SELECT key_hash FROM scores WHERE player = $player AND removed = 0;", cancellationToken, ("$player", player));
+            var owner = await Scalar(connection, transaction, "SELECT key_hash FROM scores WHERE player = $player AND removed = 0;", CancellationToken.None, ("$player", player));
             if (owner is null)
             {
                 return DeleteOutcome.NotFound;
@@ -273,18 +269,13 @@ public sealed class SqliteScoreStore : IScoreStore
 
             await Execute(
                 connection,
-                null,
+                transaction,
                 "UPDATE scores SET removed = 1, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = $player AND key_hash = $keyHash;",
-                cancellationToken,
+                CancellationToken.None,
                 ("$player", player),
                 ("$keyHash", keyHash));
             return DeleteOutcome.Deleted;
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+        }, cancellationToken);
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
     {
@@ -301,6 +292,12 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
+        writes.Writer.TryComplete();
+        if (writerLoop is not null)
+        {
+            await writerLoop;
+        }
+
         if (writer is not null)
         {
             await writer.DisposeAsync();
@@ -310,6 +307,93 @@ public sealed class SqliteScoreStore : IScoreStore
         // Pooled connections keep the file open.
         SqliteConnection.ClearAllPools();
         writeGate.Dispose();
+    }
+
+    /// <summary>
+    /// Queues a write for the writer. It takes every write waiting, runs each in a savepoint of
+    /// one transaction and commits them together: one sync to disk for the lot, and no write is
+    /// acknowledged before its commit. A write that fails is rolled back alone.
+    /// </summary>
+    private async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, CancellationToken cancellationToken)
+    {
+        var pending = new PendingWrite(async (connection, transaction) => await work(connection, transaction));
+        if (!writes.Writer.TryWrite(pending))
+        {
+            throw new ObjectDisposedException(nameof(SqliteScoreStore));
+        }
+
+        lock (writes)
+        {
+            writerLoop ??= Task.Run(WriteLoop, CancellationToken.None);
+        }
+
+        return (T)(await pending.Done.Task.WaitAsync(cancellationToken))!;
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<PendingWrite>();
+        while (await writes.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var next))
+            {
+                batch.Add(next);
+            }
+
+            var results = new (object? Value, Exception? Error)[batch.Count];
+            try
+            {
+                var connection = await Writer(CancellationToken.None);
+                await using var transaction = connection.BeginTransaction();
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    await Execute(connection, transaction, "SAVEPOINT one_write;", CancellationToken.None);
+                    try
+                    {
+                        results[i] = (await batch[i].Work(connection, transaction), null);
+                        await Execute(connection, transaction, "RELEASE one_write;", CancellationToken.None);
+                    }
+                    catch (SqliteException e)
+                    {
+                        results[i] = (null, e);
+                        await Execute(connection, transaction, "ROLLBACK TO one_write; RELEASE one_write;", CancellationToken.None);
+                    }
+                }
+
+                await transaction.CommitAsync();
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch)
+                {
+                    write.Done.TrySetException(e);
+                }
+
+                continue;
+            }
+
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (results[i].Error is { } error)
+                {
+                    batch[i].Done.TrySetException(error);
+                }
+                else
+                {
+                    batch[i].Done.TrySetResult(results[i].Value);
+                }
+            }
+        }
+    }
+
+    private sealed class PendingWrite
+    {
+        public PendingWrite(Func<SqliteConnection, SqliteTransaction, Task<object?>> work) => Work = work;
+
+        public Func<SqliteConnection, SqliteTransaction, Task<object?>> Work { get; }
+
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>The player's entry with its rank, and its place among equal scores.</summary>
