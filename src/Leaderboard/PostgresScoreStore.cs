@@ -17,6 +17,8 @@ public sealed class PostgresScoreStore : IScoreStore
 
     // "tiebreak" orders equal scores (larger = reached earlier, from a falling sequence), so rank
     // order is (score, tiebreak) descending and one index serves the top, ranks and rows around.
+    // Version 2: "score_buckets" counts the players per 256 points of score, kept by a trigger in
+    // the writing transaction, so a rank adds up the buckets above and counts only its own bucket.
     private static readonly string[] Migrations =
     {
         """
@@ -34,11 +36,41 @@ public sealed class PostgresScoreStore : IScoreStore
         CREATE SEQUENCE scores_tiebreak INCREMENT BY -1 MAXVALUE -1 START WITH -1;
         CREATE TABLE keys (key_hash text NOT NULL PRIMARY KEY, names integer NOT NULL);
         """,
+        """
+        CREATE TABLE score_buckets (bucket integer NOT NULL PRIMARY KEY, players bigint NOT NULL);
+        CREATE FUNCTION scores_count_buckets() RETURNS trigger LANGUAGE plpgsql AS $$
+        DECLARE
+            leaving integer := CASE WHEN TG_OP <> 'INSERT' AND NOT OLD.removed THEN OLD.score >> 8 END;
+            entering integer := CASE WHEN TG_OP <> 'DELETE' AND NOT NEW.removed THEN NEW.score >> 8 END;
+        BEGIN
+            IF leaving IS NOT DISTINCT FROM entering THEN
+                RETURN NULL;
+            END IF;
+            -- The lower bucket first, so that two moves in opposite directions cannot deadlock.
+            IF entering IS NULL OR (leaving IS NOT NULL AND leaving < entering) THEN
+                UPDATE score_buckets SET players = players - 1 WHERE bucket = leaving;
+                leaving := NULL;
+            END IF;
+            IF entering IS NOT NULL THEN
+                INSERT INTO score_buckets (bucket, players) VALUES (entering, 1)
+                ON CONFLICT (bucket) DO UPDATE SET players = score_buckets.players + 1;
+            END IF;
+            IF leaving IS NOT NULL THEN
+                UPDATE score_buckets SET players = players - 1 WHERE bucket = leaving;
+            END IF;
+            RETURN NULL;
+        END $$;
+        CREATE TRIGGER scores_count_buckets AFTER INSERT OR DELETE OR UPDATE OF score, removed ON scores
+            FOR EACH ROW EXECUTE FUNCTION scores_count_buckets();
+        INSERT INTO score_buckets (bucket, players) SELECT score >> 8, count(*) FROM scores WHERE NOT removed GROUP BY 1;
+        """,
     };
 
-    private const string Columns = "player, score, seconds, short_text, date";
+    internal const string Top = "SELECT " + Columns + " FROM scores WHERE NOT removed ORDER BY score DESC, tiebreak DESC LIMIT @limit OFFSET @offset;";
 
-    private const string Improve = """
+    internal const string Columns = "player, score, seconds, short_text, date";
+
+    internal const string Improve = """
         UPDATE scores SET
             seconds    = CASE WHEN removed OR @score > score THEN @seconds ELSE seconds END,
             date       = CASE WHEN removed OR @score > score THEN @date ELSE date END,
@@ -50,9 +82,11 @@ public sealed class PostgresScoreStore : IScoreStore
         RETURNING player, score, seconds, short_text, date;
         """;
 
-    private const string FindWithRank = """
+    internal const string FindWithRank = """
         SELECT s.player, s.score, s.seconds, s.short_text, s.date,
-               1 + (SELECT count(*) FROM scores o WHERE NOT o.removed AND (o.score, o.tiebreak) > (s.score, s.tiebreak)),
+               1 + coalesce((SELECT sum(b.players) FROM score_buckets b WHERE b.bucket > s.score >> 8), 0)::bigint
+                 + (SELECT count(*) FROM scores o
+                    WHERE NOT o.removed AND (o.score, o.tiebreak) > (s.score, s.tiebreak) AND o.score < ((s.score >> 8) + 1) << 8),
                s.tiebreak
         FROM scores s WHERE s.player = @player AND NOT s.removed;
         """;
@@ -154,7 +188,7 @@ public sealed class PostgresScoreStore : IScoreStore
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
     {
         await using var command = dataSource.CreateCommand(
-            "SELECT " + Columns + " FROM scores WHERE NOT removed ORDER BY score DESC, tiebreak DESC LIMIT @limit OFFSET @offset;");
+            Top);
         command.Parameters.AddWithValue("limit", limit);
         command.Parameters.AddWithValue("offset", offset);
         return await ReadRanked(command, offset + 1, 1, cancellationToken);

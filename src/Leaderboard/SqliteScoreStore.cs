@@ -1,14 +1,16 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace OstrelVolley.Leaderboard;
 
 /// <summary>
 /// The table in an SQLite database file, for one service instance. Every statement takes its
-/// values as parameters. Writes go through one connection, one at a time, so they never wait
-/// in SQLite's busy loop; reads run side by side on pooled connections (write-ahead log).
-/// Each write is synced to disk before it is acknowledged.
+/// values as parameters. Writes go through one connection and one writer, which commits the
+/// writes waiting together, so they never wait in SQLite's busy loop and share one sync to disk;
+/// reads run side by side on pooled connections (write-ahead log). Each write is synced to disk
+/// before it is acknowledged.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -16,6 +18,8 @@ public sealed class SqliteScoreStore : IScoreStore
     // Version 2: "tiebreak" orders equal scores (larger = reached earlier), so that rank order
     // is (score, tiebreak) descending, one index serving the top, ranks and rows around a player;
     // "removed" keeps a deleted player's name claimed; "keys" counts the names of each key.
+    // Version 3: "score_buckets" counts the players per 256 points of score, kept by triggers in
+    // the writing transaction, so a rank adds up the buckets above and counts only its own bucket.
     private static readonly string[] Migrations =
     {
         """
@@ -40,13 +44,31 @@ public sealed class SqliteScoreStore : IScoreStore
         CREATE TABLE keys (key_hash TEXT NOT NULL PRIMARY KEY, names INTEGER NOT NULL) WITHOUT ROWID;
         INSERT INTO keys (key_hash, names) SELECT key_hash, count(*) FROM scores GROUP BY key_hash;
         """,
+        """
+        CREATE TABLE score_buckets (bucket INTEGER NOT NULL PRIMARY KEY, players INTEGER NOT NULL);
+        INSERT INTO score_buckets (bucket, players) SELECT score >> 8, count(*) FROM scores WHERE removed = 0 GROUP BY 1;
+        CREATE TRIGGER scores_bucket_insert AFTER INSERT ON scores WHEN NEW.removed = 0
+        BEGIN
+            INSERT INTO score_buckets (bucket, players) VALUES (NEW.score >> 8, 1)
+            ON CONFLICT (bucket) DO UPDATE SET players = players + 1;
+        END;
+        CREATE TRIGGER scores_bucket_update AFTER UPDATE OF score, removed ON scores
+            WHEN (CASE WHEN OLD.removed = 0 THEN OLD.score >> 8 END) IS NOT (CASE WHEN NEW.removed = 0 THEN NEW.score >> 8 END)
+        BEGIN
+            UPDATE score_buckets SET players = players - 1 WHERE OLD.removed = 0 AND bucket = OLD.score >> 8;
+            INSERT INTO score_buckets (bucket, players) SELECT NEW.score >> 8, 1 WHERE NEW.removed = 0
+            ON CONFLICT (bucket) DO UPDATE SET players = players + 1;
+        END;
+        """,
     };
 
-    private const string Columns = "player, score, seconds, short_text, date, tiebreak";
+    internal const string Top = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
+
+    internal const string Columns = "player, score, seconds, short_text, date, tiebreak";
 
     // Every value compares with the row as it was: a higher score brings its seconds, date and a
     // new place among equal scores; a removed entry starts again from the written values.
-    private const string Improve = """
+    internal const string Improve = """
         UPDATE scores SET
             seconds    = CASE WHEN removed = 1 OR $score > score THEN $seconds ELSE seconds END,
             date       = CASE WHEN removed = 1 OR $score > score THEN $date ELSE date END,
@@ -58,12 +80,20 @@ public sealed class SqliteScoreStore : IScoreStore
         RETURNING player, score, seconds, short_text, date, tiebreak;
         """;
 
-    private const string Ahead = "SELECT count(*) FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak);";
+    // The players in the buckets above, and those ahead within the player's own bucket.
+    internal const string Ahead = """
+        SELECT coalesce((SELECT sum(players) FROM score_buckets WHERE bucket > ($score >> 8)), 0)
+             + (SELECT count(*) FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak) AND score < ((($score >> 8) + 1) << 8));
+        """;
 
     private readonly string connectionString;
     private readonly TimeProvider time;
     private readonly int namesPerKey;
+    private const int MaxBatch = 256;
+
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? writerLoop;
     private SqliteConnection? writer;
     private long nextTiebreak = -1;
 
@@ -126,16 +156,15 @@ public sealed class SqliteScoreStore : IScoreStore
     public async Task<(SubmitOutcome Outcome, ScoreEntry? Entry)> SubmitAsync(ScoreWrite write, CancellationToken cancellationToken)
     {
         var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
-        await writeGate.WaitAsync(cancellationToken);
-        try
+        return await Write<(SubmitOutcome, ScoreEntry?)>(async (connection, transaction) =>
         {
-            var connection = await Writer(cancellationToken);
             var tiebreak = nextTiebreak;
             await using (var improve = connection.CreateCommand())
             {
+                improve.Transaction = transaction;
                 improve.CommandText = Improve;
                 AddWrite(improve, write, date, tiebreak);
-                var improved = await ReadOne(improve, cancellationToken);
+                var improved = await ReadOne(improve, CancellationToken.None);
                 if (improved is not null)
                 {
                     nextTiebreak--;
@@ -143,12 +172,11 @@ public sealed class SqliteScoreStore : IScoreStore
                 }
             }
 
-            if (await Scalar(connection, null, "SELECT 1 FROM scores WHERE player = $player;", cancellationToken, ("$player", write.Player)) is not null)
+            if (await Scalar(connection, transaction, "SELECT 1 FROM scores WHERE player = $player;", CancellationToken.None, ("$player", write.Player)) is not null)
             {
                 return (SubmitOutcome.Forbidden, null);
             }
 
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
             var claimed = await Scalar(
                 connection,
                 transaction,
@@ -157,7 +185,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 ON CONFLICT (key_hash) DO UPDATE SET names = names + 1 WHERE names < $most
                 RETURNING names;
                 """,
-                cancellationToken,
+                CancellationToken.None,
                 ("$keyHash", write.KeyHash),
                 ("$most", namesPerKey));
             if (claimed is null)
@@ -173,22 +201,17 @@ public sealed class SqliteScoreStore : IScoreStore
                 RETURNING player, score, seconds, short_text, date, tiebreak;
                 """;
             AddWrite(insert, write, date, tiebreak);
-            var inserted = await ReadOne(insert, cancellationToken);
-            await transaction.CommitAsync(cancellationToken);
+            var inserted = await ReadOne(insert, CancellationToken.None);
             nextTiebreak--;
             return (SubmitOutcome.Stored, inserted);
-        }
-        finally
-        {
-            writeGate.Release();
-        }
+        }, cancellationToken);
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
     {
         await using var connection = await OpenReader(cancellationToken);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
+        command.CommandText = Top;
         command.Parameters.AddWithValue("$limit", limit);
         command.Parameters.AddWithValue("$offset", offset);
         return await ReadRanked(command, offset + 1, 1, cancellationToken);
@@ -230,13 +253,10 @@ public sealed class SqliteScoreStore : IScoreStore
         return rows;
     }
 
-    public async Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken)
-    {
-        await writeGate.WaitAsync(cancellationToken);
-        try
+    public Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken) =>
+        Write(async (connection, transaction) =>
         {
-            var connection = await Writer(cancellationToken);
-            var owner = await Scalar(connection, null, "SELECT key_hash FROM scores WHERE player = $player AND removed = 0;", cancellationToken, ("$player", player));
+            var owner = await Scalar(connection, transaction, "SELECT key_hash FROM scores WHERE player = $player AND removed = 0;", CancellationToken.None, ("$player", player));
             if (owner is null)
             {
                 return DeleteOutcome.NotFound;
@@ -249,18 +269,13 @@ public sealed class SqliteScoreStore : IScoreStore
 
             await Execute(
                 connection,
-                null,
+                transaction,
                 "UPDATE scores SET removed = 1, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = $player AND key_hash = $keyHash;",
-                cancellationToken,
+                CancellationToken.None,
                 ("$player", player),
                 ("$keyHash", keyHash));
             return DeleteOutcome.Deleted;
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+        }, cancellationToken);
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
     {
@@ -277,6 +292,12 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
+        writes.Writer.TryComplete();
+        if (writerLoop is not null)
+        {
+            await writerLoop;
+        }
+
         if (writer is not null)
         {
             await writer.DisposeAsync();
@@ -286,6 +307,93 @@ public sealed class SqliteScoreStore : IScoreStore
         // Pooled connections keep the file open.
         SqliteConnection.ClearAllPools();
         writeGate.Dispose();
+    }
+
+    /// <summary>
+    /// Queues a write for the writer. It takes every write waiting, runs each in a savepoint of
+    /// one transaction and commits them together: one sync to disk for the lot, and no write is
+    /// acknowledged before its commit. A write that fails is rolled back alone.
+    /// </summary>
+    private async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, CancellationToken cancellationToken)
+    {
+        var pending = new PendingWrite(async (connection, transaction) => await work(connection, transaction));
+        if (!writes.Writer.TryWrite(pending))
+        {
+            throw new ObjectDisposedException(nameof(SqliteScoreStore));
+        }
+
+        lock (writes)
+        {
+            writerLoop ??= Task.Run(WriteLoop, CancellationToken.None);
+        }
+
+        return (T)(await pending.Done.Task.WaitAsync(cancellationToken))!;
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<PendingWrite>();
+        while (await writes.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var next))
+            {
+                batch.Add(next);
+            }
+
+            var results = new (object? Value, Exception? Error)[batch.Count];
+            try
+            {
+                var connection = await Writer(CancellationToken.None);
+                await using var transaction = connection.BeginTransaction();
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    await Execute(connection, transaction, "SAVEPOINT one_write;", CancellationToken.None);
+                    try
+                    {
+                        results[i] = (await batch[i].Work(connection, transaction), null);
+                        await Execute(connection, transaction, "RELEASE one_write;", CancellationToken.None);
+                    }
+                    catch (SqliteException e)
+                    {
+                        results[i] = (null, e);
+                        await Execute(connection, transaction, "ROLLBACK TO one_write; RELEASE one_write;", CancellationToken.None);
+                    }
+                }
+
+                await transaction.CommitAsync();
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch)
+                {
+                    write.Done.TrySetException(e);
+                }
+
+                continue;
+            }
+
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (results[i].Error is { } error)
+                {
+                    batch[i].Done.TrySetException(error);
+                }
+                else
+                {
+                    batch[i].Done.TrySetResult(results[i].Value);
+                }
+            }
+        }
+    }
+
+    private sealed class PendingWrite
+    {
+        public PendingWrite(Func<SqliteConnection, SqliteTransaction, Task<object?>> work) => Work = work;
+
+        public Func<SqliteConnection, SqliteTransaction, Task<object?>> Work { get; }
+
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>The player's entry with its rank, and its place among equal scores.</summary>

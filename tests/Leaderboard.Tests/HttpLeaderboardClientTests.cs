@@ -43,6 +43,7 @@ public sealed class HttpLeaderboardClientTests
 
         Assert.Equal(retryable, error.Retryable);
         Assert.Equal(seconds, (int?)error.RetryAfter?.TotalSeconds);
+        Assert.Equal(status == HttpStatusCode.Forbidden, error.KeyRefused);
     }
 
     [Fact]

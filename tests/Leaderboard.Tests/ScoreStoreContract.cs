@@ -123,6 +123,13 @@ public abstract class ScoreStoreContract : IAsyncLifetime
         {
             Assert.Equal(acknowledged[player], (await store.FindAsync("p" + player, CancellationToken.None))!.Score);
         }
+
+        // Each player's own rank agrees with its place in the table.
+        await store.DeleteAsync("p1", KeyA, CancellationToken.None);
+        foreach (var entry in await store.TopAsync(10, 0, CancellationToken.None))
+        {
+            Assert.Equal(entry.Rank, (await store.FindAsync(entry.Player, CancellationToken.None))!.Rank);
+        }
     }
 
     [StoreFact]

@@ -36,4 +36,20 @@ public sealed class TimeState
 
     /// <summary>The first frame in which a routine that yields now may resume.</summary>
     internal int NextFrame => InFrame ? FrameCount + 1 : FrameCount;
+
+    /// <summary>The game clocks as they are now (the unscaled and real clocks and the frame count stay the world's own).</summary>
+    public TimeSnapshot Capture() => new(GameTime, FixedTime, fixedAccumulator, DeltaTime, UnscaledDeltaTime, FixedDeltaTime, TimeScale, MaximumDeltaTime);
+
+    /// <summary>Sets the game clocks to a captured moment; a replay does this where its match began.</summary>
+    public void Restore(in TimeSnapshot snapshot)
+    {
+        GameTime = snapshot.GameTime;
+        FixedTime = snapshot.FixedTime;
+        fixedAccumulator = snapshot.FixedAccumulator;
+        DeltaTime = snapshot.DeltaTime;
+        UnscaledDeltaTime = snapshot.UnscaledDeltaTime;
+        FixedDeltaTime = snapshot.FixedDeltaTime;
+        TimeScale = snapshot.TimeScale;
+        MaximumDeltaTime = snapshot.MaximumDeltaTime;
+    }
 }

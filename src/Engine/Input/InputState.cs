@@ -21,6 +21,14 @@ public sealed class InputState
     private readonly bool[] padReleased = new bool[Enum.GetValues<PadButton>().Length];
     private readonly float[] padAxes = new float[Enum.GetValues<PadAxis>().Length];
     private readonly System.Text.StringBuilder typed = new();
+
+    // The state at the start of the frame, before its events: where a replay's match begins.
+    private readonly HashSet<Key> heldAtFrameStart = new();
+    private readonly bool[] padHeldAtFrameStart = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly float[] padAxesAtFrameStart = new float[Enum.GetValues<PadAxis>().Length];
+    private Vector2 pointerAtFrameStart;
+    private bool pointerHeldAtFrameStart;
+    private Vector2 screenAtFrameStart = new(720, 1280);
     private string typedText = string.Empty;
     private bool typedTextStale;
 
@@ -230,7 +238,58 @@ public sealed class InputState
         events.Add(e);
     }
 
+    /// <summary>The input as it stood when this frame began, before any of its events.</summary>
+    public InputSnapshot CaptureFrameStart()
+    {
+        var keys = new Key[heldAtFrameStart.Count];
+        heldAtFrameStart.CopyTo(keys);
+        Array.Sort(keys);
+        return new InputSnapshot(pointerAtFrameStart, pointerHeldAtFrameStart, screenAtFrameStart, keys, (bool[])padHeldAtFrameStart.Clone(), (float[])padAxesAtFrameStart.Clone());
+    }
+
+    /// <summary>
+    /// Puts the input back to a captured frame start and forgets this frame's events and flags;
+    /// the frame's recorded events are applied after it.
+    /// </summary>
+    public void RestoreFrameStart(InputSnapshot snapshot)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        ClearFrame();
+        PointerPosition = snapshot.PointerPosition;
+        PointerHeld = snapshot.PointerHeld;
+        ScreenSize = snapshot.ScreenSize;
+        held.Clear();
+        held.UnionWith(snapshot.HeldKeys);
+        Array.Clear(padHeld);
+        Array.Copy(snapshot.PadHeld, padHeld, Math.Min(snapshot.PadHeld.Length, padHeld.Length));
+        Array.Clear(padAxes);
+        Array.Copy(snapshot.PadAxes, padAxes, Math.Min(snapshot.PadAxes.Length, padAxes.Length));
+        RememberFrameStart(keysChanged: true);
+    }
+
     internal void EndFrame()
+    {
+        var keysChanged = pressed.Count > 0 || released.Count > 0;
+        ClearFrame();
+        RememberFrameStart(keysChanged);
+    }
+
+    private void RememberFrameStart(bool keysChanged)
+    {
+        pointerAtFrameStart = PointerPosition;
+        pointerHeldAtFrameStart = PointerHeld;
+        screenAtFrameStart = ScreenSize;
+        if (keysChanged)
+        {
+            heldAtFrameStart.Clear();
+            heldAtFrameStart.UnionWith(held);
+        }
+
+        Array.Copy(padHeld, padHeldAtFrameStart, padHeld.Length);
+        Array.Copy(padAxes, padAxesAtFrameStart, padAxes.Length);
+    }
+
+    private void ClearFrame()
     {
         events.Clear();
         PointerPressed = false;

@@ -58,7 +58,7 @@ public sealed class PreferencesStore
     /// <summary>False when the file found at start must not be overwritten: saves then keep changes in memory only.</summary>
     public bool CanSave => canWrite;
 
-    /// <summary>The reason of the last failed save; null once a save went through.</summary>
+    /// <summary>Why the last save failed, in words for the player; null once a save went through.</summary>
     public string? LastSaveError { get; private set; }
 
     /// <summary>Raised with the reason whenever a save fails; the changes stay pending for the next save.</summary>
@@ -160,8 +160,8 @@ public sealed class PreferencesStore
         {
             Log.Error($"Could not save preferences to \"{FilePath}\": {e.Reason}");
             LastSaveError = e.DiskFull ? "the disk is full"
-                : e.InnerException is UnauthorizedAccessException ? "the data folder may not be written"
-                : e.Reason;
+                : e.NotWritable ? "the data folder may not be written"
+                : "the data folder could not be written";
             SaveFailed?.Invoke(LastSaveError);
             return false;
         }

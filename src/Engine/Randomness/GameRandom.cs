@@ -11,10 +11,12 @@ public static class GameRandom
     /// <summary>Number of draws since the last seed; lets tests see that nothing was drawn.</summary>
     public static long DrawCount { get; private set; }
 
+    /// <summary>Seeds the game's numbers, and the cosmetic ones from the same seed.</summary>
     public static void InitState(int seed)
     {
         generator = Create(seed);
         DrawCount = 0;
+        CosmeticRandom.InitState(unchecked(seed * 31 + 17));
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>

@@ -11,7 +11,7 @@ namespace OstrelVolley.Engine.Rendering;
 /// second in between; a cycle repeats when <see cref="Looping"/>, otherwise emission stops.
 /// Particles fly from the object's position in a cone around <see cref="Direction"/>, fall with
 /// <see cref="Gravity"/> and fade from the start to the end size and colour; they are drawn unlit. Every random draw
-/// comes from <see cref="GameRandom"/>, so a seeded run repeats exactly.
+/// comes from <see cref="CosmeticRandom"/>, so a seeded run repeats exactly.
 /// </summary>
 public sealed class ParticleEffect : Renderer
 {
@@ -164,7 +164,7 @@ public sealed class ParticleEffect : Renderer
 
             ref var p = ref particles[particleCount++];
             p.Position = origin + RandomInsideSphere() * EmitterRadius;
-            p.Velocity = Vector3.Transform(RandomConeDirection(), rotation) * GameRandom.Range(MinSpeed, MaxSpeed);
+            p.Velocity = Vector3.Transform(RandomConeDirection(), rotation) * CosmeticRandom.Range(MinSpeed, MaxSpeed);
             p.Age = 0f;
             p.Lifetime = Lifetime;
         }
@@ -261,13 +261,13 @@ public sealed class ParticleEffect : Renderer
     private static Vector3 RandomInsideSphere()
     {
         var direction = RandomOnSphere();
-        return direction * MathF.Cbrt(GameRandom.Value);
+        return direction * MathF.Cbrt(CosmeticRandom.Value);
     }
 
     private static Vector3 RandomOnSphere()
     {
-        var z = GameRandom.Range(-1f, 1f);
-        var angle = GameRandom.Range(0f, MathF.PI * 2f);
+        var z = CosmeticRandom.Range(-1f, 1f);
+        var angle = CosmeticRandom.Range(0f, MathF.PI * 2f);
         var r = MathF.Sqrt(Math.Max(0f, 1f - z * z));
         return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
     }
@@ -341,9 +341,9 @@ public sealed class ParticleEffect : Renderer
     {
         var axis = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
         var spread = Math.Clamp(SpreadAngle, 0f, 180f) * Mathf.Deg2Rad;
-        var cosTheta = GameRandom.Range(MathF.Cos(spread), 1f);
+        var cosTheta = CosmeticRandom.Range(MathF.Cos(spread), 1f);
         var sinTheta = MathF.Sqrt(Math.Max(0f, 1f - cosTheta * cosTheta));
-        var phi = GameRandom.Range(0f, MathF.PI * 2f);
+        var phi = CosmeticRandom.Range(0f, MathF.PI * 2f);
 
         var helper = MathF.Abs(axis.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(helper, axis));

@@ -134,18 +134,19 @@ public static class LogicUtils
     }
 
     /// <summary>An item drawn with the weight at the same index; null for missing lists, unequal counts or no items.</summary>
-    public static T? GetWeighedRandom<T>(IReadOnlyList<T>? objectList, IReadOnlyList<float>? weights)
+    public static T? GetWeighedRandom<T>(IReadOnlyList<T>? objectList, IReadOnlyList<float>? weights, bool cosmetic = false)
     {
         if (objectList is null || weights is null || objectList.Count != weights.Count || objectList.Count == 0)
         {
             return default;
         }
 
-        return objectList[ChooseWeighedRandomIndexFromList(weights)];
+        return objectList[ChooseWeighedRandomIndexFromList(weights, cosmetic)];
     }
 
     /// <summary>An index drawn with probability weight ÷ total; fewer than two weights give 0 without a draw.</summary>
-    public static int ChooseWeighedRandomIndexFromList(IReadOnlyList<float>? weights)
+    /// <param name="cosmetic">Draw from the cosmetic numbers (a sound variant), leaving the game's alone.</param>
+    public static int ChooseWeighedRandomIndexFromList(IReadOnlyList<float>? weights, bool cosmetic = false)
     {
         if (weights is null || weights.Count < 2)
         {
@@ -158,7 +159,7 @@ public static class LogicUtils
             total += weights[i];
         }
 
-        var r = GameRandom.Range(0f, total);
+        var r = cosmetic ? CosmeticRandom.Range(0f, total) : GameRandom.Range(0f, total);
         var lower = 0f;
         for (var i = 0; i < weights.Count; i++)
         {

@@ -140,17 +140,19 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
-    public void DeviceIdentifierIsMadeOnceAndKept()
+    public void DeviceIdentifierAndLeaderboardKeyAreMadeOnceAndOutliveAProgressReset()
     {
         var first = f.CreateAndStart();
         var id = first.DeviceUniqueID;
+        f.Store.SetString(LeaderboardPlayerKey.PreferencesKey, "kept");
 
         Assert.Matches("^[0-9a-f]{32}$", id);
         Assert.Equal(id, first.DeviceUniqueID);
         Assert.Equal(id, f.Store.Flushed[DataManager.deviceUniqueIdKey]);
 
         first.ClearPlayerPrefs();
-        Assert.Equal(new[] { DataManager.deviceUniqueIdKey }, f.Store.Flushed.Keys);
+        Assert.Equal(new[] { DataManager.deviceUniqueIdKey, LeaderboardPlayerKey.PreferencesKey }, f.Store.Flushed.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal("kept", f.Store.Flushed[LeaderboardPlayerKey.PreferencesKey]);
 
         EngineObject.DestroyImmediate(first.GameObject);
         var second = f.CreateAndStart();

@@ -51,6 +51,38 @@ public sealed class LocalPushNotificationManagerTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("a byte-order mark")]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public void AScheduleFileAnEditorOrTheDiskLeftOddIsReadWithoutWaiting(string odd)
+    {
+        var path = Path.Combine(folder, "odd", ScheduleFileNotificationService.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var odds = new ScheduleFileNotificationService(path);
+        switch (odd)
+        {
+            case "a byte-order mark":
+                odds.RegisterChannel(new LocalNotificationChannel { id = "reminders" });
+                File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+                break;
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                break;
+        }
+
+        var schedule = odds.Read();
+
+        Assert.Equal(odd == "a byte-order mark" ? new[] { "reminders" } : Array.Empty<string>(), schedule.channels.Select(c => c.id));
+    }
+
     [Fact]
     public void AStartWithRemindersAllowedRegistersTheChannelAndSchedulesTheThreeReminders()
     {

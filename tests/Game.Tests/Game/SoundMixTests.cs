@@ -99,6 +99,15 @@ public sealed class SoundMixTests
         }
     }
 
+    [Fact]
+    public void The_start_whistle_no_longer_sits_where_the_ear_is_most_sensitive()
+    {
+        var clip = Clips.Value["startMatch"];
+        var presence = LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 5000) - LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 2000);
+
+        Assert.True(presence < 0.5, $"{presence:P0} of the whistle lies between 2 and 5 kHz");
+    }
+
     [Theory]
     [InlineData("menuMusic")]
     [InlineData("matchMusic")]

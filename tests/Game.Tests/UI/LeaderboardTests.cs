@@ -212,6 +212,30 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void ARefusedKeyIsToldToThePlayerOnceAndADownloadFailureIsAnnounced()
+    {
+        var manager = f.Start();
+        f.Settle();
+        var failures = new List<string>();
+        manager.OnReadFailed += failures.Add;
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service refused the score: HTTP 403 Forbidden", false) { KeyRefused = true });
+
+        manager.SendLeaderboardScore();
+        f.Settle();
+
+        Assert.Equal(LeaderboardKeyNotice.Text, GameServices.SaveStatus.Notice);
+        GameServices.SaveStatus.Dismiss(GameServices.SaveStatus.NoticeNumber);
+        f.Client.NextAdd = () => Task.FromException(new LeaderboardClientException("The leaderboard service refused the score: HTTP 403 Forbidden", false) { KeyRefused = true });
+        manager.SendLeaderboardScore();
+        f.Client.FailNextDownload(new LeaderboardClientException("The leaderboard service could not be reached: refused", true));
+        manager.StartReadLeaderBoard();
+        f.Settle();
+
+        Assert.Null(GameServices.SaveStatus.Notice);
+        Assert.Equal(new[] { "The leaderboard service could not be reached: refused" }, failures);
+    }
+
+    [Fact]
     public void AScoreTheServiceCouldNotTakeIsSentAgainLaterUntilANewerOneTakesItsPlace()
     {
         var manager = f.Start();

@@ -3,6 +3,8 @@ using OstrelVolley.Engine.Timing;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.UI;
 
+using OstrelVolley.Game.Tests.Game;
+
 namespace OstrelVolley.Game.Tests.UI;
 
 /// <summary>The table kept on this device, and the choice between it and the web service.</summary>
@@ -113,15 +115,41 @@ public sealed class LocalLeaderboardClientTests : IDisposable
         Assert.Equal(line is null ? Array.Empty<string>() : new[] { line }, log.Entries.Select(e => e.Text));
     }
 
-    [Fact]
-    public void TheServiceClientGetsOneKeptPlayerKey()
+    [Theory]
+    [InlineData("nothing lost", true)]
+    [InlineData("the key file lost", true)]
+    [InlineData("the key file damaged", true)]
+    [InlineData("the preferences lost", true)]
+    [InlineData("both lost", false)]
+    public void ThePlayerKeyIsKeptWithThePreferencesAndInItsFileSoLosingOneKeepsIt(string loss, bool sameKey)
     {
-        var key = LeaderboardPlayerKey.LoadOrCreate(folder);
-
+        var preferences = new MemoryKeyValueStore();
+        var key = LeaderboardPlayerKey.LoadOrCreate(preferences, folder);
+        var file = Path.Combine(folder, LeaderboardPlayerKey.FileName);
         Assert.True(LeaderboardPlayerKey.IsWellFormed(key));
-        Assert.Equal(key, LeaderboardPlayerKey.LoadOrCreate(folder));
-        File.WriteAllText(Path.Combine(folder, LeaderboardPlayerKey.FileName), "damaged");
-        Assert.NotEqual(key, LeaderboardPlayerKey.LoadOrCreate(folder));
+        Assert.Equal(key, preferences.Flushed[LeaderboardPlayerKey.PreferencesKey]);
+        Assert.Equal(key, File.ReadAllText(file));
+
+        if (loss is "the key file lost" or "both lost")
+        {
+            File.Delete(file);
+        }
+
+        if (loss == "the key file damaged")
+        {
+            File.WriteAllText(file, "damaged");
+        }
+
+        if (loss is "the preferences lost" or "both lost")
+        {
+            preferences = new MemoryKeyValueStore();
+        }
+
+        var again = LeaderboardPlayerKey.LoadOrCreate(preferences, folder);
+
+        Assert.Equal(sameKey, again == key);
+        Assert.Equal(again, preferences.GetString(LeaderboardPlayerKey.PreferencesKey));
+        Assert.Equal(again, File.ReadAllText(file));
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains(key, StringComparison.Ordinal));
     }
 

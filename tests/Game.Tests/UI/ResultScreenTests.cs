@@ -412,6 +412,29 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void AFailedDownloadSaysUnavailableAtOnceInsteadOfWaitingOutTheTimeout()
+    {
+        var client = new FakeLeaderboardClient();
+        using var fx = new ResultScreenFixture(gameClient: client);
+        fx.Host.Frame();
+        client.FailNextDownload(new LeaderboardClientException("The leaderboard service could not be reached: Connection refused", true));
+        fx.ToLeaderboard();
+
+        // The failed call finishes on a worker; a few frames take its answer in, far short of the wait.
+        for (var i = 0; i < 200 && fx.LeaderboardManager.IsBusy; i++)
+        {
+            fx.Host.Frame();
+            Thread.Sleep(2);
+        }
+
+        fx.Host.Frame();
+
+        Assert.Equal(MatchResultLeaderboardPanel.UnavailableText, fx.Leaderboard.connectingText!.Text);
+        Assert.True(fx.Leaderboard.continueButton!.ActiveSelf);
+        Assert.DoesNotContain(fx.Host.LogSink.Texts(LogLevel.Warning), t => t.StartsWith("Result screen: no leaderboard table after", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ADownloadThatFailsToStartOffersContinueAtOnce()
     {
         var service = new FakeLeaderboardService { OnRead = _ => throw new InvalidOperationException("offline") };

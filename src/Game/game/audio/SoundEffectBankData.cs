@@ -66,7 +66,7 @@ public class SoundEffectBankData
                 weights.Add(candidates[i]?.randomSelectionWeight ?? 0f);
             }
 
-            chosen = LogicUtils.GetWeighedRandom(candidates, weights);
+            chosen = LogicUtils.GetWeighedRandom(candidates, weights, cosmetic: true);
         }
 
         candidates.Clear();

@@ -231,7 +231,7 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>
         var spread = effect.volumeDiffMaxToRandomize;
         if (spread > 0f)
         {
-            volume = Math.Clamp(volume + GameRandom.Range(-spread, spread), 0f, 1f);
+            volume = Math.Clamp(volume + CosmeticRandom.Range(-spread, spread), 0f, 1f);
         }
 
         return volume;
@@ -246,7 +246,7 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>
 
         // Kept below 1 like the volume, so the variation only ever lowers the pitch; never 0,
         // which would freeze the voice and hold its pool slot for good.
-        voice.Pitch = spread > 0f ? Math.Clamp(1f + GameRandom.Range(-spread, spread), MinimumPitch, 1f) : 1f;
+        voice.Pitch = spread > 0f ? Math.Clamp(1f + CosmeticRandom.Range(-spread, spread), MinimumPitch, 1f) : 1f;
     }
 
     private void FillPool(ObjectTemplate? template, int amount, List<AudioSource> pool)
@@ -277,7 +277,7 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>
             return false;
         }
 
-        var r = GameRandom.Value;
+        var r = CosmeticRandom.Value;
         if (r > bank.playbackProbability && !forceSound)
         {
             if (enableDebugLogging)

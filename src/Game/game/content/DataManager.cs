@@ -283,16 +283,19 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>
-    /// Deletes every key of the preferences store. The device identifier is kept: it belongs to
-    /// the device, not to the progress, and the online entry is keyed by it.
+    /// Deletes every key of the preferences store. The device identifier and the leaderboard key
+    /// are kept: they belong to the device, not to the progress, and the online entries are keyed by them.
     /// </summary>
     public void ClearPlayerPrefs()
     {
-        var deviceId = store.GetString(deviceUniqueIdKey);
+        var kept = new[] { deviceUniqueIdKey, LeaderboardPlayerKey.PreferencesKey }
+            .Select(key => (key, value: store.GetString(key)))
+            .Where(pair => !string.IsNullOrEmpty(pair.value))
+            .ToList();
         store.DeleteAll();
-        if (!string.IsNullOrEmpty(deviceId))
+        foreach (var (key, value) in kept)
         {
-            store.SetString(deviceUniqueIdKey, deviceId);
+            store.SetString(key, value);
         }
 
         store.Save();

@@ -15,6 +15,9 @@ public static class LoaderScene
 {
     public const string Name = GameManager.LoaderSceneName;
 
+    /// <summary>The folder of the kept replays, inside the player's data folder.</summary>
+    public const string ReplayFolderName = "replays";
+
     public static void Build(Scene scene)
     {
         var services = new GameObject("Services");
@@ -27,6 +30,7 @@ public static class LoaderScene
         Service<DataManager>(services.Transform);
         Service<GameManager>(services.Transform);
         Service<MatchManager>(services.Transform);
+        Service<ReplayRecorder>(services.Transform).library = GameServices.KeepsReplays ? new ReplayLibrary(Path.Combine(GamePaths.PersistentDataPath, ReplayFolderName)) : null;
         SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
 

@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
@@ -33,6 +34,12 @@ public class MatchManager : MonoSingleton<MatchManager>
     public event Action? OnUnLoadingLevel;
 
     public event Action? OnUnLoadingLevelCompleted;
+
+    /// <summary>Raised just before a match is made; its random numbers are then seeded from the start's seed.</summary>
+    public event Action<MatchStart>? MatchStarting;
+
+    /// <summary>Raised when the match made at the last start ends, decided or not (a recorder finishes here).</summary>
+    public event Action<AbstractMatchController>? MatchEnding;
 
     /// <summary>Raised with the winning side after the match controller has taken the win.</summary>
     public event Action<TeamSide.SideCodes>? MatchCompleted;
@@ -109,6 +116,7 @@ public class MatchManager : MonoSingleton<MatchManager>
     {
         if (IsAlive(currentMatch))
         {
+            MatchEnding?.Invoke(currentMatch!);
             currentMatch!.EndMatch();
             Destroy(currentMatch.GameObject);
         }
@@ -244,6 +252,13 @@ public class MatchManager : MonoSingleton<MatchManager>
             return;
         }
 
+        // Every match draws its random numbers from a seed of its own, so a replay can repeat them.
+        var start = new MatchStart(GameManager.Instance?.CurrentLevel ?? 0, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
+        MatchStarting?.Invoke(start);
+        var side1 = start.Side1;
+        var side2 = start.Side2;
+        GameRandom.InitState(start.Seed);
+
         var instance = prefab.Instantiate(Transform);
         currentMatch = instance.GetComponent<AbstractMatchController>();
         if (currentMatch is null)
@@ -254,6 +269,6 @@ public class MatchManager : MonoSingleton<MatchManager>
             return;
         }
 
-        currentMatch.InitializeMatch(side1PlayerToLoad, match.GetOpponentPlayerData(), ballPrefabToLoad);
+        currentMatch.InitializeMatch(side1, side2, ballPrefabToLoad);
     }
 }

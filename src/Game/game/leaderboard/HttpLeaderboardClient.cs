@@ -202,7 +202,10 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
                 throw new LeaderboardClientException(
                     "The leaderboard service " + refusal + ": HTTP " + status + " " + response.ReasonPhrase,
                     busy,
-                    busy ? RetryAfter(response) : null);
+                    busy ? RetryAfter(response) : null)
+                {
+                    KeyRefused = response.StatusCode == HttpStatusCode.Forbidden,
+                };
             }
 
             return await read(response).ConfigureAwait(false);

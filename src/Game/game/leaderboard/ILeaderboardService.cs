@@ -17,6 +17,16 @@ public interface ILeaderboardService
     /// </summary>
     event Action<IReadOnlyList<ILeaderboardEntry>?>? OnScoreListUpdated;
 
+    /// <summary>
+    /// Raised with the reason when a download asked for has failed, so that nobody waits for a
+    /// table that is not coming. A source that cannot tell never raises it.
+    /// </summary>
+    event Action<string>? OnReadFailed
+    {
+        add { }
+        remove { }
+    }
+
     /// <summary>Asks for a download. Returns at once; the table may come before it returns, later, or never.</summary>
     void StartReadLeaderBoard();
 }

@@ -29,4 +29,7 @@ public sealed class LeaderboardClientException : Exception
 
     /// <summary>How long the service asked to wait before the next try, when it said.</summary>
     public TimeSpan? RetryAfter { get; }
+
+    /// <summary>The service refused this device's player key for the entry (HTTP 403).</summary>
+    public bool KeyRefused { get; init; }
 }

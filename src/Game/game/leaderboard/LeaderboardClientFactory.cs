@@ -35,7 +35,7 @@ public static class LeaderboardClientFactory
         var seconds = configuration.leaderboardTimeoutSeconds;
         var timeout = float.IsFinite(seconds) && seconds > 0f ? TimeSpan.FromSeconds(Math.Min(seconds, 60f)) : HttpLeaderboardClient.DefaultTimeout;
         Log.Info("Leaderboard: using the service at " + uri.GetLeftPart(UriPartial.Path));
-        return new HttpLeaderboardClient(uri, LeaderboardPlayerKey.LoadOrCreate(persistentDataPath), timeout);
+        return new HttpLeaderboardClient(uri, LeaderboardPlayerKey.LoadOrCreate(DataManager.Store, persistentDataPath), timeout);
     }
 
     /// <summary>An absolute https address, or an http one on a loopback host; no user information in it.</summary>

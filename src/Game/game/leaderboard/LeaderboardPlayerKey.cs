@@ -5,43 +5,67 @@ using OstrelVolley.Engine.Storage;
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
-/// This device's secret for its entry on the leaderboard web service: made once from the
-/// system's secure random source and kept in a file of its own in the user's data folder (not
-/// in the preferences, which a progress reset clears). The service keeps only its hash.
+/// This device's secret for its entries on the leaderboard web service, made once from the
+/// system's secure random source. It is kept with the preferences (so it is saved and kept aside
+/// with them; a progress reset keeps it, as the device's claim on its name outlives a reset) and
+/// mirrored to a file of its own, so that losing either one never makes a new key, which the
+/// service would refuse for every name this device holds. The service keeps only its hash.
 /// </summary>
 public static class LeaderboardPlayerKey
 {
     public const string FileName = "LeaderboardKey";
+
+    /// <summary>Where the key is kept in the preferences.</summary>
+    public const string PreferencesKey = "leaderboardPlayerKey";
+
     private const int KeyBytes = 32;
 
-    /// <summary>The stored key, or a new one stored in its place. A key that cannot be stored lasts for this run.</summary>
-    public static string LoadOrCreate(string folder)
+    /// <summary>
+    /// The stored key: the one in the preferences, else the one in the file (taken into the
+    /// preferences), else a new one stored in both. A key that cannot be stored lasts for this run.
+    /// </summary>
+    public static string LoadOrCreate(IKeyValueStore? preferences, string folder)
     {
         var path = Path.Combine(folder, FileName);
-        try
+        var inPreferences = preferences?.GetString(PreferencesKey).Trim();
+        var inFile = ReadFile(path);
+
+        string key;
+        if (IsWellFormed(inPreferences))
         {
-            if (File.Exists(path))
-            {
-                var stored = File.ReadAllText(path).Trim();
-                if (IsWellFormed(stored))
-                {
-                    return stored;
-                }
-            }
+            key = inPreferences!;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (IsWellFormed(inFile))
         {
-            Log.Warning("Leaderboard: the player key could not be read: " + e.Message);
+            key = inFile!;
+            Log.Info("Leaderboard: the player key is taken from its file into the preferences");
+        }
+        else
+        {
+            key = Convert.ToHexString(RandomNumberGenerator.GetBytes(KeyBytes)).ToLowerInvariant();
         }
 
-        var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(KeyBytes)).ToLowerInvariant();
-        try
+        if (preferences is not null && inPreferences != key)
         {
-            AtomicFileWriter.WriteText(path, key);
+            preferences.SetString(PreferencesKey, key);
+            preferences.Save();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        // A different well-formed key in the file is left alone: it may still own older entries.
+        if (!IsWellFormed(inFile))
         {
-            Log.Warning("Leaderboard: the player key could not be stored, scores sent in this run may not be changeable later: " + e.Message);
+            try
+            {
+                AtomicFileWriter.WriteText(path, key);
+            }
+            catch (IOException e)
+            {
+                Log.Warning("Leaderboard: the player key could not be copied to its file: " + e.Message);
+            }
+        }
+        else if (inFile != key)
+        {
+            Log.Warning("Leaderboard: the key file holds another key than the preferences; the preferences' key is used");
         }
 
         return key;
@@ -49,4 +73,19 @@ public static class LeaderboardPlayerKey
 
     public static bool IsWellFormed(string? key) =>
         key is { Length: KeyBytes * 2 } && key.All(char.IsAsciiHexDigitLower);
+
+    private static string? ReadFile(string path)
+    {
+        var file = BoundedFileReader.Read(path, 1024);
+        switch (file.Status)
+        {
+            case FileReadStatus.Read:
+                return System.Text.Encoding.UTF8.GetString(file.Bytes).Trim();
+            case FileReadStatus.Missing:
+                return null;
+            default:
+                Log.Warning("Leaderboard: the player key file could not be read: " + file.Problem);
+                return null;
+        }
+    }
 }

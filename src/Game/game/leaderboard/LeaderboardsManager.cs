@@ -64,6 +64,9 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     /// <summary>Raised on the main thread after each completed download, with <see cref="leaderboardEntryDataList"/>.</summary>
     public event Action<List<LeaderboardEntryData>>? OnScoreListUpdated;
 
+    /// <summary>Raised on the main thread with the reason when a download failed.</summary>
+    public event Action<string>? OnReadFailed;
+
     event Action<IList?>? ILeaderboardScoreSource.ScoreListUpdated
     {
         add => scoreListUpdated += value;
@@ -333,6 +336,15 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
                 CallKind.Delete => "Leaderboard score was not deleted: " + reason,
                 _ => "Leaderboard could not be downloaded, keeping the last table: " + reason,
             });
+            if (call.Kind == CallKind.Download)
+            {
+                OnReadFailed?.Invoke(reason);
+            }
+            else
+            {
+                LeaderboardKeyNotice.OnWriteFailed(task.Exception);
+            }
+
             return;
         }
 
@@ -347,6 +359,7 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         if (scores is null)
         {
             Log.Warning("Leaderboard could not be downloaded, keeping the last table: the client gave no table");
+            OnReadFailed?.Invoke("the client gave no table");
             return;
         }
 

@@ -44,6 +44,26 @@ public sealed class LeaderboardsManagerService : ILeaderboardService
         }
     }
 
+    /// <summary>The manager's failed downloads, passed on while anyone listens.</summary>
+    public event Action<string>? OnReadFailed
+    {
+        add
+        {
+            if (value is not null && EngineObject.IsAlive(Manager))
+            {
+                Manager.OnReadFailed += value;
+            }
+        }
+
+        remove
+        {
+            if (value is not null && EngineObject.IsAlive(Manager))
+            {
+                Manager.OnReadFailed -= value;
+            }
+        }
+    }
+
     public void StartReadLeaderBoard() => Manager.StartReadLeaderBoard();
 
     private void Relay(List<LeaderboardEntryData> table)

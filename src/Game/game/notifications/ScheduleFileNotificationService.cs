@@ -20,6 +20,9 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
 
     public const string NoNotifierLine = "No desktop notification service answered; reminders stay scheduled and are shown in the game at its next start";
 
+    /// <summary>Largest schedule read; a real one is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     private readonly string? filePath;
@@ -144,12 +147,25 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         var path = FilePath;
         try
         {
-            if (!File.Exists(path))
+            // Bounded and never waiting: a pipe or a device in the file's place must not hold the start.
+            var file = BoundedFileReader.Read(path, MaxFileBytes);
+            if (file.Status == FileReadStatus.Missing)
             {
                 return Remember(new NotificationSchedule());
             }
 
-            var schedule = JsonSerializer.Deserialize<NotificationSchedule>(File.ReadAllText(path), JsonOptions) ?? new NotificationSchedule();
+            if (file.Status != FileReadStatus.Read)
+            {
+                throw new IOException(file.Problem);
+            }
+
+            var json = file.Bytes.AsSpan();
+            if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                json = json[3..];
+            }
+
+            var schedule = JsonSerializer.Deserialize<NotificationSchedule>(json, JsonOptions) ?? new NotificationSchedule();
             schedule.channels ??= new List<LocalNotificationChannel>();
             schedule.reminders ??= new List<LocalNotification>();
             readFailureReported = false;

@@ -10,6 +10,8 @@ namespace OstrelVolley.Game.Game;
 /// </summary>
 public sealed class SaveStatus
 {
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
     /// <summary>The newest notice for the player, or null while there is nothing to say.</summary>
     public string? Notice { get; private set; }
 
@@ -30,10 +32,14 @@ public sealed class SaveStatus
         return status;
     }
 
+    /// <summary>Whether this notice was raised at any time in this run.</summary>
+    public bool HasReported(string notice) => reported.Contains(notice);
+
     /// <summary>Any other notice about stored data (say a key the leaderboard refused).</summary>
     public void Report(string notice)
     {
         ArgumentException.ThrowIfNullOrEmpty(notice);
+        reported.Add(notice);
         Notice = notice;
         NoticeNumber++;
         Log.Info("Told the player: " + notice);

@@ -66,6 +66,9 @@ public static class GameServices
         set => configuration = value ?? new GameConfiguration();
     }
 
+    /// <summary>False where the game is only replayed (a verifier, a playback): its matches are not kept as replays.</summary>
+    public static bool KeepsReplays { get; set; } = true;
+
     /// <summary>Starts install attribution with the current configuration (once per run).</summary>
     public static void StartInstallAttribution() => installAttribution.Start(configuration);
 
@@ -79,6 +82,7 @@ public static class GameServices
         configuration = new GameConfiguration();
         analytics = new JsonLinesAnalyticsService();
         localNotifications = new ScheduleFileNotificationService();
+        KeepsReplays = true;
         saveStatus = new SaveStatus();
     }
 }

@@ -384,8 +384,8 @@ public class Ball : Component, IPooledResettable
     private void DrawRotationSpeed()
     {
         rotationSpeed = new Vector3(
-            GameRandom.Range(minRotationSpeed, maxRotationSpeed),
-            GameRandom.Range(minRotationSpeed, maxRotationSpeed),
-            GameRandom.Range(minRotationSpeed, maxRotationSpeed));
+            CosmeticRandom.Range(minRotationSpeed, maxRotationSpeed),
+            CosmeticRandom.Range(minRotationSpeed, maxRotationSpeed),
+            CosmeticRandom.Range(minRotationSpeed, maxRotationSpeed));
     }
 }

@@ -299,7 +299,7 @@ public class CharacterPreview : MonoSingleton<CharacterPreview>, IMenuCharacterP
             animator.SetTrigger(poseParam);
             if (animator.HasParameter(poseVariantParam))
             {
-                animator.SetInteger(poseVariantParam, GameRandom.Range(0, 3));
+                animator.SetInteger(poseVariantParam, CosmeticRandom.Range(0, 3));
             }
         }
         else

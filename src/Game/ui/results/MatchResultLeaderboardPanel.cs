@@ -46,6 +46,7 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
 
     private ILeaderboardService? subscribedService;
     private Action<IReadOnlyList<ILeaderboardEntry>?>? onScoreListUpdated;
+    private Action<string>? onReadFailed;
     private Coroutine? waitRoutine;
     private Coroutine? tableRoutine;
     private bool showing;
@@ -92,6 +93,8 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
         subscribedService = service;
         onScoreListUpdated ??= UpdateLeaderboard;
         service.OnScoreListUpdated += onScoreListUpdated;
+        onReadFailed ??= ReadFailed;
+        service.OnReadFailed += onReadFailed;
         waitRoutine = StartCoroutine(WaitForTable());
         try
         {
@@ -135,6 +138,20 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
     }
 
     public void ShowContinueButton() => SetActive(continueButton, true);
+
+    /// <summary>The download failed: no table is coming, so the screen says so at once.</summary>
+    public void ReadFailed(string reason)
+    {
+        if (!showing || subscribedService is null)
+        {
+            return;
+        }
+
+        Log.Info("Result screen: the leaderboard download failed (" + reason + "), going on without the table");
+        StopWaitingForTable();
+        ShowUnavailable();
+        ShowContinueButton();
+    }
 
     /// <summary>Stops listening for a table; one that comes later is not shown.</summary>
     public void StopWaitingForTable()
@@ -276,6 +293,11 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
         if (subscribedService is not null && onScoreListUpdated is not null)
         {
             subscribedService.OnScoreListUpdated -= onScoreListUpdated;
+        }
+
+        if (subscribedService is not null && onReadFailed is not null)
+        {
+            subscribedService.OnReadFailed -= onReadFailed;
         }
 
         subscribedService = null;

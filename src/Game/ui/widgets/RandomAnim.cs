@@ -12,7 +12,7 @@ public class RandomAnim
     public const string HitIndexParameter = "HitIndex";
     public const int HitAnimationCount = 5;
 
-    public void OnStateEnter(Animator animator) => animator.SetInteger(HitIndexParameter, GameRandom.Range(0, HitAnimationCount));
+    public void OnStateEnter(Animator animator) => animator.SetInteger(HitIndexParameter, CosmeticRandom.Range(0, HitAnimationCount));
 
     /// <summary>The hook to give an <see cref="AnimatorState"/>'s OnEnter.</summary>
     public Action<Animator> AsStateEnter() => OnStateEnter;

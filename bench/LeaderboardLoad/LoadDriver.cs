@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
+
+namespace OstrelVolley.LeaderboardLoad;
+
+/// <summary>
+/// Many clients at once, each sending one request after another: a fifth are submits of a random
+/// player's new score under its key, two fifths top-100 reads, two fifths a random player's rank.
+/// Latencies are kept from the end of the warm-up to the end of the run.
+/// </summary>
+public static class LoadDriver
+{
+    public static readonly string[] Kinds = { "submit", "top-100", "rank" };
+
+    public static async Task<KindResult[]> RunAsync(Uri root, int players, int clients, double warmupSeconds, double seconds)
+    {
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
+        using var http = new HttpClient(handler) { BaseAddress = root, Timeout = TimeSpan.FromSeconds(30) };
+        var latencies = Kinds.Select(_ => new List<double>[clients]).ToArray();
+        var failures = new int[Kinds.Length];
+        var clock = Stopwatch.StartNew();
+        var measureFrom = TimeSpan.FromSeconds(warmupSeconds);
+        var end = measureFrom + TimeSpan.FromSeconds(seconds);
+
+        await Task.WhenAll(Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
+        {
+            var random = new Random(c * 7919 + 1);
+            var own = Kinds.Select(_ => new List<double>(4096)).ToArray();
+            for (var k = 0; k < Kinds.Length; k++)
+            {
+                latencies[k][c] = own[k];
+            }
+
+            while (clock.Elapsed < end)
+            {
+                var roll = random.Next(5);
+                var kind = roll == 0 ? 0 : roll <= 2 ? 1 : 2;
+                var player = random.Next(players);
+                using var request = kind switch
+                {
+                    0 => Submit(player, random.Next(1_000_001)),
+                    1 => new HttpRequestMessage(HttpMethod.Get, "scores?limit=100"),
+                    _ => new HttpRequestMessage(HttpMethod.Get, "scores/p" + player),
+                };
+
+                var started = clock.Elapsed;
+                using var response = await http.SendAsync(request);
+                await response.Content.ReadAsByteArrayAsync();
+                var finished = clock.Elapsed;
+                if (started < measureFrom)
+                {
+                    continue;
+                }
+
+                if (!response.IsSuccessStatusCode)
+                {
+                    Interlocked.Increment(ref failures[kind]);
+                }
+
+                own[kind].Add((finished - started).TotalMilliseconds);
+            }
+        })));
+
+        return Kinds.Select((name, k) =>
+        {
+            var all = latencies[k].SelectMany(l => l).Order().ToArray();
+            return new KindResult(name, all.Length, all.Length / seconds, Percentile(all, 0.50), Percentile(all, 0.99), failures[k]);
+        }).ToArray();
+    }
+
+    private static HttpRequestMessage Submit(int player, int score)
+    {
+        var body = "{\"player\":\"p" + player + "\",\"score\":" + score + ",\"seconds\":0,\"shortText\":\"Load;c1\"}";
+        var request = new HttpRequestMessage(HttpMethod.Post, "scores") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", TableFiller.Key(player));
+        return request;
+    }
+
+    private static double Percentile(double[] sorted, double share) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(share * sorted.Length) - 1)];
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+using OstrelVolley.Leaderboard;
+
+namespace OstrelVolley.LeaderboardLoad;
+
+/// <summary>
+/// Load benchmark of the leaderboard service against a bare endpoint doing the same statements;
+/// see README.md beside this file.
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var options = LoadOptions.Parse(args);
+        Directory.CreateDirectory(options.Folder);
+        Console.WriteLine("| store | players | endpoint | kind | requests/s | p50 ms | p99 ms | failed |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|");
+        var summaries = new List<string>();
+        var plans = new List<string>();
+        foreach (var store in options.Stores)
+        {
+            foreach (var players in options.Players)
+            {
+                var (settings, bare, cleanup, explain) = await PrepareAsync(store, players, options);
+                try
+                {
+                    var service = await MeasureAsync(LeaderboardService.Create(settings), players, options);
+                    var baseline = await MeasureAsync(bare(), players, options);
+                    Print(store, players, "service", service);
+                    Print(store, players, "bare", baseline);
+                    var ratio = service.Sum(r => r.PerSecond) / baseline.Sum(r => r.PerSecond);
+                    summaries.Add(store + " " + players.ToString("N0", CultureInfo.InvariantCulture) + ": service/bare throughput " + ratio.ToString("0.00", CultureInfo.InvariantCulture));
+                    plans.Add("### " + store + ", " + players.ToString("N0", CultureInfo.InvariantCulture) + " players\n" + await explain());
+                }
+                finally
+                {
+                    await cleanup();
+                }
+            }
+        }
+
+        Console.WriteLine();
+        summaries.ForEach(Console.WriteLine);
+        Console.WriteLine();
+        plans.ForEach(Console.WriteLine);
+        return 0;
+    }
+
+    private static async Task<(string[] Settings, Func<WebApplication> Bare, Func<Task> Cleanup, Func<Task<string>> Explain)> PrepareAsync(string store, int players, LoadOptions options)
+    {
+        var unlimited = new[]
+        {
+            "--urls", "http://127.0.0.1:0",
+            "--Limits:WritesPerMinutePerAddress", "0", "--Limits:ReadsPerMinutePerAddress", "0",
+            "--Limits:WritesPerMinutePerKey", "0", "--Limits:ReadsPerMinutePerKey", "0",
+            "--Logging:LogLevel:Default", "Warning",
+        };
+
+        if (store == "sqlite")
+        {
+            var path = Path.Combine(options.Folder, "load-" + players + ".db");
+            foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+            {
+                File.Delete(file);
+            }
+
+            await using (var created = new SqliteScoreStore(path, 5))
+            {
+                await created.MigrateAsync(CancellationToken.None);
+            }
+
+            TableFiller.FillSqlite(path, players);
+            SqliteConnection.ClearAllPools();
+            return (
+                unlimited.Concat(new[] { "--database", path }).ToArray(),
+                () => BareEndpoint.CreateSqlite(path),
+                () =>
+                {
+                    SqliteConnection.ClearAllPools();
+                    foreach (var file in new[] { path, path + "-wal", path + "-shm" })
+                    {
+                        File.Delete(file);
+                    }
+
+                    return Task.CompletedTask;
+                },
+                () => Task.FromResult(ExplainSqlite(path, players)));
+        }
+
+        var admin = options.PostgresAdmin ?? throw new ArgumentException("--postgres CONNECTION is needed for the postgres store");
+        var name = "ostrel_load_" + players;
+        await Admin(admin, "DROP DATABASE IF EXISTS " + name + ";");
+        await Admin(admin, "CREATE DATABASE " + name + ";");
+        var connection = new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 100 }.ConnectionString;
+        await using (var created = new PostgresScoreStore(connection, 5))
+        {
+            await created.MigrateAsync(CancellationToken.None);
+        }
+
+        await TableFiller.FillPostgresAsync(connection, players);
+        return (
+            unlimited.Concat(new[] { "--database-url", connection }).ToArray(),
+            () => BareEndpoint.CreatePostgres(connection),
+            async () =>
+            {
+                NpgsqlConnection.ClearAllPools();
+                await Admin(admin, "DROP DATABASE IF EXISTS " + name + " WITH (FORCE);");
+            },
+            () => ExplainPostgresAsync(connection, players));
+    }
+
+    private static async Task<KindResult[]> MeasureAsync(WebApplication app, int players, LoadOptions options)
+    {
+        await app.StartAsync();
+        try
+        {
+            return await LoadDriver.RunAsync(new Uri(app.Urls.Single() + "/"), players, options.Clients, options.WarmupSeconds, options.Seconds);
+        }
+        finally
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+
+    private static void Print(string store, int players, string endpoint, KindResult[] results)
+    {
+        foreach (var r in results)
+        {
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"| {store} | {players:N0} | {endpoint} | {r.Kind} | {r.PerSecond:0} | {r.P50Milliseconds:0.00} | {r.P99Milliseconds:0.00} | {r.Failures} |"));
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {store} | {players:N0} | {endpoint} | all | {results.Sum(r => r.PerSecond):0} | | | |"));
+    }
+
+    private static string ExplainSqlite(string path, int players)
+    {
+        using var connection = new SqliteConnection("Data Source=" + path);
+        connection.Open();
+        var text = new System.Text.StringBuilder();
+        foreach (var (label, sql) in new[]
+        {
+            ("top-100", "EXPLAIN QUERY PLAN " + SqliteScoreStore.Top.Replace("$limit", "100").Replace("$offset", "0")),
+            ("rank: the player's row", "EXPLAIN QUERY PLAN SELECT " + SqliteScoreStore.Columns + " FROM scores WHERE player = 'p" + (players / 2) + "' AND removed = 0;"),
+            ("rank: rows ahead", "EXPLAIN QUERY PLAN " + SqliteScoreStore.Ahead.Replace("$score", "500000").Replace("$tiebreak", "-1")),
+        })
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            using var reader = command.ExecuteReader();
+            text.Append(label).Append(":\n");
+            while (reader.Read())
+            {
+                text.Append("    ").Append(reader.GetString(3)).Append('\n');
+            }
+        }
+
+        return text.ToString();
+    }
+
+    private static async Task<string> ExplainPostgresAsync(string connectionString, int players)
+    {
+        await using var connection = new NpgsqlConnection(connectionString);
+        await connection.OpenAsync();
+        var text = new System.Text.StringBuilder();
+        foreach (var (label, sql) in new[]
+        {
+            ("top-100", "EXPLAIN (ANALYZE, BUFFERS, COSTS OFF) " + PostgresScoreStore.Top.Replace("@limit", "100").Replace("@offset", "0")),
+            ("rank", "EXPLAIN (ANALYZE, BUFFERS, COSTS OFF) " + PostgresScoreStore.FindWithRank.Replace("@player", "'p" + (players / 2) + "'")),
+        })
+        {
+            await using var command = new NpgsqlCommand(sql, connection);
+            await using var reader = await command.ExecuteReaderAsync();
+            text.Append(label).Append(":\n");
+            while (await reader.ReadAsync())
+            {
+                text.Append("    ").Append(reader.GetString(0)).Append('\n');
+            }
+        }
+
+        return text.ToString();
+    }
+
+    private static async Task Admin(string admin, string sql)
+    {
+        await using var connection = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(admin) { Pooling = false }.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new NpgsqlCommand(sql, connection);
+        await command.ExecuteNonQueryAsync();
+    }
+}

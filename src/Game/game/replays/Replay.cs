@@ -1,0 +1,85 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Input;
+
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// Everything needed to play a match again exactly: the build that played it, who played it,
+/// the level, the seed, both characters as used, the clocks and the input where it began, and
+/// every frame's time step and input events; plus the state digests taken every second and the
+/// outcome. Frames are kept flat (times, the end of each frame's events, all events) so
+/// recording a frame allocates nothing in steady play.
+/// </summary>
+public sealed class Replay
+{
+    public byte[] BuildIdentity { get; set; } = new byte[Game.BuildIdentity.Length];
+
+    public string PlayerName { get; set; } = string.Empty;
+
+    public int LevelIndex { get; set; }
+
+    public string LevelIdentifier { get; set; } = string.Empty;
+
+    /// <summary>The newest unlocked level when the match was played (the first-win rule reads it).</summary>
+    public int UnlockedLevelLimit { get; set; }
+
+    public int Seed { get; set; }
+
+    public ReplayCharacter Side1 { get; set; } = ReplayCharacter.Of(null);
+
+    public ReplayCharacter Side2 { get; set; } = ReplayCharacter.Of(null);
+
+    public string BallTemplate { get; set; } = string.Empty;
+
+    public TimeSnapshot StartTime { get; set; }
+
+    public ReplayCamera StartCamera { get; set; } = new(Vector3.Zero, Quaternion.Identity, Quaternion.Identity);
+
+    public InputSnapshot StartInput { get; set; } = new(Vector2.Zero, false, new Vector2(720, 1280), [], [], []);
+
+    public List<float> FrameTimes { get; } = new(4096);
+
+    /// <summary>For each frame, the index in <see cref="Events"/> one past its last event.</summary>
+    public List<int> FrameEventEnds { get; } = new(4096);
+
+    public List<InputEvent> Events { get; } = new(8192);
+
+    public List<ReplayCheckpoint> Checkpoints { get; } = new(128);
+
+    public ReplayOutcome Outcome { get; set; }
+
+    public int FrameCount => FrameTimes.Count;
+
+    /// <summary>Game seconds the recorded frames add up to.</summary>
+    public double Seconds
+    {
+        get
+        {
+            var total = 0.0;
+            for (var i = 0; i < FrameTimes.Count; i++)
+            {
+                total += FrameTimes[i];
+            }
+
+            return total;
+        }
+    }
+
+    public void AddFrame(float frameTime, ReadOnlySpan<InputEvent> events)
+    {
+        FrameTimes.Add(frameTime);
+        for (var i = 0; i < events.Length; i++)
+        {
+            Events.Add(events[i]);
+        }
+
+        FrameEventEnds.Add(Events.Count);
+    }
+
+    /// <summary>The recorded events of one frame.</summary>
+    public ReadOnlySpan<InputEvent> FrameEvents(int frame)
+    {
+        var start = frame == 0 ? 0 : FrameEventEnds[frame - 1];
+        return System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Events)[start..FrameEventEnds[frame]];
+    }
+}

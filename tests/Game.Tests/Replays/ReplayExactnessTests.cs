@@ -1,0 +1,102 @@
+using OstrelVolley.Game.Devtools;
+using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Tests.Hosting;
+
+namespace OstrelVolley.Game.Tests.Replays;
+
+public sealed class ReplayExactnessTests
+{
+    private const float MaxMatchSeconds = 600f;
+
+    /// <summary>Level, world seed, scripted player seed, levels unlocked, irregular frame times, matches played before the recorded one.</summary>
+    public static TheoryData<int, int, int, int, bool, int> Matches => new()
+    {
+        { 1, 2, 7, 1, false, 0 },
+        { 3, 11, 4, 8, true, 0 },
+        { 5, 5, 21, 8, true, 1 },
+        { 8, 8, 33, 8, true, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Matches))]
+    public void A_recorded_match_replays_headless_with_every_second_identical(int level, int worldSeed, int botSeed, int unlocked, bool irregular, int before)
+    {
+        var bytes = Record(level, worldSeed, botSeed, unlocked, irregular, before, out var recordedFile);
+        Assert.NotNull(recordedFile);
+
+        var read = ReplayCodec.Read(bytes);
+        Assert.True(read.Ok, read.Error);
+        var replay = read.Replay!;
+        Assert.True(replay.Outcome.Decided);
+        Assert.True(replay.Checkpoints.Count >= 10, "checkpoints: " + replay.Checkpoints.Count);
+
+        using var session = ReplaySession.Start(replay, GameHost.DataRoot);
+        var status = session.RunToEnd();
+
+        Assert.True(status == ReplayStatus.Finished, session.Problem);
+        Assert.Equal(replay.Checkpoints.Count, session.CheckpointsMatched);
+        Assert.Equal(replay.Outcome, session.Outcome);
+    }
+
+    [Fact]
+    public void A_replay_whose_inputs_were_changed_is_reported_as_not_the_recorded_match()
+    {
+        var replay = ReplayCodec.Read(Record(1, 2, 7, 1, false, 0, out _)).Replay!;
+        for (var i = 0; i < replay.Events.Count; i++)
+        {
+            var e = replay.Events[i];
+            if (e.Kind is Engine.Input.InputEventKind.PointerMove or Engine.Input.InputEventKind.PointerUp)
+            {
+                replay.Events[i] = e with { Position = e.Position + new Vector2(40f, 0f) };
+            }
+        }
+
+        using var session = ReplaySession.Start(replay, GameHost.DataRoot);
+
+        Assert.Equal(ReplayStatus.Diverged, session.RunToEnd());
+        Assert.StartsWith("the match ", session.Problem);
+    }
+
+    /// <summary>Plays matches with the scripted player and answers the encoded replay of the last one.</summary>
+    internal static byte[] Record(int level, int worldSeed, int botSeed, int unlocked, bool irregular, int before, out string? keptFile)
+    {
+        var store = GameHost.ReturningPlayer("Replayer", s => s.unlockedLevelLimit = unlocked);
+        using var host = new GameHost(store, worldSeed);
+        host.StartToMainMenu();
+        var frameTimes = new Random(worldSeed);
+        Replay? replay = null;
+        keptFile = null;
+        for (var round = 0; round <= before; round++)
+        {
+            var ended = false;
+            Callback<TeamSide.SideCodes, int, int> onResult = (_, _, _) => ended = true;
+            MessageSystem.AddListener(MSMessages.hudShowResultPanel, onResult);
+            var bot = new ScriptedTouchPlayer(botSeed + round);
+            host.Game.LoadLevel(level);
+            var frames = (int)(MaxMatchSeconds * 60f);
+            for (var i = 0; i < frames && !ended; i++)
+            {
+                if (irregular)
+                {
+                    host.Host.FrameTime = 1f / (30f + (float)frameTimes.NextDouble() * 114f);
+                }
+
+                bot.BeforeFrame(host.Host.Input, host.Match.CurrentMatch);
+                host.Frame();
+            }
+
+            MessageSystem.RemoveListener(MSMessages.hudShowResultPanel, onResult);
+            host.Host.FrameTime = 1f / 60f;
+            Assert.True(ended, "the match did not end");
+            replay = ReplayRecorder.Instance!.LastReplay;
+            keptFile = ReplayRecorder.Instance.LastReplayPath;
+            host.Seconds(3f);
+            host.Game.QuitLevel();
+            host.Seconds(3f);
+        }
+
+        return ReplayCodec.Write(replay!);
+    }
+}
