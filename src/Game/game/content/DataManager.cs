@@ -95,20 +95,36 @@ public class DataManager : MonoSingleton<DataManager>
     private ILeaderboardScoreSource? subscribedLeaderboard;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
-    public static event Action? SetScoreToZero;
+    public static event Action? SetScoreToZero
+    {
+        add => GameStartServices.Current.ScoreSetToZero += value;
+        remove => GameStartServices.Current.ScoreSetToZero -= value;
+    }
 
     /// <summary>
     /// The preferences store the records live in. Start-up sets the engine's store before the
     /// data manager is created; tests set one in memory. Without one, progress lives in memory
     /// for the run only.
     /// </summary>
-    public static IKeyValueStore? Store { get; set; }
+    public static IKeyValueStore? Store
+    {
+        get => GameStartServices.Current.Store;
+        set => GameStartServices.Current.Store = value;
+    }
 
     /// <summary>The leaderboard, registered by the leaderboard manager on creation.</summary>
-    public static ILeaderboardScoreSource? LeaderboardSource { get; set; }
+    public static ILeaderboardScoreSource? LeaderboardSource
+    {
+        get => GameStartServices.Current.LeaderboardSource;
+        set => GameStartServices.Current.LeaderboardSource = value;
+    }
 
     /// <summary>The debug switch that unlocks every character, set by the debug manager when it exists.</summary>
-    public static Func<bool>? DebugUnlockAllCharacters { get; set; }
+    public static Func<bool>? DebugUnlockAllCharacters
+    {
+        get => GameStartServices.Current.DebugUnlockAllCharacters;
+        set => GameStartServices.Current.DebugUnlockAllCharacters = value;
+    }
 
     public SaveData SaveData => saveData;
 
@@ -326,7 +342,7 @@ public class DataManager : MonoSingleton<DataManager>
     {
         saveData.score = 0;
         SaveAllData();
-        SetScoreToZero?.Invoke();
+        GameStartServices.Current.ScoreSetToZero?.Invoke();
     }
 
     /// <summary>The level at that index of the level list, or none (with an error line).</summary>

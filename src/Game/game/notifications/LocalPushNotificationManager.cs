@@ -43,7 +43,11 @@ public class LocalPushNotificationManager : MonoSingleton<LocalPushNotificationM
     public bool localNotificationsEnabled;
 
     /// <summary>Set when the choice is stored through <see cref="AcceptNotifications"/>.</summary>
-    public static bool registerCheckDoneThisSession;
+    public static bool registerCheckDoneThisSession
+    {
+        get => GameStartServices.Current.RegisterCheckDoneThisSession;
+        set => GameStartServices.Current.RegisterCheckDoneThisSession = value;
+    }
 
     private readonly List<LocalNotification> missedReminders = new();
 
