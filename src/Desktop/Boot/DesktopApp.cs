@@ -98,7 +98,9 @@ public static class DesktopApp
     private static int RunWindow(DesktopOptions options, DesktopBoot boot)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var window = new WindowKeeper(options);
+        window.Restore();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.Benchmark ? 0 : refresh > 0 ? refresh : 60);
 
@@ -160,6 +162,7 @@ public static class DesktopApp
                 statistics.Begin();
             }
 
+            window.Update();
             input.ReadsPointer = !context.ScriptedPointer;
             input.Update(world.Input);
             context.RaiseBeforeStep();
@@ -211,6 +214,7 @@ public static class DesktopApp
             }
         }
 
+        window.Remember();
         context.RaiseClosing();
         if (options.Benchmark)
         {

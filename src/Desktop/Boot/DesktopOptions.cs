@@ -49,6 +49,9 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; private set; } = 960;
 
+    /// <summary>The command line chose the window size, so a remembered one is not used.</summary>
+    public bool SizeGiven { get; private set; }
+
     public int? Seed { get; private set; }
 
     /// <summary>4x multisampled edges of the 3D scene; off by default (twice the frame time on llvmpipe).</summary>
@@ -160,6 +163,7 @@ public sealed class DesktopOptions
 
                     options.WindowWidth = w;
                     options.WindowHeight = h;
+                    options.SizeGiven = true;
                     break;
                 default:
                     error = $"Unknown option: {arg}";

@@ -11,6 +11,7 @@ namespace OstrelVolley.Game.Tests.Match;
 /// computer moving about, the camera and the HUD following, perhaps a finger dragging on the
 /// court. Frames like these must not allocate.
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     [Theory]
@@ -28,6 +29,15 @@ public sealed class SteadyPlayAllocationTests
         });
         host.Host.FrameTime = frameTime;
         host.StartToMainMenu();
+
+        // The leaderboard's first read runs on a worker and is handled in a frame when it comes
+        // back; that is not steady play, so it is let through before anything is measured.
+        for (var i = 0; i < 1000 && LeaderboardsManager.Instance!.IsBusy; i++)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+
         Assert.True(host.PlayLevel(3));
         var match = (VolleyBallMatchController)host.Match.CurrentMatch!;
         var ball = match.CurrentBall!;
