@@ -71,7 +71,8 @@ public static class PlayerTemplates
         {
             CharacterModelPrefix + "c1" => (PortraitAccessory.Cap, Darker(shirt)),
             CharacterModelPrefix + "c2" => (PortraitAccessory.Headband, Color.White),
-            CharacterModelPrefix + "c3" => (PortraitAccessory.Crest, Brighter(shirt)),
+            // The crest in the shirt's own colour: its paler model shade vanishes against the pale frame.
+            CharacterModelPrefix + "c3" => (PortraitAccessory.Crest, shirt),
             CharacterModelPrefix + "c4" => (PortraitAccessory.Visor, new Color(0.1f, 0.1f, 0.1f)),
             CharacterModelPrefix + "c5" => (PortraitAccessory.Ears, Darker(shirt)),
             CharacterModelPrefix + "c6" => (PortraitAccessory.Crown, new Color(0.98f, 0.80f, 0.22f)),
