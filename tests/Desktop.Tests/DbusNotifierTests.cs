@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Game;
 using Tmds.DBus.Protocol;
 
@@ -47,24 +46,20 @@ public sealed class DbusNotifierTests
     }
 
     [Theory]
-    [InlineData("")]
-    [InlineData("unix:path=/nonexistent/ostrel-bus")]
-    public void Without_a_bus_the_reminder_is_not_shown_and_nothing_is_thrown(string address)
+    [InlineData("", "no session bus")]
+    [InlineData("unix:path=/nonexistent/ostrel-bus", null)]
+    public void Without_a_bus_the_reminder_is_not_shown_the_reason_is_given_and_nothing_is_thrown(string address, string? reason)
     {
-        var log = new CapturingLogSink();
-        Log.SetSinks(log);
-        try
-        {
-            using var notifier = new DbusNotifier(address);
+        using var notifier = new DbusNotifier(address);
 
-            Assert.False(notifier.Show(Reminder()));
-            Assert.False(notifier.Show(Reminder()));
-        }
-        finally
-        {
-            Log.SetSinks(new ConsoleLogSink());
-        }
+        Assert.False(notifier.Show(Reminder(), out var problem));
+        Assert.False(notifier.Show(Reminder(), out var again));
 
-        Assert.Equal(2, log.Texts(LogLevel.Info).Count());
+        Assert.NotEmpty(problem);
+        Assert.Equal(problem, again);
+        if (reason is not null)
+        {
+            Assert.Equal(reason, problem);
+        }
     }
 }

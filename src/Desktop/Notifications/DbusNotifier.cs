@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Game;
 using Tmds.DBus.Protocol;
 
@@ -8,7 +7,7 @@ namespace OstrelVolley.Desktop;
 /// Shows reminders through the desktop's notification service on the session bus
 /// (org.freedesktop.Notifications). The bus is reached on first use and the connection kept;
 /// a missing bus, a missing service, an error reply or no answer within <see cref="CallTimeout"/>
-/// answers false, with the reason in the log, and never throws into the game.
+/// answers false with the reason (the caller logs it), and never throws into the game.
 /// </summary>
 public sealed class DbusNotifier : IReminderNotifier, IDisposable
 {
@@ -26,11 +25,12 @@ public sealed class DbusNotifier : IReminderNotifier, IDisposable
     /// <summary>The session bus of the desktop (from the environment), or the bus at <paramref name="address"/>.</summary>
     public DbusNotifier(string? address = null) => this.address = address ?? DBusAddress.Session;
 
-    public bool Show(LocalNotification reminder)
+    public bool Show(LocalNotification reminder, out string problem)
     {
+        problem = string.Empty;
         if (string.IsNullOrEmpty(address))
         {
-            Log.Info("No session bus: the reminder cannot be shown on the desktop");
+            problem = "no session bus";
             return false;
         }
 
@@ -40,7 +40,7 @@ public sealed class DbusNotifier : IReminderNotifier, IDisposable
             var call = Task.Run(() => NotifyAsync(request));
             if (!call.Wait(CallTimeout))
             {
-                Log.Info("The desktop notification service did not answer within " + CallTimeout.TotalSeconds + " s");
+                problem = "no answer within " + CallTimeout.TotalSeconds + " s";
                 Disconnect();
                 return false;
             }
@@ -50,7 +50,7 @@ public sealed class DbusNotifier : IReminderNotifier, IDisposable
         catch (AggregateException e)
         {
             // No bus at the address, no service on it, or an error reply: all mean "not shown".
-            Log.Info("The desktop notification service did not take the reminder: " + (e.InnerException ?? e).Message);
+            problem = (e.InnerException ?? e).Message;
             Disconnect();
             return false;
         }

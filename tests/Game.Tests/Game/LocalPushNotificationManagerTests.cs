@@ -286,7 +286,7 @@ public sealed class LocalPushNotificationManagerTests : IDisposable
         host.Frames(5);
 
         Assert.Equal(1, desktop.Calls);
-        Assert.Equal(new[] { ScheduleFileNotificationService.NoNotifierLine }, log.Texts(LogLevel.Warning));
+        Assert.Equal(new[] { ScheduleFileNotificationService.NoNotifierLine + " (no service on the bus)" }, log.Texts(LogLevel.Warning));
         Assert.Equal(3, service.Read().reminders.Count);
 
         // The next start shows the two that came due, in the game.

@@ -12,9 +12,10 @@ public sealed class RecordingReminderNotifier : IReminderNotifier
     /// <summary>False: no notification service takes the reminder.</summary>
     public bool Answer { get; set; } = true;
 
-    public bool Show(LocalNotification reminder)
+    public bool Show(LocalNotification reminder, out string problem)
     {
         Calls++;
+        problem = Answer ? string.Empty : "no service on the bus";
         if (Answer)
         {
             Shown.Add(reminder);

@@ -6,6 +6,6 @@ namespace OstrelVolley.Game.Game;
 /// </summary>
 public interface IReminderNotifier
 {
-    /// <summary>Shows the reminder now; false when no notification service took it.</summary>
-    bool Show(LocalNotification reminder);
+    /// <summary>Shows the reminder now; false, with the reason in <paramref name="problem"/>, when no notification service took it.</summary>
+    bool Show(LocalNotification reminder, out string problem);
 }

@@ -124,10 +124,10 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         var shown = 0;
         foreach (var reminder in schedule.reminders.FindAll(r => r is not null && r.fireTime.ToUniversalTime() <= now))
         {
-            if (!TryShow(notifier, reminder))
+            if (!TryShow(notifier, reminder, out var problem))
             {
                 notifierFailed = true;
-                Log.Warning(NoNotifierLine);
+                Log.Warning(NoNotifierLine + " (" + problem + ")");
                 break;
             }
 
@@ -205,15 +205,15 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         }
     }
 
-    private static bool TryShow(IReminderNotifier notifier, LocalNotification reminder)
+    private static bool TryShow(IReminderNotifier notifier, LocalNotification reminder, out string problem)
     {
         try
         {
-            return notifier.Show(reminder);
+            return notifier.Show(reminder, out problem);
         }
         catch (Exception e)
         {
-            Log.Warning("Reminder could not be shown: " + e.Message);
+            problem = e.Message;
             return false;
         }
     }
