@@ -57,6 +57,15 @@ public static class GameStart
         }
     }
 
+    /// <summary>What is still unsaved goes to the file now (before the game's world is put away for a replay).</summary>
+    public static void SavePreferencesNow()
+    {
+        if (preferences is { HasUnsavedChanges: true } store)
+        {
+            store.Save();
+        }
+    }
+
     /// <summary>What is still unsaved when the window closes goes to the file.</summary>
     private static void SavePreferences(DesktopContext context)
     {

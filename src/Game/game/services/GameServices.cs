@@ -66,7 +66,10 @@ public static class GameServices
         set => configuration = value ?? new GameConfiguration();
     }
 
-    /// <summary>False where the game is only replayed (a verifier, a playback): its matches are not kept as replays.</summary>
+    /// <summary>Shows a kept replay when the player asks to watch one.</summary>
+    public static IReplayViewer ReplayViewer { get; set; } = new NoReplayViewer();
+
+    /// <summary>False where the game only replays a match (a verifier, a playback): nothing of it is kept as a replay or sent to the leaderboard service.</summary>
     public static bool KeepsReplays { get; set; } = true;
 
     /// <summary>Starts install attribution with the current configuration (once per run).</summary>
@@ -83,6 +86,7 @@ public static class GameServices
         analytics = new JsonLinesAnalyticsService();
         localNotifications = new ScheduleFileNotificationService();
         KeepsReplays = true;
+        ReplayViewer = new NoReplayViewer();
         saveStatus = new SaveStatus();
     }
 }
