@@ -15,8 +15,8 @@ public static class BenchmarkStart
 {
     public const int DefaultLevel = 1;
 
-    /// <summary>Frames the benchmark goes on for once the match is decided: the end poses and the result coming up.</summary>
-    public const int FramesAfterTheMatch = 180;
+    /// <summary>Frames the benchmark goes on for once the match is decided: the end poses and some seconds of the result screen.</summary>
+    public const int FramesAfterTheMatch = 420;
 
     public static void Boot(World world, DesktopContext context)
     {

@@ -101,7 +101,9 @@ public static class DesktopApp
     private static int RunWindow(DesktopOptions options, DesktopBoot boot)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var window = new WindowKeeper(options);
+        window.Restore();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.Benchmark ? 0 : refresh > 0 ? refresh : 60);
 
@@ -192,6 +194,7 @@ public static class DesktopApp
                 statistics.Begin();
             }
 
+            window.Update();
             if (viewer.TakeRequest() is { } replayPath)
             {
                 playback?.Dispose();
@@ -312,6 +315,7 @@ public static class DesktopApp
         }
 
         playback?.Dispose();
+        window.Remember();
         context.RaiseClosing();
         if (options.Benchmark)
         {

@@ -11,8 +11,9 @@ public sealed class DesktopContext : IDisposable
         Options = options;
         Fonts = new FontLibrary(Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts"));
 
-        // The sizes the interface draws most, rasterised while the game starts.
-        Fonts.Prewarm(10f, 100f);
+        // The small sizes most labels use, rasterised in the background while the game starts;
+        // every other size when it is first wanted.
+        Fonts.Prewarm(10f, 20f);
     }
 
     /// <summary>Drawn after the 3D scene and the interface every frame, in screen pixels from the top-left (raylib's 2D space).</summary>

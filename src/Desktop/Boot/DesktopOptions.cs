@@ -9,7 +9,7 @@ public sealed class DesktopOptions
         "Usage: OstrelVolley.Desktop [options]\n" +
         "  --frames N         run N frames, then exit\n" +
         "  --screenshot FILE  save the last frame as a PNG (the folder is created)\n" +
-        "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps, to 3 s after its\n" +
+        "  --benchmark        a scripted match (level 1 or --level) at fixed 1/60 s steps, to 7 s after its\n" +
         "                     last point (at most 3600 frames; exactly N with --frames); prints frame\n" +
         "                     times and bytes allocated per frame\n" +
         "  --reference        the bare reference scene the benchmark is compared with (plain raylib: 75 lit\n" +
@@ -52,6 +52,9 @@ public sealed class DesktopOptions
     public int WindowWidth { get; private set; } = 540;
 
     public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>The command line chose the window size, so a remembered one is not used.</summary>
+    public bool SizeGiven { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -172,6 +175,7 @@ public sealed class DesktopOptions
 
                     options.WindowWidth = w;
                     options.WindowHeight = h;
+                    options.SizeGiven = true;
                     break;
                 default:
                     error = $"Unknown option: {arg}";

@@ -4,17 +4,18 @@ using Raylib_cs;
 namespace OstrelVolley.Desktop;
 
 /// <summary>
-/// A bigger raylib vertex batch with several buffers, active while the window is open. With
-/// raylib's single default buffer every flush after the first in a frame waits for the software
+/// A raylib vertex batch with several buffers, active while the window is open. With raylib's
+/// single default buffer every flush after the first in a frame waits for the software
 /// rasteriser to finish reading the buffer before refilling it; with three, a flush fills a
-/// buffer that is no longer in use, and fewer flushes are needed at all.
+/// buffer that is no longer in use. Each buffer is kept small (half of raylib's own): it is held
+/// twice, by raylib and by the driver, and a frame's few flushes cost nothing measurable.
 /// </summary>
 public sealed unsafe class FrameBatch : IDisposable
 {
     public const int Buffers = 3;
 
     /// <summary>Quads per buffer.</summary>
-    public const int Elements = 16384;
+    public const int Elements = 4096;
 
     private RenderBatch* batch;
 

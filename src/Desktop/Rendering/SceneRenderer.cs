@@ -7,9 +7,10 @@ using RayColor = Raylib_cs.Color;
 namespace OstrelVolley.Desktop;
 
 /// <summary>
-/// Draws a world's render registry with raylib: for every enabled camera (lowest depth first)
-/// its viewport is cleared to the camera's background, then the opaque shapes, the see-through
-/// shapes from far to near, and the lines, trails and particles as camera-facing strips.
+/// Draws a world's render registry with raylib: for every enabled camera (lowest depth first,
+/// from the last one that covers the whole picture) its viewport is cleared to the camera's
+/// background, then the opaque shapes, the see-through shapes from far to near, and the lines,
+/// trails and particles as camera-facing strips.
 /// Nothing here allocates per frame; the scratch buffers only grow.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -51,15 +52,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         var savedModelView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
 
+        // Every camera clears its viewport to an opaque background, so one over the whole
+        // picture hides all drawn before it (the match camera under the result camera).
         var cameras = registry.Cameras;
-        for (var i = 0; i < cameras.Count; i++)
+        var first = 0;
+        for (var i = cameras.Count - 1; i > 0; i--)
+        {
+            Viewport(cameras[i], scaleX, scaleY, out var x, out var y, out var w, out var h);
+            if (x <= 0 && y <= 0 && x + w >= renderWidth && y + h >= renderHeight)
+            {
+                first = i;
+                break;
+            }
+        }
+
+        for (var i = first; i < cameras.Count; i++)
         {
             var camera = cameras[i];
-            var rect = camera.PixelRect;
-            var x = (int)MathF.Round(rect.x * scaleX);
-            var y = (int)MathF.Round(rect.y * scaleY);
-            var w = (int)MathF.Round(rect.width * scaleX);
-            var h = (int)MathF.Round(rect.height * scaleY);
+            Viewport(camera, scaleX, scaleY, out var x, out var y, out var w, out var h);
             if (w > 0 && h > 0)
             {
                 DrawCamera(registry, camera, x, y, w, h);
@@ -74,6 +84,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         shaders.Dispose();
+    }
+
+    /// <summary>A camera's viewport in pixels of the target drawn into.</summary>
+    private static void Viewport(Camera camera, float scaleX, float scaleY, out int x, out int y, out int w, out int h)
+    {
+        var rect = camera.PixelRect;
+        x = (int)MathF.Round(rect.x * scaleX);
+        y = (int)MathF.Round(rect.y * scaleY);
+        w = (int)MathF.Round(rect.width * scaleX);
+        h = (int)MathF.Round(rect.height * scaleY);
     }
 
     private static RayColor ToRaylib(GameColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));

@@ -15,6 +15,14 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
     /// <summary>Atlas sizes (the rasteriser's line box in pixels), a quarter apart.</summary>
     private static readonly int[] Ladder = [10, 12, 15, 19, 24, 30, 37, 46, 58, 72, 90, 112, 140, 176];
 
+    /// <summary>
+    /// Atlases larger than this hold only ASCII (a quarter of the glyphs, and most of the memory
+    /// otherwise); other characters at those sizes come from the largest full atlas, scaled.
+    /// </summary>
+    private const int FullAtlasLimit = 58;
+
+    private static readonly int LastFullStep = Array.FindLastIndex(Ladder, p => p <= FullAtlasLimit);
+
     private readonly Style[] styles = new Style[2];
 
     public FontLibrary(string fontFolder)
@@ -40,7 +48,10 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
     public float Advance(int codepoint, bool bold) => Get(bold).Advance(codepoint);
 
     /// <summary>The atlas to draw text of an em size in pixels with: the smallest at least as large, or the largest.</summary>
-    public Font Atlas(bool bold, float emPixels, out float scale)
+    public Font Atlas(bool bold, float emPixels, out float scale) => Atlas(bold, emPixels, 0, out scale);
+
+    /// <summary>The atlas to draw one glyph (by its <see cref="DrawIndex"/>) of an em size in pixels with.</summary>
+    public Font Atlas(bool bold, float emPixels, int drawIndex, out float scale)
     {
         var style = Get(bold);
         var box = emPixels * BoxPerEm;
@@ -54,7 +65,13 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
             }
         }
 
-        var font = style.Atlas(step);
+        var full = drawIndex >= GlyphSet.AsciiCount;
+        if (full && step > LastFullStep)
+        {
+            step = LastFullStep;
+        }
+
+        var font = style.Atlas(step, full);
         scale = box / font.BaseSize;
         return font;
     }
@@ -162,7 +179,7 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         /// The atlas of a ladder step. One still being rasterised is stood in for by the nearest
         /// one at hand (drawn scaled for a few frames); only the very first atlas is made on the spot.
         /// </summary>
-        public Font Atlas(int step)
+        public Font Atlas(int step, bool full)
         {
             Collect();
             if (atlases[step] is { } loaded)
@@ -181,7 +198,7 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
             for (var distance = 1; distance < Ladder.Length; distance++)
             {
                 // Larger first: scaling down looks better than scaling up.
-                if (step + distance < Ladder.Length && atlases[step + distance] is { } larger)
+                if (step + distance < Ladder.Length && (!full || step + distance <= LastFullStep) && atlases[step + distance] is { } larger)
                 {
                     return larger;
                 }
@@ -250,14 +267,94 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         private static Rasterised RasteriseNow(byte[] data, int pixels)
         {
             var codepoints = GlyphSet.ToArray();
+            var count = pixels > FullAtlasLimit ? GlyphSet.AsciiCount : codepoints.Length;
             fixed (byte* file = data)
             fixed (int* points = codepoints)
             {
-                var glyphs = Raylib.LoadFontData(file, data.Length, pixels, points, codepoints.Length, FontType.Default);
-                Rectangle* recs = null;
-                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, pixels, Padding, 0);
-                return new Rasterised(pixels, codepoints.Length, glyphs, recs, atlas);
+                var glyphs = Raylib.LoadFontData(file, data.Length, pixels, points, count, FontType.Default);
+                var atlas = Pack(glyphs, count, out var recs);
+
+                // The glyphs live on in the atlas; their own images are not needed any more.
+                for (var i = 0; i < count; i++)
+                {
+                    Raylib.UnloadImage(glyphs[i].Image);
+                    glyphs[i].Image = default;
+                }
+
+                return new Rasterised(pixels, count, glyphs, recs, atlas);
             }
+        }
+
+        /// <summary>
+        /// Packs the glyph images into rows of one image just large enough (tallest first), white
+        /// with the glyphs as alpha, as raylib's own atlases are, but without rounding the image
+        /// up to powers of two.
+        /// </summary>
+        private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+        {
+            var order = new int[count];
+            var area = 0L;
+            var widest = 1;
+            for (var i = 0; i < count; i++)
+            {
+                order[i] = i;
+                var w = glyphs[i].Image.Width + 2 * Padding;
+                var h = glyphs[i].Image.Height + 2 * Padding;
+                area += (long)w * h;
+                widest = Math.Max(widest, w);
+            }
+
+            Array.Sort(order, (a, b) => glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height));
+            var width = Math.Max(widest, (int)MathF.Ceiling(MathF.Sqrt(area * 1.1f)));
+            width = (width + 3) & ~3;
+            recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            int x = 0, y = 0, rowHeight = 0;
+            for (var k = 0; k < count; k++)
+            {
+                var i = order[k];
+                var w = glyphs[i].Image.Width + 2 * Padding;
+                var h = glyphs[i].Image.Height + 2 * Padding;
+                if (x + w > width)
+                {
+                    x = 0;
+                    y += rowHeight;
+                    rowHeight = 0;
+                }
+
+                recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+                x += w;
+                rowHeight = Math.Max(rowHeight, h);
+            }
+
+            var height = Math.Max(1, y + rowHeight);
+            var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+            for (var p = 0; p < width * height; p++)
+            {
+                pixels[p * 2] = 255;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var image = glyphs[i].Image;
+                if (image.Data is null || image.Format != PixelFormat.UncompressedGrayscale)
+                {
+                    continue;
+                }
+
+                var source = (byte*)image.Data;
+                var left = (int)recs[i].X;
+                var top = (int)recs[i].Y;
+                for (var row = 0; row < image.Height; row++)
+                {
+                    var line = pixels + ((top + row) * width + left) * 2;
+                    for (var column = 0; column < image.Width; column++)
+                    {
+                        line[column * 2 + 1] = source[row * image.Width + column];
+                    }
+                }
+            }
+
+            return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         }
 
         private Font Upload(int step, Rasterised result)

@@ -20,6 +20,9 @@ public static class GlyphSet
 
     public static int Count => Codepoints.Length;
 
+    /// <summary>The printable ASCII characters come first: glyph indices below this.</summary>
+    public const int AsciiCount = 126 - 32 + 1;
+
     /// <summary>The glyph index of a code point in every atlas; the index of '?' for one outside the set.</summary>
     public static int GlyphIndex(int codepoint) =>
         codepoint is >= 32 and <= 126 ? codepoint - 32

@@ -27,8 +27,8 @@ public sealed class TextPainter
             return;
         }
 
-        var font = fonts.Atlas(bold, emPixels, out var scale);
         var index = fonts.DrawIndex(codepoint, bold);
+        var font = fonts.Atlas(bold, emPixels, index, out var scale);
         if (index < 0 || index >= font.GlyphCount)
         {
             index = Math.Clamp('?' - 32, 0, font.GlyphCount - 1);

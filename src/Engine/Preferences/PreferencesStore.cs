@@ -58,7 +58,7 @@ public sealed class PreferencesStore
     /// <summary>False when the file found at start must not be overwritten: saves then keep changes in memory only.</summary>
     public bool CanSave => canWrite;
 
-    /// <summary>The reason of the last failed save; null once a save went through.</summary>
+    /// <summary>Why the last save failed, in words for the player; null once a save went through.</summary>
     public string? LastSaveError { get; private set; }
 
     /// <summary>Raised with the reason whenever a save fails; the changes stay pending for the next save.</summary>
@@ -160,8 +160,8 @@ public sealed class PreferencesStore
         {
             Log.Error($"Could not save preferences to \"{FilePath}\": {e.Reason}");
             LastSaveError = e.DiskFull ? "the disk is full"
-                : e.InnerException is UnauthorizedAccessException ? "the data folder may not be written"
-                : e.Reason;
+                : e.NotWritable ? "the data folder may not be written"
+                : "the data folder could not be written";
             SaveFailed?.Invoke(LastSaveError);
             return false;
         }
@@ -294,6 +294,13 @@ public sealed class PreferencesStore
         LoadOutcome = PreferencesLoadOutcome.EntriesDropped;
         LoadProblem = string.Join("; ", dropped);
         var asidePath = FreeAsidePath(path);
+        if (SameAsNewestCopy(path, asidePath) is { } kept)
+        {
+            // Started again before any save replaced the file: the copy kept last time is this file.
+            KeptCopyPath = kept;
+            return;
+        }
+
         try
         {
             File.Copy(path, asidePath);
@@ -303,6 +310,27 @@ public sealed class PreferencesStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LeaveUntouched(PreferencesLoadOutcome.NotMovable, $"entries could not be read and no copy could be kept ({e.Message})");
+        }
+    }
+
+    private static string? SameAsNewestCopy(string path, string freeAsidePath)
+    {
+        var number = int.Parse(freeAsidePath.AsSpan((path + CorruptSuffix).Length), System.Globalization.CultureInfo.InvariantCulture);
+        if (number < 2)
+        {
+            return null;
+        }
+
+        var newest = path + CorruptSuffix + (number - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            var file = new FileInfo(path);
+            var copy = new FileInfo(newest);
+            return copy.Exists && copy.Length == file.Length && File.ReadAllBytes(newest).AsSpan().SequenceEqual(File.ReadAllBytes(path)) ? newest : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -22,6 +22,13 @@ public sealed class AtomicWriteException : IOException
     /// <summary>True when the failure came from a full disk.</summary>
     public bool DiskFull => InnerException is IOException io && IsDiskFull(io.HResult);
 
+    /// <summary>True when the folder may not be written: a read-only file system or no permission.</summary>
+    public bool NotWritable =>
+        InnerException is UnauthorizedAccessException
+        || (InnerException is IOException io && !OperatingSystem.IsWindows() && io.HResult == ReadOnlyFileSystem);
+
+    private const int ReadOnlyFileSystem = 30;
+
     // On POSIX systems the result is the raw errno (ENOSPC); on Windows an HRESULT around a Win32 code.
     private static bool IsDiskFull(int result) =>
         OperatingSystem.IsWindows()

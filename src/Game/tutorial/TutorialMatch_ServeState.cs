@@ -58,7 +58,7 @@ public class TutorialMatch_ServeState : TutorialMatchController.TutorialMatchCon
         // The human may serve at once; the start routine adds the hand and the goal.
         Side1Player?.SetIntro();
         context.ServeBall(context.sendingSide);
-        Announce("Serve " + context.pointsToCompleteServes + " balls", EnterAnnouncementDuration);
+        Announce("Serve " + Balls(context.pointsToCompleteServes), EnterAnnouncementDuration);
         serveRoutine = startRoutine = context.StartCoroutine(DelayedStartServe(StartServeDelay));
     }
 

@@ -56,7 +56,7 @@ public class TutorialMatch_SwipeBasicsState : TutorialMatchController.TutorialMa
 
         Side1Player?.SetIntro();
         serveRoutine = context.StartCoroutine(DelayedServe(FirstServeDelay));
-        Announce("Hit back " + context.pointsToCompleteSwipes + " balls", EnterAnnouncementDuration);
+        Announce("Hit back " + Balls(context.pointsToCompleteSwipes), EnterAnnouncementDuration);
     }
 
     public override void Exit()
@@ -120,7 +120,7 @@ public class TutorialMatch_SwipeBasicsState : TutorialMatchController.TutorialMa
             if (side1HitBall)
             {
                 points++;
-                Announce(points + " / " + context.pointsToCompleteSwipes + " balls");
+                Announce(points + " / " + Balls(context.pointsToCompleteSwipes));
                 GoalArea?.Hit();
             }
         }

@@ -2,12 +2,14 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.UI;
 using static OstrelVolley.Game.Tests.UI.LeaderboardFixture;
 
 namespace OstrelVolley.Game.Tests.UI;
 
 /// <summary>The main menu's leaderboard panel and its table, built from the real templates.</summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class LeaderboardTableTests : IDisposable
 {
     private readonly LeaderboardFixture f = new();

@@ -111,7 +111,7 @@ public sealed class ShopTests : IDisposable
 
         Assert.False(shop.Dialog.QuestionDialogRoot.ActiveSelf);
         Assert.True(shop.Dialog.ConfirmDialogRoot!.ActiveSelf);
-        Assert.Equal("You have purchased Marlo for 180" + Sprite0 + "!!!", shop.Dialog.ConfirmText!.Text);
+        Assert.Equal("You have purchased Marlo for 180" + Sprite0 + "!", shop.Dialog.ConfirmText!.Text);
         Assert.Equal(new[] { "c3" }, shop.Purchased);
         Assert.Equal(120f, shop.CoinUpdates[^1]);
 

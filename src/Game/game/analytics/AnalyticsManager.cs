@@ -45,7 +45,11 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
     private bool reportingLevels;
 
     /// <summary>The debug switch that logs every event sent; set by the debug manager when it exists.</summary>
-    public static Func<bool>? DebugLogAnalyticsEvents { get; set; }
+    public static Func<bool>? DebugLogAnalyticsEvents
+    {
+        get => GameStartServices.Current.DebugLogAnalyticsEvents;
+        set => GameStartServices.Current.DebugLogAnalyticsEvents = value;
+    }
 
     /// <summary>Creates the manager, optionally under a parent; <paramref name="configure"/> runs before its creation step.</summary>
     public static AnalyticsManager Initialize(Transform? parent = null, Action<AnalyticsManager>? configure = null)

@@ -58,10 +58,14 @@ public static class SoundLibrary
     public static int RegisterClips(string dataRoot, bool reuseRenderedClips = true)
     {
         var folder = Path.GetFullPath(Path.Combine(dataRoot, SynthFolder));
-        if (!reuseRenderedClips || !renderedByFolder.TryGetValue(folder, out var clips))
+        Dictionary<string, AudioClip>? clips;
+        lock (renderedByFolder)
         {
-            clips = Render(SynthLibrary.LoadFolder(folder));
-            renderedByFolder[folder] = clips;
+            if (!reuseRenderedClips || !renderedByFolder.TryGetValue(folder, out clips))
+            {
+                clips = Render(SynthLibrary.LoadFolder(folder));
+                renderedByFolder[folder] = clips;
+            }
         }
 
         foreach (var clip in clips.Values)

@@ -30,6 +30,9 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>Where the device identifier is kept once made.</summary>
     public const string deviceUniqueIdKey = "deviceUniqueId";
 
+    /// <summary>What the player is told when the stored progress could not be read and was kept aside.</summary>
+    public const string ProgressKeptAsideNotice = "Your saved progress could not be read. It is kept aside, and the game starts afresh.";
+
     /// <summary>Resource path of the asset with the designer values below.</summary>
     public const string SettingsResourcePath = GameDataLoader.SettingsFolder + "/DataManagerSettings";
 
@@ -95,20 +98,36 @@ public class DataManager : MonoSingleton<DataManager>
     private ILeaderboardScoreSource? subscribedLeaderboard;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
-    public static event Action? SetScoreToZero;
+    public static event Action? SetScoreToZero
+    {
+        add => GameStartServices.Current.ScoreSetToZero += value;
+        remove => GameStartServices.Current.ScoreSetToZero -= value;
+    }
 
     /// <summary>
     /// The preferences store the records live in. Start-up sets the engine's store before the
     /// data manager is created; tests set one in memory. Without one, progress lives in memory
     /// for the run only.
     /// </summary>
-    public static IKeyValueStore? Store { get; set; }
+    public static IKeyValueStore? Store
+    {
+        get => GameStartServices.Current.Store;
+        set => GameStartServices.Current.Store = value;
+    }
 
     /// <summary>The leaderboard, registered by the leaderboard manager on creation.</summary>
-    public static ILeaderboardScoreSource? LeaderboardSource { get; set; }
+    public static ILeaderboardScoreSource? LeaderboardSource
+    {
+        get => GameStartServices.Current.LeaderboardSource;
+        set => GameStartServices.Current.LeaderboardSource = value;
+    }
 
     /// <summary>The debug switch that unlocks every character, set by the debug manager when it exists.</summary>
-    public static Func<bool>? DebugUnlockAllCharacters { get; set; }
+    public static Func<bool>? DebugUnlockAllCharacters
+    {
+        get => GameStartServices.Current.DebugUnlockAllCharacters;
+        set => GameStartServices.Current.DebugUnlockAllCharacters = value;
+    }
 
     public SaveData SaveData => saveData;
 
@@ -145,10 +164,16 @@ public class DataManager : MonoSingleton<DataManager>
             }
 
             var stored = store.GetString(deviceUniqueIdKey);
-            if (!string.IsNullOrEmpty(stored))
+            if (LeaderboardRules.IsValidPlayerName(stored))
             {
                 deviceUniqueId = stored;
                 return stored;
+            }
+
+            // A damaged identifier could never be posted under; a new one can.
+            if (!string.IsNullOrEmpty(stored))
+            {
+                Log.Warning("DataManager: the stored device identifier is no usable leaderboard name (" + stored.Length + " characters); made a new one");
             }
 
             deviceUniqueId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
@@ -171,7 +196,12 @@ public class DataManager : MonoSingleton<DataManager>
             ClearPlayerPrefs();
         }
 
+        var keptBefore = StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault();
         saveData = LoadData(saveDataKey, new SaveData());
+        if (StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault() != keptBefore)
+        {
+            GameServices.SaveStatus.Report(ProgressKeptAsideNotice);
+        }
         analyticsData = LoadData(analyticsDataKey, new AnalyticsData());
         ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy());
         touchInputSettings = DefaultTouchInputSettingsCopy();
@@ -326,7 +356,7 @@ public class DataManager : MonoSingleton<DataManager>
     {
         saveData.score = 0;
         SaveAllData();
-        SetScoreToZero?.Invoke();
+        GameStartServices.Current.ScoreSetToZero?.Invoke();
     }
 
     /// <summary>The level at that index of the level list, or none (with an error line).</summary>

@@ -44,10 +44,18 @@ public class GUIManager : MonoSingleton<GUIManager>
     private Action<Scene, LoadSceneMode>? onSceneLoaded;
 
     /// <summary>Raised after a window was copied from its template and activated.</summary>
-    public static event Action<GUIWindowBase>? OpenedNewWindow;
+    public static event Action<GUIWindowBase>? OpenedNewWindow
+    {
+        add => World.Current.Service<StaticEvents>().OpenedNewWindow += value;
+        remove => World.Current.Service<StaticEvents>().OpenedNewWindow -= value;
+    }
 
     /// <summary>Raised when a window's start animation time has passed.</summary>
-    public static event Action? OnWindowLoadedEvent;
+    public static event Action? OnWindowLoadedEvent
+    {
+        add => World.Current.Service<StaticEvents>().OnWindowLoadedEvent += value;
+        remove => World.Current.Service<StaticEvents>().OnWindowLoadedEvent -= value;
+    }
 
     public static GUIWindowBase? GetCurrentGuiWindow => Instance?.currentGuiWindow;
 
@@ -134,7 +142,7 @@ public class GUIManager : MonoSingleton<GUIManager>
         }
     }
 
-    public static void WindowLoaded() => OnWindowLoadedEvent?.Invoke();
+    public static void WindowLoaded() => World.Current.Service<StaticEvents>().OnWindowLoadedEvent?.Invoke();
 
     /// <summary>Copies a window class's template into an inactive instance with the arguments and queues it.</summary>
     public static GameObject? SpawnWindowWithType(string typeName, Dictionary<string, string>? args = null)
@@ -486,8 +494,9 @@ public class GUIManager : MonoSingleton<GUIManager>
     /// <summary>Clears the manager's static events; for a fresh start of the game in tests.</summary>
     internal static void ResetStaticEvents()
     {
-        OpenedNewWindow = null;
-        OnWindowLoadedEvent = null;
+        var events = World.Current.Service<StaticEvents>();
+        events.OpenedNewWindow = null;
+        events.OnWindowLoadedEvent = null;
     }
 
     protected override void Awake()
@@ -732,7 +741,7 @@ public class GUIManager : MonoSingleton<GUIManager>
             component.initData = args;
         }
 
-        OpenedNewWindow?.Invoke(component);
+        World.Current.Service<StaticEvents>().OpenedNewWindow?.Invoke(component);
         if (window is not IGUIOverlay)
         {
             currentGuiWindow = component;
@@ -783,5 +792,13 @@ public class GUIManager : MonoSingleton<GUIManager>
         }
 
         return null;
+    }
+
+    /// <summary>The manager's events, kept per world like the manager.</summary>
+    private sealed class StaticEvents
+    {
+        public Action<GUIWindowBase>? OpenedNewWindow { get; set; }
+
+        public Action? OnWindowLoadedEvent { get; set; }
     }
 }
