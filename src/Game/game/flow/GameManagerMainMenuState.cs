@@ -21,6 +21,7 @@ public class GameManagerMainMenuState : IState<GameManager>
             : new Dictionary<string, string> { [OpenPanelArgument] = panelToOpen };
         GUIManager.Instance?.OpenWindow<GUIWindowMainMenu>(args);
         MusicManager.Instance?.PlayMusic(MenuMusic, MusicCrossFade);
+        LocalPushNotificationManager.Instance?.ShowMissedReminders();
     }
 
     public void StateUpdate(GameManager context)

@@ -80,6 +80,9 @@ public class Ball : Component, IPooledResettable
 
     public SlowdownStates SlowdownState => slowdownState;
 
+    /// <summary>True while the landing marker shows a shot being aimed rather than one played.</summary>
+    public bool IsShowingLandingPreview { get; private set; }
+
     public bool IsInSlowdown =>
         trajectory is not null
         && slowdownState == SlowdownStates.ONGOING
@@ -187,6 +190,7 @@ public class Ball : Component, IPooledResettable
     /// </summary>
     public void ShowBallLandingPosition(Vector3 position, float radius)
     {
+        IsShowingLandingPreview = false;
         if (!IsAlive(landingSpot))
         {
             return;
@@ -198,8 +202,28 @@ public class Ball : Component, IPooledResettable
         landingSpot.Transform.LocalScale = new Vector3(diameter, 0f, diameter);
     }
 
+    /// <summary>
+    /// Shows the landing marker for a shot still being aimed; it stays until the shot replaces
+    /// it or <see cref="HideLandingPreview"/> takes it away.
+    /// </summary>
+    public void ShowLandingPreview(Vector3 position, float radius)
+    {
+        ShowBallLandingPosition(position, radius);
+        IsShowingLandingPreview = IsAlive(landingSpot);
+    }
+
+    /// <summary>Hides the marker only while it shows an aim, never the landing of a shot already played.</summary>
+    public void HideLandingPreview()
+    {
+        if (IsShowingLandingPreview)
+        {
+            HideLandingSpot();
+        }
+    }
+
     public void HideLandingSpot()
     {
+        IsShowingLandingPreview = false;
         if (IsAlive(landingSpot))
         {
             landingSpot!.SetActive(false);
