@@ -23,13 +23,14 @@ public class BallMachine : Component
     /// <summary>Plays the current ball from the spawn point towards the target; nothing without a game.</summary>
     public void Shoot()
     {
-        if (GameManager.Instance is null)
+        var context = MatchContext.OfWorld;
+        if (context.Flow is not { GameIsRunning: true })
         {
             return;
         }
 
-        var ball = MatchManager.Instance?.CurrentMatch?.CurrentBall;
-        var data = DataManager.Instance;
+        var ball = context.CurrentBall;
+        var data = context.Tuning;
         if (!IsAlive(ball) || data is null || !IsAlive(ballSpawnPoint) || !IsAlive(ballTargetPoint))
         {
             return;

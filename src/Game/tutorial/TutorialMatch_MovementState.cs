@@ -76,9 +76,9 @@ public class TutorialMatch_MovementState : TutorialMatchController.TutorialMatch
         completed = true;
         Log.Info("Tutorial completed");
         Side1Player?.SetIntro();
-        MatchManager.Instance?.CompleteMatch(TeamSide.SideCodes.SIDE1);
+        context.Context.Flow?.CompleteMatch(TeamSide.SideCodes.SIDE1);
         endTutorialRoutine = context.StartCoroutine(EndTutorial(EndPanelDelay));
-        var analytics = AnalyticsManager.Instance;
+        var analytics = TutorialServices.OfWorld.Analytics;
         analytics?.TutorialStep(context.TutorialID, 2);
         analytics?.TutorialCompleted(context.TutorialID);
     }

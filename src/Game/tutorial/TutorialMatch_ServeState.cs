@@ -109,7 +109,7 @@ public class TutorialMatch_ServeState : TutorialMatchController.TutorialMatchCon
             Log.Info("Swipes completed");
             Side1Player?.SetIntro();
             lessonChangeRoutine = context.StartCoroutine(ChangeStateAfter(LessonChangeDelay, SwipeState));
-            AnalyticsManager.Instance?.TutorialStep(context.TutorialID, 0);
+            TutorialServices.OfWorld.Analytics?.TutorialStep(context.TutorialID, 0);
         }
         else if (!IsPending(serveRoutine))
         {

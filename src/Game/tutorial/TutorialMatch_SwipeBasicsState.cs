@@ -139,7 +139,7 @@ public class TutorialMatch_SwipeBasicsState : TutorialMatchController.TutorialMa
             Log.Info("Swipes completed");
             Side1Player?.SetIntro();
             lessonChangeRoutine = context.StartCoroutine(ChangeStateAfter(LessonChangeDelay, MovementState));
-            AnalyticsManager.Instance?.TutorialStep(context.TutorialID, 1);
+            TutorialServices.OfWorld.Analytics?.TutorialStep(context.TutorialID, 1);
         }
         else if (!IsPending(serveRoutine))
         {

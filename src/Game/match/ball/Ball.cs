@@ -17,6 +17,15 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public class Ball : Component, IPooledResettable
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     public enum SlowdownStates
     {
         NONE = 0,
@@ -106,7 +115,7 @@ public class Ball : Component, IPooledResettable
             trajectoryPointIndex = 0;
             Transform.Position = settings.startingPos;
             trajectory = newTrajectory;
-            DebugManager.Instance?.UpdateDebugLineRenderer(newTrajectory.trajectoryPoints);
+            Context.Diagnostics.ShowTrajectory(newTrajectory.trajectoryPoints);
             if (jumpSquared > TrailClearDistanceSquared && IsAlive(trail))
             {
                 // A path starting elsewhere would otherwise draw a streak across the court.
@@ -117,7 +126,7 @@ public class Ball : Component, IPooledResettable
         }
         else
         {
-            DebugManager.Instance?.ClearLineRenderer();
+            Context.Diagnostics.ClearTrajectory();
             trajectory = null;
             Log.Error("Something went wrong with ball calculation, could not get a complete arc!!");
         }
@@ -139,7 +148,7 @@ public class Ball : Component, IPooledResettable
         SetNewTrajectory(settings);
         if (settings is not null && settings.projSpeed > MinBounceSoundSpeed)
         {
-            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId, Transform.Position);
+            Context.Sounds?.PlaySoundEffect(BounceSoundId, Transform.Position);
         }
     }
 
@@ -149,8 +158,8 @@ public class Ball : Component, IPooledResettable
     /// </summary>
     public virtual void RequestSlowdownBall(int slowdownIndex)
     {
-        var data = DataManager.Instance;
-        if (data is null || !data.slowdownBall || slowdownState != SlowdownStates.NONE || trajectory is null)
+        var tuning = Context.Tuning;
+        if (tuning is null || !tuning.SlowdownBall || slowdownState != SlowdownStates.NONE || trajectory is null)
         {
             return;
         }
@@ -163,7 +172,7 @@ public class Ball : Component, IPooledResettable
 
         slowdownState = SlowdownStates.REQUESTED;
         slowdownStartIndex = slowdownIndex;
-        BallUtility.InsertSlowDown(trajectory, slowdownIndex, data.ballSlowdownDuration, out slowdownEndIndex);
+        BallUtility.InsertSlowDown(trajectory, slowdownIndex, tuning.BallSlowdownDuration, out slowdownEndIndex);
     }
 
     /// <summary>
@@ -307,7 +316,7 @@ public class Ball : Component, IPooledResettable
         ReturnMarker(ref hitSpot);
     }
 
-    private static BounceProperty? BasicBounceProperties => DataManager.Instance?.ballSettings?.basicBounceProperties;
+    private BounceProperty? BasicBounceProperties => Context.Tuning?.BasicBounceProperties;
 
     private static void ReturnMarker(ref GameObject? marker)
     {

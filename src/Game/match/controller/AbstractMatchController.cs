@@ -15,6 +15,15 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public abstract class AbstractMatchController : Component
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     /// <summary>The points with which a player wins; a setting of the controller template.</summary>
     public int scoreToWin = 3;
 
@@ -115,6 +124,7 @@ public abstract class AbstractMatchController : Component
         var camera = levelBehaviour.matchCamera;
         if (camera is not null)
         {
+            camera.Context = Context;
             camera.Initialize(court.side2Court.WorldSpaceCourtSideArea.Center);
             if (side1Player is not null)
             {
@@ -230,14 +240,14 @@ public abstract class AbstractMatchController : Component
             return;
         }
 
-        var matchManager = MatchManager.Instance;
-        if (matchManager is null)
+        var flow = Context.Flow;
+        if (flow is null)
         {
             Log.Error("Cannot complete match: MatchManager missing");
             return;
         }
 
-        matchManager.CompleteMatch(side);
+        flow.CompleteMatch(side);
     }
 
     /// <summary>A human heading for the ball makes it hang at that point; the computer's approach never does.</summary>
@@ -299,6 +309,7 @@ public abstract class AbstractMatchController : Component
         }
 
         player.side = courtSide.side;
+        player.Context = Context;
         player.Initialize(courtSide, playerData.characterData);
         return player;
     }
@@ -317,6 +328,10 @@ public abstract class AbstractMatchController : Component
         {
             Log.Error("Ball template has no ball: " + ballPrefab.Name);
             DestroyImmediate(instance);
+        }
+        else
+        {
+            ball.Context = Context;
         }
 
         return ball;

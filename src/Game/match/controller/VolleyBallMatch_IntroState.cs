@@ -24,7 +24,7 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
         MessageSystem.Broadcast(MSMessages.matchIntroStarted);
         Side1Player?.SetIntro();
         Side2Player?.SetIntro();
-        SoundEffectManager.Instance?.PlaySoundEffect(StartMatchSound);
+        context.Context.Sounds?.PlaySoundEffect(StartMatchSound);
         endIntroRoutine = context.StartCoroutine(EndIntro(introDuration));
     }
 

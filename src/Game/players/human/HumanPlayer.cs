@@ -65,7 +65,7 @@ public partial class HumanPlayer : AbstractPlayer
     public HumanPlayer_ReceivingState ReceivingState => receivingState;
 
     /// <summary>The touch tuning in use: the data manager's, else what the reader took from its own asset.</summary>
-    public TouchInputSettings? TouchSettings => DataManager.Instance?.touchInputSettings ?? touchInput?.Settings;
+    public TouchInputSettings? TouchSettings => Context.Tuning?.TouchInputSettings ?? touchInput?.Settings;
 
     public override void Initialize(CourtSideDataContainer courtSide, CharacterData? characterData)
     {

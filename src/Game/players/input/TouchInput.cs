@@ -18,6 +18,15 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public partial class TouchInput : Component
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     /// <summary>Marks that no touch is tracked.</summary>
     public const int invalidTouchID = -1;
 
@@ -119,7 +128,7 @@ public partial class TouchInput : Component
             return 1f;
         }
 
-        var canvas = GUIManager.Instance?.RootCanvas;
+        var canvas = Context.Screen?.RootCanvas;
         if (IsAlive(canvas))
         {
             var canvasHeight = canvas!.Size.Y;
@@ -186,7 +195,7 @@ public partial class TouchInput : Component
     protected override void Start()
     {
         screenMultiplier = GetHeightAdjustedScreenMultiplier();
-        var fromDataManager = DataManager.Instance?.touchInputSettings;
+        var fromDataManager = Context.Tuning?.TouchInputSettings;
         if (fromDataManager is not null)
         {
             ApplySettings(fromDataManager);
@@ -248,7 +257,7 @@ public partial class TouchInput : Component
         var match = GetComponentInParent<AbstractMatchController>();
         if (!IsAlive(match))
         {
-            match = MatchManager.Instance?.CurrentMatch;
+            match = Context.CurrentMatch;
         }
 
         var matchCamera = IsAlive(match) ? match!.Level?.matchCamera : null;
@@ -398,7 +407,7 @@ public partial class TouchInput : Component
     {
         var drag = new DragInput();
         FillDragInput(drag, screenPosition);
-        if (DebugManager.Instance is { logTouchInput: true })
+        if (Context.Diagnostics.LogsTouchInput)
         {
             Log.Info("World start: " + drag.worldStartPosition + ", end: " + drag.worldEndPosition);
             Log.Info("Swipe length: " + drag.length);

@@ -6,6 +6,7 @@ using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.UI;
 
@@ -16,7 +17,7 @@ namespace OstrelVolley.Game.UI;
 /// for the current one to finish closing sit in a queue; when the last window is gone the main
 /// menu opens. Overlays open on top without replacing the current window.
 /// </summary>
-public class GUIManager : MonoSingleton<GUIManager>
+public class GUIManager : MonoSingleton<GUIManager>, IScreenScale
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
     public readonly record struct Type2Name(Type type, string name);
@@ -504,6 +505,7 @@ public class GUIManager : MonoSingleton<GUIManager>
         base.Awake();
         rootCanvas ??= GetComponent<Canvas>();
         canvasRectTransform = rootCanvas?.RectTransform;
+        MatchContext.OfWorld.Screen = this;
         if (onSceneLoaded is not null)
         {
             SceneManager.SceneLoaded -= onSceneLoaded;
@@ -564,6 +566,11 @@ public class GUIManager : MonoSingleton<GUIManager>
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(MatchContext.OfWorld.Screen, this))
+        {
+            MatchContext.OfWorld.Screen = null;
+        }
+
         if (onSceneLoaded is not null)
         {
             SceneManager.SceneLoaded -= onSceneLoaded;
