@@ -5,7 +5,6 @@ using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;

@@ -3,7 +3,6 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tutorial;

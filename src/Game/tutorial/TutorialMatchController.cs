@@ -5,7 +5,6 @@ using OstrelVolley.Engine.Motor;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 

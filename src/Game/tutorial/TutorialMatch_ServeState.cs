@@ -2,7 +2,6 @@ using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 

@@ -5,9 +5,7 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Rendering;
-using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Match;
 

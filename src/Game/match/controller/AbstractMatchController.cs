@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Match;

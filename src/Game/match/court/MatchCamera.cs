@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Match;
 

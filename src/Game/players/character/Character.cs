@@ -6,7 +6,6 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;

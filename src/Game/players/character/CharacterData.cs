@@ -1,6 +1,5 @@
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Resources;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;

@@ -4,10 +4,7 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Devtools;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Players;
 

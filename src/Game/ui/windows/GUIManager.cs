@@ -17,7 +17,7 @@ namespace OstrelVolley.Game.UI;
 /// for the current one to finish closing sit in a queue; when the last window is gone the main
 /// menu opens. Overlays open on top without replacing the current window.
 /// </summary>
-public class GUIManager : MonoSingleton<GUIManager>, IScreenScale
+public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
     public readonly record struct Type2Name(Type type, string name);
@@ -204,6 +204,10 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale
     }
 
     /// <summary>Opens a new window of class T as the current window, closing the current one.</summary>
+    void IGameScreens.OpenMainMenu(Dictionary<string, string>? args) => OpenWindow<GUIWindowMainMenu>(args);
+
+    void IGameScreens.OpenHud() => OpenWindow<GUIWindowHUD>(null);
+
     public void OpenWindow<T>(Dictionary<string, string>? args)
         where T : GUIWindowBase
     {
@@ -506,6 +510,7 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale
         rootCanvas ??= GetComponent<Canvas>();
         canvasRectTransform = rootCanvas?.RectTransform;
         MatchContext.OfWorld.Screen = this;
+        GameStartServices.Current.Screens = this;
         if (onSceneLoaded is not null)
         {
             SceneManager.SceneLoaded -= onSceneLoaded;
@@ -569,6 +574,11 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale
         if (ReferenceEquals(MatchContext.OfWorld.Screen, this))
         {
             MatchContext.OfWorld.Screen = null;
+        }
+
+        if (ReferenceEquals(GameStartServices.Current.Screens, this))
+        {
+            GameStartServices.Current.Screens = null;
         }
 
         if (onSceneLoaded is not null)
