@@ -20,6 +20,7 @@ public sealed class SqliteScoreStore : IScoreStore
     // "removed" keeps a deleted player's name claimed; "keys" counts the names of each key.
     // Version 3: "score_buckets" counts the players per 256 points of score, kept by triggers in
     // the writing transaction, so a rank adds up the buckets above and counts only its own bucket.
+    // Version 4: each player's progression from verified matches, and the matches counted.
     private static readonly string[] Migrations =
     {
         """
@@ -59,6 +60,10 @@ public sealed class SqliteScoreStore : IScoreStore
             INSERT INTO score_buckets (bucket, players) SELECT NEW.score >> 8, 1 WHERE NEW.removed = 0
             ON CONFLICT (bucket) DO UPDATE SET players = players + 1;
         END;
+        """,
+        """
+        CREATE TABLE player_progress (player TEXT NOT NULL PRIMARY KEY, progress TEXT NOT NULL);
+        CREATE TABLE replays_seen (digest TEXT NOT NULL PRIMARY KEY, player TEXT NOT NULL) WITHOUT ROWID;
         """,
     };
 
@@ -207,6 +212,69 @@ public sealed class SqliteScoreStore : IScoreStore
         }, cancellationToken);
     }
 
+    public Task<(VerifiedOutcome Outcome, ScoreEntry? Entry)> ApplyVerifiedAsync(VerifiedMatch match, Func<string?, DerivedScore> derive, CancellationToken cancellationToken)
+    {
+        var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+        return Write<(VerifiedOutcome, ScoreEntry?)>(async (connection, transaction) =>
+        {
+            // Everything is checked before anything is written: the writer is the only one, so nothing changes meanwhile.
+            var owner = await Scalar(connection, transaction, "SELECT key_hash FROM scores WHERE player = $player;", CancellationToken.None, ("$player", match.Player));
+            if (owner is string held && held != match.KeyHash)
+            {
+                return (VerifiedOutcome.Forbidden, null);
+            }
+
+            if (owner is null && await Scalar(connection, transaction, "SELECT names FROM keys WHERE key_hash = $keyHash;", CancellationToken.None, ("$keyHash", match.KeyHash)) is long names && names >= namesPerKey)
+            {
+                return (VerifiedOutcome.TooManyNames, null);
+            }
+
+            if (await Scalar(connection, transaction, "SELECT 1 FROM replays_seen WHERE digest = $digest;", CancellationToken.None, ("$digest", match.ReplayDigest)) is not null)
+            {
+                return (VerifiedOutcome.AlreadyCounted, null);
+            }
+
+            var derived = derive(await Scalar(connection, transaction, "SELECT progress FROM player_progress WHERE player = $player;", CancellationToken.None, ("$player", match.Player)) as string);
+            await Execute(connection, transaction, "INSERT INTO replays_seen (digest, player) VALUES ($digest, $player);", CancellationToken.None, ("$digest", match.ReplayDigest), ("$player", match.Player));
+            await Execute(
+                connection,
+                transaction,
+                "INSERT INTO player_progress (player, progress) VALUES ($player, $progress) ON CONFLICT (player) DO UPDATE SET progress = excluded.progress;",
+                CancellationToken.None,
+                ("$player", match.Player),
+                ("$progress", derived.Progress));
+            if (owner is null)
+            {
+                await Execute(
+                    connection,
+                    transaction,
+                    "INSERT INTO keys (key_hash, names) VALUES ($keyHash, 1) ON CONFLICT (key_hash) DO UPDATE SET names = names + 1;",
+                    CancellationToken.None,
+                    ("$keyHash", match.KeyHash));
+            }
+
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = owner is null
+                ? """
+                  INSERT INTO scores (player, score, seconds, short_text, date, key_hash, tiebreak, removed)
+                  VALUES ($player, $score, $seconds, $shortText, $date, $keyHash, $tiebreak, 0)
+                  RETURNING player, score, seconds, short_text, date, tiebreak;
+                  """
+                : Improve;
+            AddWrite(command, new ScoreWrite(match.Player, derived.Total, derived.Seconds, match.ShortText, match.KeyHash), date, nextTiebreak);
+            var entry = await ReadOne(command, CancellationToken.None);
+            nextTiebreak--;
+            return (VerifiedOutcome.Stored, entry);
+        }, cancellationToken);
+    }
+
+    public async Task<string?> ProgressAsync(string player, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReader(cancellationToken);
+        return await Scalar(connection, null, "SELECT progress FROM player_progress WHERE player = $player;", cancellationToken, ("$player", player)) as string;
+    }
+
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
     {
         await using var connection = await OpenReader(cancellationToken);
@@ -270,7 +338,7 @@ public sealed class SqliteScoreStore : IScoreStore
             await Execute(
                 connection,
                 transaction,
-                "UPDATE scores SET removed = 1, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = $player AND key_hash = $keyHash;",
+                "UPDATE scores SET removed = 1, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = $player AND key_hash = $keyHash; DELETE FROM player_progress WHERE player = $player;",
                 CancellationToken.None,
                 ("$player", player),
                 ("$keyHash", keyHash));
@@ -354,7 +422,7 @@ public sealed class SqliteScoreStore : IScoreStore
                         results[i] = (await batch[i].Work(connection, transaction), null);
                         await Execute(connection, transaction, "RELEASE one_write;", CancellationToken.None);
                     }
-                    catch (SqliteException e)
+                    catch (Exception e) when (e is not OperationCanceledException)
                     {
                         results[i] = (null, e);
                         await Execute(connection, transaction, "ROLLBACK TO one_write; RELEASE one_write;", CancellationToken.None);

@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
@@ -86,10 +87,13 @@ public sealed class WholeMatchTests
 
         var phases = new List<string> { PhaseName(match.CurrentState) };
         var bot = new ScriptedTouchPlayer(seed: 4);
+        var camera = match.Level!.matchCamera!.mainCamera!.Transform;
+        var largestYaw = 0f;
         var placedNear = 0;
         var placedFar = 0;
         var result = PlayOut(host, bot, () =>
         {
+            largestYaw = MathF.Max(largestYaw, MathF.Abs(MathF.Atan2(camera.Forward.X, camera.Forward.Z)) * Mathf.Rad2Deg);
             foreach (var playback in host.Host.World.Audio.GetPlaybacks())
             {
                 if (playback.Spatial)
@@ -137,6 +141,9 @@ public sealed class WholeMatchTests
         Assert.True(bot.Swipes >= touchServes + humanHits);
         Assert.True(humanHits > 0);
         Assert.Empty(host.LogSink.Texts(LogLevel.Error));
+
+        // The camera slides with the play but never turns: up the screen is always the other court.
+        Assert.True(largestYaw < 0.5f, "camera turned " + largestYaw + " degrees");
 
         // Hits and bounces are heard where they happen, on both sides of the net.
         Assert.True(placedNear > 0 && placedFar > 0, $"placed sounds: {placedNear} near, {placedFar} far");

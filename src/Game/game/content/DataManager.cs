@@ -30,6 +30,9 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>Where the device identifier is kept once made.</summary>
     public const string deviceUniqueIdKey = "deviceUniqueId";
 
+    /// <summary>What the player is told when the stored progress could not be read and was kept aside.</summary>
+    public const string ProgressKeptAsideNotice = "Your saved progress could not be read. It is kept aside, and the game starts afresh.";
+
     /// <summary>Resource path of the asset with the designer values below.</summary>
     public const string SettingsResourcePath = GameDataLoader.SettingsFolder + "/DataManagerSettings";
 
@@ -162,10 +165,16 @@ public class DataManager : MonoSingleton<DataManager>
             }
 
             var stored = store.GetString(deviceUniqueIdKey);
-            if (!string.IsNullOrEmpty(stored))
+            if (LeaderboardRules.IsValidPlayerName(stored))
             {
                 deviceUniqueId = stored;
                 return stored;
+            }
+
+            // A damaged identifier could never be posted under; a new one can.
+            if (!string.IsNullOrEmpty(stored))
+            {
+                Log.Warning("DataManager: the stored device identifier is no usable leaderboard name (" + stored.Length + " characters); made a new one");
             }
 
             deviceUniqueId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
@@ -190,7 +199,12 @@ public class DataManager : MonoSingleton<DataManager>
             ClearPlayerPrefs();
         }
 
+        var keptBefore = StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault();
         saveData = LoadData(saveDataKey, new SaveData());
+        if (StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault() != keptBefore)
+        {
+            GameServices.SaveStatus.Report(ProgressKeptAsideNotice);
+        }
         analyticsData = LoadData(analyticsDataKey, new AnalyticsData());
         ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy());
         touchInputSettings = DefaultTouchInputSettingsCopy();

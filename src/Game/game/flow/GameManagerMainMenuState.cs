@@ -20,6 +20,7 @@ public class GameManagerMainMenuState : IState<GameManager>
             : new Dictionary<string, string> { [OpenPanelArgument] = panelToOpen };
         GameStartServices.Current.Screens?.OpenMainMenu(args);
         MusicManager.Instance?.PlayMusic(MenuMusic, MusicCrossFade);
+        LocalPushNotificationManager.Instance?.ShowMissedReminders();
     }
 
     public void StateUpdate(GameManager context)

@@ -83,6 +83,9 @@ public sealed class GameStartServices
     /// <summary>The screens the flow opens, registered by the interface's manager; none without an interface.</summary>
     public IGameScreens? Screens { get; set; }
 
+    /// <summary>Shows a kept replay when the player asks to watch one.</summary>
+    public IReplayViewer ReplayViewer { get; set; } = new NoReplayViewer();
+
     /// <summary>The store the player's records live in; none keeps progress in memory for the run.</summary>
     public IKeyValueStore? Store { get; set; }
 

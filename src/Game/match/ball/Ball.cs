@@ -87,6 +87,9 @@ public class Ball : Component, IPooledResettable
 
     public SlowdownStates SlowdownState => slowdownState;
 
+    /// <summary>True while the landing marker shows a shot being aimed rather than one played.</summary>
+    public bool IsShowingLandingPreview { get; private set; }
+
     public bool IsInSlowdown =>
         trajectory is not null
         && slowdownState == SlowdownStates.ONGOING
@@ -194,6 +197,7 @@ public class Ball : Component, IPooledResettable
     /// </summary>
     public void ShowBallLandingPosition(Vector3 position, float radius)
     {
+        IsShowingLandingPreview = false;
         if (!IsAlive(landingSpot))
         {
             return;
@@ -205,8 +209,28 @@ public class Ball : Component, IPooledResettable
         landingSpot.Transform.LocalScale = new Vector3(diameter, 0f, diameter);
     }
 
+    /// <summary>
+    /// Shows the landing marker for a shot still being aimed; it stays until the shot replaces
+    /// it or <see cref="HideLandingPreview"/> takes it away.
+    /// </summary>
+    public void ShowLandingPreview(Vector3 position, float radius)
+    {
+        ShowBallLandingPosition(position, radius);
+        IsShowingLandingPreview = IsAlive(landingSpot);
+    }
+
+    /// <summary>Hides the marker only while it shows an aim, never the landing of a shot already played.</summary>
+    public void HideLandingPreview()
+    {
+        if (IsShowingLandingPreview)
+        {
+            HideLandingSpot();
+        }
+    }
+
     public void HideLandingSpot()
     {
+        IsShowingLandingPreview = false;
         if (IsAlive(landingSpot))
         {
             landingSpot!.SetActive(false);
@@ -229,6 +253,30 @@ public class Ball : Component, IPooledResettable
         if (IsAlive(hitSpot))
         {
             hitSpot!.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// In the server's hand before the serve: no flight and no spin, shown where it is held.
+    /// The old flight is dropped, so the rally before never bounces on.
+    /// </summary>
+    public void HoldAt(Vector3 position)
+    {
+        if (trajectory is not null)
+        {
+            trajectory = null;
+            ClearSlowdown();
+        }
+
+        rotationSpeed = Vector3.Zero;
+        Transform.Position = position;
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+            if (IsAlive(trail))
+            {
+                trail!.Clear();
+            }
         }
     }
 
