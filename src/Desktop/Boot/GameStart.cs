@@ -58,6 +58,15 @@ public static class GameStart
         }
     }
 
+    /// <summary>What is still unsaved goes to the file now (before the game's world is put away for a replay).</summary>
+    public static void SavePreferencesNow()
+    {
+        if (preferences is { HasUnsavedChanges: true } store)
+        {
+            store.Save();
+        }
+    }
+
     /// <summary>
     /// Reminders that come due while the game runs go to the desktop's notification service over
     /// D-Bus (Linux and the BSDs); elsewhere they wait in the schedule and show in the game at the next start.

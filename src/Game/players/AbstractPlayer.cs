@@ -315,6 +315,8 @@ public abstract class AbstractPlayer : Component
         var match = CurrentMatch;
         if (match is null || !match.IsBallGoingWithinCourtSide(side))
         {
+            // A jump still pending was timed for a ball coming here; this one is not.
+            StopPendingJump();
             return false;
         }
 

@@ -36,7 +36,10 @@ public static class LoaderScene
 
         // Online leaderboard: the table on this device, or the web service when an address is configured.
         var leaderboards = Service<LeaderboardsManager>(services.Transform);
-        leaderboards.leaderboard = LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath);
+        // A world that only replays a match keeps its table to itself: a replayed score is never sent.
+        leaderboards.leaderboard = GameServices.KeepsReplays
+            ? LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath)
+            : new LocalLeaderboardClient(Path.Combine(GamePaths.PersistentDataPath, LocalLeaderboardClient.DefaultFileName));
 
         // Play statistics and reminders. The desktop keeps both in files of the user's data
         // folder, so its reminders are switched on here.

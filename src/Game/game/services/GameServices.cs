@@ -58,7 +58,14 @@ public static class GameServices
         set => Services.Configuration = value;
     }
 
-    /// <summary>False where the game is only replayed (a verifier, a playback): its matches are not kept as replays.</summary>
+    /// <summary>Shows a kept replay when the player asks to watch one.</summary>
+    public static IReplayViewer ReplayViewer
+    {
+        get => Services.ReplayViewer;
+        set => Services.ReplayViewer = value ?? new NoReplayViewer();
+    }
+
+    /// <summary>False where the game only replays a match (a verifier, a playback): nothing of it is kept as a replay or sent to the leaderboard service.</summary>
     public static bool KeepsReplays
     {
         get => Services.KeepsReplays;
@@ -83,5 +90,6 @@ public static class GameServices
         services.LocalNotifications = new ScheduleFileNotificationService();
         services.SaveStatus = new SaveStatus();
         services.KeepsReplays = true;
+        services.ReplayViewer = new NoReplayViewer();
     }
 }

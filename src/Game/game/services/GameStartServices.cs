@@ -80,6 +80,9 @@ public sealed class GameStartServices
     /// <summary>False where the game is only replayed (a verifier, a playback): its matches are not kept as replays.</summary>
     public bool KeepsReplays { get; set; } = true;
 
+    /// <summary>Shows a kept replay when the player asks to watch one.</summary>
+    public IReplayViewer ReplayViewer { get; set; } = new NoReplayViewer();
+
     /// <summary>The store the player's records live in; none keeps progress in memory for the run.</summary>
     public IKeyValueStore? Store { get; set; }
 

@@ -128,15 +128,8 @@ public static class ShopPanelBuilder
     }
 
     /// <summary>A round portrait in the character's colour, named by its select-button icon.</summary>
-    public static Sprite CharacterIcon(CharacterData character) => new(string.IsNullOrEmpty(character.selectButtonIcon) ? "icon_" + character.identifier : character.selectButtonIcon!)
-    {
-        Shape = SpriteShape.Circle,
-        FillColor = character.color,
-        OutlineColor = Color.White,
-        OutlineWidth = 0.06f,
-        Icon = SpriteIcon.Person,
-        IconColor = Color.White,
-    };
+    public static Sprite CharacterIcon(CharacterData character) =>
+        CharacterDisplay.Portrait(string.IsNullOrEmpty(character.selectButtonIcon) ? "icon_" + character.identifier : character.selectButtonIcon!, character);
 
     private static Sprite Rounded(string name, Color fill, float radius = 0.25f, Color? outline = null, float outlineWidth = 0f) => new(name)
     {

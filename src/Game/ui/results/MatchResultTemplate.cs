@@ -141,6 +141,9 @@ public static class MatchResultTemplate
         continueButton.OnClick.AddListener(resultPanel.OnScorePanelContinueButton);
         panel.continueButton = continueButton.GameObject;
 
+        var watchReplay = MenuStyle.TextButton(card, "WatchReplayButton", "WATCH REPLAY", UiBuilder.Bottom, new Vector2(0f, 280f), new Vector2(440f, 110f), MenuStyle.Panel, 44f);
+        card.GameObject.AddComponent<WatchReplayButton>().button = watchReplay;
+
         var rootController = RootController("ResultScorePanel", rootGroup, card);
         rootController.Layers[0].AddState(new AnimatorState(MatchResultScorePanel.panelFadeOutAnimName,
             FadeOutClip(MatchResultScorePanel.panelFadeOutAnimName, rootGroup, card)
