@@ -249,6 +249,30 @@ public class Ball : Component, IPooledResettable
         }
     }
 
+    /// <summary>
+    /// In the server's hand before the serve: no flight and no spin, shown where it is held.
+    /// The old flight is dropped, so the rally before never bounces on.
+    /// </summary>
+    public void HoldAt(Vector3 position)
+    {
+        if (trajectory is not null)
+        {
+            trajectory = null;
+            ClearSlowdown();
+        }
+
+        rotationSpeed = Vector3.Zero;
+        Transform.Position = position;
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+            if (IsAlive(trail))
+            {
+                trail!.Clear();
+            }
+        }
+    }
+
     /// <summary>Back to a fresh ball when it returns to its pool.</summary>
     public void ResetSettings()
     {
