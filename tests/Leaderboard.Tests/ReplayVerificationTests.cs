@@ -128,6 +128,48 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         Assert.Equal(tutorialPoints, (await http.GetFromJsonAsync<ScoreEntry>("/scores/Ann"))!.Score);
     }
 
+    [Fact]
+    public async Task Replays_wait_while_the_service_is_out_of_reach_and_go_later_oldest_first_and_once()
+    {
+        var (tutorial, tutorialPoints, level1, level1Points) = Matches.Value;
+        var outbox = new ReplayOutbox(Path.Combine(folder, "outbox"));
+        Assert.NotNull(outbox.Add(Renamed(tutorial, "Eve")));
+        Assert.NotNull(outbox.Add(Renamed(level1, "Eve")));
+
+        // Nothing listens on the discard port: the replays stay.
+        using (var offline = new HttpLeaderboardClient(new Uri("http://127.0.0.1:9/"), ServiceFixture.Key, TimeSpan.FromSeconds(5)))
+        {
+            Assert.Equal(0, await outbox.SendPendingAsync(offline));
+        }
+
+        Assert.Equal(2, outbox.Pending().Count);
+
+        var queue = app.Services.GetRequiredService<VerificationQueue>();
+        var settled = new List<ReplaySubmission>();
+        var both = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        queue.Settled += s =>
+        {
+            lock (settled)
+            {
+                settled.Add(s);
+                if (settled.Count == 2)
+                {
+                    both.TrySetResult();
+                }
+            }
+        };
+        using var online = new HttpLeaderboardClient(new Uri(app.Urls.Single()), ServiceFixture.Key, TimeSpan.FromSeconds(10));
+        Assert.Equal(2, await outbox.SendPendingAsync(online));
+        Assert.Empty(outbox.Pending());
+        Assert.Equal(0, await outbox.SendPendingAsync(online));
+        await both.Task.WaitAsync(TimeSpan.FromMinutes(2));
+
+        // The tutorial went first: level 1 was unlocked by it when its own replay was proven.
+        Assert.All(settled, s => Assert.True(s.Status == VerificationStatus.Verified, s.Reason));
+        Assert.Equal([0, 1], settled.Select(s => s.Level ?? -1));
+        Assert.Equal(tutorialPoints + level1Points, (await http.GetFromJsonAsync<ScoreEntry>("/scores/Eve"))!.Score);
+    }
+
     private static Replay Renamed(Replay replay, string name)
     {
         var copy = ReplayCodec.Read(ReplayCodec.Write(replay)).Replay!;
