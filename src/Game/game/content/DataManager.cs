@@ -96,6 +96,7 @@ public class DataManager : MonoSingleton<DataManager>
     private IKeyValueStore store = null!;
     private string? deviceUniqueId;
     private ILeaderboardScoreSource? subscribedLeaderboard;
+    private DataManagerMatchTuning? matchTuning;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero
@@ -186,6 +187,8 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void Awake()
     {
         base.Awake();
+        matchTuning = new DataManagerMatchTuning(this);
+        MatchContext.OfWorld.Tuning = matchTuning;
 
         store = Store ?? InMemoryStore();
         ApplySettings(PackagedResources.Load<DataManagerSettings>(SettingsResourcePath));
@@ -267,6 +270,11 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void OnDestroy()
     {
         UnsubscribeLeaderboard();
+        if (ReferenceEquals(MatchContext.OfWorld.Tuning, matchTuning))
+        {
+            MatchContext.OfWorld.Tuning = null;
+        }
+
         base.OnDestroy();
     }
 
