@@ -91,7 +91,8 @@ public class DataManager : MonoSingleton<DataManager>
     private Dictionary<string, PrefabDataScriptable> prefabDataDictionary = new();
     private readonly Dictionary<string, AISettings> aiSettingsDictionary = new();
 
-    private ProductListScriptable? productList;
+    // Set from the settings asset's "ProductList" by the settings reader.
+    private ProductListScriptable? productList = null;
     private Dictionary<string, InventoryItem> playerInventoryItems = new();
     private IKeyValueStore store = null!;
     private string? deviceUniqueId;
@@ -743,75 +744,9 @@ public class DataManager : MonoSingleton<DataManager>
 
     private void ApplySettings(DataManagerSettings? settings)
     {
-        if (settings is null)
+        if (settings is not null)
         {
-            return;
+            DesignerSettingsReader.Apply(settings, this, "DataManager");
         }
-
-        clearSaveDataOnStart = settings.clearSaveDataOnStart;
-        levelListScriptable = Asset<LevelListScriptable>(settings.levelListScriptable, nameof(levelListScriptable));
-        side1PlayerPrefab = Template(settings.side1PlayerPrefab, nameof(side1PlayerPrefab));
-        ballPrefab = Template(settings.ballPrefab, nameof(ballPrefab));
-        baseCharacterPrefab = Template(settings.baseCharacterPrefab, nameof(baseCharacterPrefab));
-        defaultBallSettings = Asset<BallSettingsScriptable>(settings.defaultBallSettings, nameof(defaultBallSettings));
-        ballSlowdownDuration = settings.ballSlowdownDuration;
-        slowdownBall = settings.slowdownBall;
-        maxTargetOffset = settings.maxTargetOffset;
-        defaultTouchInputSettings = Asset<TouchInputSettingsScriptable>(settings.defaultTouchInputSettings, nameof(defaultTouchInputSettings));
-        autoMoveMaxScoringDistance = settings.autoMoveMaxScoringDistance;
-        distanceScoringCurve = settings.distanceScoringCurve ?? new AnimationCurve();
-        heightScoringCurve = settings.heightScoringCurve ?? new AnimationCurve();
-        distanceScoreWeight = settings.distanceScoreWeight;
-        heightScoreWeight = settings.heightScoreWeight;
-        characterListScriptable = Asset<CharacterListScriptable>(settings.characterListScriptable, nameof(characterListScriptable));
-        upgradeScales = Asset<CharacterUpgradeDataScriptable>(settings.upgradeScales, nameof(upgradeScales));
-        minProperties = settings.minProperties ?? new CharacterProperties();
-        maxProperties = settings.maxProperties ?? new CharacterProperties();
-        autoScaleCharacterProperties = settings.autoScaleCharacterProperties;
-        autoScaleCharacterListPropertyCurve = settings.autoScaleCharacterListPropertyCurve ?? new AnimationCurve();
-        autoScaleminProperties = settings.autoScaleminProperties ?? new CharacterProperties();
-        autoScalemaxProperties = settings.autoScalemaxProperties ?? new CharacterProperties();
-        trophyRoad = Asset<TrophyRoadScriptable>(settings.trophyRoad, nameof(trophyRoad));
-        pointsRewardMultiplierWinNew = settings.pointsRewardMultiplierWinNew;
-        pointsRewardMultiplierWinOld = settings.pointsRewardMultiplierWinOld;
-        coinRewardMultiplierWinNew = settings.coinRewardMultiplierWinNew;
-        coinRewardMultiplierWinOld = settings.coinRewardMultiplierWinOld;
-        rewardLose = settings.rewardLose;
-        currencyRewardLose = settings.currencyRewardLose;
-        productList = Asset<ProductListScriptable>(settings.ProductList, nameof(ProductList));
-        NumberOfCoinsToGiveWhenGivingPlayerCoins = settings.NumberOfCoinsToGiveWhenGivingPlayerCoins;
-    }
-
-    private static T? Asset<T>(string? path, string field)
-        where T : class
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return null;
-        }
-
-        var asset = PackagedResources.Load<T>(path);
-        if (asset is null)
-        {
-            Log.Warning("DataManager settings: no " + typeof(T).Name + " at " + path + " for " + field);
-        }
-
-        return asset;
-    }
-
-    private static ObjectTemplate? Template(string? name, string field)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            return null;
-        }
-
-        var template = PackagedResources.Load<ObjectTemplate>(PrefabDataScriptable.TemplateFolder + name);
-        if (template is null)
-        {
-            Log.Warning("DataManager settings: no template named " + name + " for " + field);
-        }
-
-        return template;
     }
 }
