@@ -85,11 +85,7 @@ public class DataManager : MonoSingleton<DataManager>
     public LevelList? levelList;
     public List<string> characterNotifications = new();
 
-    private readonly Dictionary<string, CharacterData> characterDataDictionary = new();
-    private Dictionary<string, LevelData> levelDataDictionary = new();
-    private readonly Dictionary<string, EnvironmentData> environmentDictionary = new();
-    private Dictionary<string, PrefabDataScriptable> prefabDataDictionary = new();
-    private readonly Dictionary<string, AISettings> aiSettingsDictionary = new();
+    private readonly ContentCatalogue catalogue;
 
     // Set from the settings asset's "ProductList" by the settings reader.
     private ProductListScriptable? productList = null;
@@ -143,7 +139,12 @@ public class DataManager : MonoSingleton<DataManager>
 
     public LevelList? LevelList => levelList;
 
-    public Dictionary<string, LevelData> LevelDataDictionary => levelDataDictionary;
+    public DataManager() => catalogue = new ContentCatalogue(() => levelList);
+
+    public Dictionary<string, LevelData> LevelDataDictionary => catalogue.Levels;
+
+    /// <summary>Characters, levels, environments, templates and opponent settings by identifier.</summary>
+    public ContentCatalogue Catalogue => catalogue;
 
     public List<string> CharacterNotifications => characterNotifications;
 
@@ -210,36 +211,12 @@ public class DataManager : MonoSingleton<DataManager>
         ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy());
         touchInputSettings = DefaultTouchInputSettingsCopy();
 
-        foreach (var asset in PackagedResources.LoadAll<CharacterDataScriptable>(GameDataLoader.CharactersFolder))
-        {
-            AddCharacterData(asset.characterData);
-        }
-
         characterList = characterListScriptable?.characterList;
         levelList = levelListScriptable?.levelList;
         SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
         BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
 
-        levelDataDictionary = LogicUtils.FillDictionary<string, LevelData>(GameDataLoader.LevelDataFolder, level => level.identifier);
-
-        foreach (var asset in PackagedResources.LoadAll<EnvironmentDataScriptable>(GameDataLoader.EnvironmentDataFolder))
-        {
-            AddEnvironmentData(asset.environmentData);
-        }
-
-        prefabDataDictionary = LogicUtils.FillDictionary<string, PrefabDataScriptable>(GameDataLoader.PrefabDataFolder, entry => entry.identifier);
-        foreach (var entry in prefabDataDictionary.Values)
-        {
-            if (entry.ResolvePrefabObject() is null)
-            {
-                Log.Warning("Object template table: no template named " + entry.prefabObjectName + " for " + entry.identifier);
-            }
-        }
-
-        foreach (var asset in PackagedResources.LoadAll<AISettingsScriptable>(GameDataLoader.AISettingsFolder))
-        {
-            AddAISettings(asset.settings);
-        }
+        catalogue.Load();
 
         if (string.IsNullOrEmpty(saveData.selectedCharacterIdentifier) && !string.IsNullOrEmpty(characterList?.defaultCharID))
         {
@@ -369,52 +346,10 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>The level at that index of the level list, or none (with an error line).</summary>
-    public LevelData? GetLevelWithIndex(int index)
-    {
-        var identifiers = levelList?.levelIdentifiers;
-        if (identifiers is null || identifiers.Length == 0)
-        {
-            Log.Error("Missing level list");
-            return null;
-        }
-
-        if (index < 0 || index >= identifiers.Length)
-        {
-            Log.Error("Level index out of range");
-            return null;
-        }
-
-        var identifier = identifiers[index];
-        if (identifier is null || !levelDataDictionary.TryGetValue(identifier, out var level))
-        {
-            Log.Error("No level exists with identifier: " + identifier + " in level list index: " + index);
-            return null;
-        }
-
-        return level;
-    }
+    public LevelData? GetLevelWithIndex(int index) => catalogue.GetLevelWithIndex(index);
 
     /// <summary>Every listed level that exists, in list order; none when there is no level list.</summary>
-    public List<LevelData>? GetLevelDataList()
-    {
-        var identifiers = levelList?.levelIdentifiers;
-        if (identifiers is null || identifiers.Length == 0)
-        {
-            Log.Error("Missing level list");
-            return null;
-        }
-
-        var levels = new List<LevelData>(identifiers.Length);
-        foreach (var identifier in identifiers)
-        {
-            if (identifier is not null && levelDataDictionary.TryGetValue(identifier, out var level))
-            {
-                levels.Add(level);
-            }
-        }
-
-        return levels;
-    }
+    public List<LevelData>? GetLevelDataList() => catalogue.GetLevelDataList();
 
     /// <summary>
     /// The human player's template with the selected character. A save reset in this run leaves
@@ -431,13 +366,13 @@ public class DataManager : MonoSingleton<DataManager>
         return new PlayerData(side1PlayerPrefab, GetCharacterDataWithIdentifier(identifier));
     }
 
-    public CharacterData? GetCharacterDataWithIdentifier(string? identifier) => Find(characterDataDictionary, identifier);
+    public CharacterData? GetCharacterDataWithIdentifier(string? identifier) => catalogue.GetCharacterDataWithIdentifier(identifier);
 
-    public ObjectTemplate? GetPrefabWithIdentifier(string? identifier) => Find(prefabDataDictionary, identifier)?.ResolvePrefabObject();
+    public ObjectTemplate? GetPrefabWithIdentifier(string? identifier) => catalogue.GetPrefabWithIdentifier(identifier);
 
-    public EnvironmentData? GetEnvironmentDataWithIdentifier(string? identifier) => Find(environmentDictionary, identifier);
+    public EnvironmentData? GetEnvironmentDataWithIdentifier(string? identifier) => catalogue.GetEnvironmentDataWithIdentifier(identifier);
 
-    public AISettings? GetAISettingsWithIdentifier(string? identifier) => Find(aiSettingsDictionary, identifier);
+    public AISettings? GetAISettingsWithIdentifier(string? identifier) => catalogue.GetAISettingsWithIdentifier(identifier);
 
     /// <summary>
     /// The flight of a hit: the current ball settings' distance curves give the base speed and
@@ -641,52 +576,16 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>Enters a character under its identifier as a shallow copy; the first record with an identifier wins.</summary>
-    public bool AddCharacterData(CharacterData? characterData)
-    {
-        if (characterData is null || string.IsNullOrEmpty(characterData.identifier))
-        {
-            return false;
-        }
-
-        return characterDataDictionary.TryAdd(characterData.identifier, characterData.ShallowCopy());
-    }
+    public bool AddCharacterData(CharacterData? characterData) => catalogue.AddCharacterData(characterData);
 
     /// <summary>Enters an environment under its identifier; the first one wins.</summary>
-    public bool AddEnvironmentData(EnvironmentData? environmentData)
-    {
-        if (environmentData is null || string.IsNullOrEmpty(environmentData.identifier))
-        {
-            return false;
-        }
-
-        return environmentDictionary.TryAdd(environmentData.identifier, environmentData);
-    }
+    public bool AddEnvironmentData(EnvironmentData? environmentData) => catalogue.AddEnvironmentData(environmentData);
 
     /// <summary>Registers an object template under an identifier; the first one wins.</summary>
-    public bool AddPrefab(string? identifier, ObjectTemplate? prefab)
-    {
-        if (string.IsNullOrEmpty(identifier) || prefab is null)
-        {
-            return false;
-        }
-
-        return prefabDataDictionary.TryAdd(identifier, new PrefabDataScriptable(identifier, prefab));
-    }
+    public bool AddPrefab(string? identifier, ObjectTemplate? prefab) => catalogue.AddPrefab(identifier, prefab);
 
     /// <summary>Enters opponent settings under their identifier; the first one wins.</summary>
-    public bool AddAISettings(AISettings? settings)
-    {
-        if (settings is null || string.IsNullOrEmpty(settings.identifier))
-        {
-            return false;
-        }
-
-        return aiSettingsDictionary.TryAdd(settings.identifier, settings);
-    }
-
-    private static T? Find<T>(Dictionary<string, T> table, string? identifier)
-        where T : class =>
-        !string.IsNullOrEmpty(identifier) && table.TryGetValue(identifier, out var found) ? found : null;
+    public bool AddAISettings(AISettings? settings) => catalogue.AddAISettings(settings);
 
     private static IKeyValueStore InMemoryStore()
     {
