@@ -86,6 +86,8 @@ public class DataManager : MonoSingleton<DataManager>
     public List<string> characterNotifications = new();
 
     private readonly ContentCatalogue catalogue;
+    private readonly Shop shop;
+    private readonly TrophyRoadRewards trophies;
 
     // Set from the settings asset's "ProductList" by the settings reader.
     private ProductListScriptable? productList = null;
@@ -139,7 +141,12 @@ public class DataManager : MonoSingleton<DataManager>
 
     public LevelList? LevelList => levelList;
 
-    public DataManager() => catalogue = new ContentCatalogue(() => levelList);
+    public DataManager()
+    {
+        catalogue = new ContentCatalogue(() => levelList);
+        shop = new Shop(this);
+        trophies = new TrophyRoadRewards(this);
+    }
 
     public Dictionary<string, LevelData> LevelDataDictionary => catalogue.Levels;
 
@@ -392,57 +399,18 @@ public class DataManager : MonoSingleton<DataManager>
             ballSettings.ballDistanceCurveData,
             into);
 
-    public ProductData? GetProductDataForID(string? productID)
-    {
-        var products = productList?.Products;
-        return products is not null && productID is not null && products.TryGetValue(productID, out var product) ? product : null;
-    }
+    public ProductData? GetProductDataForID(string? productID) => shop.GetProductDataForID(productID);
 
-    public bool PlayerOwnsItem(string? itemID)
-    {
-        if (itemID is null)
-        {
-            return false;
-        }
+    public bool PlayerOwnsItem(string? itemID) => shop.PlayerOwnsItem(itemID);
 
-        return itemID == characterList?.defaultCharID || playerInventoryItems.ContainsKey(itemID);
-    }
+    public bool PlayerCanBuyMultipleOfItem(string? productID) => shop.PlayerCanBuyMultipleOfItem(productID);
 
-    public bool PlayerCanBuyMultipleOfItem(string? productID) => GetProductDataForID(productID) is { OneTimePurchase: false };
+    public bool ItemIsAvailableForPurchase(string? productID) => shop.ItemIsAvailableForPurchase(productID);
 
-    public bool ItemIsAvailableForPurchase(string? productID) => GetProductDataForID(productID) is { Purchasable: true };
+    public bool PlayerCanAffordProduct(string? productID) => shop.PlayerCanAffordProduct(productID);
 
-    public bool PlayerCanAffordProduct(string? productID) => GetProductDataForID(productID) is { } product && product.Price <= saveData.Coins;
-
-    /// <summary>
-    /// Buys the product: takes its price off the coins and adds it to the inventory. Refused when
-    /// it is not on sale, is a one-time product already owned, or costs more than the balance (a
-    /// purchase never drives the balance below zero, whatever the caller checked).
-    /// </summary>
-    public bool PurchaseItemForPlayer(ProductData? productData)
-    {
-        if (productData is null)
-        {
-            Log.Error("<color=green>Product data was null!!!</color>");
-            return false;
-        }
-
-        var mayBuy = (!playerInventoryItems.ContainsKey(productData.ID) || !productData.OneTimePurchase) && productData.Purchasable;
-        if (!mayBuy)
-        {
-            return false;
-        }
-
-        if (productData.Price > saveData.Coins)
-        {
-            Log.Warning("Cannot buy " + productData.ID + ": it costs " + productData.Price + " and the balance is " + saveData.Coins);
-            return false;
-        }
-
-        saveData.Coins -= productData.Price;
-        AddItemToPlayerInventory(new InventoryItem(productData.ID, productData.InventoryType));
-        return true;
-    }
+    /// <summary>Buys the product through the shop: refused when not on sale, already owned once for all, or too dear.</summary>
+    public bool PurchaseItemForPlayer(ProductData? productData) => shop.PurchaseItemForPlayer(productData);
 
     /// <summary>A new item is added and stored; one already held only counts one more, unsaved.</summary>
     public void AddItemToPlayerInventory(InventoryItem inventoryItem)
@@ -497,24 +465,7 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>Roster characters, in shop order, that are on sale, affordable and not owned.</summary>
-    public List<string> CharactersPlayerCanAffordButDoesntOwn()
-    {
-        var result = new List<string>();
-        if (characterList is null)
-        {
-            return result;
-        }
-
-        foreach (var id in characterList.charIDList)
-        {
-            if (!PlayerOwnsItem(id) && PlayerCanAffordProduct(id) && ItemIsAvailableForPurchase(id))
-            {
-                result.Add(id);
-            }
-        }
-
-        return result;
-    }
+    public List<string> CharactersPlayerCanAffordButDoesntOwn() => shop.CharactersPlayerCanAffordButDoesntOwn();
 
     public bool CheckForCharacterNotifications() => characterNotifications.Count > 0;
 
@@ -527,22 +478,7 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>Grants every character trophy whose score was passed by this change: oldScore &lt; score ≤ newScore.</summary>
-    public void ApplyTrophies(int oldScore, int newScore)
-    {
-        var entries = trophyRoad?.TrophyEntries?.Entries;
-        if (entries is null)
-        {
-            return;
-        }
-
-        foreach (var entry in entries)
-        {
-            if (entry.type == TrophyEntry.Type.CHARACTER && oldScore < entry.score && entry.score <= newScore)
-            {
-                AddItemToPlayerInventory(new InventoryItem(entry.ID, InventoryType.Character));
-            }
-        }
-    }
+    public void ApplyTrophies(int oldScore, int newScore) => trophies.ApplyTrophies(oldScore, newScore);
 
     public void HandleDebugSettings()
     {
