@@ -63,7 +63,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         // A claimed score without a replay is not taken.
         using var claim = Authorized(HttpMethod.Post, "/scores", ServiceFixture.Key);
         claim.Content = JsonContent.Create(new { player = "Mia", score = 999_999, seconds = 10, shortText = "c1" });
-        Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(claim)).StatusCode);
+        Assert.Equal(HttpStatusCode.Gone, (await http.SendAsync(claim)).StatusCode);
         var empty = await Submit("Mia", [], ServiceFixture.Key);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, empty.StatusCode);
         Assert.StartsWith("no replay", (await Read(empty)).Reason);

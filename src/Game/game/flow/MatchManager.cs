@@ -266,7 +266,7 @@ public class MatchManager : MonoSingleton<MatchManager>
         }
 
         // Every match draws its random numbers from a seed of its own, so a replay can repeat them.
-        var start = new MatchStart(GameManager.Instance?.CurrentLevel ?? 0, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
+        var start = new MatchStart(GameManager.Instance?.CurrentLevel ?? 0, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(side1PlayerToLoad.characterData?.identifier), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
         MatchStarting?.Invoke(start);
         var side1 = start.Side1;
         var side2 = start.Side2;

@@ -78,7 +78,8 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
             },
             "refused the score",
             _ => Task.FromResult(true),
-            okStatus: null,
+            // A service that proves scores from replays takes no claimed score (410): the match's replay carries it instead.
+            okStatus: HttpStatusCode.Gone,
             cancellationToken);
 
     public Task DeleteScoreAsync(string playerName, CancellationToken cancellationToken = default) =>
