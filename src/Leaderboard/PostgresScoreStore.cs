@@ -104,6 +104,14 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         var builder = PostgresConnectionString.Parse(connectionString);
         Description = PostgresConnectionString.Describe(builder);
+
+        // The same few statements run all the time: prepared once per connection, they skip planning.
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 16;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
         dataSource = NpgsqlDataSource.Create(builder);
         this.namesPerKey = namesPerKey;
         this.time = time ?? TimeProvider.System;

@@ -169,7 +169,8 @@ public static class PlayerTemplates
         materials.AddMaterial("Shorts", Shorts, legLeft, legRight);
 
         var servePoint = Child(root, BallServePointName);
-        servePoint.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.65f);
+        // In the right hand, beside the body, so the ball held before the serve is seen from behind.
+        servePoint.Transform.LocalPosition = new Vector3(0.55f, 1.05f, 0.45f);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = CharacterAnimationController.Shared;

@@ -209,6 +209,26 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
+    public void The_server_holds_the_ball_at_its_serve_point_until_the_serve_starts_from_there()
+    {
+        f.Shoot(new Vector3(0f, 2.5f, 5f), new Vector3(0.5f, 0f, -4.5f), TeamSide.SideCodes.SIDE2);
+        f.Controller.ChangeSendingSide(TeamSide.SideCodes.SIDE1);
+        f.Controller.ChangeState(f.Controller.ServeState);
+        var servePoint = Human.character!.characterModel!.ballServeTransform!;
+
+        f.Host.Frames(30);
+        Assert.True(f.Ball.GameObject.ActiveSelf);
+        Assert.Null(f.Ball.trajectory);
+        Assert.Equal(servePoint.Position, f.Ball.Transform.Position);
+        Assert.Empty(f.Landings);
+
+        Human.OnDragEnd(Swipe(Human.CharacterPosition, Human.CharacterPosition + new Vector3(0f, 0f, 3f)));
+
+        Assert.Equal([TeamSide.SideCodes.SIDE1], f.Serves);
+        Assert.Equal(servePoint.Position, f.Ball.trajectory!.trajectoryPoints[0]);
+    }
+
+    [Fact]
     public void A_drag_turned_backward_hides_its_aim_and_a_queued_swipe_shows_its_landing_again()
     {
         Receive();
