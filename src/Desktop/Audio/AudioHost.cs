@@ -15,6 +15,9 @@ namespace OstrelVolley.Desktop.Audio;
 /// </summary>
 public sealed unsafe class AudioHost : IDisposable
 {
+    /// <summary>A short sound whose clip became ready later than this after it was played is left out.</summary>
+    public const double LateStartSeconds = 0.15;
+
     private readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
     private readonly VoiceTable<Voice> voices = new();
     private readonly List<Voice> ended = new();
@@ -179,6 +182,15 @@ public sealed unsafe class AudioHost : IDisposable
     private bool Start(in AudioPlayback playback, float gain, float pan, out Voice voice)
     {
         voice = default;
+
+        // A clip still being rendered is silent: a loop starts (at its place) once it is ready,
+        // a short sound only if it is ready within a moment of being played.
+        if (!playback.Clip.IsReady
+            || ((playback.IsOneShot || !playback.Loop) && playback.SamplePosition > LateStartSeconds * playback.Clip.SampleRate))
+        {
+            return false;
+        }
+
         if (!clips.TryGetValue(playback.Clip, out var sounds))
         {
             sounds = new ClipSounds(playback.Clip);

@@ -39,6 +39,7 @@ public static class GameStart
         GameServices.UrlOpener = new SystemBrowser();
         Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
 
+        SoundLibrary.RenderInBackground = true;
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
         if (folderProblem is not null)
         {
