@@ -13,7 +13,7 @@ public static class LoadDriver
 {
     public static readonly string[] Kinds = { "submit", "top-100", "rank" };
 
-    public static async Task<KindResult[]> RunAsync(Uri root, int players, int clients, double warmupSeconds, double seconds)
+    public static async Task<KindSamples[]> RunAsync(Uri root, int players, int clients, double warmupSeconds, double seconds)
     {
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan };
         using var http = new HttpClient(handler) { BaseAddress = root, Timeout = TimeSpan.FromSeconds(30) };
@@ -62,12 +62,17 @@ public static class LoadDriver
             }
         })));
 
-        return Kinds.Select((name, k) =>
-        {
-            var all = latencies[k].SelectMany(l => l).Order().ToArray();
-            return new KindResult(name, all.Length, all.Length / seconds, Percentile(all, 0.50), Percentile(all, 0.99), failures[k]);
-        }).ToArray();
+        return Kinds.Select((name, k) => new KindSamples(name, latencies[k].SelectMany(l => l).ToList(), seconds, failures[k])).ToArray();
     }
+
+    /// <summary>The figures of each kind over several runs taken together.</summary>
+    public static KindResult[] Combine(params KindSamples[][] runs) =>
+        Kinds.Select((name, k) =>
+        {
+            var all = runs.SelectMany(r => r[k].Milliseconds).Order().ToArray();
+            var seconds = runs.Sum(r => r[k].Seconds);
+            return new KindResult(name, all.Length, all.Length / seconds, Percentile(all, 0.50), Percentile(all, 0.99), runs.Sum(r => r[k].Failures));
+        }).ToArray();
 
     private static HttpRequestMessage Submit(int player, int score)
     {

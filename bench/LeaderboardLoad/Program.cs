@@ -27,8 +27,13 @@ public static class Program
                 var (settings, bare, cleanup, explain) = await PrepareAsync(store, players, options);
                 try
                 {
-                    var service = await MeasureAsync(LeaderboardService.Create(settings), players, options);
-                    var baseline = await MeasureAsync(bare(), players, options);
+                    // Service, bare, bare, service: each sees the table as early and as late as the other.
+                    var service1 = await MeasureAsync(LeaderboardService.Create(settings), players, options);
+                    var bare1 = await MeasureAsync(bare(), players, options);
+                    var bare2 = await MeasureAsync(bare(), players, options);
+                    var service2 = await MeasureAsync(LeaderboardService.Create(settings), players, options);
+                    var service = LoadDriver.Combine(service1, service2);
+                    var baseline = LoadDriver.Combine(bare1, bare2);
                     Print(store, players, "service", service);
                     Print(store, players, "bare", baseline);
                     var ratio = service.Sum(r => r.PerSecond) / baseline.Sum(r => r.PerSecond);
@@ -112,7 +117,7 @@ public static class Program
             () => ExplainPostgresAsync(connection, players));
     }
 
-    private static async Task<KindResult[]> MeasureAsync(WebApplication app, int players, LoadOptions options)
+    private static async Task<KindSamples[]> MeasureAsync(WebApplication app, int players, LoadOptions options)
     {
         await app.StartAsync();
         try

@@ -22,6 +22,18 @@ public interface IScoreStore : IAsyncDisposable
     /// </summary>
     Task<(SubmitOutcome Outcome, ScoreEntry? Entry)> SubmitAsync(ScoreWrite write, CancellationToken cancellationToken);
 
+    /// <summary>
+    /// Books a verified match in one transaction: refuses another key's name (or a new name over
+    /// the key's bound) and a match counted before; otherwise hands the player's stored
+    /// progression (none at first) to <paramref name="derive"/>, stores the progression it
+    /// returns and keeps the higher of the stored and the derived total, as a submission does.
+    /// Concurrent calls for one player run one after another, so each derives from the last.
+    /// </summary>
+    Task<(VerifiedOutcome Outcome, ScoreEntry? Entry)> ApplyVerifiedAsync(VerifiedMatch match, Func<string?, DerivedScore> derive, CancellationToken cancellationToken);
+
+    /// <summary>The player's stored progression, or none.</summary>
+    Task<string?> ProgressAsync(string player, CancellationToken cancellationToken);
+
     /// <summary>Entries in rank order from place <paramref name="offset"/> + 1, at most <paramref name="limit"/>, each with its rank.</summary>
     Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken);
 
@@ -31,7 +43,7 @@ public interface IScoreStore : IAsyncDisposable
     /// <summary>Up to <paramref name="count"/> entries above the player, the player's, and up to <paramref name="count"/> below, with ranks; empty when the player has no entry.</summary>
     Task<IReadOnlyList<ScoreEntry>> AroundAsync(string player, int count, CancellationToken cancellationToken);
 
-    /// <summary>Removes the entry; the name stays claimed by its key.</summary>
+    /// <summary>Removes the entry and its progression; the name stays claimed by its key, and matches counted stay counted.</summary>
     Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken);
 
     /// <summary>Whether the database answers.</summary>

@@ -19,6 +19,7 @@ public sealed class PostgresScoreStore : IScoreStore
     // order is (score, tiebreak) descending and one index serves the top, ranks and rows around.
     // Version 2: "score_buckets" counts the players per 256 points of score, kept by a trigger in
     // the writing transaction, so a rank adds up the buckets above and counts only its own bucket.
+    // Version 3: each player's progression from verified matches, and the matches counted.
     private static readonly string[] Migrations =
     {
         """
@@ -64,6 +65,10 @@ public sealed class PostgresScoreStore : IScoreStore
             FOR EACH ROW EXECUTE FUNCTION scores_count_buckets();
         INSERT INTO score_buckets (bucket, players) SELECT score >> 8, count(*) FROM scores WHERE NOT removed GROUP BY 1;
         """,
+        """
+        CREATE TABLE player_progress (player text NOT NULL PRIMARY KEY, progress text NOT NULL);
+        CREATE TABLE replays_seen (digest text NOT NULL PRIMARY KEY, player text NOT NULL);
+        """,
     };
 
     internal const string Top = "SELECT " + Columns + " FROM scores WHERE NOT removed ORDER BY score DESC, tiebreak DESC LIMIT @limit OFFSET @offset;";
@@ -99,6 +104,14 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         var builder = PostgresConnectionString.Parse(connectionString);
         Description = PostgresConnectionString.Describe(builder);
+
+        // The same few statements run all the time: prepared once per connection, they skip planning.
+        if (builder.MaxAutoPrepare == 0)
+        {
+            builder.MaxAutoPrepare = 16;
+            builder.AutoPrepareMinUsages = 2;
+        }
+
         dataSource = NpgsqlDataSource.Create(builder);
         this.namesPerKey = namesPerKey;
         this.time = time ?? TimeProvider.System;
@@ -185,6 +198,90 @@ public sealed class PostgresScoreStore : IScoreStore
         }
     }
 
+    public async Task<(VerifiedOutcome Outcome, ScoreEntry? Entry)> ApplyVerifiedAsync(VerifiedMatch match, Func<string?, DerivedScore> derive, CancellationToken cancellationToken)
+    {
+        var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+        await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
+
+        // The player's row is locked first, so calls for one player take turns; a first claim
+        // that loses a race to another instance's is rolled back and tried again.
+        for (var attempt = 0; ; attempt++)
+        {
+            await using var transaction = await connection.BeginTransactionAsync(cancellationToken);
+            var owner = await Scalar(connection, "SELECT key_hash FROM scores WHERE player = @player FOR UPDATE;", cancellationToken, ("player", match.Player));
+            if (owner is string held && held != match.KeyHash)
+            {
+                await transaction.RollbackAsync(cancellationToken);
+                return (VerifiedOutcome.Forbidden, null);
+            }
+
+            if (owner is null && await Scalar(
+                    connection,
+                    """
+                    INSERT INTO keys (key_hash, names) VALUES (@keyHash, 1)
+                    ON CONFLICT (key_hash) DO UPDATE SET names = keys.names + 1 WHERE keys.names < @most
+                    RETURNING names;
+                    """,
+                    cancellationToken,
+                    ("keyHash", match.KeyHash),
+                    ("most", namesPerKey)) is null)
+            {
+                await transaction.RollbackAsync(cancellationToken);
+                return (VerifiedOutcome.TooManyNames, null);
+            }
+
+            if (await Scalar(
+                    connection,
+                    "INSERT INTO replays_seen (digest, player) VALUES (@digest, @player) ON CONFLICT (digest) DO NOTHING RETURNING 1;",
+                    cancellationToken,
+                    ("digest", match.ReplayDigest),
+                    ("player", match.Player)) is null)
+            {
+                await transaction.RollbackAsync(cancellationToken);
+                return (VerifiedOutcome.AlreadyCounted, null);
+            }
+
+            var stored = await Scalar(connection, "SELECT progress FROM player_progress WHERE player = @player FOR UPDATE;", cancellationToken, ("player", match.Player)) as string;
+            var derived = derive(stored);
+            await Execute(
+                connection,
+                "INSERT INTO player_progress (player, progress) VALUES (@player, @progress) ON CONFLICT (player) DO UPDATE SET progress = excluded.progress;",
+                cancellationToken,
+                ("player", match.Player),
+                ("progress", derived.Progress));
+
+            await using var command = new NpgsqlCommand(
+                owner is null
+                    ? """
+                      INSERT INTO scores (player, score, seconds, short_text, date, key_hash, tiebreak)
+                      VALUES (@player, @score, @seconds, @shortText, @date, @keyHash, nextval('scores_tiebreak'))
+                      ON CONFLICT (player) DO NOTHING
+                      RETURNING player, score, seconds, short_text, date;
+                      """
+                    : Improve,
+                connection);
+            AddWrite(command, new ScoreWrite(match.Player, derived.Total, derived.Seconds, match.ShortText, match.KeyHash), date);
+            if (await ReadOne(command, cancellationToken) is { } entry)
+            {
+                await transaction.CommitAsync(cancellationToken);
+                return (VerifiedOutcome.Stored, entry);
+            }
+
+            await transaction.RollbackAsync(cancellationToken);
+            if (attempt >= 3)
+            {
+                throw new InvalidOperationException("The claim of " + match.Player + " kept losing races");
+            }
+        }
+    }
+
+    public async Task<string?> ProgressAsync(string player, CancellationToken cancellationToken)
+    {
+        await using var command = dataSource.CreateCommand("SELECT progress FROM player_progress WHERE player = @player;");
+        command.Parameters.AddWithValue("player", player);
+        return await command.ExecuteScalarAsync(cancellationToken) as string;
+    }
+
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
     {
         await using var command = dataSource.CreateCommand(
@@ -234,12 +331,18 @@ public sealed class PostgresScoreStore : IScoreStore
     {
         await using var connection = await dataSource.OpenConnectionAsync(cancellationToken);
         await using (var delete = new NpgsqlCommand(
-            "UPDATE scores SET removed = true, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = @player AND key_hash = @keyHash AND NOT removed;",
+            """
+            WITH removed AS (
+                UPDATE scores SET removed = true, score = 0, seconds = 0, short_text = '', tiebreak = 0
+                WHERE player = @player AND key_hash = @keyHash AND NOT removed RETURNING player),
+            progress AS (DELETE FROM player_progress WHERE player IN (SELECT player FROM removed))
+            SELECT count(*) FROM removed;
+            """,
             connection))
         {
             delete.Parameters.AddWithValue("player", player);
             delete.Parameters.AddWithValue("keyHash", keyHash);
-            if (await delete.ExecuteNonQueryAsync(cancellationToken) > 0)
+            if ((long)(await delete.ExecuteScalarAsync(cancellationToken))! > 0)
             {
                 return DeleteOutcome.Deleted;
             }

@@ -1,6 +1,8 @@
+using OstrelVolley.Leaderboard.Verification;
+
 namespace OstrelVolley.Leaderboard;
 
 public static class Program
 {
-    public static void Main(string[] args) => LeaderboardService.Create(args).Run();
+    public static void Main(string[] args) => VerifiedLeaderboardService.Create(args).Run();
 }

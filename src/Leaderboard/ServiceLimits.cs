@@ -20,7 +20,7 @@ public sealed class ServiceLimits
     public int ReadsPerMinutePerKey { get; set; } = 300;
 
     /// <summary>Open connections at most; more are closed at once, so held connections cannot use up the process's files.</summary>
-    public int MaxConnections { get; set; } = 1000;
+    public int MaxConnections { get; set; } = 500;
 
     /// <summary>A connection that sends nothing for this long is closed, also before its first request.</summary>
     public double IdleSeconds { get; set; } = 15;

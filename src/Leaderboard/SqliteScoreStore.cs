@@ -1,14 +1,16 @@
 using System.Data.Common;
 using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace OstrelVolley.Leaderboard;
 
 /// <summary>
 /// The table in an SQLite database file, for one service instance. Every statement takes its
-/// values as parameters. Writes go through one connection, one at a time, so they never wait
-/// in SQLite's busy loop; reads run side by side on pooled connections (write-ahead log).
-/// Each write is synced to disk before it is acknowledged.
+/// values as parameters. Writes go through one connection and one writer, which commits the
+/// writes waiting together, so they never wait in SQLite's busy loop and share one sync to disk;
+/// reads run side by side on pooled connections (write-ahead log). Each write is synced to disk
+/// before it is acknowledged.
 /// </summary>
 public sealed class SqliteScoreStore : IScoreStore
 {
@@ -18,6 +20,7 @@ public sealed class SqliteScoreStore : IScoreStore
     // "removed" keeps a deleted player's name claimed; "keys" counts the names of each key.
     // Version 3: "score_buckets" counts the players per 256 points of score, kept by triggers in
     // the writing transaction, so a rank adds up the buckets above and counts only its own bucket.
+    // Version 4: each player's progression from verified matches, and the matches counted.
     private static readonly string[] Migrations =
     {
         """
@@ -58,6 +61,10 @@ public sealed class SqliteScoreStore : IScoreStore
             ON CONFLICT (bucket) DO UPDATE SET players = players + 1;
         END;
         """,
+        """
+        CREATE TABLE player_progress (player TEXT NOT NULL PRIMARY KEY, progress TEXT NOT NULL);
+        CREATE TABLE replays_seen (digest TEXT NOT NULL PRIMARY KEY, player TEXT NOT NULL) WITHOUT ROWID;
+        """,
     };
 
     internal const string Top = "SELECT " + Columns + " FROM scores WHERE removed = 0 ORDER BY score DESC, tiebreak DESC LIMIT $limit OFFSET $offset;";
@@ -87,7 +94,11 @@ public sealed class SqliteScoreStore : IScoreStore
     private readonly string connectionString;
     private readonly TimeProvider time;
     private readonly int namesPerKey;
+    private const int MaxBatch = 256;
+
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly Channel<PendingWrite> writes = Channel.CreateUnbounded<PendingWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private Task? writerLoop;
     private SqliteConnection? writer;
     private long nextTiebreak = -1;
 
@@ -150,16 +161,15 @@ public sealed class SqliteScoreStore : IScoreStore
     public async Task<(SubmitOutcome Outcome, ScoreEntry? Entry)> SubmitAsync(ScoreWrite write, CancellationToken cancellationToken)
     {
         var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
-        await writeGate.WaitAsync(cancellationToken);
-        try
+        return await Write<(SubmitOutcome, ScoreEntry?)>(async (connection, transaction) =>
         {
-            var connection = await Writer(cancellationToken);
             var tiebreak = nextTiebreak;
             await using (var improve = connection.CreateCommand())
             {
+                improve.Transaction = transaction;
                 improve.CommandText = Improve;
                 AddWrite(improve, write, date, tiebreak);
-                var improved = await ReadOne(improve, cancellationToken);
+                var improved = await ReadOne(improve, CancellationToken.None);
                 if (improved is not null)
                 {
                     nextTiebreak--;
@@ -167,12 +177,11 @@ public sealed class SqliteScoreStore : IScoreStore
                 }
             }
 
-            if (await Scalar(connection, null, "SELECT 1 FROM scores WHERE player = $player;", cancellationToken, ("$player", write.Player)) is not null)
+            if (await Scalar(connection, transaction, "SELECT 1 FROM scores WHERE player = $player;", CancellationToken.None, ("$player", write.Player)) is not null)
             {
                 return (SubmitOutcome.Forbidden, null);
             }
 
-            await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken);
             var claimed = await Scalar(
                 connection,
                 transaction,
@@ -181,7 +190,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 ON CONFLICT (key_hash) DO UPDATE SET names = names + 1 WHERE names < $most
                 RETURNING names;
                 """,
-                cancellationToken,
+                CancellationToken.None,
                 ("$keyHash", write.KeyHash),
                 ("$most", namesPerKey));
             if (claimed is null)
@@ -197,15 +206,73 @@ public sealed class SqliteScoreStore : IScoreStore
                 RETURNING player, score, seconds, short_text, date, tiebreak;
                 """;
             AddWrite(insert, write, date, tiebreak);
-            var inserted = await ReadOne(insert, cancellationToken);
-            await transaction.CommitAsync(cancellationToken);
+            var inserted = await ReadOne(insert, CancellationToken.None);
             nextTiebreak--;
             return (SubmitOutcome.Stored, inserted);
-        }
-        finally
+        }, cancellationToken);
+    }
+
+    public Task<(VerifiedOutcome Outcome, ScoreEntry? Entry)> ApplyVerifiedAsync(VerifiedMatch match, Func<string?, DerivedScore> derive, CancellationToken cancellationToken)
+    {
+        var date = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+        return Write<(VerifiedOutcome, ScoreEntry?)>(async (connection, transaction) =>
         {
-            writeGate.Release();
-        }
+            // Everything is checked before anything is written: the writer is the only one, so nothing changes meanwhile.
+            var owner = await Scalar(connection, transaction, "SELECT key_hash FROM scores WHERE player = $player;", CancellationToken.None, ("$player", match.Player));
+            if (owner is string held && held != match.KeyHash)
+            {
+                return (VerifiedOutcome.Forbidden, null);
+            }
+
+            if (owner is null && await Scalar(connection, transaction, "SELECT names FROM keys WHERE key_hash = $keyHash;", CancellationToken.None, ("$keyHash", match.KeyHash)) is long names && names >= namesPerKey)
+            {
+                return (VerifiedOutcome.TooManyNames, null);
+            }
+
+            if (await Scalar(connection, transaction, "SELECT 1 FROM replays_seen WHERE digest = $digest;", CancellationToken.None, ("$digest", match.ReplayDigest)) is not null)
+            {
+                return (VerifiedOutcome.AlreadyCounted, null);
+            }
+
+            var derived = derive(await Scalar(connection, transaction, "SELECT progress FROM player_progress WHERE player = $player;", CancellationToken.None, ("$player", match.Player)) as string);
+            await Execute(connection, transaction, "INSERT INTO replays_seen (digest, player) VALUES ($digest, $player);", CancellationToken.None, ("$digest", match.ReplayDigest), ("$player", match.Player));
+            await Execute(
+                connection,
+                transaction,
+                "INSERT INTO player_progress (player, progress) VALUES ($player, $progress) ON CONFLICT (player) DO UPDATE SET progress = excluded.progress;",
+                CancellationToken.None,
+                ("$player", match.Player),
+                ("$progress", derived.Progress));
+            if (owner is null)
+            {
+                await Execute(
+                    connection,
+                    transaction,
+                    "INSERT INTO keys (key_hash, names) VALUES ($keyHash, 1) ON CONFLICT (key_hash) DO UPDATE SET names = names + 1;",
+                    CancellationToken.None,
+                    ("$keyHash", match.KeyHash));
+            }
+
+            await using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = owner is null
+                ? """
+                  INSERT INTO scores (player, score, seconds, short_text, date, key_hash, tiebreak, removed)
+                  VALUES ($player, $score, $seconds, $shortText, $date, $keyHash, $tiebreak, 0)
+                  RETURNING player, score, seconds, short_text, date, tiebreak;
+                  """
+                : Improve;
+            AddWrite(command, new ScoreWrite(match.Player, derived.Total, derived.Seconds, match.ShortText, match.KeyHash), date, nextTiebreak);
+            var entry = await ReadOne(command, CancellationToken.None);
+            nextTiebreak--;
+            return (VerifiedOutcome.Stored, entry);
+        }, cancellationToken);
+    }
+
+    public async Task<string?> ProgressAsync(string player, CancellationToken cancellationToken)
+    {
+        await using var connection = await OpenReader(cancellationToken);
+        return await Scalar(connection, null, "SELECT progress FROM player_progress WHERE player = $player;", cancellationToken, ("$player", player)) as string;
     }
 
     public async Task<IReadOnlyList<ScoreEntry>> TopAsync(int limit, int offset, CancellationToken cancellationToken)
@@ -254,13 +321,10 @@ public sealed class SqliteScoreStore : IScoreStore
         return rows;
     }
 
-    public async Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken)
-    {
-        await writeGate.WaitAsync(cancellationToken);
-        try
+    public Task<DeleteOutcome> DeleteAsync(string player, string keyHash, CancellationToken cancellationToken) =>
+        Write(async (connection, transaction) =>
         {
-            var connection = await Writer(cancellationToken);
-            var owner = await Scalar(connection, null, "SELECT key_hash FROM scores WHERE player = $player AND removed = 0;", cancellationToken, ("$player", player));
+            var owner = await Scalar(connection, transaction, "SELECT key_hash FROM scores WHERE player = $player AND removed = 0;", CancellationToken.None, ("$player", player));
             if (owner is null)
             {
                 return DeleteOutcome.NotFound;
@@ -273,18 +337,13 @@ public sealed class SqliteScoreStore : IScoreStore
 
             await Execute(
                 connection,
-                null,
-                "UPDATE scores SET removed = 1, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = $player AND key_hash = $keyHash;",
-                cancellationToken,
+                transaction,
+                "UPDATE scores SET removed = 1, score = 0, seconds = 0, short_text = '', tiebreak = 0 WHERE player = $player AND key_hash = $keyHash; DELETE FROM player_progress WHERE player = $player;",
+                CancellationToken.None,
                 ("$player", player),
                 ("$keyHash", keyHash));
             return DeleteOutcome.Deleted;
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+        }, cancellationToken);
 
     public async Task<bool> IsHealthyAsync(CancellationToken cancellationToken)
     {
@@ -301,6 +360,12 @@ public sealed class SqliteScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
+        writes.Writer.TryComplete();
+        if (writerLoop is not null)
+        {
+            await writerLoop;
+        }
+
         if (writer is not null)
         {
             await writer.DisposeAsync();
@@ -310,6 +375,93 @@ public sealed class SqliteScoreStore : IScoreStore
         // Pooled connections keep the file open.
         SqliteConnection.ClearAllPools();
         writeGate.Dispose();
+    }
+
+    /// <summary>
+    /// Queues a write for the writer. It takes every write waiting, runs each in a savepoint of
+    /// one transaction and commits them together: one sync to disk for the lot, and no write is
+    /// acknowledged before its commit. A write that fails is rolled back alone.
+    /// </summary>
+    private async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, Task<T>> work, CancellationToken cancellationToken)
+    {
+        var pending = new PendingWrite(async (connection, transaction) => await work(connection, transaction));
+        if (!writes.Writer.TryWrite(pending))
+        {
+            throw new ObjectDisposedException(nameof(SqliteScoreStore));
+        }
+
+        lock (writes)
+        {
+            writerLoop ??= Task.Run(WriteLoop, CancellationToken.None);
+        }
+
+        return (T)(await pending.Done.Task.WaitAsync(cancellationToken))!;
+    }
+
+    private async Task WriteLoop()
+    {
+        var batch = new List<PendingWrite>();
+        while (await writes.Reader.WaitToReadAsync())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && writes.Reader.TryRead(out var next))
+            {
+                batch.Add(next);
+            }
+
+            var results = new (object? Value, Exception? Error)[batch.Count];
+            try
+            {
+                var connection = await Writer(CancellationToken.None);
+                await using var transaction = connection.BeginTransaction();
+                for (var i = 0; i < batch.Count; i++)
+                {
+                    await Execute(connection, transaction, "SAVEPOINT one_write;", CancellationToken.None);
+                    try
+                    {
+                        results[i] = (await batch[i].Work(connection, transaction), null);
+                        await Execute(connection, transaction, "RELEASE one_write;", CancellationToken.None);
+                    }
+                    catch (Exception e) when (e is not OperationCanceledException)
+                    {
+                        results[i] = (null, e);
+                        await Execute(connection, transaction, "ROLLBACK TO one_write; RELEASE one_write;", CancellationToken.None);
+                    }
+                }
+
+                await transaction.CommitAsync();
+            }
+            catch (Exception e)
+            {
+                foreach (var write in batch)
+                {
+                    write.Done.TrySetException(e);
+                }
+
+                continue;
+            }
+
+            for (var i = 0; i < batch.Count; i++)
+            {
+                if (results[i].Error is { } error)
+                {
+                    batch[i].Done.TrySetException(error);
+                }
+                else
+                {
+                    batch[i].Done.TrySetResult(results[i].Value);
+                }
+            }
+        }
+    }
+
+    private sealed class PendingWrite
+    {
+        public PendingWrite(Func<SqliteConnection, SqliteTransaction, Task<object?>> work) => Work = work;
+
+        public Func<SqliteConnection, SqliteTransaction, Task<object?>> Work { get; }
+
+        public TaskCompletionSource<object?> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>The player's entry with its rank, and its place among equal scores.</summary>

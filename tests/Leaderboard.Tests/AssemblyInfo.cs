@@ -1,3 +1,3 @@
-// The engine and the game keep process-wide state (the message bus, singletons, the world),
-// so test classes run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's world, services, log and clock belong to its own flow of execution, so test
+// classes run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

@@ -13,13 +13,12 @@ public sealed class GameAgainstServiceTests : IAsyncLifetime
 {
     private readonly ServiceFixture service = new("--Limits:NamesPerKey", "20");
     private readonly CapturingLogSink log = new();
-    private HeadlessHost host = null!;
+    private readonly HeadlessHost host;
 
-    public async Task InitializeAsync()
+    // The world is made here rather than in InitializeAsync: what an async method sets up for
+    // its flow of execution stays behind when it returns.
+    public GameAgainstServiceTests()
     {
-        await service.InitializeAsync();
-        PackagedResources.Clear();
-        GameServices.Reset();
         host = new HeadlessHost();
         Log.SetSinks(log);
         var store = new PreferencesKeyValueStore(PreferencesStore.InMemory());
@@ -27,6 +26,8 @@ public sealed class GameAgainstServiceTests : IAsyncLifetime
         store.SetString(DataManager.saveDataKey, XMLManager.ToXmlText(new SaveData { userName = "Gamer", score = 42, selectedCharacterIdentifier = "c3" }));
         DataManager.Store = store;
     }
+
+    public Task InitializeAsync() => service.InitializeAsync();
 
     public async Task DisposeAsync()
     {

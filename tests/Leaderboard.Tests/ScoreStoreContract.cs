@@ -133,6 +133,34 @@ public abstract class ScoreStoreContract : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task VerifiedMatchesDeriveFromTheStoredProgressionAndCountOnce()
+    {
+        var store = await OpenAsync();
+        Assert.Equal((VerifiedOutcome.Stored, 100), await Verify(store, "p", "m1"));
+        Assert.Equal((VerifiedOutcome.Stored, 200), await Verify(store, "p", "m2"));
+        Assert.Equal((VerifiedOutcome.AlreadyCounted, 200), await Verify(store, "p", "m1"));
+        Assert.Equal((VerifiedOutcome.Forbidden, 200), await Verify(store, "p", "m3", KeyB));
+        Assert.Equal("2", await store.ProgressAsync("p", CancellationToken.None));
+
+        // A reset takes the progression with it; matches counted stay counted.
+        await store.DeleteAsync("p", KeyA, CancellationToken.None);
+        Assert.Null(await store.ProgressAsync("p", CancellationToken.None));
+        Assert.Equal(VerifiedOutcome.AlreadyCounted, (await Verify(store, "p", "m2")).Outcome);
+        Assert.Equal((VerifiedOutcome.Stored, 100), await Verify(store, "p", "m4"));
+    }
+
+    [StoreFact]
+    public async Task ConcurrentVerifiedMatchesOfOnePlayerEachDeriveFromTheLast()
+    {
+        var store = await OpenAsync();
+        await Parallel.ForEachAsync(Enumerable.Range(0, 24), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (i, _) =>
+            Assert.Equal(VerifiedOutcome.Stored, (await Verify(store, "p", "m" + i)).Outcome));
+
+        Assert.Equal("24", await store.ProgressAsync("p", CancellationToken.None));
+        Assert.Equal(2400, (await store.FindAsync("p", CancellationToken.None))!.Score);
+    }
+
+    [StoreFact]
     public async Task MigratingAgainKeepsTheTable()
     {
         var store = await OpenAsync();
@@ -165,6 +193,20 @@ public abstract class ScoreStoreContract : IAsyncLifetime
     {
         var (outcome, _) = await store.SubmitAsync(new ScoreWrite(player, score, seconds, text, key), CancellationToken.None);
         Assert.Equal(SubmitOutcome.Stored, outcome);
+    }
+
+    /// <summary>A verified match that counts one more won match: the progression is the count, the total a hundred a match.</summary>
+    private static async Task<(VerifiedOutcome Outcome, int Score)> Verify(IScoreStore store, string player, string digest, string key = KeyA)
+    {
+        var (outcome, _) = await store.ApplyVerifiedAsync(
+            new VerifiedMatch(player, key, digest, "x;c1"),
+            stored =>
+            {
+                var matches = (stored is null ? 0 : int.Parse(stored)) + 1;
+                return new DerivedScore(matches.ToString(), matches * 100, 0);
+            },
+            CancellationToken.None);
+        return (outcome, (await store.FindAsync(player, CancellationToken.None))?.Score ?? 0);
     }
 
     private static void InterlockedMax(ref int target, int value)

@@ -3,11 +3,14 @@ using System.Globalization;
 using OstrelVolley.Desktop.Audio;
 using OstrelVolley.Desktop.Benchmark;
 using OstrelVolley.Desktop.Posing;
+using OstrelVolley.Desktop.Replays;
 using OstrelVolley.Desktop.UI;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Rendering;
+using OstrelVolley.Game.Devtools;
+using OstrelVolley.Game.Game;
 using Raylib_cs;
 
 namespace OstrelVolley.Desktop;
@@ -98,7 +101,9 @@ public static class DesktopApp
     private static int RunWindow(DesktopOptions options, DesktopBoot boot)
     {
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        var window = new WindowKeeper(options);
+        window.Restore();
         var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.Benchmark ? 0 : refresh > 0 ? refresh : 60);
 
@@ -118,7 +123,9 @@ public static class DesktopApp
         var poser = new CharacterPoser();
         var stage = new StageClock();
         StartupClock.Renderers();
-        world.Render += () =>
+        // While a replay plays several recorded frames in one window frame, only the last is drawn.
+        var skipRender = false;
+        void RenderFrame()
         {
             var begin = stage.Start();
             ui.BeginFrame();
@@ -131,7 +138,25 @@ public static class DesktopApp
             var scene = stage.Lap(begin);
             ui.DrawInterface();
             stage.EndRender(begin, scene);
-        };
+        }
+
+        void Attach(World attached)
+        {
+            registry = RenderRegistry.Of(attached);
+            DesktopInput.AttachClipboard(attached.Input);
+            attached.Render += () =>
+            {
+                if (!skipRender)
+                {
+                    RenderFrame();
+                }
+            };
+        }
+
+        Attach(world);
+        var viewer = new DesktopReplayViewer();
+        var overlay = new ReplayOverlay(context);
+        ReplayPlayback? playback = null;
 
         try
         {
@@ -141,6 +166,15 @@ public static class DesktopApp
         {
             Console.Error.WriteLine($"Start-up failed: {ex}");
             return ExitFailure;
+        }
+
+        if (!options.Benchmark)
+        {
+            GameServices.ReplayViewer = viewer;
+            if (options.WatchReplayPath is { } watchAtStart)
+            {
+                viewer.Watch(watchAtStart);
+            }
         }
 
         StartupClock.Booted();
@@ -158,6 +192,75 @@ public static class DesktopApp
             if (frame == WarmUpFrames)
             {
                 statistics.Begin();
+            }
+
+            window.Update();
+            if (viewer.TakeRequest() is { } replayPath)
+            {
+                playback?.Dispose();
+                playback = ReplayWatch.Open(replayPath, out var problem);
+                if (playback is null)
+                {
+                    Log.Warning("The replay cannot be watched: " + problem);
+                    world = ReplayWatch.BootGame(boot, context);
+                    GameServices.ReplayViewer = viewer;
+                }
+                else
+                {
+                    world = playback.World;
+                }
+
+                Attach(world);
+            }
+
+            if (playback is not null)
+            {
+                input.Update(viewer.Controls);
+                var command = overlay.Read(viewer.Controls, playback);
+                viewer.Controls.EndFrame();
+                if (command == ReplayCommand.Back)
+                {
+                    playback.Dispose();
+                    playback = null;
+                    world = ReplayWatch.BootGame(boot, context);
+                    GameServices.ReplayViewer = viewer;
+                    Attach(world);
+                    continue;
+                }
+
+                ReplayWatch.Apply(playback, command, overlay.ChosenSpeed);
+                if (command == ReplayCommand.Restart)
+                {
+                    world = playback.World;
+                    Attach(world);
+                }
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                var played = playback.Advance(frame == 0 ? 0f : Raylib.GetFrameTime(), last => skipRender = !last);
+                skipRender = false;
+                if (played == 0)
+                {
+                    RenderFrame();
+                }
+
+                var ear = registry.MainCamera?.Transform;
+                audio.Update(world.Audio, ear?.Position ?? Vector3.Zero, ear?.Right ?? Vector3.UnitX);
+                overlay.Draw(playback);
+                frame++;
+                var lastWatched = (limit is int watchLimit && frame >= watchLimit) || context.StopRequested;
+                if (lastWatched && options.ScreenshotPath is { } watchShot && !SaveScreenshot(watchShot))
+                {
+                    result = ExitFailure;
+                }
+
+                Raylib.EndDrawing();
+                if (lastWatched)
+                {
+                    break;
+                }
+
+                continue;
             }
 
             input.ReadsPointer = !context.ScriptedPointer;
@@ -211,6 +314,8 @@ public static class DesktopApp
             }
         }
 
+        playback?.Dispose();
+        window.Remember();
         context.RaiseClosing();
         if (options.Benchmark)
         {

@@ -17,6 +17,7 @@ public sealed class DesktopOptions
         "  --data-dir DIR     where the player's data is kept (benchmarks and developer starts\n" +
         "                     use a fresh temporary folder unless this names one)\n" +
         "  --level N          the level to start\n" +
+        "  --watch FILE       play a replay file (.ovr) after the start, as \"Watch replay\" does\n" +
         "  --size WxH         window size in pixels (default 540x960)\n" +
         "  --seed N           seed of the game's random numbers\n" +
         "  --msaa             draw the 3D scene with 4x multisampling (off by default: it doubles\n" +
@@ -33,6 +34,9 @@ public sealed class DesktopOptions
 
     public string? ScreenshotPath { get; private set; }
 
+    /// <summary>A replay to play once the game has started.</summary>
+    public string? WatchReplayPath { get; private set; }
+
     public bool Benchmark { get; private set; }
 
     /// <summary>Run the bare reference scene instead of the game (nothing of the game is loaded).</summary>
@@ -48,6 +52,9 @@ public sealed class DesktopOptions
     public int WindowWidth { get; private set; } = 540;
 
     public int WindowHeight { get; private set; } = 960;
+
+    /// <summary>The command line chose the window size, so a remembered one is not used.</summary>
+    public bool SizeGiven { get; private set; }
 
     public int? Seed { get; private set; }
 
@@ -142,6 +149,14 @@ public sealed class DesktopOptions
 
                     options.ScreenshotPath = Path.GetFullPath(file);
                     break;
+                case "--watch":
+                    if (!TryValue(args, ref i, arg, out var replayFile, out error))
+                    {
+                        return false;
+                    }
+
+                    options.WatchReplayPath = Path.GetFullPath(replayFile);
+                    break;
                 case "--data-dir":
                     if (!TryValue(args, ref i, arg, out var dir, out error))
                     {
@@ -160,6 +175,7 @@ public sealed class DesktopOptions
 
                     options.WindowWidth = w;
                     options.WindowHeight = h;
+                    options.SizeGiven = true;
                     break;
                 default:
                     error = $"Unknown option: {arg}";

@@ -37,6 +37,7 @@ public static class GameStart
             ? PreferencesStore.OpenFile(Path.Combine(folder, PreferencesFileName))
             : PreferencesStore.InMemory();
         GameServices.UrlOpener = new SystemBrowser();
+        InstallDesktopNotifier(context);
         Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
 
         SoundLibrary.RenderInBackground = true;
@@ -56,6 +57,31 @@ public static class GameStart
         {
             context.Closing += _ => scratch.Dispose();
         }
+    }
+
+    /// <summary>What is still unsaved goes to the file now (before the game's world is put away for a replay).</summary>
+    public static void SavePreferencesNow()
+    {
+        if (preferences is { HasUnsavedChanges: true } store)
+        {
+            store.Save();
+        }
+    }
+
+    /// <summary>
+    /// Reminders that come due while the game runs go to the desktop's notification service over
+    /// D-Bus (Linux and the BSDs); elsewhere they wait in the schedule and show in the game at the next start.
+    /// </summary>
+    private static void InstallDesktopNotifier(DesktopContext context)
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var notifier = new DbusNotifier();
+        GameServices.LocalNotifications = new ScheduleFileNotificationService { Notifier = notifier };
+        context.Closing += _ => notifier.Dispose();
     }
 
     /// <summary>What is still unsaved when the window closes goes to the file.</summary>

@@ -58,7 +58,59 @@ public sealed class IconPainter
         }
     }
 
-    private Vector2 P(float u, float v) => centre + new Vector2(u, v) * half;
+    /// <summary>Head and shoulders in the portrait's colours, with the accessory on the head.</summary>
+    public void DrawPortrait(SpritePortrait portrait, Vector2 portraitCentre, float side, GameColorMultiplier tint)
+    {
+        if (side < 2f)
+        {
+            return;
+        }
+
+        centre = portraitCentre;
+        half = side * 0.5f;
+        var shirt = tint.Apply(portrait.Shirt);
+        var skin = tint.Apply(portrait.Skin);
+        var eyes = tint.Apply(portrait.Eyes);
+        var accessory = tint.Apply(portrait.Accessory == PortraitAccessory.Headband ? Engine.Mathematics.Color.White : portrait.AccessoryColor);
+
+        Box(-0.66f, 0.42f, 0.66f, 1.15f, 0.4f, shirt);
+        Box(-0.14f, 0.25f, 0.14f, 0.5f, 0.05f, skin);
+        if (portrait.Accessory == PortraitAccessory.Ears)
+        {
+            Fill(accessory, (-0.5f, -0.45f), (-0.42f, -1.0f), (-0.12f, -0.6f));
+            Fill(accessory, (0.5f, -0.45f), (0.42f, -1.0f), (0.12f, -0.6f));
+        }
+
+        Disc(0f, -0.1f, 0.52f, skin);
+        Disc(-0.18f, -0.08f, 0.075f, eyes);
+        Disc(0.18f, -0.08f, 0.075f, eyes);
+        switch (portrait.Accessory)
+        {
+            case PortraitAccessory.Cap:
+                Box(-0.54f, -0.7f, 0.54f, -0.3f, 0.2f, accessory);
+                Box(-0.05f, -0.38f, 0.8f, -0.27f, 0.05f, accessory);
+                break;
+            case PortraitAccessory.Headband:
+                Box(-0.53f, -0.44f, 0.53f, -0.3f, 0.04f, accessory);
+                break;
+            case PortraitAccessory.Crest:
+                Fill(accessory, (-0.3f, -0.5f), (-0.2f, -0.92f), (-0.06f, -0.55f));
+                Fill(accessory, (-0.1f, -0.56f), (0.02f, -1.05f), (0.14f, -0.56f));
+                Fill(accessory, (0.08f, -0.55f), (0.24f, -0.9f), (0.32f, -0.48f));
+                break;
+            case PortraitAccessory.Visor:
+                Box(-0.42f, -0.2f, 0.42f, 0.02f, 0.06f, accessory);
+                break;
+            case PortraitAccessory.Crown:
+                Box(-0.36f, -0.68f, 0.36f, -0.52f, 0.02f, accessory);
+                Fill(accessory, (-0.36f, -0.6f), (-0.3f, -0.9f), (-0.14f, -0.6f));
+                Fill(accessory, (-0.12f, -0.6f), (0f, -0.95f), (0.12f, -0.6f));
+                Fill(accessory, (0.14f, -0.6f), (0.3f, -0.9f), (0.36f, -0.6f));
+                break;
+        }
+    }
+
+        private Vector2 P(float u, float v) => centre + new Vector2(u, v) * half;
 
     private float L(float length) => length * half;
 

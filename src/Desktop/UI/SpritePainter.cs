@@ -13,6 +13,9 @@ public sealed class SpritePainter
     private const float IconShare = 0.62f;
     private const float BareIconShare = 0.92f;
 
+    // A portrait fills most of its round frame: the shoulders reach down to the rim.
+    private const float PortraitShare = 0.82f;
+
     private readonly Painter2D painter;
     private readonly IconPainter icons;
     private readonly TextPainter text;
@@ -54,7 +57,11 @@ public sealed class SpritePainter
         }
 
         var centre = new Vector2(x + w * 0.5f, y + h * 0.5f);
-        if (sprite.Icon != SpriteIcon.None)
+        if (sprite.Portrait is { } portrait)
+        {
+            icons.DrawPortrait(portrait, centre, shorter * PortraitShare, tint);
+        }
+        else if (sprite.Icon != SpriteIcon.None)
         {
             var share = sprite.Shape == SpriteShape.None ? BareIconShare : IconShare;
             icons.Draw(sprite.Icon, centre, shorter * share, tint.Apply(sprite.IconColor));

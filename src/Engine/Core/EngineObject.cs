@@ -6,12 +6,11 @@ namespace OstrelVolley.Engine.Core;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextInstanceId = 1;
-
     protected EngineObject(string name)
     {
         Name = name;
-        InstanceId = nextInstanceId++;
+        // Counted per world, so a world's objects get the same numbers however many run beside it.
+        InstanceId = World.Current.NextInstanceId();
     }
 
     public string Name { get; set; }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace OstrelVolley.Engine.Core;
@@ -5,18 +6,11 @@ namespace OstrelVolley.Engine.Core;
 /// <summary>Which per-frame methods a component type overrides, looked up once per type.</summary>
 internal readonly record struct LifecycleOverrides(bool Update, bool FixedUpdate, bool LateUpdate)
 {
-    private static readonly Dictionary<Type, LifecycleOverrides> cache = new();
+    // Facts about types, the same for every world; worlds on several threads share it.
+    private static readonly ConcurrentDictionary<Type, LifecycleOverrides> cache = new();
 
-    public static LifecycleOverrides Of(Type type)
-    {
-        if (!cache.TryGetValue(type, out var found))
-        {
-            found = new LifecycleOverrides(Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"));
-            cache[type] = found;
-        }
-
-        return found;
-    }
+    public static LifecycleOverrides Of(Type type) =>
+        cache.GetOrAdd(type, static t => new LifecycleOverrides(Overrides(t, "Update"), Overrides(t, "FixedUpdate"), Overrides(t, "LateUpdate")));
 
     private static bool Overrides(Type type, string name)
     {

@@ -8,7 +8,9 @@ namespace OstrelVolley.Engine.Core;
 
 /// <summary>
 /// Everything that lives: scenes, objects, routines, time and input, and the frame loop that
-/// drives them. One world is current at a time; tests make a fresh one with <see cref="Reset"/>.
+/// drives them. The current world belongs to the flow of execution that made it (a thread and
+/// the tasks it starts), so two worlds run side by side without seeing each other; a world is
+/// always current while it steps. Tests make a fresh one with <see cref="Reset"/>.
 /// </summary>
 public sealed class World
 {
@@ -20,8 +22,17 @@ public sealed class World
     private readonly List<Component> constructionQueue = new();
     // One list per construction being finished: an Awake may instantiate a template in turn.
     private readonly Stack<List<Component>> constructionBatches = new();
+    private readonly Dictionary<Type, object> services = new();
+    private int serviceVersion;
+    private int lastInstanceId;
     private int constructionDepth;
     private bool listsHaveHoles;
+
+    private static readonly AsyncLocal<World?> ambient = new();
+
+    // The world stepping on this thread: the common case, answered without the ambient lookup.
+    [ThreadStatic]
+    private static World? stepping;
 
     private World()
     {
@@ -29,7 +40,7 @@ public sealed class World
         Coroutines = new CoroutineScheduler(this);
     }
 
-    public static World Current { get; private set; } = new();
+    public static World Current => stepping ?? ambient.Value ?? MakeAmbient();
 
     public SceneRegistry Scenes { get; }
 
@@ -66,10 +77,65 @@ public sealed class World
     /// <summary>Throws away the current world and starts an empty one.</summary>
     public static World Reset()
     {
-        Current.Scenes.UnloadAllImmediately();
-        Current.Coroutines.Clear();
-        Current = new World();
-        return Current;
+        var old = Current;
+        old.Scenes.UnloadAllImmediately();
+        old.Coroutines.Clear();
+        var world = new World();
+        ambient.Value = world;
+        if (stepping is not null)
+        {
+            stepping = world;
+        }
+
+        return world;
+    }
+
+    /// <summary>
+    /// The state of this world kept by a subsystem that the world itself does not know (the
+    /// random generator, the preferences, the message bus, the game's services), made on first use.
+    /// </summary>
+    public T Service<T>()
+        where T : class, new()
+    {
+        if (ReferenceEquals(ServiceCache<T>.World, this) && ServiceCache<T>.Version == serviceVersion)
+        {
+            return ServiceCache<T>.Value!;
+        }
+
+        lock (services)
+        {
+            if (!services.TryGetValue(typeof(T), out var service))
+            {
+                service = new T();
+                services.Add(typeof(T), service);
+            }
+
+            ServiceCache<T>.World = this;
+            ServiceCache<T>.Version = serviceVersion;
+            ServiceCache<T>.Value = (T)service;
+            return (T)service;
+        }
+    }
+
+    /// <summary>Replaces this world's instance of a subsystem's state.</summary>
+    public void SetService<T>(T service)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        lock (services)
+        {
+            services[typeof(T)] = service;
+            Interlocked.Increment(ref serviceVersion);
+        }
+    }
+
+    internal int NextInstanceId() => Interlocked.Increment(ref lastInstanceId);
+
+    private static World MakeAmbient()
+    {
+        var world = new World();
+        ambient.Value = world;
+        return world;
     }
 
     public ConstructionScope BeginConstruction()
@@ -87,6 +153,20 @@ public sealed class World
 
     /// <summary>One frame: scene operations, fixed steps, Update, routines, LateUpdate, render, end of frame, destruction.</summary>
     public void Step(float frameDeltaSeconds, float? realDeltaSeconds = null)
+    {
+        var outer = stepping;
+        stepping = this;
+        try
+        {
+            StepFrame(frameDeltaSeconds, realDeltaSeconds);
+        }
+        finally
+        {
+            stepping = outer;
+        }
+    }
+
+    private void StepFrame(float frameDeltaSeconds, float? realDeltaSeconds)
     {
         var t = TimeState;
         t.InFrame = true;
@@ -595,5 +675,19 @@ public sealed class World
         {
             ReportException(ex);
         }
+    }
+
+    /// <summary>The last service of a kind this thread asked a world for.</summary>
+    private static class ServiceCache<T>
+        where T : class
+    {
+        [ThreadStatic]
+        public static World? World;
+
+        [ThreadStatic]
+        public static int Version;
+
+        [ThreadStatic]
+        public static T? Value;
     }
 }

@@ -267,7 +267,8 @@ public sealed class InputState
         RememberFrameStart(keysChanged: true);
     }
 
-    internal void EndFrame()
+    /// <summary>Ends the frame: its events and "this frame" flags go. The world calls it; a host that reads an input of its own does too.</summary>
+    public void EndFrame()
     {
         var keysChanged = pressed.Count > 0 || released.Count > 0;
         ClearFrame();

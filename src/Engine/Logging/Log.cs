@@ -1,19 +1,31 @@
 namespace OstrelVolley.Engine.Logging;
 
-/// <summary>The one log of the process. Sinks are swapped by the host and by tests.</summary>
+/// <summary>
+/// The log. Sinks belong to the flow of execution that set them (a thread and the tasks it
+/// starts), so tests running side by side each capture their own lines; without any set, lines
+/// go to the console.
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new() { new ConsoleLogSink() };
+    private static readonly ILogSink[] consoleOnly = { new ConsoleLogSink() };
+    private static readonly AsyncLocal<ILogSink[]?> sinks = new();
 
-    public static void SetSinks(params ILogSink[] newSinks)
+    private static ILogSink[] Sinks => sinks.Value ?? consoleOnly;
+
+    // The arrays are replaced, never changed, so a flow that inherited them is not disturbed.
+    public static void SetSinks(params ILogSink[] newSinks) => sinks.Value = (ILogSink[])newSinks.Clone();
+
+    public static void AddSink(ILogSink sink) => sinks.Value = [.. Sinks, sink];
+
+    public static void RemoveSink(ILogSink sink)
     {
-        sinks.Clear();
-        sinks.AddRange(newSinks);
+        var current = Sinks;
+        var index = Array.IndexOf(current, sink);
+        if (index >= 0)
+        {
+            sinks.Value = [.. current[..index], .. current[(index + 1)..]];
+        }
     }
-
-    public static void AddSink(ILogSink sink) => sinks.Add(sink);
-
-    public static void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
     public static void Info(string text) => Write(LogLevel.Info, text);
 
@@ -23,9 +35,10 @@ public static class Log
 
     public static void Write(LogLevel level, string text)
     {
-        for (var i = 0; i < sinks.Count; i++)
+        var current = Sinks;
+        for (var i = 0; i < current.Length; i++)
         {
-            sinks[i].Write(level, text);
+            current[i].Write(level, text);
         }
     }
 }

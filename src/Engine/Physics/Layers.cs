@@ -1,11 +1,12 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Engine.Physics;
 
 /// <summary>
 /// The 32 object layers: their names, masks built from names, and which layer pairs make
-/// trigger contacts. These are settings of the whole game, not of one world, so they outlive
-/// <see cref="Core.World.Reset"/>; tests that change them call <see cref="ResetToDefaults"/>.
+/// trigger contacts. Each world has its own table, starting with the built-in names only, so
+/// the game names its layers when it boots into a world.
 /// </summary>
 public static class Layers
 {
@@ -30,12 +31,10 @@ public static class Layers
     // Game layers are handed out from here up; 3, 6 and 7 stay free for explicit use.
     private const int FirstGameLayer = 8;
 
-    private static readonly string?[] names = new string?[Count];
+    private static string?[] names => World.Current.Service<LayerTable>().Names;
 
     // Bit b of ignored[a] set: layers a and b make no contacts.
-    private static readonly uint[] ignored = new uint[Count];
-
-    static Layers() => ResetToDefaults();
+    private static uint[] ignored => World.Current.Service<LayerTable>().Ignored;
 
     /// <summary>Back to the built-in names only and every layer pair colliding.</summary>
     public static void ResetToDefaults()
@@ -204,4 +203,20 @@ public static class Layers
     private static bool IsValid(int layer) => (uint)layer < Count;
 
     private static bool IsBuiltIn(int layer) => layer is Default or TransparentFX or IgnoreRaycast or Water or UI;
+
+    private sealed class LayerTable
+    {
+        public LayerTable()
+        {
+            Names[Default] = "Default";
+            Names[TransparentFX] = "TransparentFX";
+            Names[IgnoreRaycast] = "Ignore Raycast";
+            Names[Water] = "Water";
+            Names[UI] = "UI";
+        }
+
+        public string?[] Names { get; } = new string?[Count];
+
+        public uint[] Ignored { get; } = new uint[Count];
+    }
 }

@@ -12,7 +12,9 @@ internal sealed class PhysicsWorld
     private static readonly ConditionalWeakTable<World, PhysicsWorld> byWorld = new();
 
     // Queries come from the current world nearly always; skip the table lookup for it.
+    [ThreadStatic]
     private static World? lastWorld;
+    [ThreadStatic]
     private static PhysicsWorld? lastPhysics;
 
     private readonly World world;

@@ -1,18 +1,21 @@
+using OstrelVolley.Engine.Core;
+
 namespace OstrelVolley.Engine.Preferences;
 
 /// <summary>
 /// The game's preferences, reached statically. The host points <see cref="Current"/> at the
-/// file-backed store at start; until then (and in tests) it is an in-memory store.
+/// file-backed store at start; until then (and in tests) it is an in-memory store. Each world
+/// has its own.
 /// </summary>
 public static class Preferences
 {
-    private static PreferencesStore current = new();
-
     public static PreferencesStore Current
     {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get => World.Current.Service<PreferencesSlot>().Store;
+        set => World.Current.Service<PreferencesSlot>().Store = value ?? throw new ArgumentNullException(nameof(value));
     }
+
+    private static PreferencesStore current => Current;
 
     public static string GetString(string key, string defaultValue = "") => current.GetString(key, defaultValue);
 
@@ -33,4 +36,9 @@ public static class Preferences
     public static void DeleteAll() => current.DeleteAll();
 
     public static bool Save() => current.Save();
+
+    private sealed class PreferencesSlot
+    {
+        public PreferencesStore Store { get; set; } = new();
+    }
 }

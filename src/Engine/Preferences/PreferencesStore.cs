@@ -294,6 +294,13 @@ public sealed class PreferencesStore
         LoadOutcome = PreferencesLoadOutcome.EntriesDropped;
         LoadProblem = string.Join("; ", dropped);
         var asidePath = FreeAsidePath(path);
+        if (SameAsNewestCopy(path, asidePath) is { } kept)
+        {
+            // Started again before any save replaced the file: the copy kept last time is this file.
+            KeptCopyPath = kept;
+            return;
+        }
+
         try
         {
             File.Copy(path, asidePath);
@@ -303,6 +310,27 @@ public sealed class PreferencesStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LeaveUntouched(PreferencesLoadOutcome.NotMovable, $"entries could not be read and no copy could be kept ({e.Message})");
+        }
+    }
+
+    private static string? SameAsNewestCopy(string path, string freeAsidePath)
+    {
+        var number = int.Parse(freeAsidePath.AsSpan((path + CorruptSuffix).Length), System.Globalization.CultureInfo.InvariantCulture);
+        if (number < 2)
+        {
+            return null;
+        }
+
+        var newest = path + CorruptSuffix + (number - 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            var file = new FileInfo(path);
+            var copy = new FileInfo(newest);
+            return copy.Exists && copy.Length == file.Length && File.ReadAllBytes(newest).AsSpan().SequenceEqual(File.ReadAllBytes(path)) ? newest : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 

@@ -1,16 +1,19 @@
+using OstrelVolley.Engine.Core;
+
 namespace OstrelVolley.Engine.Randomness;
 
 /// <summary>
 /// The seeded generator of what only looks or sounds different: particles, sound variants,
 /// volumes and pitches, idle poses, the ball's visible spin. Kept apart from
 /// <see cref="GameRandom"/> so that how many effects happen to be playing never shifts the
-/// numbers a match is played with, and a replay plays the same match in any world.
+/// numbers a match is played with, and a replay plays the same match in any world. Each world
+/// has its own.
 /// </summary>
 public static class CosmeticRandom
 {
-    private static Random generator = Create(0);
+    private static Random generator => World.Current.Service<CosmeticState>().Generator;
 
-    public static void InitState(int seed) => generator = Create(seed);
+    public static void InitState(int seed) => World.Current.Service<CosmeticState>().Generator = Create(seed);
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public static float Value => generator.Next(0, (1 << 24) + 1) / (float)(1 << 24);
@@ -24,4 +27,9 @@ public static class CosmeticRandom
 #pragma warning disable RS0030 // the one place the cosmetic generator is made
     private static Random Create(int seed) => new(seed);
 #pragma warning restore RS0030
+
+    private sealed class CosmeticState
+    {
+        public Random Generator { get; set; } = Create(0);
+    }
 }

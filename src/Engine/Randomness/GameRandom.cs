@@ -1,20 +1,29 @@
+using OstrelVolley.Engine.Core;
+
 namespace OstrelVolley.Engine.Randomness;
 
 /// <summary>
 /// The single seeded generator behind every uniform draw in the game, so a whole match
 /// replays from its seed. Floats come from a closed interval, integers from a half-open one.
+/// Each world has its own generator.
 /// </summary>
 public static class GameRandom
 {
-    private static Random generator = Create(0);
-
     /// <summary>Number of draws since the last seed; lets tests see that nothing was drawn.</summary>
-    public static long DrawCount { get; private set; }
+    public static long DrawCount
+    {
+        get => State.DrawCount;
+        private set => State.DrawCount = value;
+    }
+
+    private static Random generator => State.Generator;
+
+    private static RandomState State => World.Current.Service<RandomState>();
 
     /// <summary>Seeds the game's numbers, and the cosmetic ones from the same seed.</summary>
     public static void InitState(int seed)
     {
-        generator = Create(seed);
+        State.Generator = Create(seed);
         DrawCount = 0;
         CosmeticRandom.InitState(unchecked(seed * 31 + 17));
     }
@@ -54,4 +63,12 @@ public static class GameRandom
 #pragma warning disable RS0030 // the one place a seeded generator is made
     private static Random Create(int seed) => new(seed);
 #pragma warning restore RS0030
+
+    /// <summary>One world's generator and its draw count.</summary>
+    internal sealed class RandomState
+    {
+        public Random Generator { get; set; } = Create(0);
+
+        public long DrawCount { get; set; }
+    }
 }

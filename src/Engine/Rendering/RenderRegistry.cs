@@ -11,7 +11,9 @@ namespace OstrelVolley.Engine.Rendering;
 public sealed class RenderRegistry
 {
     private static readonly ConditionalWeakTable<World, RenderRegistry> registries = new();
+    [ThreadStatic]
     private static World? cachedWorld;
+    [ThreadStatic]
     private static RenderRegistry? cachedRegistry;
 
     private readonly List<Camera> cameras = new();

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Engine.Resources;
@@ -6,10 +7,11 @@ namespace OstrelVolley.Engine.Resources;
 /// <summary>
 /// The registry of packaged resources by path ("Data/Characters/Ostrich"), filled from the
 /// JSON files under data/ and by code that registers templates. Loaded by folder or by path.
+/// Each world has its own registry, filled when the game boots into it.
 /// </summary>
 public static class PackagedResources
 {
-    private static readonly SortedDictionary<string, object> assets = new(StringComparer.Ordinal);
+    private static SortedDictionary<string, object> assets => World.Current.Service<AssetTable>().Assets;
 
     public static int Count => assets.Count;
 
@@ -99,4 +101,9 @@ public static class PackagedResources
     }
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
+
+    private sealed class AssetTable
+    {
+        public SortedDictionary<string, object> Assets { get; } = new(StringComparer.Ordinal);
+    }
 }

@@ -28,6 +28,9 @@ public sealed class Sprite
 
     public SpriteIcon Icon { get; set; }
 
+    /// <summary>A character's portrait, drawn in place of the icon when set.</summary>
+    public SpritePortrait? Portrait { get; set; }
+
     public Color IconColor { get; set; } = Color.White;
 
     /// <summary>Text drawn centred over the sprite (a letter, a number), or none.</summary>

@@ -10,7 +10,10 @@ namespace OstrelVolley.Engine.UI;
 /// </summary>
 public static class UiDrawList
 {
-    private static readonly List<Canvas> canvases = new();
+    [ThreadStatic]
+    private static List<Canvas>? scratchCanvases;
+
+    private static List<Canvas> canvases => scratchCanvases ??= new List<Canvas>();
 
     /// <summary>Fills <paramref name="items"/> (cleared first) without allocating once it has grown.</summary>
     public static void Collect(List<UiDrawItem> items)

@@ -10,6 +10,7 @@ namespace OstrelVolley.Engine.UI;
 /// </summary>
 internal sealed class UiRegistry
 {
+    [ThreadStatic]
     private static UiRegistry? current;
 
     private UiRegistry(World world) => World = world;

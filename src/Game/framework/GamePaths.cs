@@ -1,6 +1,11 @@
+using OstrelVolley.Engine.Core;
+
 namespace OstrelVolley.Game.Framework;
 
-/// <summary>Where the game keeps files of its own between runs. Tests and the desktop may point it elsewhere.</summary>
+/// <summary>
+/// Where the game keeps files of its own between runs, for the current world. Tests and the
+/// desktop may point it elsewhere.
+/// </summary>
 public static class GamePaths
 {
     public const string ApplicationFolderName = "OstrelVolley";
@@ -8,22 +13,21 @@ public static class GamePaths
     /// <summary>Name of the designer-data folder that the build copies next to the executable.</summary>
     public const string DataFolderName = "data";
 
-    private static string persistentDataPath = DefaultPersistentDataPath();
-    private static string dataRoot = DefaultDataRoot();
-
     /// <summary>The persistent data folder; it is created when something is written there.</summary>
     public static string PersistentDataPath
     {
-        get => persistentDataPath;
-        set => persistentDataPath = string.IsNullOrWhiteSpace(value) ? DefaultPersistentDataPath() : value;
+        get => Paths.PersistentDataPath;
+        set => Paths.PersistentDataPath = string.IsNullOrWhiteSpace(value) ? DefaultPersistentDataPath() : value;
     }
 
     /// <summary>The designer-data folder (characters, levels, settings...); blank restores the default.</summary>
     public static string DataRoot
     {
-        get => dataRoot;
-        set => dataRoot = string.IsNullOrWhiteSpace(value) ? DefaultDataRoot() : value;
+        get => Paths.DataRoot;
+        set => Paths.DataRoot = string.IsNullOrWhiteSpace(value) ? DefaultDataRoot() : value;
     }
+
+    private static PathSet Paths => World.Current.Service<PathSet>();
 
     /// <summary>The "data" folder next to the executable.</summary>
     public static string DefaultDataRoot() => Path.Combine(AppContext.BaseDirectory, DataFolderName);
@@ -38,5 +42,12 @@ public static class GamePaths
         }
 
         return Path.Combine(root, ApplicationFolderName);
+    }
+
+    private sealed class PathSet
+    {
+        public string PersistentDataPath { get; set; } = DefaultPersistentDataPath();
+
+        public string DataRoot { get; set; } = DefaultDataRoot();
     }
 }

@@ -4,13 +4,18 @@ namespace OstrelVolley.Game.Framework;
 
 /// <summary>
 /// Base of the single-instance services. The instance registers itself on creation and is
-/// reached as <c>T.Instance</c>; a second one destroys its own object and fails loudly.
+/// reached as <c>T.Instance</c>; a second one destroys its own object and fails loudly. Each
+/// world has its own instance, so worlds side by side never see each other's services.
 /// Keeping the service alive across loads is the job of <see cref="KeepAcrossScenes"/>.
 /// </summary>
 public abstract class MonoSingleton<T> : Component
     where T : MonoSingleton<T>
 {
-    private static T? instance;
+    private static T? instance
+    {
+        get => World.Current.Service<Slot>().Instance;
+        set => World.Current.Service<Slot>().Instance = value;
+    }
 
     /// <summary>The registered instance, or null before its creation step and after its destruction.</summary>
     public static T? Instance => instance;
@@ -35,5 +40,10 @@ public abstract class MonoSingleton<T> : Component
         {
             instance = null;
         }
+    }
+
+    private sealed class Slot
+    {
+        public T? Instance { get; set; }
     }
 }

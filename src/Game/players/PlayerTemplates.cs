@@ -5,6 +5,7 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Motor;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.Resources;
+using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 
 namespace OstrelVolley.Game.Players;
@@ -59,6 +60,26 @@ public static class PlayerTemplates
         Model("c5", new Color(0.58f, 0.32f, 0.82f), 1.95f, AddEars),
         Model("c6", new Color(0.12f, 0.7f, 0.7f), 1.85f, AddCrown),
     ];
+
+    /// <summary>
+    /// The head and shoulders of a model for a portrait: the shirt in the given colour, the
+    /// accessory the model wears in the colour it has on the model. An unknown model shows bare-headed.
+    /// </summary>
+    public static SpritePortrait Portrait(string? modelPrefabId, Color shirt)
+    {
+        var (accessory, color) = modelPrefabId switch
+        {
+            CharacterModelPrefix + "c1" => (PortraitAccessory.Cap, Darker(shirt)),
+            CharacterModelPrefix + "c2" => (PortraitAccessory.Headband, Color.White),
+            // The crest in the shirt's own colour: its paler model shade vanishes against the pale frame.
+            CharacterModelPrefix + "c3" => (PortraitAccessory.Crest, shirt),
+            CharacterModelPrefix + "c4" => (PortraitAccessory.Visor, new Color(0.1f, 0.1f, 0.1f)),
+            CharacterModelPrefix + "c5" => (PortraitAccessory.Ears, Darker(shirt)),
+            CharacterModelPrefix + "c6" => (PortraitAccessory.Crown, new Color(0.98f, 0.80f, 0.22f)),
+            _ => (PortraitAccessory.None, Color.Clear),
+        };
+        return new SpritePortrait(Skin, shirt, EyeColor, accessory, color);
+    }
 
     /// <summary>Registers the templates under "Templates/&lt;Name&gt;".</summary>
     public static void Register()
@@ -148,7 +169,8 @@ public static class PlayerTemplates
         materials.AddMaterial("Shorts", Shorts, legLeft, legRight);
 
         var servePoint = Child(root, BallServePointName);
-        servePoint.Transform.LocalPosition = new Vector3(0f, 1.3f, 0.65f);
+        // In the right hand, beside the body, so the ball held before the serve is seen from behind.
+        servePoint.Transform.LocalPosition = new Vector3(0.55f, 1.05f, 0.45f);
 
         var animator = root.AddComponent<Animator>();
         animator.Controller = CharacterAnimationController.Shared;

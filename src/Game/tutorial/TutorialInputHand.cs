@@ -3,7 +3,7 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tutorial;
 
@@ -34,6 +34,9 @@ public class TutorialInputHand : Component
 
     /// <summary>Canvas offset of the word from the point it labels.</summary>
     public Vector2 inputTextOffset;
+
+    /// <summary>Canvas units kept free between a hint and the window's edge.</summary>
+    public const float ScreenEdgeMargin = 12f;
 
     public Vector3 tapWorldPosition;
     public Vector3 swipeWorldStartPosition;
@@ -80,6 +83,7 @@ public class TutorialInputHand : Component
         if (IsAlive(handTransform) && TryGetCanvasPosition(worldPosition, out var canvas))
         {
             handTransform!.LocalPosition = new Vector3(canvas.X, canvas.Y, 0f);
+            KeepInsideCanvas(handTransform);
         }
     }
 
@@ -90,6 +94,7 @@ public class TutorialInputHand : Component
         {
             var position = canvas + inputTextOffset;
             inputText!.Transform.LocalPosition = new Vector3(position.X, position.Y, 0f);
+            KeepInsideCanvas(inputText.RectTransform);
         }
     }
 
@@ -157,10 +162,47 @@ public class TutorialInputHand : Component
         stateMachine?.ChangeState(null);
     }
 
+    /// <summary>
+    /// Moves a hint placed over a court point back inside the canvas: a court point near the
+    /// window's edge (a wide window, a camera slid aside) must not leave the hand cut off.
+    /// </summary>
+    private static void KeepInsideCanvas(RectTransform rect)
+    {
+        var canvas = rect.FindRootCanvas();
+        if (canvas is null)
+        {
+            return;
+        }
+
+        var size = canvas.Size;
+        var r = rect.GetCanvasRect();
+        var shift = new Vector2(Inside(r.Min.X, r.Max.X, size.X), Inside(r.Min.Y, r.Max.Y, size.Y));
+        if (shift != Vector2.Zero)
+        {
+            rect.LocalPosition += new Vector3(shift.X, shift.Y, 0f);
+        }
+    }
+
+    /// <summary>The shift that brings [min, max] inside [margin, extent - margin]; too wide, it is centred.</summary>
+    private static float Inside(float min, float max, float extent)
+    {
+        if (max - min > extent - (2f * ScreenEdgeMargin))
+        {
+            return (extent / 2f) - ((min + max) / 2f);
+        }
+
+        if (min < ScreenEdgeMargin)
+        {
+            return ScreenEdgeMargin - min;
+        }
+
+        return max > extent - ScreenEdgeMargin ? extent - ScreenEdgeMargin - max : 0f;
+    }
+
     private static bool TryGetCanvasPosition(Vector3 worldPosition, out Vector2 canvasPosition)
     {
         canvasPosition = default;
-        var match = MatchManager.Instance?.CurrentMatch;
+        var match = MatchContext.OfWorld.CurrentMatch;
         if (!IsAlive(match))
         {
             return false;

@@ -42,6 +42,9 @@ public partial class TutorialMatchController
         protected CourtSideDataContainer? CourtHalf(TeamSide.SideCodes side) =>
             context.Level?.courtDataContainer?.GetCourtSideDataContainer(side);
 
+        /// <summary>"1 ball", "5 balls".</summary>
+        protected static string Balls(int count) => count == 1 ? "1 ball" : count + " balls";
+
         /// <summary>Shows a text on the HUD until the next one replaces it.</summary>
         protected static void Announce(string text) => MessageSystem.Broadcast(MSMessages.hudShowAnnouncement, text);
 

@@ -268,6 +268,18 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void Starting_again_on_the_same_damaged_file_keeps_one_copy_of_it()
+    {
+        File.WriteAllBytes(path, Concat("{\"version\":1,\"entries\":[{\"key\":\"name\",\"type\":\"string\",\"value\":\"", new byte[] { 0xC3, 0x28 }, "\"}]}"));
+
+        PreferencesStore.OpenFile(path);
+        var again = PreferencesStore.OpenFile(path);
+
+        Assert.Equal(path + ".corrupt-1", again.KeptCopyPath);
+        Assert.False(File.Exists(path + ".corrupt-2"));
+    }
+
+    [Fact]
     public void A_byte_order_mark_from_an_editor_is_read_as_the_file_it_starts()
     {
         File.WriteAllBytes(path, Concat("", new byte[] { 0xEF, 0xBB, 0xBF }, "{\"version\":1,\"entries\":[{\"key\":\"level\",\"type\":\"int\",\"value\":4}]}"));

@@ -91,9 +91,8 @@ public sealed class DebugManagerTests : DevtoolsFixture
     [Fact]
     public void AGestureUnlockedBeforeTheManagerStartedStillCounts()
     {
-        DebugConsoleUnlock.UnlockDebugConsole();
-
-        Boot();
+        // The gesture is made in the running game, before the manager is created.
+        Boot(beforeLoader: DebugConsoleUnlock.UnlockDebugConsole);
 
         Assert.True(Debug.debugConsoleUnlocked);
         Assert.True(Debug.debugConsole!.IsAvailable);

@@ -100,4 +100,32 @@ public sealed class DamagedProgressTests : IDisposable
             StoredRecordLoader.BackupKeysOf(f.Store, DataManager.saveDataKey));
         Assert.Equal(texts[1..], StoredRecordLoader.BackupKeysOf(f.Store, DataManager.saveDataKey).Select(f.Store.GetString));
     }
+
+    [Fact]
+    public void An_unreadable_progress_record_is_kept_aside_and_the_player_is_told()
+    {
+        GameServices.SaveStatus = new SaveStatus();
+        f.Store.SetString(DataManager.saveDataKey, "<SaveData><score>12</score>");
+
+        var data = f.Create();
+
+        Assert.Equal(0, data.SaveData.score);
+        Assert.Equal("<SaveData><score>12</score>", f.Store.GetString("saveData.unreadable"));
+        Assert.Equal(DataManager.ProgressKeptAsideNotice, GameServices.SaveStatus.Notice);
+        GameServices.SaveStatus = new SaveStatus();
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("has spaces and ;")]
+    [InlineData("a very long identifier that no leaderboard takes as a player name at all, far too long")]
+    public void A_device_identifier_no_leaderboard_can_take_is_made_anew(string stored)
+    {
+        f.Store.SetString(DataManager.deviceUniqueIdKey, stored);
+
+        var id = f.Create().DeviceUniqueID;
+
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, f.Store.Flushed[DataManager.deviceUniqueIdKey]);
+    }
 }

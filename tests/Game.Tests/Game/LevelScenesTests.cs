@@ -80,6 +80,23 @@ public sealed class LevelScenesTests : IDisposable
         Assert.Equal(environmentId.ToLowerInvariant() is "beach" ? EnvironmentStyle.Beach : environmentId is "Gym" ? EnvironmentStyle.Gym : EnvironmentStyle.Rooftop, EnvironmentLook.For(environment).style);
     }
 
+    [Theory]
+    [MemberData(nameof(Environments))]
+    public void TheSceneryStaysOutOfPlayAndTakesNoHits(string environmentId)
+    {
+        var environment = host.Data.GetEnvironmentDataWithIdentifier(environmentId)!;
+        var scene = SceneManager.LoadScene(environment.graphicsSceneName);
+        var scenery = scene.FindComponents<ShapeRenderer>().Where(r => r.Transform.Parent?.GameObject.Name == EnvironmentScenery.RootName).ToList();
+
+        Assert.True(scenery.Count >= 15, environmentId + " has " + scenery.Count + " pieces of scenery");
+        foreach (var piece in scenery)
+        {
+            var p = piece.Transform.Position;
+            Assert.True(Math.Abs(p.X) > CourtLayout.FreeZoneHalfWidth || Math.Abs(p.Z) > CourtLayout.FreeZoneHalfDepth, piece.GameObject.Name + " stands in the free zone at " + p);
+            Assert.Null(piece.GameObject.GetComponent<BoxCollider>());
+        }
+    }
+
     private static void AssertCourtInView(Camera camera)
     {
         foreach (var corner in new[] { new Vector3(-4.5f, 0f, -9f), new Vector3(4.5f, 0f, -9f), new Vector3(-4.5f, 0f, 9f), new Vector3(4.5f, 0f, 9f) })

@@ -19,7 +19,8 @@ public sealed class LocalPushNotificationManagerTests : IDisposable
     private readonly PreferencesStore preferences = PreferencesStore.InMemory();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "ostrel-reminders-" + Environment.ProcessId);
     private readonly ScheduleFileNotificationService service;
-    private readonly List<LocalNotification> shown = new();
+    private readonly RecordingReminderNotifier desktop = new();
+    private readonly List<(string Title, string Text)> missed = new();
 
     public LocalPushNotificationManagerTests()
     {
@@ -30,8 +31,9 @@ public sealed class LocalPushNotificationManagerTests : IDisposable
         Clock.Current = clock;
         Preferences.Current = preferences;
         LocalPushNotificationManager.registerCheckDoneThisSession = false;
-        service = new ScheduleFileNotificationService(Path.Combine(folder, ScheduleFileNotificationService.FileName)) { Notifier = shown.Add };
+        service = new ScheduleFileNotificationService(Path.Combine(folder, ScheduleFileNotificationService.FileName)) { Notifier = desktop };
         GameServices.LocalNotifications = service;
+        MessageSystem.AddListener<string, string>(MSMessages.menuShowMissedReminder, (title, text) => missed.Add((title, text)));
     }
 
     public void Dispose()
@@ -47,6 +49,38 @@ public sealed class LocalPushNotificationManagerTests : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("a byte-order mark")]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public void AScheduleFileAnEditorOrTheDiskLeftOddIsReadWithoutWaiting(string odd)
+    {
+        var path = Path.Combine(folder, "odd", ScheduleFileNotificationService.FileName);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var odds = new ScheduleFileNotificationService(path);
+        switch (odd)
+        {
+            case "a byte-order mark":
+                odds.RegisterChannel(new LocalNotificationChannel { id = "reminders" });
+                File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(path)]);
+                break;
+            case "a named pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", path))
+                {
+                    mkfifo.WaitForExit();
+                }
+
+                break;
+            default:
+                Directory.CreateDirectory(path);
+                break;
+        }
+
+        var schedule = odds.Read();
+
+        Assert.Equal(odd == "a byte-order mark" ? new[] { "reminders" } : Array.Empty<string>(), schedule.channels.Select(c => c.id));
     }
 
     [Fact]
@@ -194,24 +228,72 @@ public sealed class LocalPushNotificationManagerTests : IDisposable
     }
 
     [Fact]
-    public void RemindersThatCameDueWhileTheGameWasClosedAreShownOnceAtTheNextStart()
+    public void RemindersThatCameDueWhileTheGameWasClosedAreShownOnceInTheGameAtTheNextStart()
     {
         preferences.SetInt(Key, 1);
         var first = Start();
         EngineObject.Destroy(first.GameObject);
         host.Frame();
 
-        // Eleven days later: the first reminder is due, the other two are not.
-        clock.Advance(TimeSpan.FromDays(11));
+        // Twenty-one days later: the first two reminders are due, the third is not.
+        clock.Advance(TimeSpan.FromDays(21));
         var second = Start();
-        var reminder = Assert.Single(shown);
-        Assert.Equal((Local(2024, 6, 22, 14, 30), "New update available!"), (reminder.fireTime, reminder.text));
-        Assert.Equal(new[] { 10, 20, 30 }.Select(d => Local(2024, 6, 23, 14, 30).AddDays(d)), service.Read().reminders.Select(r => r.fireTime));
+        Assert.Equal(new[] { Local(2024, 6, 22, 14, 30), Local(2024, 7, 2, 14, 30) }, second.MissedReminders.Select(r => r.fireTime));
+        Assert.Equal(new[] { 10, 20, 30 }.Select(d => Local(2024, 7, 3, 14, 30).AddDays(d)), service.Read().reminders.Select(r => r.fireTime));
+        Assert.Empty(missed);
+
+        // The menu opens: one notice for the two identical reminders, and never again.
+        second.ShowMissedReminders();
+        second.ShowMissedReminders();
+        Assert.Equal(new[] { ("Ostrel Volley", "New update available!") }, missed);
+        Assert.Empty(second.MissedReminders);
+        Assert.Equal(0, desktop.Calls);
 
         EngineObject.Destroy(second.GameObject);
         host.Frame();
+        Start().ShowMissedReminders();
+        Assert.Single(missed);
+    }
+
+    [Fact]
+    public void AReminderDueWhileTheGameRunsGoesToTheDesktopOnceAndLeavesTheSchedule()
+    {
+        preferences.SetInt(Key, 1);
         Start();
-        Assert.Single(shown);
+        host.Frames(3);
+        Assert.Equal(0, desktop.Calls);
+
+        clock.Advance(TimeSpan.FromDays(10) + TimeSpan.FromMinutes(1));
+        host.Frames(3);
+
+        var reminder = Assert.Single(desktop.Shown);
+        Assert.Equal((Local(2024, 6, 22, 14, 30), "Ostrel Volley", "New update available!"), (reminder.fireTime, reminder.title, reminder.text));
+        Assert.Equal(new[] { 20, 30 }.Select(d => Local(2024, 6, 12, 14, 30).AddDays(d)), service.Read().reminders.Select(r => r.fireTime));
+        Assert.Empty(missed);
+        Assert.Empty(log.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void WithoutANotificationServiceThatIsLoggedOnceAndTheReminderWaitsForTheNextStart()
+    {
+        preferences.SetInt(Key, 1);
+        desktop.Answer = false;
+        var running = Start();
+
+        clock.Advance(TimeSpan.FromDays(20) + TimeSpan.FromMinutes(1));
+        host.Frames(5);
+        clock.Advance(TimeSpan.FromDays(1));
+        host.Frames(5);
+
+        Assert.Equal(1, desktop.Calls);
+        Assert.Equal(new[] { ScheduleFileNotificationService.NoNotifierLine + " (no service on the bus)" }, log.Texts(LogLevel.Warning));
+        Assert.Equal(3, service.Read().reminders.Count);
+
+        // The next start shows the two that came due, in the game.
+        EngineObject.Destroy(running.GameObject);
+        host.Frame();
+        var next = Start();
+        Assert.Equal(2, next.MissedReminders.Count);
     }
 
     [Fact]
@@ -225,7 +307,7 @@ public sealed class LocalPushNotificationManagerTests : IDisposable
 
         Assert.StartsWith("Reminder schedule could not be read from " + service.FilePath + ": ", Assert.Single(log.Texts(LogLevel.Warning)));
         Assert.Equal(3, service.Read().reminders.Count);
-        Assert.Empty(shown);
+        Assert.Empty(desktop.Shown);
     }
 
     [Fact]

@@ -32,15 +32,51 @@ public sealed class GoldenRunTests
     [MemberData(nameof(Runs))]
     public void A_whole_match_plays_as_recorded(int level, int worldSeed, int botSeed, int unlocked)
     {
-        var name = "level" + level + "-seed" + worldSeed + ".txt";
         var actual = Play(level, worldSeed, botSeed, unlocked);
-        var path = Path.Combine(Folder, name);
         if (Environment.GetEnvironmentVariable("OSTREL_RECORD_GOLDEN") == "1")
         {
-            File.WriteAllLines(path, actual);
+            File.WriteAllLines(Path.Combine(Folder, NameOf(level, worldSeed)), actual);
             return;
         }
 
+        AssertAsRecorded(level, worldSeed, actual);
+    }
+
+    [Fact]
+    public void Two_games_side_by_side_in_one_process_each_play_as_recorded()
+    {
+        var runs = new[] { (Level: 3, WorldSeed: 11, BotSeed: 4, Unlocked: 8), (Level: 8, WorldSeed: 8, BotSeed: 33, Unlocked: 8) };
+        var results = new List<string>?[runs.Length];
+        var failures = new Exception?[runs.Length];
+        using var start = new Barrier(runs.Length);
+        var threads = runs.Select((run, i) => new Thread(() =>
+        {
+            try
+            {
+                start.SignalAndWait();
+                results[i] = Play(run.Level, run.WorldSeed, run.BotSeed, run.Unlocked);
+            }
+            catch (Exception e)
+            {
+                failures[i] = e;
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+
+        for (var i = 0; i < runs.Length; i++)
+        {
+            Assert.Null(failures[i]);
+            AssertAsRecorded(runs[i].Level, runs[i].WorldSeed, results[i]!);
+        }
+    }
+
+    private static string NameOf(int level, int worldSeed) => "level" + level + "-seed" + worldSeed + ".txt";
+
+    private static void AssertAsRecorded(int level, int worldSeed, List<string> actual)
+    {
+        var name = NameOf(level, worldSeed);
+        var path = Path.Combine(Folder, name);
         Assert.True(File.Exists(path), "No golden run " + name + "; record it with OSTREL_RECORD_GOLDEN=1.");
         var expected = File.ReadAllLines(path);
         for (var i = 0; i < Math.Min(expected.Length, actual.Count); i++)

@@ -21,9 +21,9 @@ public sealed class GameHost : IDisposable
 
     public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null, int screenWidth = 720, int screenHeight = 1280)
     {
-        ResetProcessState();
-        GamePaths.PersistentDataPath = PersistentDataFolder;
+        // A fresh world brings fresh services, bus, resources and windows of its own.
         Host = new HeadlessHost(seed, screenWidth, screenHeight);
+        GamePaths.PersistentDataPath = PersistentDataFolder;
         Log.SetSinks(LogSink);
         GameServices.UrlOpener = Browser;
         GameServices.LevelAnalytics = Analytics;
@@ -147,8 +147,6 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Engine.Core.World.Reset();
-        ResetProcessState();
-        GamePaths.PersistentDataPath = string.Empty;
         try
         {
             if (Directory.Exists(PersistentDataFolder))
@@ -162,18 +160,6 @@ public sealed class GameHost : IDisposable
         }
 
         Log.SetSinks(new ConsoleLogSink());
-    }
-
-    private static void ResetProcessState()
-    {
-        Engine.Core.World.Reset();
-        MessageSystem.Reset();
-        PackagedResources.Clear();
-        GameServices.Reset();
-        GUIWindowBase.ResetRegisters();
-        GUIManager.ResetStaticEvents();
-        DataManager.Store = null;
-        Engine.Preferences.Preferences.Current = PreferencesStore.InMemory();
     }
 
     private static string FindDataRoot()

@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Game;
@@ -20,7 +21,8 @@ public static class TestLevels
     public const string OpponentPrefabId = "TestOpponent";
     public const string OpponentCharacterId = "rival";
 
-    public static readonly List<string> Calls = new();
+    /// <summary>What the recording players of the current world were asked to do.</summary>
+    public static List<string> Calls => World.Current.Service<CallLog>().Lines;
 
     public static ObjectTemplate HumanTemplate { get; } = new("TestHuman", go => go.AddComponent<RecordingPlayer>().Calls = Calls);
 
@@ -86,4 +88,9 @@ public static class TestLevels
             },
         ],
     };
+
+    private sealed class CallLog
+    {
+        public List<string> Lines { get; } = new();
+    }
 }

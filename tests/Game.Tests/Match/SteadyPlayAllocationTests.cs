@@ -11,6 +11,7 @@ namespace OstrelVolley.Game.Tests.Match;
 /// computer moving about, the camera and the HUD following, perhaps a finger dragging on the
 /// court. Frames like these must not allocate.
 /// </summary>
+[Collection(QuietProcessCollection.Name)]
 public sealed class SteadyPlayAllocationTests
 {
     [Theory]
@@ -28,6 +29,15 @@ public sealed class SteadyPlayAllocationTests
         });
         host.Host.FrameTime = frameTime;
         host.StartToMainMenu();
+
+        // The leaderboard's first read runs on a worker and is handled in a frame when it comes
+        // back; that is not steady play, so it is let through before anything is measured.
+        for (var i = 0; i < 1000 && LeaderboardsManager.Instance!.IsBusy; i++)
+        {
+            host.Frame();
+            Thread.Sleep(1);
+        }
+
         Assert.True(host.PlayLevel(3));
         var match = (VolleyBallMatchController)host.Match.CurrentMatch!;
         var ball = match.CurrentBall!;
@@ -39,9 +49,22 @@ public sealed class SteadyPlayAllocationTests
         var dragUpdates = 0;
         ((HumanPlayer)match.Side1Player!).touchInput!.OnDragUpdate += _ => dragUpdates++;
         var frame = 0;
+
+        // A finger pressed on the human's half and wandering back and forth behind it, so the
+        // drag never becomes a shot whatever the camera's framing.
+        var camera = match.Level!.matchCamera!.mainCamera!;
+        Vector2 Pixel(Vector3 world)
+        {
+            var p = camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        var pressed = Pixel(new Vector3(0f, 0f, -3f));
+        var wanderCentre = Pixel(new Vector3(0f, 0f, -7f));
+        var wanderHalfWidth = Pixel(new Vector3(2f, 0f, -7f)).X - wanderCentre.X;
         if (fingerDragging)
         {
-            input.PressPointer(new Vector2(360f, 1100f));
+            input.PressPointer(pressed);
         }
 
         void RallyFrame()
@@ -49,7 +72,7 @@ public sealed class SteadyPlayAllocationTests
             if (fingerDragging)
             {
                 // A finger held on the court, wandering: the reader reports a drag every frame.
-                input.MovePointer(new Vector2(360f + (150f * MathF.Sin(frame++ * 0.1f)), 900f));
+                input.MovePointer(wanderCentre + new Vector2(wanderHalfWidth * MathF.Sin(frame++ * 0.1f), 0f));
             }
 
             // Winds the flight back before it lands, so every frame is one of the same rally.

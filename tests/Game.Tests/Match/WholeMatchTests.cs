@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
@@ -43,6 +44,28 @@ public sealed class WholeMatchTests
         return result;
     }
 
+    private static void RunSideBySide(IEnumerable<int> items, Action<int> body)
+    {
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        var threads = items.Select(item => new Thread(() =>
+        {
+            try
+            {
+                body(item);
+            }
+            catch (Exception e)
+            {
+                failures.Enqueue(e);
+            }
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (!failures.IsEmpty)
+        {
+            throw new AggregateException(failures);
+        }
+    }
+
     private static string PhaseName(VolleyBallMatchController.VolleyBallMatchControllerAbstractState? state) =>
         state?.GetType().Name.Replace("VolleyBallMatch_", string.Empty).Replace("State", string.Empty) ?? "none";
 
@@ -64,10 +87,13 @@ public sealed class WholeMatchTests
 
         var phases = new List<string> { PhaseName(match.CurrentState) };
         var bot = new ScriptedTouchPlayer(seed: 4);
+        var camera = match.Level!.matchCamera!.mainCamera!.Transform;
+        var largestYaw = 0f;
         var placedNear = 0;
         var placedFar = 0;
         var result = PlayOut(host, bot, () =>
         {
+            largestYaw = MathF.Max(largestYaw, MathF.Abs(MathF.Atan2(camera.Forward.X, camera.Forward.Z)) * Mathf.Rad2Deg);
             foreach (var playback in host.Host.World.Audio.GetPlaybacks())
             {
                 if (playback.Spatial)
@@ -116,6 +142,9 @@ public sealed class WholeMatchTests
         Assert.True(humanHits > 0);
         Assert.Empty(host.LogSink.Texts(LogLevel.Error));
 
+        // The camera slides with the play but never turns: up the screen is always the other court.
+        Assert.True(largestYaw < 0.5f, "camera turned " + largestYaw + " degrees");
+
         // Hits and bounces are heard where they happen, on both sides of the net.
         Assert.True(placedNear > 0 && placedFar > 0, $"placed sounds: {placedNear} near, {placedFar} far");
     }
@@ -125,9 +154,12 @@ public sealed class WholeMatchTests
     {
         const int matchesPerLevel = 20;
         var wins = new int[9];
-        for (var level = 1; level <= 8; level++)
+
+        // One game per level, each in a world of its own, the levels side by side on threads of
+        // their own (the thread pool stays free for the workers other tests wait on).
+        RunSideBySide(Enumerable.Range(1, 8), level =>
         {
-            // One game per level, played again and again from the level select as a player would.
+            // Played again and again from the level select as a player would.
             using var host = Boot(seed: 100 + level);
             host.StartToMainMenu();
             for (var i = 0; i < matchesPerLevel; i++)
@@ -139,7 +171,7 @@ public sealed class WholeMatchTests
                 host.Game.OpenMainMenu("level");
                 Assert.True(host.RunUntil(() => !host.Match.IsBusy, 5f));
             }
-        }
+        });
 
         var report = string.Join(", ", Enumerable.Range(1, 8).Select(level => "level " + level + ": " + wins[level]));
         Assert.True(wins[1] + wins[2] + wins[3] + wins[4] > wins[5] + wins[6] + wins[7] + wins[8], report);

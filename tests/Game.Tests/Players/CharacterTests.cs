@@ -249,7 +249,7 @@ public sealed class CharacterTests : IDisposable
         f.Character.Serve(hit, true);
 
         Assert.Equal(servePoint, hit.ballStartPosition);
-        Assert.True(servePoint.Z > -9f && servePoint.Y > 1f, "in front of the chest");
+        Assert.True(servePoint.Z > -9f && servePoint.X > 2f && servePoint.Y > 0.8f, "in the right hand, in front");
         Assert.Equal(servePoint, f.Ball.trajectory!.trajectorySettings!.startingPos);
     }
 

@@ -172,6 +172,88 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
+    public void While_dragging_the_marker_shows_where_the_serve_will_land_and_the_serve_lands_there()
+    {
+        Human.SetServe();
+        var camera = f.Controller.Level!.matchCamera!.mainCamera!;
+        var character = Human.CharacterPosition;
+        var start = camera.WorldToScreenPoint(character);
+        var end = camera.WorldToScreenPoint(character + new Vector3(1.5f, 0f, 6f));
+        var from = new Vector2(start.X, start.Y);
+        var to = new Vector2(end.X, end.Y);
+        var marker = f.Ball.landingSpot!;
+
+        f.Host.Input.PressPointer(from);
+        f.Host.Frame();
+        Assert.False(marker.ActiveSelf);
+        for (var i = 1; i <= 8; i++)
+        {
+            f.Host.Input.MovePointer(Vector2.Lerp(from, to, i / 8f));
+            f.Host.Frame();
+        }
+
+        Assert.True(marker.ActiveSelf);
+        var previewed = marker.Transform.Position;
+        var previewedSize = marker.Transform.LocalScale.X;
+        Assert.True(previewed.Z > 0f);
+
+        f.Host.Input.ReleasePointer(to);
+        f.Host.Frame();
+
+        Assert.Equal([TeamSide.SideCodes.SIDE1], f.Serves);
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(previewed, marker.Transform.Position);
+        Assert.Equal(previewedSize, marker.Transform.LocalScale.X, 3);
+        var landing = f.Ball.trajectory!.TargetPoint;
+        Assert.True(Vector3.Distance(new Vector3(landing.X, 0f, landing.Z), previewed) <= previewedSize / 2f);
+    }
+
+    [Fact]
+    public void The_server_holds_the_ball_at_its_serve_point_until_the_serve_starts_from_there()
+    {
+        f.Shoot(new Vector3(0f, 2.5f, 5f), new Vector3(0.5f, 0f, -4.5f), TeamSide.SideCodes.SIDE2);
+        f.Controller.ChangeSendingSide(TeamSide.SideCodes.SIDE1);
+        f.Controller.ChangeState(f.Controller.ServeState);
+        var servePoint = Human.character!.characterModel!.ballServeTransform!;
+
+        f.Host.Frames(30);
+        Assert.True(f.Ball.GameObject.ActiveSelf);
+        Assert.Null(f.Ball.trajectory);
+        Assert.Equal(servePoint.Position, f.Ball.Transform.Position);
+        Assert.Empty(f.Landings);
+
+        Human.OnDragEnd(Swipe(Human.CharacterPosition, Human.CharacterPosition + new Vector3(0f, 0f, 3f)));
+
+        Assert.Equal([TeamSide.SideCodes.SIDE1], f.Serves);
+        Assert.Equal(servePoint.Position, f.Ball.trajectory!.trajectoryPoints[0]);
+    }
+
+    [Fact]
+    public void A_drag_turned_backward_hides_its_aim_and_a_queued_swipe_shows_its_landing_again()
+    {
+        Receive();
+        var queued = Swipe(new Vector3(0f, 0f, -5f), new Vector3(-2f, 0f, -2f));
+        var aimed = Human.GetBallHitDataFromDragInput(queued)!.ballDestination;
+        Human.OnDragEnd(queued);
+        var marker = f.Ball.landingSpot!;
+        Assert.Equal(aimed, marker.Transform.Position);
+
+        var other = Swipe(new Vector3(0f, 0f, -5f), new Vector3(3f, 0f, -1f), length: 600f);
+        Human.OnDragUpdate(other);
+        Assert.Equal(Human.GetBallHitDataFromDragInput(other)!.ballDestination, marker.Transform.Position);
+
+        Human.OnDragEnd(Swipe(new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, -8f)));
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(aimed, marker.Transform.Position);
+
+        // Without a queued swipe, a drag in the sending phase shows nothing.
+        Human.SetSending();
+        f.Ball.HideLandingSpot();
+        Human.OnDragUpdate(other);
+        Assert.False(marker.ActiveSelf);
+    }
+
+    [Fact]
     public void A_swipe_over_before_any_time_passed_is_the_fastest_shot()
     {
         var settings = f.Data.touchInputSettings;

@@ -167,6 +167,22 @@ public sealed class PlayerApproachTests : IDisposable
         Assert.Null(f.Human.jumpRoutine);
     }
 
+    [Fact]
+    public void A_ball_turned_away_from_this_half_cancels_the_jump_timed_for_it()
+    {
+        var points = Enumerable.Range(0, 40).Select(i => new Vector3(0f, 3.7f - i * 0.01f, -4.5f)).ToArray();
+        f.GiveFlight(points);
+        var now = Engine.Core.Time.GameTime;
+        Assert.True(f.Human.AttemptApproachBall(false, out var planned));
+
+        // Off the tape and back over the net: nothing to plan on this half.
+        f.GiveFlight(new Vector3(0f, 2f, -0.5f), new Vector3(0f, 2.5f, 2f), new Vector3(0f, 0f, 5f));
+        Assert.False(f.Human.AttemptApproachBall(false, out _));
+
+        f.Host.Seconds(planned!.jumpTime - now + 0.1f);
+        Assert.Equal(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
+    }
+
     [Theory]
     [InlineData(false, -6f, 2f, 0.8f, 0.3f, 1f)]
     [InlineData(true, -6f, 2.5f, 0f, 0f, 1f)]

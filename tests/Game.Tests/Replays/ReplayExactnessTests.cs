@@ -59,6 +59,36 @@ public sealed class ReplayExactnessTests
         Assert.StartsWith("the match ", session.Problem);
     }
 
+    [Fact]
+    public void Playback_paces_recorded_frames_by_speed_pauses_and_restarts()
+    {
+        var replay = ReplayCodec.Read(Record(1, 2, 7, 1, false, 0, out _)).Replay!;
+        using var playback = new ReplayPlayback(replay, GameHost.DataRoot);
+        Assert.True(playback.SameBuild);
+        Assert.Equal(1, playback.Session.Frame);
+
+        Assert.Equal(1, playback.Advance(1.0 / 60.0));
+        playback.SetSpeed(4f);
+        Assert.Equal(4, playback.Advance(1.0 / 60.0));
+        playback.SetSpeed(0.5f);
+        Assert.Equal(0, playback.Advance(1.0 / 60.0));
+        Assert.Equal(1, playback.Advance(1.0 / 60.0));
+        playback.Paused = true;
+        Assert.Equal(0, playback.Advance(1.0));
+        Assert.Equal(7, playback.Session.Frame);
+
+        playback.Restart();
+        Assert.Equal(1, playback.Session.Frame);
+        playback.Paused = false;
+        playback.SetSpeed(4f);
+        while (!playback.IsOver)
+        {
+            playback.Advance(0.25);
+        }
+
+        Assert.Equal("Replay finished", playback.Message);
+    }
+
     /// <summary>Plays matches with the scripted player and answers the encoded replay of the last one.</summary>
     internal static byte[] Record(int level, int worldSeed, int botSeed, int unlocked, bool irregular, int before, out string? keptFile)
     {

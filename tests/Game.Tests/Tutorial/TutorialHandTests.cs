@@ -207,6 +207,21 @@ public sealed class TutorialHandTests : IDisposable
         AssertFingertipOver(TapPoint);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, -16f)] // below the bottom edge, as the serve hint's start is in a wide window
+    [InlineData(25f, 0f, -4f)] // far to the side
+    public void AHintOverACourtPointOffTheScreenStaysWhollyOnIt(float x, float y, float z)
+    {
+        MessageSystem.Broadcast(MSMessages.tutorialSetHandSwipe, new Vector3(x, y, z), SwipeEnd);
+        host.Frame();
+
+        var canvas = gui.RootCanvas!.Size;
+        foreach (var rect in new[] { hand.handTransform!.GetCanvasRect(), hand.inputText!.GetCanvasRect() })
+        {
+            Assert.True(rect.Min.X >= 0f && rect.Min.Y >= 0f && rect.Max.X <= canvas.X && rect.Max.Y <= canvas.Y, rect + " outside " + canvas);
+        }
+    }
+
     [Fact]
     public void WithoutAMatchTheHandKeepsItsLastCanvasPosition()
     {

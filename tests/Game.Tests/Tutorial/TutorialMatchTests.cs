@@ -56,7 +56,7 @@ public sealed class TutorialMatchTests : IDisposable
 
         // The human may serve at once; the lesson names its target for three seconds.
         Assert.IsType<HumanPlayer_ServeState>(fx.Human.CurrentState);
-        Assert.Equal(["announceFor:Serve 1 balls 3"], fx.Bus.Lines);
+        Assert.Equal(["announceFor:Serve 1 ball 3"], fx.Bus.Lines);
 
         fx.Seconds(2.9f);
         Assert.Empty(fx.Bus.Of("handSwipe"));

@@ -167,10 +167,34 @@ public sealed class DialogTests : MenuFixture
     }
 
     [Fact]
+    public void AReminderThatCameDueWhileTheGameWasClosedIsShownOverTheMenuOnce()
+    {
+        Boot(GameHost.ReturningPlayer(), beforeLoader: () =>
+        {
+            var file = new ScheduleFileNotificationService();
+            foreach (var daysAgo in new[] { 11, 1 })
+            {
+                file.SendNotification(new LocalNotification { title = "Ostrel Volley", text = "New update available!", fireTime = Engine.Timing.Clock.Current.Now.AddDays(-daysAgo) });
+            }
+        });
+        Host.Seconds(MenuPointer.Settle);
+
+        var notice = Dialog<MissedReminderDialog>();
+        Assert.True(notice.IsShowing);
+        Assert.Equal(("Ostrel Volley", "New update available!"), (notice.titleText!.Text, notice.messageText!.Text));
+        Host.Click(MainMenuTests.Find<Button>(notice, "CloseButton"));
+        Assert.False(notice.IsShowing);
+
+        ReturnToMenu("level");
+        Host.Seconds(MenuPointer.Settle);
+        Assert.False(notice.IsShowing);
+    }
+
+    [Fact]
     public void DialogsStopListeningWhenTheyAreDestroyed()
     {
         Boot(GameHost.ReturningPlayer());
-        foreach (var dialog in new Component[] { Dialog<DataCollectionDialog>(), Dialog<PushNotifAuthDialog>(), Dialog<UsernameDialog>() })
+        foreach (var dialog in new Component[] { Dialog<DataCollectionDialog>(), Dialog<PushNotifAuthDialog>(), Dialog<UsernameDialog>(), Dialog<MissedReminderDialog>() })
         {
             EngineObject.Destroy(dialog.GameObject);
         }
@@ -180,6 +204,7 @@ public sealed class DialogTests : MenuFixture
         Assert.False(MessageSystem.eventTable.ContainsKey(MSMessages.menuShowDataCollectionDialog));
         Assert.False(MessageSystem.eventTable.ContainsKey(MSMessages.menuShowPushNotifDialog));
         Assert.False(MessageSystem.eventTable.ContainsKey(MSMessages.menuShowUsernameDialog));
+        Assert.False(MessageSystem.eventTable.ContainsKey(MSMessages.menuShowMissedReminder));
     }
 
     /// <summary>A consenting player with a reminder choice but no name: the name dialog is up.</summary>

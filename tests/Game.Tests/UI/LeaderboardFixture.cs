@@ -74,7 +74,7 @@ public sealed class LeaderboardFixture : IDisposable
     /// <summary>Runs frames until every call to the client has been taken up (the calls finish on worker threads).</summary>
     public void Settle()
     {
-        for (var i = 0; i < 400 && Manager.IsBusy; i++)
+        for (var i = 0; i < 5000 && Manager.IsBusy; i++)
         {
             Host.Frame();
             if (Manager.IsBusy)

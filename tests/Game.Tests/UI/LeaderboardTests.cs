@@ -322,7 +322,7 @@ public sealed class LeaderboardTests : IDisposable
         Assert.True(host.PlayLevel(1));
         host.Match.CompleteMatch(TeamSide.SideCodes.SIDE2);
         manager.StartReadLeaderBoard();
-        for (var i = 0; i < 400 && manager.IsBusy; i++)
+        for (var i = 0; i < 5000 && manager.IsBusy; i++)
         {
             host.Frame();
             Thread.Sleep(2);

@@ -67,7 +67,9 @@ public sealed class LevelSelectTests : MenuFixture
             var rival = data.GetCharacterDataWithIdentifier(TestLevels.OpponentCharacterId)!;
             rival.opponentPreviewSprite = "preview_rival";
             rival.color = new Engine.Mathematics.Color(0.9f, 0.2f, 0.3f);
-            data.LevelDataDictionary["test2"].matches[0].opponentCharacterID = "hero";
+            // Not the player's own character (hero), which would have another stand in for it.
+            data.AddCharacterData(new OstrelVolley.Game.Players.CharacterData { identifier = "faceless", displayName = "Faceless" });
+            data.LevelDataDictionary["test2"].matches[0].opponentCharacterID = "faceless";
         });
         var named = panel.levelPanelList[1];
         var plain = panel.levelPanelList[0];
@@ -84,8 +86,7 @@ public sealed class LevelSelectTests : MenuFixture
         Assert.Null(plain.levelPreviewImage.Transform.Find(PreviewSprites.LayersName));
 
         Assert.True(named.opponentPreviewImage!.Enabled);
-        Assert.Equal(new Engine.Mathematics.Color(0.9f, 0.2f, 0.3f), named.opponentPreviewImage.Sprite!.FillColor);
-        Assert.Equal(SpriteIcon.Person, named.opponentPreviewImage.Sprite.Icon);
+        Assert.Equal(new Engine.Mathematics.Color(0.9f, 0.2f, 0.3f), named.opponentPreviewImage.Sprite!.Portrait!.Shirt);
         Assert.False(faceless.opponentPreviewImage!.Enabled);
     }
 
@@ -106,7 +107,9 @@ public sealed class LevelSelectTests : MenuFixture
             var environment = levels[i].matches[0].GetEnvironmentData()!;
             var card = panel.levelPanelList[i];
             Assert.Equal(EnvironmentLook.For(environment).sky, card.levelPreviewImage!.Sprite!.FillColor);
-            Assert.Equal(levels[i].matches[0].GetOpponentCharacterData()!.color, card.opponentPreviewImage!.Sprite!.FillColor);
+            var opponent = levels[i].matches[0].GetOpponentCharacterData()!;
+            Assert.Equal(opponent.color, card.opponentPreviewImage!.Sprite!.Portrait!.Shirt);
+            Assert.NotEqual(PortraitAccessory.None, card.opponentPreviewImage.Sprite.Portrait.Accessory);
         }
 
         Assert.Empty(Host.LogSink.Texts(LogLevel.Error));

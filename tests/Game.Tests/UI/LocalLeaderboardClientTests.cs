@@ -1,9 +1,8 @@
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Timing;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.UI;
-
 using OstrelVolley.Game.Tests.Game;
+using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;
 

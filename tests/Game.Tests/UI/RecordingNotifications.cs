@@ -13,6 +13,8 @@ public sealed class RecordingNotifications : ILocalNotificationService
 
     public void CancelAllNotifications() => Calls.Add("cancel");
 
+    public List<LocalNotification> TakeDueNotifications() => new();
+
     public void ShowDueNotifications()
     {
     }

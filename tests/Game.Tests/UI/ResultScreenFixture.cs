@@ -115,7 +115,7 @@ public sealed class ResultScreenFixture : IDisposable
     public static void SettleLeaderboard(GameHost host)
     {
         var manager = LeaderboardsManager.Instance!;
-        for (var i = 0; i < 400 && manager.IsBusy; i++)
+        for (var i = 0; i < 5000 && manager.IsBusy; i++)
         {
             host.Frame();
             if (manager.IsBusy)

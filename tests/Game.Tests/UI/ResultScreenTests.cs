@@ -53,7 +53,7 @@ public sealed class ResultScreenTests
         Assert.False(panel.continueButton.ActiveSelf);
         Assert.InRange(fx.SecondsUntil(() => panel.continueButton.ActiveSelf), 0.5f - Frame, 0.5f + Frame);
         Assert.Equal("Score 530", panel.totalScoreCounter.currentValueText!.Text);
-        Assert.Equal("Coins 290<sprite=0>", panel.coinCounter.currentValueText!.Text);
+        Assert.Equal("Coins 290", panel.coinCounter.currentValueText!.Text);
     }
 
     [Theory]
@@ -92,14 +92,14 @@ public sealed class ResultScreenTests
         var coins = panel.coinCounter!;
         Assert.Equal("Score 500", score.currentValueText!.Text);
         Assert.Equal("+150", score.differenceText!.Text);
-        Assert.Equal("Coins 200<sprite=0>", coins.currentValueText!.Text);
+        Assert.Equal("Coins 200", coins.currentValueText!.Text);
 
         // The count ends on the whole balance the menus show: 240, not 200 + (int)40.5.
-        Assert.Equal("+40<sprite=0>", coins.differenceText!.Text);
+        Assert.Equal("+40", coins.differenceText!.Text);
 
         Assert.False(float.IsNaN(fx.SecondsUntil(() => panel.continueButton!.ActiveSelf, 10f)));
         Assert.Equal("Score 650", score.currentValueText.Text);
-        Assert.Equal("Coins 240<sprite=0>", coins.currentValueText.Text);
+        Assert.Equal("Coins 240", coins.currentValueText.Text);
         Assert.False(score.differenceText.GameObject.ActiveSelf);
         Assert.False(coins.differenceText.GameObject.ActiveSelf);
     }
@@ -148,7 +148,7 @@ public sealed class ResultScreenTests
         Assert.Equal(MatchResultScorePanel.matchScoreWinAnimName, panel.matchScoreAnimator!.GetCurrentStateInfo(0).Name);
         Assert.True(panel.continueButton.ActiveSelf);
         Assert.Equal("Score 800", panel.totalScoreCounter!.currentValueText!.Text);
-        Assert.Equal("Coins 300<sprite=0>", panel.coinCounter!.currentValueText!.Text);
+        Assert.Equal("Coins 300", panel.coinCounter!.currentValueText!.Text);
         Assert.False(panel.coinCounter.differenceText!.GameObject.ActiveSelf);
 
         input.ReleasePointer(new Vector2(700f, 30f));

@@ -54,6 +54,9 @@ public static class MSMessages
     /// <summary>No payload.</summary>
     public const string menuPushNotifDenied = "menuPushNotifDenied";
 
+    /// <summary>Payload: (string title, string text) of a reminder that came due while the game was closed.</summary>
+    public const string menuShowMissedReminder = "menuShowMissedReminder";
+
     /// <summary>Payload: (int total score).</summary>
     public const string menuUpdateTotalScore = "menuUpdateTotalScore";
 

@@ -1,10 +1,11 @@
 using System.Text;
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Game.Framework;
 
 /// <summary>
-/// The process-wide publish/subscribe bus. Messages are named by string (see <see cref="MSMessages"/>);
+/// The publish/subscribe bus of the current world. Messages are named by string (see <see cref="MSMessages"/>);
 /// every listener of a message shares one callback kind and is called synchronously by Broadcast.
 /// </summary>
 /// <remarks>
@@ -16,10 +17,10 @@ namespace OstrelVolley.Game.Framework;
 public static class MessageSystem
 {
     /// <summary>Message name to its listeners; a name is present exactly while it has listeners.</summary>
-    internal static readonly Dictionary<string, Delegate[]> eventTable = new(StringComparer.Ordinal);
+    internal static Dictionary<string, Delegate[]> eventTable => Bus.EventTable;
 
     /// <summary>Names that CleanUp keeps (duplicates allowed).</summary>
-    internal static readonly List<string> permanentMessages = new();
+    internal static List<string> permanentMessages => Bus.PermanentMessages;
 
     /// <summary>Raised by a broadcast whose payload shape differs from the listeners' callback kind.</summary>
     public sealed class BroadcastException : Exception
@@ -43,7 +44,13 @@ public static class MessageSystem
     /// Sees every broadcast before its listeners, with or without listeners; for recording a
     /// run. Null in play, so a broadcast pays one check.
     /// </summary>
-    public static IBroadcastObserver? Observer { get; set; }
+    public static IBroadcastObserver? Observer
+    {
+        get => Bus.Observer;
+        set => Bus.Observer = value;
+    }
+
+    private static BusState Bus => World.Current.Service<BusState>();
 
     public static void MarkAsPermanent(string eventType)
     {
@@ -329,5 +336,15 @@ public static class MessageSystem
         }
 
         return builder.Append('>').ToString();
+    }
+
+    /// <summary>One world's listeners.</summary>
+    private sealed class BusState
+    {
+        public Dictionary<string, Delegate[]> EventTable { get; } = new(StringComparer.Ordinal);
+
+        public List<string> PermanentMessages { get; } = new();
+
+        public IBroadcastObserver? Observer { get; set; }
     }
 }

@@ -47,7 +47,11 @@ public sealed partial class PoolManager : Component
 
     public const string LevelParentName = "LevelPooledObjectsParent";
 
-    private static PoolManager? instance;
+    private static PoolManager? instance
+    {
+        get => World.Current.Service<Slot>().Instance;
+        set => World.Current.Service<Slot>().Instance = value;
+    }
 
     // Reused by the per-frame activation check so a steady frame allocates nothing.
     private readonly List<PoolObject> dueScratch = new();
@@ -468,5 +472,10 @@ public sealed partial class PoolManager : Component
         {
             Log.Error("Poolmanager failed to save report!");
         }
+    }
+
+    private sealed class Slot
+    {
+        public PoolManager? Instance { get; set; }
     }
 }

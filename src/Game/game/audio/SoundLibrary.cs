@@ -66,11 +66,15 @@ public static class SoundLibrary
     public static int RegisterClips(string dataRoot, bool reuseRenderedClips = true, bool inBackground = false)
     {
         var folder = Path.GetFullPath(Path.Combine(dataRoot, SynthFolder));
-        if (!reuseRenderedClips || !renderedByFolder.TryGetValue(folder, out var clips))
+        Dictionary<string, AudioClip>? clips;
+        lock (renderedByFolder)
         {
-            var library = SynthLibrary.LoadFolder(folder);
-            clips = inBackground ? RenderLater(library) : Render(library);
-            renderedByFolder[folder] = clips;
+            if (!reuseRenderedClips || !renderedByFolder.TryGetValue(folder, out clips))
+            {
+                var library = SynthLibrary.LoadFolder(folder);
+                clips = inBackground ? RenderLater(library) : Render(library);
+                renderedByFolder[folder] = clips;
+            }
         }
 
         foreach (var clip in clips.Values)

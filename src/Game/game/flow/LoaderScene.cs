@@ -36,7 +36,16 @@ public static class LoaderScene
 
         // Online leaderboard: the table on this device, or the web service when an address is configured.
         var leaderboards = Service<LeaderboardsManager>(services.Transform);
-        leaderboards.leaderboard = LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath);
+        // A world that only replays a match keeps its table to itself: a replayed score is never sent.
+        leaderboards.leaderboard = GameServices.KeepsReplays
+            ? LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath)
+            : new LocalLeaderboardClient(Path.Combine(GamePaths.PersistentDataPath, LocalLeaderboardClient.DefaultFileName));
+
+        // With the web service, every decided match's replay is sent, so the service can prove the score.
+        if (GameServices.KeepsReplays && leaderboards.leaderboard is IReplaySubmitter submitter)
+        {
+            Service<ReplaySender>(services.Transform).Configure(new ReplayOutbox(Path.Combine(GamePaths.PersistentDataPath, ReplayFolderName, "outbox")), submitter);
+        }
 
         // Play statistics and reminders. The desktop keeps both in files of the user's data
         // folder, so its reminders are switched on here.

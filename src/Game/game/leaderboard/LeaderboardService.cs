@@ -9,8 +9,17 @@ namespace OstrelVolley.Game.Game;
 /// </summary>
 public static class LeaderboardService
 {
-    private static ILeaderboardService? registered;
-    private static LeaderboardsManagerService? managerService;
+    private static ILeaderboardService? registered
+    {
+        get => GameStartServices.Current.RegisteredLeaderboard;
+        set => GameStartServices.Current.RegisteredLeaderboard = value;
+    }
+
+    private static LeaderboardsManagerService? managerService
+    {
+        get => GameStartServices.Current.ManagerLeaderboard;
+        set => GameStartServices.Current.ManagerLeaderboard = value;
+    }
 
     /// <summary>The leaderboard to use now, or none.</summary>
     public static ILeaderboardService? Current

@@ -37,6 +37,13 @@ public static class LevelGraphicsScene
             _ => BuildBeach(root.Transform, look),
         };
 
+        switch (look.style)
+        {
+            case EnvironmentStyle.Gym: EnvironmentScenery.AddGym(root.Transform, look); break;
+            case EnvironmentStyle.Rooftop: EnvironmentScenery.AddRooftop(root.Transform, look); break;
+            default: EnvironmentScenery.AddBeach(root.Transform, look); break;
+        }
+
         roof.SetActive(false);
         root.AddComponent<EnviromentToggle>().roof = roof;
     }

@@ -25,8 +25,16 @@ public static class LevelLogicScene
     public static readonly Vector3 MatchCameraPosition = new(0f, 12.5f, -22.8f);
     public static readonly Vector3 MatchCameraTarget = Vector3.Zero;
 
-    /// <summary>The box the match camera stays in: behind and above side 1, never past the net.</summary>
-    public static readonly Bounds MatchCameraBounds = Bounds.FromMinMax(new Vector3(-8f, 4f, -30f), new Vector3(8f, 20f, -4f));
+    /// <summary>How far the match camera may slide to either side of the court's centre line.</summary>
+    public const float MatchCameraSideTravel = 2.5f;
+
+    /// <summary>
+    /// The box the match camera stays in: a rail across the back of side 1 at the settled
+    /// height and distance, so the camera only slides sideways with the play.
+    /// </summary>
+    public static readonly Bounds MatchCameraBounds = Bounds.FromMinMax(
+        new Vector3(-MatchCameraSideTravel, MatchCameraPosition.Y, MatchCameraPosition.Z),
+        new Vector3(MatchCameraSideTravel, MatchCameraPosition.Y, MatchCameraPosition.Z));
 
     /// <summary>The result pose stands on side 1's half, away from the net, facing the result camera (+z).</summary>
     public static readonly Vector3 SpotWinnerPosition = new(-0.8f, 0f, -6f);
@@ -93,14 +101,14 @@ public static class LevelLogicScene
         var matchCamera = cameraObject.AddComponent<MatchCamera>();
         matchCamera.mainCamera = camera;
         matchCamera.worldMovementBounds = MatchCameraBounds;
-        matchCamera.targetAdjustsDistance = true;
-        // The viewing line drops about 29 degrees and backs off from 26 units as the followed things spread.
-        matchCamera.targetMinXZDistance = 20f;
-        matchCamera.targetMaxXZDistance = 24f;
-        matchCamera.targetMinYDistance = 11f;
-        matchCamera.targetMaxYDistance = 14f;
-        matchCamera.minCameraDistance = 26f;
-        matchCamera.maxCameraDistance = 32f;
+        // A fixed orientation, so up the screen always points at the other court. The rail holds
+        // the camera's height and distance; the short offset only sets how far it slides: about
+        // 0.08 units per degree the followed things lie off the centre line, easing in under a
+        // second, until the rail ends.
+        matchCamera.targetAdjustsDistance = false;
+        matchCamera.targetMaxXZDistance = 1.5f;
+        matchCamera.targetMaxYDistance = MatchCameraPosition.Y;
+        matchCamera.movementSmoothingValue = 1.5f;
         // Until the match sets it, the pivot is where it will be: the centre of side 2's half.
         matchCamera.pivotPoint = CourtLayout.CourtSideArea(TeamSide.SideCodes.SIDE2).Center;
         return matchCamera;

@@ -16,9 +16,15 @@ public interface ILocalNotificationService
     void CancelAllNotifications();
 
     /// <summary>
-    /// Shows the notifications whose fire time has passed and drops them. For a service without a
-    /// background process (the desktop) this runs when the game starts; an operating-system
-    /// service fires them itself and does nothing here.
+    /// Removes and answers the notifications whose fire time has passed. At start these are the
+    /// ones that came due while the game was closed, which the game then shows itself. An
+    /// operating-system service that fires them on its own answers none.
+    /// </summary>
+    List<LocalNotification> TakeDueNotifications();
+
+    /// <summary>
+    /// Called every frame while the game runs: shows a notification that has come due through the
+    /// desktop's notification service, where there is one. Cheap while nothing is due.
     /// </summary>
     void ShowDueNotifications();
 }

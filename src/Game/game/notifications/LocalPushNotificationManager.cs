@@ -43,7 +43,16 @@ public class LocalPushNotificationManager : MonoSingleton<LocalPushNotificationM
     public bool localNotificationsEnabled;
 
     /// <summary>Set when the choice is stored through <see cref="AcceptNotifications"/>.</summary>
-    public static bool registerCheckDoneThisSession;
+    public static bool registerCheckDoneThisSession
+    {
+        get => GameStartServices.Current.RegisterCheckDoneThisSession;
+        set => GameStartServices.Current.RegisterCheckDoneThisSession = value;
+    }
+
+    private readonly List<LocalNotification> missedReminders = new();
+
+    /// <summary>Reminders that came due while the game was closed, until the main menu has shown them.</summary>
+    public IReadOnlyList<LocalNotification> MissedReminders => missedReminders;
 
     /// <summary>Creates the manager, optionally under a parent; <paramref name="configure"/> runs before its creation step.</summary>
     public static LocalPushNotificationManager Initialize(Transform? parent = null, Action<LocalPushNotificationManager>? configure = null)
@@ -170,11 +179,43 @@ public class LocalPushNotificationManager : MonoSingleton<LocalPushNotificationM
             return;
         }
 
-        // What came due while the game was closed, before this start replaces the reminders.
-        GameServices.LocalNotifications.ShowDueNotifications();
+        // What came due while the game was closed, before this start replaces the reminders; the menu shows it.
+        missedReminders.AddRange(GameServices.LocalNotifications.TakeDueNotifications());
         if (GetSavedNotificationPermissionState())
         {
             RegisterForNotifications();
+        }
+    }
+
+    /// <summary>
+    /// Shows, once, the reminders that came due while the game was closed: one notice per
+    /// distinct title and text ("menuShowMissedReminder"). The main menu asks for it when it opens.
+    /// </summary>
+    public void ShowMissedReminders()
+    {
+        if (missedReminders.Count == 0)
+        {
+            return;
+        }
+
+        var shown = new HashSet<(string, string)>();
+        foreach (var reminder in missedReminders)
+        {
+            if (shown.Add((reminder.title, reminder.text)))
+            {
+                MessageSystem.Broadcast(MSMessages.menuShowMissedReminder, reminder.title, reminder.text);
+            }
+        }
+
+        missedReminders.Clear();
+    }
+
+    protected override void Update()
+    {
+        // A reminder that comes due while the game runs goes to the desktop's notifications.
+        if (localNotificationsEnabled)
+        {
+            GameServices.LocalNotifications.ShowDueNotifications();
         }
     }
 

@@ -8,19 +8,31 @@ namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// The desktop's notifications: channels and pending reminders are kept in a JSON schedule file
-/// in the persistent data folder. There is no background process, so reminders that came due
-/// while the game was closed are shown at the next start through <see cref="Notifier"/> (where
-/// the desktop has one) and removed. File failures are logged once and otherwise ignored.
+/// in the persistent data folder. There is no background process: reminders that came due while
+/// the game was closed are taken out at the next start for the game to show itself, and one that
+/// comes due while the game runs is shown through <see cref="Notifier"/>, the desktop's
+/// notification service. Where no service takes it, that is logged once and the reminder stays
+/// in the schedule for the next start. File failures are logged once and otherwise ignored.
 /// </summary>
 public sealed class ScheduleFileNotificationService : ILocalNotificationService
 {
     public const string FileName = "NotificationSchedule.json";
+
+    public const string NoNotifierLine = "No desktop notification service answered; reminders stay scheduled and are shown in the game at its next start";
+
+    /// <summary>Largest schedule read; a real one is a few kilobytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
 
     private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
 
     private readonly string? filePath;
     private bool failureReported;
     private bool readFailureReported;
+
+    // The earliest fire time on file (UTC) as last read or written, so the per-frame check reads no file.
+    private bool nextDueKnown;
+    private DateTime? nextDueUtc;
+    private bool notifierFailed;
 
     /// <summary>Keeps the schedule as <see cref="FileName"/> in the persistent data folder as it is when used.</summary>
     public ScheduleFileNotificationService()
@@ -31,12 +43,8 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
 
     public string FilePath => filePath ?? Path.Combine(GamePaths.PersistentDataPath, FileName);
 
-    /// <summary>
-    /// Shows one due reminder on the desktop. The desktop sets it where a notifier exists (for
-    /// example by starting notify-send with the title and text as separate arguments, never through
-    /// a shell); without one, due reminders are only dropped.
-    /// </summary>
-    public Action<LocalNotification>? Notifier { get; set; }
+    /// <summary>The desktop's notification service for reminders due while the game runs; none keeps them for the next start.</summary>
+    public IReminderNotifier? Notifier { get; set; }
 
     public void RegisterChannel(LocalNotificationChannel channel)
     {
@@ -75,41 +83,61 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         Write(schedule);
     }
 
-    public void ShowDueNotifications()
+    public List<LocalNotification> TakeDueNotifications()
     {
         var schedule = Read();
         var now = Clock.Current.UtcNow;
         var due = schedule.reminders.FindAll(r => r is null || r.fireTime.ToUniversalTime() <= now);
         if (due.Count == 0)
         {
+            return due;
+        }
+
+        // Dropped before they are shown: a failing or hanging display must not show them again next time.
+        schedule.reminders.RemoveAll(due.Contains);
+        Write(schedule);
+        due.RemoveAll(r => r is null);
+        return due;
+    }
+
+    public void ShowDueNotifications()
+    {
+        var notifier = Notifier;
+        if (notifier is null || notifierFailed)
+        {
             return;
         }
 
-        // Dropped before they are shown: a notifier that fails or hangs must not show them again next time.
-        schedule.reminders.RemoveAll(due.Contains);
-        Write(schedule);
-
-        foreach (var reminder in due)
+        var now = Clock.Current.UtcNow;
+        if (nextDueKnown && (nextDueUtc is null || now < nextDueUtc.Value))
         {
-            if (reminder is null)
+            return;
+        }
+
+        ShowDue(notifier, now);
+    }
+
+    // Apart from the per-frame check above, so its closure is only made when something is due.
+    private void ShowDue(IReminderNotifier notifier, DateTime now)
+    {
+        var schedule = Read();
+        var shown = 0;
+        foreach (var reminder in schedule.reminders.FindAll(r => r is not null && r.fireTime.ToUniversalTime() <= now))
+        {
+            if (!TryShow(notifier, reminder, out var problem))
             {
-                continue;
+                notifierFailed = true;
+                Log.Warning(NoNotifierLine + " (" + problem + ")");
+                break;
             }
 
-            var notifier = Notifier;
-            if (notifier is null)
-            {
-                continue;
-            }
+            schedule.reminders.Remove(reminder);
+            shown++;
+        }
 
-            try
-            {
-                notifier(reminder);
-            }
-            catch (Exception e)
-            {
-                Log.Warning("Reminder could not be shown: " + e.Message);
-            }
+        if (shown > 0)
+        {
+            Write(schedule);
         }
     }
 
@@ -119,15 +147,29 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         var path = FilePath;
         try
         {
-            if (!File.Exists(path))
+            // Bounded and never waiting: a pipe or a device in the file's place must not hold the start.
+            var file = BoundedFileReader.Read(path, MaxFileBytes);
+            if (file.Status == FileReadStatus.Missing)
             {
-                return new NotificationSchedule();
+                return Remember(new NotificationSchedule());
             }
 
-            var schedule = JsonSerializer.Deserialize<NotificationSchedule>(File.ReadAllText(path), JsonOptions) ?? new NotificationSchedule();
+            if (file.Status != FileReadStatus.Read)
+            {
+                throw new IOException(file.Problem);
+            }
+
+            var json = file.Bytes.AsSpan();
+            if (json.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            {
+                json = json[3..];
+            }
+
+            var schedule = JsonSerializer.Deserialize<NotificationSchedule>(json, JsonOptions) ?? new NotificationSchedule();
             schedule.channels ??= new List<LocalNotificationChannel>();
             schedule.reminders ??= new List<LocalNotification>();
             readFailureReported = false;
+            Remember(schedule);
             return schedule;
         }
         catch (Exception e)
@@ -139,7 +181,7 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
                 Log.Warning("Reminder schedule could not be read from " + path + ": " + e.Message);
             }
 
-            return new NotificationSchedule();
+            return Remember(new NotificationSchedule());
         }
     }
 
@@ -151,6 +193,7 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         {
             AtomicFileWriter.Write(path, stream => JsonSerializer.Serialize(stream, schedule, JsonOptions));
             failureReported = false;
+            Remember(schedule);
         }
         catch (Exception e)
         {
@@ -160,5 +203,39 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
                 Log.Warning("Reminder schedule could not be written to " + path + ": " + e.Message);
             }
         }
+    }
+
+    private static bool TryShow(IReminderNotifier notifier, LocalNotification reminder, out string problem)
+    {
+        try
+        {
+            return notifier.Show(reminder, out problem);
+        }
+        catch (Exception e)
+        {
+            problem = e.Message;
+            return false;
+        }
+    }
+
+    private NotificationSchedule Remember(NotificationSchedule schedule)
+    {
+        nextDueKnown = true;
+        nextDueUtc = null;
+        foreach (var reminder in schedule.reminders)
+        {
+            if (reminder is null)
+            {
+                continue;
+            }
+
+            var at = reminder.fireTime.ToUniversalTime();
+            if (nextDueUtc is null || at < nextDueUtc.Value)
+            {
+                nextDueUtc = at;
+            }
+        }
+
+        return schedule;
     }
 }

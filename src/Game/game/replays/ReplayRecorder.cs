@@ -103,7 +103,7 @@ public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>
             return;
         }
 
-        if (true)
+        if (world!.TimeState.GameTime - startGameTime >= nextCheckpointSecond)
         {
             replay.Checkpoints.Add(new ReplayCheckpoint(replay.FrameCount, MatchDigest.Of(matches?.CurrentMatch)));
             nextCheckpointSecond++;

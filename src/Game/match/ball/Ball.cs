@@ -5,9 +5,7 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Rendering;
-using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Match;
 
@@ -17,6 +15,15 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public class Ball : Component, IPooledResettable
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     public enum SlowdownStates
     {
         NONE = 0,
@@ -80,6 +87,9 @@ public class Ball : Component, IPooledResettable
 
     public SlowdownStates SlowdownState => slowdownState;
 
+    /// <summary>True while the landing marker shows a shot being aimed rather than one played.</summary>
+    public bool IsShowingLandingPreview { get; private set; }
+
     public bool IsInSlowdown =>
         trajectory is not null
         && slowdownState == SlowdownStates.ONGOING
@@ -106,7 +116,7 @@ public class Ball : Component, IPooledResettable
             trajectoryPointIndex = 0;
             Transform.Position = settings.startingPos;
             trajectory = newTrajectory;
-            DebugManager.Instance?.UpdateDebugLineRenderer(newTrajectory.trajectoryPoints);
+            Context.Diagnostics.ShowTrajectory(newTrajectory.trajectoryPoints);
             if (jumpSquared > TrailClearDistanceSquared && IsAlive(trail))
             {
                 // A path starting elsewhere would otherwise draw a streak across the court.
@@ -117,7 +127,7 @@ public class Ball : Component, IPooledResettable
         }
         else
         {
-            DebugManager.Instance?.ClearLineRenderer();
+            Context.Diagnostics.ClearTrajectory();
             trajectory = null;
             Log.Error("Something went wrong with ball calculation, could not get a complete arc!!");
         }
@@ -139,7 +149,7 @@ public class Ball : Component, IPooledResettable
         SetNewTrajectory(settings);
         if (settings is not null && settings.projSpeed > MinBounceSoundSpeed)
         {
-            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId, Transform.Position);
+            Context.Sounds?.PlaySoundEffect(BounceSoundId, Transform.Position);
         }
     }
 
@@ -149,8 +159,8 @@ public class Ball : Component, IPooledResettable
     /// </summary>
     public virtual void RequestSlowdownBall(int slowdownIndex)
     {
-        var data = DataManager.Instance;
-        if (data is null || !data.slowdownBall || slowdownState != SlowdownStates.NONE || trajectory is null)
+        var tuning = Context.Tuning;
+        if (tuning is null || !tuning.SlowdownBall || slowdownState != SlowdownStates.NONE || trajectory is null)
         {
             return;
         }
@@ -163,7 +173,7 @@ public class Ball : Component, IPooledResettable
 
         slowdownState = SlowdownStates.REQUESTED;
         slowdownStartIndex = slowdownIndex;
-        BallUtility.InsertSlowDown(trajectory, slowdownIndex, data.ballSlowdownDuration, out slowdownEndIndex);
+        BallUtility.InsertSlowDown(trajectory, slowdownIndex, tuning.BallSlowdownDuration, out slowdownEndIndex);
     }
 
     /// <summary>
@@ -187,6 +197,7 @@ public class Ball : Component, IPooledResettable
     /// </summary>
     public void ShowBallLandingPosition(Vector3 position, float radius)
     {
+        IsShowingLandingPreview = false;
         if (!IsAlive(landingSpot))
         {
             return;
@@ -198,8 +209,28 @@ public class Ball : Component, IPooledResettable
         landingSpot.Transform.LocalScale = new Vector3(diameter, 0f, diameter);
     }
 
+    /// <summary>
+    /// Shows the landing marker for a shot still being aimed; it stays until the shot replaces
+    /// it or <see cref="HideLandingPreview"/> takes it away.
+    /// </summary>
+    public void ShowLandingPreview(Vector3 position, float radius)
+    {
+        ShowBallLandingPosition(position, radius);
+        IsShowingLandingPreview = IsAlive(landingSpot);
+    }
+
+    /// <summary>Hides the marker only while it shows an aim, never the landing of a shot already played.</summary>
+    public void HideLandingPreview()
+    {
+        if (IsShowingLandingPreview)
+        {
+            HideLandingSpot();
+        }
+    }
+
     public void HideLandingSpot()
     {
+        IsShowingLandingPreview = false;
         if (IsAlive(landingSpot))
         {
             landingSpot!.SetActive(false);
@@ -222,6 +253,30 @@ public class Ball : Component, IPooledResettable
         if (IsAlive(hitSpot))
         {
             hitSpot!.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// In the server's hand before the serve: no flight and no spin, shown where it is held.
+    /// The old flight is dropped, so the rally before never bounces on.
+    /// </summary>
+    public void HoldAt(Vector3 position)
+    {
+        if (trajectory is not null)
+        {
+            trajectory = null;
+            ClearSlowdown();
+        }
+
+        rotationSpeed = Vector3.Zero;
+        Transform.Position = position;
+        if (!GameObject.ActiveSelf)
+        {
+            GameObject.SetActive(true);
+            if (IsAlive(trail))
+            {
+                trail!.Clear();
+            }
         }
     }
 
@@ -307,7 +362,7 @@ public class Ball : Component, IPooledResettable
         ReturnMarker(ref hitSpot);
     }
 
-    private static BounceProperty? BasicBounceProperties => DataManager.Instance?.ballSettings?.basicBounceProperties;
+    private BounceProperty? BasicBounceProperties => Context.Tuning?.BasicBounceProperties;
 
     private static void ReturnMarker(ref GameObject? marker)
     {

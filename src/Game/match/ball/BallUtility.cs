@@ -18,7 +18,11 @@ public static class BallUtility
     public const float WallDropArcPeak = 0.1f;
 
     /// <summary>Developer switch: log every shot's speed figures. Set by the debug tools.</summary>
-    public static bool LogShotData;
+    public static bool LogShotData
+    {
+        get => World.Current.Service<Switches>().LogShotData;
+        set => World.Current.Service<Switches>().LogShotData = value;
+    }
 
     /// <summary>
     /// The flight settings of a hit: the designer curves give a base speed and height for the
@@ -182,4 +186,9 @@ public static class BallUtility
     }
 
     private static Vector3 Reflect(Vector3 v, Vector3 n) => v - (2f * Vector3.Dot(v, n) * n);
+
+    private sealed class Switches
+    {
+        public bool LogShotData { get; set; }
+    }
 }

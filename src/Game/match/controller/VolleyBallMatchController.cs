@@ -50,6 +50,15 @@ public class VolleyBallMatchController : AbstractMatchController
 
     protected override void Update() => currentState?.Update();
 
+    /// <summary>After the characters have moved: a server holds the ball until it is struck.</summary>
+    protected override void LateUpdate()
+    {
+        if (currentState == serveState)
+        {
+            serveState.HoldBallForServe();
+        }
+    }
+
     /// <summary>Exits the current phase, then enters the new one (also when it is the same one).</summary>
     public void ChangeState(VolleyBallMatchControllerAbstractState? state)
     {

@@ -72,6 +72,22 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
     {
     }
 
+    /// <summary>
+    /// Until the serve the ball rests at the server's serve point, where the serve starts from,
+    /// so the player sees who serves and from where.
+    /// </summary>
+    public void HoldBallForServe()
+    {
+        var ball = context.CurrentBall;
+        var point = servingPlayer?.character?.characterModel?.ballServeTransform;
+        if (ball is null || point is null || !point.Alive || (ball.GameObject.ActiveSelf && ball.trajectory is not null))
+        {
+            return;
+        }
+
+        ball.HoldAt(point.Position);
+    }
+
     public override void Exit()
     {
         Stop(matchPointRoutine);

@@ -64,9 +64,36 @@ public partial class HumanPlayer
         {
         }
 
+        /// <summary>
+        /// Where the drag held now would land, or none when letting go would play nothing. Only
+        /// states in which a swipe becomes a shot show it; the record is only valid during the call.
+        /// </summary>
+        public virtual void PreviewHit(BallHitData? ballHitData)
+        {
+        }
+
         protected void Serve(BallHitData hit) => context.ServeBall(hit, showBallDestination: true);
 
         protected bool HitBall(BallHitData hit) => context.HitBall(hit, showBallDestination: true);
+
+        /// <summary>The landing marker at the aimed point, as large as the character's scatter makes it.</summary>
+        protected void ShowShotPreview(BallHitData? hit)
+        {
+            var ball = context.CurrentBall;
+            var character = context.character;
+            if (ball is null)
+            {
+                return;
+            }
+
+            if (hit is null || !EngineObject.IsAlive(character))
+            {
+                ball.HideLandingPreview();
+                return;
+            }
+
+            ball.ShowLandingPreview(hit.ballDestination, character!.GetBallDestinationMaxOffset(hit));
+        }
 
         protected void ShowPath(Vector3 destination) => MoveDestinationVisualizer?.ShowPath(destination);
 

@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Resources;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;
@@ -45,6 +44,8 @@ public partial class HumanPlayer : AbstractPlayer
     private HumanPlayer_WinState winState = null!;
     private HumanPlayer_LoseState loseState = null!;
     private HumanPlayer_ReceivingState receivingState = null!;
+    // Refilled for every drag update, so aiming allocates nothing.
+    private readonly BallHitData previewHit = new();
     private CharacterMotorController? subscribedMotor;
     private TouchInput? subscribedTouchInput;
 
@@ -65,7 +66,7 @@ public partial class HumanPlayer : AbstractPlayer
     public HumanPlayer_ReceivingState ReceivingState => receivingState;
 
     /// <summary>The touch tuning in use: the data manager's, else what the reader took from its own asset.</summary>
-    public TouchInputSettings? TouchSettings => DataManager.Instance?.touchInputSettings ?? touchInput?.Settings;
+    public TouchInputSettings? TouchSettings => Context.Tuning?.TouchInputSettings ?? touchInput?.Settings;
 
     public override void Initialize(CourtSideDataContainer courtSide, CharacterData? characterData)
     {
@@ -82,6 +83,7 @@ public partial class HumanPlayer : AbstractPlayer
     /// <summary>Exits the current state, then enters the new one; none leaves no current state.</summary>
     public void ChangeState(HumanPlayerAbstractState? state)
     {
+        CurrentBall?.HideLandingPreview();
         currentState?.Exit();
         currentState = state;
         state?.Enter();
@@ -152,11 +154,23 @@ public partial class HumanPlayer : AbstractPlayer
     public void OnDragEnd(DragInput dragInput)
     {
         var hit = GetBallHitDataFromDragInput(dragInput);
-        if (hit is not null && currentState is not null)
+        if (currentState is null)
+        {
+            return;
+        }
+
+        if (hit is not null)
         {
             currentState.InputHitBall(hit);
         }
+
+        // The aim shown while dragging gives way to the shot, or goes when the swipe made none.
+        currentState.PreviewHit(null);
     }
+
+    /// <summary>A drag in progress: the current state may show where it would land if let go now.</summary>
+    public void OnDragUpdate(DragInput dragInput) =>
+        currentState?.PreviewHit(FillBallHitData(dragInput, previewHit) ? previewHit : null);
 
     /// <summary>Hides the path line once the remembered destination is reached.</summary>
     public void DestinationReached(Vector3 destination)
@@ -176,28 +190,44 @@ public partial class HumanPlayer : AbstractPlayer
     /// </summary>
     public BallHitData? GetBallHitDataFromDragInput(DragInput dragInput)
     {
+        var hit = new BallHitData();
+        return FillBallHitData(dragInput, hit) ? hit : null;
+    }
+
+    /// <summary>
+    /// Writes the shot a swipe describes into <paramref name="hit"/>; false for a backward or
+    /// empty swipe. The start is where the character would strike from (its serve point), which
+    /// the hit itself replaces with the ball's position; it only sizes the landing marker.
+    /// </summary>
+    public bool FillBallHitData(DragInput dragInput, BallHitData hit)
+    {
         var settings = TouchSettings;
         var delta = dragInput.WorldDelta;
         if (settings is null || delta.LengthSquared() <= 0f || !float.IsFinite(delta.LengthSquared()))
         {
-            return null;
+            return false;
         }
 
         var direction = Vector3.Normalize(delta);
         if (Vector3.Dot(direction, TeamSide.GetSideForward(side)) < 0f)
         {
-            return null;
+            return false;
         }
 
-        var destination = CalculateAimingPointStyle2(CharacterPosition, dragInput);
         // A swipe whose whole path arrived before any game time passed was faster than can be
         // measured: it is the fastest shot, not the slowest and not none.
         var speed = dragInput.duration > 0f ? dragInput.Speed : settings.maxSwipeSpeed;
         var multiplier = settings.GetSpeedMultiplier(speed);
         var minMultiplier = settings.GetMinSpeedMultiplier();
         var power = character?.characterData?.properties.power ?? CharacterData?.properties.power ?? 1f;
-        var speedMultiplier = power > 0f ? multiplier - minMultiplier + minMultiplier / power : multiplier;
-        return new BallHitData(destination, speedMultiplier, 1f, settings.GetHeightAddition(speed));
+        var servePoint = character?.characterModel?.ballServeTransform;
+        hit.hittingSide = side;
+        hit.ballStartPosition = servePoint is not null && servePoint.Alive ? servePoint.Position : CharacterPosition;
+        hit.ballDestination = CalculateAimingPointStyle2(CharacterPosition, dragInput);
+        hit.speedMultiplier = power > 0f ? multiplier - minMultiplier + minMultiplier / power : multiplier;
+        hit.heightMultiplier = 1f;
+        hit.heightAddition = settings.GetHeightAddition(speed);
+        return true;
     }
 
     /// <summary>
@@ -273,6 +303,7 @@ public partial class HumanPlayer : AbstractPlayer
         {
             subscribedTouchInput = touchInput;
             touchInput!.OnTap += OnTap;
+            touchInput.OnDragUpdate += OnDragUpdate;
             touchInput.OnDragEnd += OnDragEnd;
         }
 
@@ -291,6 +322,7 @@ public partial class HumanPlayer : AbstractPlayer
         if (subscribedTouchInput is not null)
         {
             subscribedTouchInput.OnTap -= OnTap;
+            subscribedTouchInput.OnDragUpdate -= OnDragUpdate;
             subscribedTouchInput.OnDragEnd -= OnDragEnd;
             subscribedTouchInput = null;
         }

@@ -79,6 +79,18 @@ public class HumanPlayer_ReceivingState : HumanPlayer.HumanPlayerAbstractState
         }
     }
 
+    /// <summary>The aim being dragged; once let go without a shot, the queued swipe's landing again.</summary>
+    public override void PreviewHit(BallHitData? ballHitData)
+    {
+        if (ballHitData is null && LastBallHitData is { } queued)
+        {
+            InputHitBall(queued);
+            return;
+        }
+
+        ShowShotPreview(ballHitData);
+    }
+
     public override void Update()
     {
         if (ApproachData is not { canGetToTarget: true, canReachTargetInTime: true })

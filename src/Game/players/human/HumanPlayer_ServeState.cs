@@ -19,4 +19,6 @@ public class HumanPlayer_ServeState : HumanPlayer.HumanPlayerAbstractState
     public override void InputMoveTo(Vector3 destination) => MoveAndShowPath(destination);
 
     public override void InputHitBall(BallHitData ballHitData) => Serve(ballHitData);
+
+    public override void PreviewHit(BallHitData? ballHitData) => ShowShotPreview(ballHitData);
 }

@@ -21,7 +21,11 @@ public static class MenuDialogTemplates
         "Please read our Terms of Service and Privacy Policy before you accept.";
 
     public const string PushNotifTitle = "Reminders";
-    public const string PushNotifText = "May we remind you now and then to come back for a match? You can change this in the settings at any time.";
+    public const string PushNotifText =
+        "May we remind you now and then to come back for a match? While the game is open, a reminder appears as a desktop notification; " +
+        "one that comes due while the game is closed is shown when you next start it. You can change this in the settings at any time.";
+
+    public const string MissedReminderButton = "OK";
 
     public const string UsernameTitle = "Your name";
     public const string UsernameText = "Choose the name the other players see on the leaderboard.";
@@ -33,20 +37,23 @@ public static class MenuDialogTemplates
 
     public static ObjectTemplate Username { get; } = DialogTemplate(nameof(UsernameDialog), BuildUsername);
 
+    public static ObjectTemplate MissedReminder { get; } = DialogTemplate(nameof(MissedReminderDialog), BuildMissedReminder);
+
     public static void Register()
     {
-        foreach (var template in new[] { DataCollection, PushNotifAuth, Username })
+        foreach (var template in new[] { DataCollection, PushNotifAuth, Username, MissedReminder })
         {
             PackagedResources.Register("Templates/" + template.Name, template);
         }
     }
 
-    /// <summary>Creates the three dialogs under the interface root and hands the consent dialog to the manager.</summary>
+    /// <summary>Creates the start-up dialogs and the missed-reminder notice under the interface root and hands the consent dialog to the manager.</summary>
     public static void AddStartupDialogs(GUIManager manager)
     {
         var parent = manager.Transform;
         PushNotifAuth.Instantiate(parent);
         Username.Instantiate(parent);
+        MissedReminder.Instantiate(parent);
         manager.dataCollectionDialog = DataCollection.Instantiate(parent).GetComponent<DataCollectionDialog>();
     }
 
@@ -107,19 +114,39 @@ public static class MenuDialogTemplates
 
     private static void BuildPushNotif(GameObject root)
     {
-        const float height = 860f;
+        const float height = 1000f;
         var dialog = root.AddComponent<PushNotifAuthDialog>();
         var (dialogRoot, box) = Frame(root, height);
         dialog.dialogRoot = dialogRoot;
         Texts(box, PushNotifTitle, PushNotifText, height);
 
-        var bell = UiBuilder.Create(box, "Bell", UiBuilder.Top, new Vector2(0f, -430f), new Vector2(150f, 150f));
+        var bell = UiBuilder.Create(box, "Bell", UiBuilder.Bottom, new Vector2(0f, 250f), new Vector2(150f, 150f));
         UiBuilder.AddImage(bell, MenuStyle.Icon("reminder_bell", SpriteIcon.Bell, MenuStyle.Accent)).RaycastTarget = false;
 
         var no = MenuStyle.TextButton(box, "NoButton", "No", UiBuilder.Bottom, new Vector2(-220f, 80f), new Vector2(380f, 140f), MenuStyle.Secondary);
         no.OnClick.AddListener(dialog.OnNoButton);
         var yes = MenuStyle.TextButton(box, "YesButton", "Yes", UiBuilder.Bottom, new Vector2(220f, 80f), new Vector2(380f, 140f), MenuStyle.Accent);
         yes.OnClick.AddListener(dialog.OnYesButton);
+    }
+
+    private static void BuildMissedReminder(GameObject root)
+    {
+        const float height = 700f;
+        var dialog = root.AddComponent<MissedReminderDialog>();
+        var (dialogRoot, box) = Frame(root, height);
+        dialog.dialogRoot = dialogRoot;
+
+        var bell = UiBuilder.Create(box, "Bell", UiBuilder.Top, new Vector2(0f, -110f), new Vector2(130f, 130f));
+        UiBuilder.AddImage(bell, MenuStyle.Icon("reminder_bell", SpriteIcon.Bell, MenuStyle.Accent)).RaycastTarget = false;
+        var title = MenuStyle.Label(box, "Title", string.Empty, 56f, UiBuilder.Top, new Vector2(0f, -230f), new Vector2(880f, 100f));
+        title.Bold = true;
+        var text = MenuStyle.Label(box, "Body", string.Empty, 46f, UiBuilder.Top, new Vector2(0f, -340f), new Vector2(820f, 140f), TextAlignment.Top, MenuStyle.MutedText);
+        text.WordWrap = true;
+        dialog.titleText = title;
+        dialog.messageText = text;
+
+        var close = MenuStyle.TextButton(box, "CloseButton", MissedReminderButton, UiBuilder.Bottom, new Vector2(0f, 80f), new Vector2(500f, 140f), MenuStyle.Accent, 60f);
+        close.OnClick.AddListener(dialog.OnCloseButton);
     }
 
     private static void BuildUsername(GameObject root)

@@ -15,7 +15,7 @@ namespace OstrelVolley.Game.UI;
 public class PurchaseDialog : Component
 {
     public const string QuestionFormat = "Would you like to buy {0} for {1}<sprite=0>?";
-    public const string ConfirmFormat = "You have purchased {0} for {1}<sprite=0>!!!";
+    public const string ConfirmFormat = "You have purchased {0} for {1}<sprite=0>!";
     public const string ConfirmButtonLabel = "BUY";
     public const string PurchaseFailedLog = "<color=green>Something went wrong with the purchase</color>";
 

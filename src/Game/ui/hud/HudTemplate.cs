@@ -57,7 +57,7 @@ public static class HudTemplate
         window.matchPointPanel = BuildMatchPoint(root);
         window.scoringPanel = BuildScoring(root);
         window.matchStartPanel = BuildIntro(root);
-        Tutorial.TutorialHudTemplate.AddHudElements(window, root);
+        window.tutorialPanel = TutorialHudTemplate.AddHudElements(root, window.OnResultContinuePressed);
         window.matchResultPanel = MatchResultTemplate.Build(root);
     }
 

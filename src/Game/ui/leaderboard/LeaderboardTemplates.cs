@@ -70,7 +70,7 @@ public static class LeaderboardTemplates
         // As wide as the portrait design at most: on a wide window a table across the whole
         // width puts the names far from their scores.
         var frame = UiBuilder.Create(root, "TableFrame", new Vector2(0.5f, 0f), new Vector2(0.5f, 1f), new Vector2(0f, 5f), new Vector2(TableWidth, -370f));
-        UiBuilder.AddImage(frame, RoundedSprite("leaderboard_frame", new Color(0.02f, 0.08f, 0.14f, 0.6f)), Color.White).RaycastTarget = false;
+        UiBuilder.AddImage(frame, RoundedSprite("leaderboard_frame", new Color(0.02f, 0.08f, 0.14f, 0.6f), 0.05f), Color.White).RaycastTarget = false;
 
         var scrollRect = UiBuilder.Stretched(frame, "ScrollView", 16f, 16f, 16f, 16f);
         var scroll = UiBuilder.AddScrollView(scrollRect, horizontal: false, vertical: true);
@@ -178,10 +178,10 @@ public static class LeaderboardTemplates
         IconColor = Color.White,
     };
 
-    private static Sprite RoundedSprite(string name, Color fill) => new(name)
+    private static Sprite RoundedSprite(string name, Color fill, float cornerRadius = 0.3f) => new(name)
     {
         Shape = SpriteShape.RoundedRect,
         FillColor = fill,
-        CornerRadius = 0.3f,
+        CornerRadius = cornerRadius,
     };
 }

@@ -34,19 +34,23 @@ public static class CharacterDisplay
     {
         if (EngineObject.IsAlive(image) && character is not null && !string.IsNullOrEmpty(iconId))
         {
-            image!.Sprite = IconSprite(iconId!, character.color);
+            image!.Sprite = Portrait(iconId!, character);
         }
     }
 
-    /// <summary>A round portrait in the character's colour, named by the icon identifier.</summary>
-    public static Sprite IconSprite(string iconId, Color color) => new(iconId)
+    /// <summary>
+    /// The character's head and shoulders, drawn from its colour and its model's accessory, in a
+    /// round frame of a paler shade of its colour; named by the icon identifier.
+    /// </summary>
+    public static Sprite Portrait(string name, CharacterData character) => new(name)
     {
         Shape = SpriteShape.Circle,
-        FillColor = color,
+        FillColor = Color.Lerp(character.color, Color.White, 0.55f),
         OutlineColor = Color.White,
         OutlineWidth = 0.06f,
         Icon = SpriteIcon.Person,
         IconColor = Color.White,
+        Portrait = PlayerTemplates.Portrait(character.modelPrefabID, character.color),
     };
 
     private static CharacterData? CurrentMatchPlayerCharacter(TeamSide.SideCodes side)

@@ -57,6 +57,12 @@ public static class LevelSelectTemplate
         panel.playButton = play;
         panel.backButton = back;
         panel.levelPreviewPanelPrefab = LevelPreviewCard;
+
+        // A won level's best match, ready to watch.
+        var bestReplay = MenuStyle.TextButton(rect, "BestReplayButton", "REPLAY", UiBuilder.BottomRight, new Vector2(-60f, 70f), new Vector2(150f, 150f), MenuStyle.Panel, 34f);
+        var watch = rect.GameObject.AddComponent<WatchReplayButton>();
+        watch.levelPanel = panel;
+        watch.button = bestReplay;
         MenuStyle.AddShowClip(rect, PanelShowClip);
         return panel;
     }

@@ -27,15 +27,9 @@ public static class PreviewSprites
             return null;
         }
 
-        return new Sprite(character.opponentPreviewSprite)
-        {
-            Shape = SpriteShape.Circle,
-            FillColor = character.color,
-            OutlineColor = Color.White,
-            OutlineWidth = 0.07f,
-            Icon = SpriteIcon.Person,
-            IconColor = Color.White,
-        };
+        var portrait = CharacterDisplay.Portrait(character.opponentPreviewSprite, character);
+        portrait.OutlineWidth = 0.07f;
+        return portrait;
     }
 
     /// <summary>

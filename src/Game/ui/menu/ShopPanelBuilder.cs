@@ -26,7 +26,7 @@ public static class ShopPanelBuilder
 
     public static readonly Vector2 ButtonSize = new(180f, 180f);
 
-    public static readonly Color CardColor = new(0.06f, 0.2f, 0.32f, 0.92f);
+    public static readonly Color CardColor = new(0.06f, 0.2f, 0.32f, 1f);
     public static readonly Color AccentColor = new(1f, 0.72f, 0.18f);
     public static readonly Color SelectColor = new(0.3f, 0.78f, 0.42f);
     public static readonly Color DisabledColor = new(0.45f, 0.5f, 0.56f);
@@ -128,15 +128,8 @@ public static class ShopPanelBuilder
     }
 
     /// <summary>A round portrait in the character's colour, named by its select-button icon.</summary>
-    public static Sprite CharacterIcon(CharacterData character) => new(string.IsNullOrEmpty(character.selectButtonIcon) ? "icon_" + character.identifier : character.selectButtonIcon!)
-    {
-        Shape = SpriteShape.Circle,
-        FillColor = character.color,
-        OutlineColor = Color.White,
-        OutlineWidth = 0.06f,
-        Icon = SpriteIcon.Person,
-        IconColor = Color.White,
-    };
+    public static Sprite CharacterIcon(CharacterData character) =>
+        CharacterDisplay.Portrait(string.IsNullOrEmpty(character.selectButtonIcon) ? "icon_" + character.identifier : character.selectButtonIcon!, character);
 
     private static Sprite Rounded(string name, Color fill, float radius = 0.25f, Color? outline = null, float outlineWidth = 0f) => new(name)
     {
@@ -275,7 +268,8 @@ public static class ShopPanelBuilder
         button.borderPicked = picked.GameObject.GetComponent<Image>();
         picked.GameObject.SetActive(false);
 
-        var chosen = UiBuilder.Place(rect, "BorderChosen", UiBuilder.BottomRight, new Vector2(6f, -6f), new Vector2(64f, 64f), UiBuilder.Center);
+        // Inside the corner: hanging out, it met the badge of the button in the row below.
+        var chosen = UiBuilder.Place(rect, "BorderChosen", UiBuilder.BottomRight, new Vector2(-26f, 26f), new Vector2(60f, 60f), UiBuilder.Center);
         UiBuilder.AddImage(chosen, Round("chosen", SelectColor, SpriteIcon.Check)).RaycastTarget = false;
         button.borderChosen = chosen.GameObject.GetComponent<Image>();
         chosen.GameObject.SetActive(false);

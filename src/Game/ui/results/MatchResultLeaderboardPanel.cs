@@ -53,12 +53,16 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
     private string? connectingTemplateText;
 
     /// <summary>Raised at the end of the content fade-out.</summary>
-    public static event Action? FadeOutCompleted;
+    public static event Action? FadeOutCompleted
+    {
+        add => World.Current.Service<FadeOutListeners>().Listeners += value;
+        remove => World.Current.Service<FadeOutListeners>().Listeners -= value;
+    }
 
     public bool IsShowing => showing;
 
     /// <summary>Drops every handler of <see cref="FadeOutCompleted"/>.</summary>
-    public static void ClearFadeOutCompleted() => FadeOutCompleted = null;
+    public static void ClearFadeOutCompleted() => World.Current.Service<FadeOutListeners>().Listeners = null;
 
     public void Show()
     {
@@ -201,7 +205,7 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
     public void FadeOutComplete()
     {
         SetActive(contentParent, false);
-        FadeOutCompleted?.Invoke();
+        World.Current.Service<FadeOutListeners>().Listeners?.Invoke();
     }
 
     public void OnAnimationEvent(string functionName)
@@ -317,5 +321,11 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
         {
             target!.SetActive(active);
         }
+    }
+
+    /// <summary>Who waits for the fade-out, per world.</summary>
+    private sealed class FadeOutListeners
+    {
+        public Action? Listeners { get; set; }
     }
 }

@@ -135,11 +135,14 @@ public static class MatchResultTemplate
 
         // The two counters slide in from the left, one under the other.
         panel.totalScoreCounter = Counter(card, "TotalScore", -680f, SpriteIcon.Star, "Score", string.Empty, ScoreStepSize, null, out panel.totalScoreAnimator);
-        panel.coinCounter = Counter(card, "Coins", -880f, SpriteIcon.Coin, "Coins", "<sprite=0>", CoinStepSize, ShopPanelBuilder.InlineSprites, out panel.coinAnimator);
+        panel.coinCounter = Counter(card, "Coins", -880f, SpriteIcon.Coin, "Coins", string.Empty, CoinStepSize, null, out panel.coinAnimator);
 
         var continueButton = MenuStyle.TextButton(card, "ContinueButton", "CONTINUE", UiBuilder.Bottom, new Vector2(0f, 90f), new Vector2(560f, 160f), MenuStyle.Cleared, 64f);
         continueButton.OnClick.AddListener(resultPanel.OnScorePanelContinueButton);
         panel.continueButton = continueButton.GameObject;
+
+        var watchReplay = MenuStyle.TextButton(card, "WatchReplayButton", "WATCH REPLAY", UiBuilder.Bottom, new Vector2(0f, 280f), new Vector2(440f, 110f), MenuStyle.Panel, 44f);
+        card.GameObject.AddComponent<WatchReplayButton>().button = watchReplay;
 
         var rootController = RootController("ResultScorePanel", rootGroup, card);
         rootController.Layers[0].AddState(new AnimatorState(MatchResultScorePanel.panelFadeOutAnimName,

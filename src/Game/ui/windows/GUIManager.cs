@@ -6,6 +6,7 @@ using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.UI;
 
@@ -16,7 +17,7 @@ namespace OstrelVolley.Game.UI;
 /// for the current one to finish closing sit in a queue; when the last window is gone the main
 /// menu opens. Overlays open on top without replacing the current window.
 /// </summary>
-public class GUIManager : MonoSingleton<GUIManager>
+public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
     public readonly record struct Type2Name(Type type, string name);
@@ -44,10 +45,18 @@ public class GUIManager : MonoSingleton<GUIManager>
     private Action<Scene, LoadSceneMode>? onSceneLoaded;
 
     /// <summary>Raised after a window was copied from its template and activated.</summary>
-    public static event Action<GUIWindowBase>? OpenedNewWindow;
+    public static event Action<GUIWindowBase>? OpenedNewWindow
+    {
+        add => World.Current.Service<StaticEvents>().OpenedNewWindow += value;
+        remove => World.Current.Service<StaticEvents>().OpenedNewWindow -= value;
+    }
 
     /// <summary>Raised when a window's start animation time has passed.</summary>
-    public static event Action? OnWindowLoadedEvent;
+    public static event Action? OnWindowLoadedEvent
+    {
+        add => World.Current.Service<StaticEvents>().OnWindowLoadedEvent += value;
+        remove => World.Current.Service<StaticEvents>().OnWindowLoadedEvent -= value;
+    }
 
     public static GUIWindowBase? GetCurrentGuiWindow => Instance?.currentGuiWindow;
 
@@ -134,7 +143,7 @@ public class GUIManager : MonoSingleton<GUIManager>
         }
     }
 
-    public static void WindowLoaded() => OnWindowLoadedEvent?.Invoke();
+    public static void WindowLoaded() => World.Current.Service<StaticEvents>().OnWindowLoadedEvent?.Invoke();
 
     /// <summary>Copies a window class's template into an inactive instance with the arguments and queues it.</summary>
     public static GameObject? SpawnWindowWithType(string typeName, Dictionary<string, string>? args = null)
@@ -195,6 +204,10 @@ public class GUIManager : MonoSingleton<GUIManager>
     }
 
     /// <summary>Opens a new window of class T as the current window, closing the current one.</summary>
+    void IGameScreens.OpenMainMenu(Dictionary<string, string>? args) => OpenWindow<GUIWindowMainMenu>(args);
+
+    void IGameScreens.OpenHud() => OpenWindow<GUIWindowHUD>(null);
+
     public void OpenWindow<T>(Dictionary<string, string>? args)
         where T : GUIWindowBase
     {
@@ -486,8 +499,9 @@ public class GUIManager : MonoSingleton<GUIManager>
     /// <summary>Clears the manager's static events; for a fresh start of the game in tests.</summary>
     internal static void ResetStaticEvents()
     {
-        OpenedNewWindow = null;
-        OnWindowLoadedEvent = null;
+        var events = World.Current.Service<StaticEvents>();
+        events.OpenedNewWindow = null;
+        events.OnWindowLoadedEvent = null;
     }
 
     protected override void Awake()
@@ -495,6 +509,8 @@ public class GUIManager : MonoSingleton<GUIManager>
         base.Awake();
         rootCanvas ??= GetComponent<Canvas>();
         canvasRectTransform = rootCanvas?.RectTransform;
+        MatchContext.OfWorld.Screen = this;
+        GameStartServices.Current.Screens = this;
         if (onSceneLoaded is not null)
         {
             SceneManager.SceneLoaded -= onSceneLoaded;
@@ -555,6 +571,16 @@ public class GUIManager : MonoSingleton<GUIManager>
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(MatchContext.OfWorld.Screen, this))
+        {
+            MatchContext.OfWorld.Screen = null;
+        }
+
+        if (ReferenceEquals(GameStartServices.Current.Screens, this))
+        {
+            GameStartServices.Current.Screens = null;
+        }
+
         if (onSceneLoaded is not null)
         {
             SceneManager.SceneLoaded -= onSceneLoaded;
@@ -732,7 +758,7 @@ public class GUIManager : MonoSingleton<GUIManager>
             component.initData = args;
         }
 
-        OpenedNewWindow?.Invoke(component);
+        World.Current.Service<StaticEvents>().OpenedNewWindow?.Invoke(component);
         if (window is not IGUIOverlay)
         {
             currentGuiWindow = component;
@@ -783,5 +809,13 @@ public class GUIManager : MonoSingleton<GUIManager>
         }
 
         return null;
+    }
+
+    /// <summary>The manager's events, kept per world like the manager.</summary>
+    private sealed class StaticEvents
+    {
+        public Action<GUIWindowBase>? OpenedNewWindow { get; set; }
+
+        public Action? OnWindowLoadedEvent { get; set; }
     }
 }

@@ -30,9 +30,17 @@ public class GUIWindowBase : Component
     public string WindowNameExtraData = string.Empty;
 
     /// <summary>Every living window that is not an overlay, in creation order.</summary>
-    public static List<GUIWindowBase>? GuiWindowList;
+    public static List<GUIWindowBase>? GuiWindowList
+    {
+        get => Registers.Windows;
+        set => Registers.Windows = value;
+    }
 
-    public static List<GUIWindowBase>? OverlayWindows;
+    public static List<GUIWindowBase>? OverlayWindows
+    {
+        get => Registers.Overlays;
+        set => Registers.Overlays = value;
+    }
 
     protected ClipPlayer? _animation;
 
@@ -52,7 +60,13 @@ public class GUIWindowBase : Component
     public event Action? OnStartAnimationsEnd;
 
     /// <summary>The platform whose notch rules apply; the desktop's safe area is the whole window.</summary>
-    public static DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
+    public static DevicePlatform Platform
+    {
+        get => Registers.Platform;
+        set => Registers.Platform = value;
+    }
+
+    private static WindowRegisters Registers => World.Current.Service<WindowRegisters>();
 
     public virtual string ResourcesFolderPrefix => string.Empty;
 
@@ -318,5 +332,15 @@ public class GUIWindowBase : Component
         }
 
         OnClosingAnimationsEndHandler();
+    }
+
+    /// <summary>One world's windows.</summary>
+    private sealed class WindowRegisters
+    {
+        public List<GUIWindowBase>? Windows { get; set; }
+
+        public List<GUIWindowBase>? Overlays { get; set; }
+
+        public DevicePlatform Platform { get; set; } = DevicePlatform.Desktop;
     }
 }

@@ -21,7 +21,7 @@ public static class GUIWindowTemplates
 
     public static readonly Color MenuBackground = new(0.11f, 0.42f, 0.62f);
     public static readonly Color AccentColor = new(1f, 0.72f, 0.18f);
-    public static readonly Color PanelColor = new(0.06f, 0.2f, 0.32f, 0.92f);
+    public static readonly Color PanelColor = new(0.06f, 0.2f, 0.32f, 1f);
 
     public static ObjectTemplate MainMenu { get; } = WindowTemplate(nameof(GUIWindowMainMenu), BuildMainMenu);
 

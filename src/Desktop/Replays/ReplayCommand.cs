@@ -1,0 +1,10 @@
+namespace OstrelVolley.Desktop.Replays;
+
+public enum ReplayCommand
+{
+    None,
+    TogglePause,
+    Speed,
+    Restart,
+    Back,
+}

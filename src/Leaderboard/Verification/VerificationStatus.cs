@@ -1,0 +1,8 @@
+namespace OstrelVolley.Leaderboard.Verification;
+
+public enum VerificationStatus
+{
+    Queued,
+    Verified,
+    Refused,
+}
