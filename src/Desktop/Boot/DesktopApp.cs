@@ -119,6 +119,7 @@ public static class DesktopApp
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(context.Fonts);
         using var audio = new AudioHost();
+        using var antialiasing = options.Antialiasing ? new SceneAntialiasing() : null;
         var registry = RenderRegistry.Of(world);
         var poser = new CharacterPoser();
         var stage = new StageClock();
@@ -133,7 +134,19 @@ public static class DesktopApp
                 : ui.BlurredThisFrame ? FrameStatistics.FrameKind.Blurred
                 : FrameStatistics.FrameKind.Plain;
             poser.Apply(registry, Time.DeltaTime, (float)Time.GameTime);
+            // A blurred frame draws its scene off-screen already, and shows it softened anyway.
+            var smoothed = antialiasing is not null && !ui.BlurredThisFrame;
+            if (smoothed)
+            {
+                antialiasing!.Begin(ui.SceneWidth, ui.SceneHeight);
+            }
+
             renderer.Draw(registry, ui.SceneWidth, ui.SceneHeight);
+            if (smoothed)
+            {
+                antialiasing!.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
             poser.Restore();
             var scene = stage.Lap(begin);
             ui.DrawInterface();

@@ -323,20 +323,9 @@ public class DebugManager : MonoSingleton<DebugManager>
 
     private void ApplySettings(DebugManagerSettings? settings)
     {
-        if (settings is null)
+        if (settings is not null)
         {
-            return;
+            DesignerSettingsReader.Apply(settings, this, "DebugManager");
         }
-
-        logShotData = settings.logShotData;
-        logTouchInput = settings.logTouchInput;
-        drawDebugLine = settings.drawDebugLine;
-        drawBallTrajectoryPoints = settings.drawBallTrajectoryPoints;
-        logAnalyticsEvents = settings.logAnalyticsEvents;
-        unlockAllCharacters = settings.unlockAllCharacters;
-        debugConsoleUnlockSteps = settings.debugConsoleUnlockSteps;
-        debugConsoleUnlockStepResetTime = settings.debugConsoleUnlockStepResetTime;
-        debugConsoleTouchesToOpen = settings.debugConsoleTouchesToOpen;
-        debugConsoleOpenDuration = settings.debugConsoleOpenDuration;
     }
 }

@@ -105,6 +105,7 @@ public static class ReplayCodec
     {
         w.Write(r.BuildIdentity.AsSpan(0, BuildIdentity.Length));
         w.Write(r.PlayerName);
+        w.Write(r.DisplayName);
         w.Write7BitEncodedInt(r.LevelIndex);
         w.Write(r.LevelIdentifier);
         w.Write7BitEncodedInt(r.UnlockedLevelLimit);
@@ -194,6 +195,7 @@ public static class ReplayCodec
         {
             BuildIdentity = reader.ReadBytes(BuildIdentity.Length),
             PlayerName = ReadText(reader),
+            DisplayName = ReadText(reader),
             LevelIndex = ReadCount(reader, 10_000, "level"),
             LevelIdentifier = ReadText(reader),
             UnlockedLevelLimit = ReadCount(reader, 10_000, "unlocked level"),
