@@ -268,7 +268,7 @@ public static class HudTemplate
 
                 var swell = t < ScoringUpdateTime
                     ? 1f - 0.1f * Segment(t, 0.3f, ScoringUpdateTime)
-                    : 1f + 0.45f * (1f - EaseOutCubic(Segment(t, ScoringUpdateTime, ScoringUpdateTime + 0.35f)));
+                    : 1f + 0.3f * (1f - EaseOutCubic(Segment(t, ScoringUpdateTime, ScoringUpdateTime + 0.35f)));
                 scoring.LocalScale = new Vector3(swell, swell, 1f);
                 other.LocalScale = Vector3.One;
             })
