@@ -166,8 +166,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             return;
         }
 
-        data.SaveData.selectedCharacterIdentifier = highlightedCharacter;
-        data.SaveSaveData();
+        data.Progress.SelectCharacter(highlightedCharacter);
     }
 
     /// <summary>Bound to the buy button: offers the highlighted character's product.</summary>
