@@ -294,6 +294,7 @@ public static class ReplayCodec
             case InputEventKind.Character:
             case InputEventKind.PadButtonDown:
             case InputEventKind.PadButtonUp:
+            case InputEventKind.Focus:
                 w.Write7BitEncodedInt(e.Code);
                 break;
             case InputEventKind.PadAxis:
@@ -318,6 +319,7 @@ public static class ReplayCodec
             InputEventKind.Character => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 0x10FFFF, "character")),
             InputEventKind.PadButtonDown or InputEventKind.PadButtonUp => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 64, "pad button")),
             InputEventKind.PadAxis => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 64, "pad axis"), Value: reader.ReadSingle()),
+            InputEventKind.Focus => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 1, "focus")),
             _ => throw new FormatException("unknown input event kind " + (int)kind),
         };
     }
