@@ -86,6 +86,10 @@ public sealed class LayoutTests
                 Look(host, $"match at {i * 0.75f:0.00} s", faults, settle: 0.75f);
             }
 
+            var pause = Assert.IsType<GUIWindowHUD>(host.Gui.currentGuiWindow).pauseOverlay!;
+            pause.Pause();
+            Look(host, "match paused", faults, settle: 0.3f);
+            pause.Resume();
             MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, TeamSide.SideCodes.SIDE1, 4);
             Look(host, "point scored", faults, settle: 0.4f);
             MessageSystem.Broadcast(MSMessages.matchPointPanel, "Match point");
