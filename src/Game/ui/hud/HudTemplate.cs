@@ -78,21 +78,23 @@ public static class HudTemplate
 
         var resumeRect = UiBuilder.Place(card, "ResumeButton", UiBuilder.Center, new Vector2(0f, -20f), new Vector2(560f, 140f), UiBuilder.Center);
         overlay.resumeButton = UiBuilder.AddButton(resumeRect, "Resume", Rounded("pause_resume", GUIWindowTemplates.AccentColor, 0.3f), Color.White, 64f);
-        BoldLabel(resumeRect);
+        BoldLabel(resumeRect, GUIWindowTemplates.PanelColor);
         var quitRect = UiBuilder.Place(card, "QuitButton", UiBuilder.Bottom, new Vector2(0f, 60f), new Vector2(560f, 140f), UiBuilder.Bottom);
         overlay.quitButton = UiBuilder.AddButton(quitRect, "Quit match", Rounded("pause_quit", GUIWindowTemplates.PanelColor, 0.3f, new Color(1f, 1f, 1f, 0.35f)), Color.White, 64f);
-        BoldLabel(quitRect);
+        BoldLabel(quitRect, Color.White);
 
         overlay.root = screen.GameObject;
         screen.GameObject.SetActive(false);
         return overlay;
     }
 
-    private static void BoldLabel(RectTransform button)
+    // Dark on the accent, light on the panel colour: the builder's black label vanishes on the dark button.
+    private static void BoldLabel(RectTransform button, Color color)
     {
         if (button.Find("Label")?.GameObject.GetComponent<TextLabel>() is { } label)
         {
             label.Bold = true;
+            label.Color = color;
         }
     }
 
@@ -317,7 +319,7 @@ public static class HudTemplate
 
                 var swell = t < ScoringUpdateTime
                     ? 1f - 0.1f * Segment(t, 0.3f, ScoringUpdateTime)
-                    : 1f + 0.45f * (1f - EaseOutCubic(Segment(t, ScoringUpdateTime, ScoringUpdateTime + 0.35f)));
+                    : 1f + 0.3f * (1f - EaseOutCubic(Segment(t, ScoringUpdateTime, ScoringUpdateTime + 0.35f)));
                 scoring.LocalScale = new Vector3(swell, swell, 1f);
                 other.LocalScale = Vector3.One;
             })
