@@ -23,7 +23,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_spread_of_four_in_depth_is_fitted_and_the_camera_stands_ten_further_within_its_limits()
+    public void ASpreadOfFourInDepthIsFittedAndTheCameraStandsTenFurtherWithinItsLimits()
     {
         rig.targetAdjustsDistance = true;
         rig.minCameraDistance = 0f;
@@ -40,7 +40,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_screen_without_area_leaves_the_camera_finite()
+    public void AScreenWithoutAreaLeavesTheCameraFinite()
     {
         // A minimised window may report no size at all.
         host.World.Input.SetScreenSize(Vector2.Zero);
@@ -55,7 +55,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_transform_is_followed_once_while_a_point_added_twice_weighs_twice()
+    public void ATransformIsFollowedOnceWhileAPointAddedTwiceWeighsTwice()
     {
         var player = new GameObject("Player").Transform;
         player.Position = new Vector3(3, 5, 0);
@@ -70,7 +70,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void With_a_fixed_offset_the_orientation_stays_and_a_long_frame_arrives_at_once()
+    public void WithAFixedOffsetTheOrientationStaysAndALongFrameArrivesAtOnce()
     {
         var start = Rotation.Euler(20, 0, 0);
         camera.Transform.Rotation = start;
@@ -87,7 +87,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_destination_outside_the_movement_bounds_leaves_the_camera_on_the_box()
+    public void ADestinationOutsideTheMovementBoundsLeavesTheCameraOnTheBox()
     {
         rig.clampPosition = true;
         rig.worldMovementBounds = new Bounds(Vector3.Zero, new Vector3(10, 10, 10));

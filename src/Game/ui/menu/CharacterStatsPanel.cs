@@ -59,7 +59,9 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
     private Button? selectButtonComponent;
 
     /// <summary>The character the player plays with: the save data's selection.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public string? selectedCharacter => DataManager.Instance?.SaveData.selectedCharacterIdentifier;
+#pragma warning restore IDE1006
 
     public void Initialize()
     {
