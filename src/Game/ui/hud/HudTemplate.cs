@@ -77,21 +77,23 @@ public static class HudTemplate
 
         var resumeRect = UiBuilder.Place(card, "ResumeButton", UiBuilder.Center, new Vector2(0f, -20f), new Vector2(560f, 140f), UiBuilder.Center);
         overlay.resumeButton = UiBuilder.AddButton(resumeRect, "Resume", Rounded("pause_resume", GUIWindowTemplates.AccentColor, 0.3f), Color.White, 64f);
-        BoldLabel(resumeRect);
+        BoldLabel(resumeRect, GUIWindowTemplates.PanelColor);
         var quitRect = UiBuilder.Place(card, "QuitButton", UiBuilder.Bottom, new Vector2(0f, 60f), new Vector2(560f, 140f), UiBuilder.Bottom);
         overlay.quitButton = UiBuilder.AddButton(quitRect, "Quit match", Rounded("pause_quit", GUIWindowTemplates.PanelColor, 0.3f, new Color(1f, 1f, 1f, 0.35f)), Color.White, 64f);
-        BoldLabel(quitRect);
+        BoldLabel(quitRect, Color.White);
 
         overlay.root = screen.GameObject;
         screen.GameObject.SetActive(false);
         return overlay;
     }
 
-    private static void BoldLabel(RectTransform button)
+    // Dark on the accent, light on the panel colour: the builder's black label vanishes on the dark button.
+    private static void BoldLabel(RectTransform button, Color color)
     {
         if (button.Find("Label")?.GameObject.GetComponent<TextLabel>() is { } label)
         {
             label.Bold = true;
+            label.Color = color;
         }
     }
 
