@@ -1,5 +1,3 @@
-using OstrelVolley.Desktop;
-
 namespace OstrelVolley.Desktop.Tests;
 
 public class ElfSymbolTableTests

@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 
 namespace OstrelVolley.Engine.UI;

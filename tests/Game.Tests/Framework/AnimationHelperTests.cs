@@ -1,6 +1,6 @@
 using OstrelVolley.Engine.Animation;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;

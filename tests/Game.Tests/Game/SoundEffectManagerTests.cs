@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Audio;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Game;

@@ -45,7 +45,7 @@ public class MatchCameraTests
     [InlineData(1000, 1000, 36.84f)]
     [InlineData(720, 960, 38.553f)]
     [InlineData(360, 900, 50f)]
-    public void A_wider_window_narrows_the_lens_and_keeps_the_portrait_framing_on_resize(int width, int height, float fieldOfView)
+    public void AWiderWindowNarrowsTheLensAndKeepsThePortraitFramingOnResize(int width, int height, float fieldOfView)
     {
         host.World.Input.SetScreenSize(new Vector2(width, height));
         host.Frame();

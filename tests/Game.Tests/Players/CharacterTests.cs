@@ -1,6 +1,5 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;

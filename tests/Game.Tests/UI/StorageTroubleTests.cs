@@ -1,7 +1,6 @@
 using System.Text;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;

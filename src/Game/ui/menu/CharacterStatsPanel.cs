@@ -6,7 +6,6 @@ using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.UI;
 
