@@ -107,6 +107,15 @@ public sealed class LayoutTests
             Look(result.Host, "result leaderboard", faults);
         }
 
+        using (var upgrade = new ResultScreenFixture(s => s.Coins = 130f, screenWidth: width, screenHeight: height))
+        {
+            upgrade.Save.Coins = 200f;
+            upgrade.ToLeaderboard();
+            var root = upgrade.Notifications.RootAnimatorGameObject!;
+            Assert.True(upgrade.Host.RunUntil(() => root.ActiveSelf, 3f));
+            Look(upgrade.Host, "result, a character to buy", faults, settle: 1f);
+        }
+
         using (var lost = new ResultScreenFixture(screenWidth: width, screenHeight: height))
         {
             lost.ShowResult(TeamSide.SideCodes.SIDE2, 2, 5);
