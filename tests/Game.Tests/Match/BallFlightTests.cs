@@ -265,8 +265,14 @@ public sealed class BallFlightTests : IDisposable
         w.Host.Frame();
 
         Assert.True(effect.ActiveSelf);
-        Assert.Equal(18, particles.ParticleCount);
+        Assert.Equal(particles.BurstCount, particles.ParticleCount);
         Assert.All(particles.Particles.ToArray(), p => Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), p.Position) < 0.5f));
+
+        // A flash swells at the contact point and is gone in a blink.
+        var flash = effect.GetComponentInChildren<ImpactFlash>()!.flash!;
+        Assert.True(flash.Enabled);
+        w.Host.Seconds(0.3f);
+        Assert.False(flash.Enabled);
 
         w.Host.Seconds(1f);
 

@@ -2,7 +2,9 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Rendering;
+using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Tests.Match;
 
@@ -118,5 +120,26 @@ public class MatchCameraTests
         var p = camera.Transform.Position;
         Assert.Equal(5f, p.Y, 4); // wanted 15 up, the box ends at 5
         Assert.Equal(-5f, p.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(TeamSide.SideCodes.SIDE1, true)]
+    [InlineData(TeamSide.SideCodes.SIDE2, false)]
+    public void APointThePlayerWinsJoltsTheViewBrieflyAndItSettlesWhereTheFramingHasIt(TeamSide.SideCodes scorer, bool jolts)
+    {
+        rig.targetAdjustsDistance = false;
+        rig.pivotPoint = new Vector3(0, 0, 5);
+        host.Seconds(8f);
+        var settled = camera.Transform.Position;
+        var player = new GameObject("Scorer").AddComponent<RecordingPlayer>();
+        player.side = scorer;
+
+        MessageSystem.Broadcast(MSMessages.playerScored, (AbstractPlayer)player, 1);
+        host.Frames(3);
+
+        Assert.Equal(jolts, Vector3.Distance(settled, camera.Transform.Position) > 0.05f);
+        host.Seconds(MatchCamera.KickSeconds + 0.1f);
+        Assert.True(Vector3.Distance(settled, camera.Transform.Position) < 0.01f);
+        Assert.Equal(Vector3.Zero, rig.KickOffset);
     }
 }

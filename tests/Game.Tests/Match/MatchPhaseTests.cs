@@ -151,12 +151,12 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 5f, TeamSide.SideCodes.SIDE1, null)]
-    [InlineData(0f, -5f, TeamSide.SideCodes.SIDE2, null)]
-    [InlineData(4f, 5f, TeamSide.SideCodes.SIDE2, "Out of bounds")]
-    [InlineData(0f, 0f, TeamSide.SideCodes.SIDE2, "Out of bounds")]
-    [InlineData(0f, 10f, TeamSide.SideCodes.SIDE2, "Out of bounds")]
-    public void LandingGivesThePointByWhereTheBallCameDown(float x, float z, TeamSide.SideCodes scorer, string? reason)
+    [InlineData(0f, 5f, TeamSide.SideCodes.SIDE1, null, null)]
+    [InlineData(0f, -5f, TeamSide.SideCodes.SIDE2, null, "Short")]
+    [InlineData(4f, 5f, TeamSide.SideCodes.SIDE2, "Out of bounds", "Out")]
+    [InlineData(0f, 0f, TeamSide.SideCodes.SIDE2, "Out of bounds", "Out")]
+    [InlineData(0f, 10f, TeamSide.SideCodes.SIDE2, "Out of bounds", "Too long")]
+    public void LandingGivesThePointByWhereTheBallCameDown(float x, float z, TeamSide.SideCodes scorer, string? reason, string? fault)
     {
         f.StartIn(C.PlayState, TeamSide.SideCodes.SIDE1);
 
@@ -168,6 +168,9 @@ public sealed class MatchPhaseTests : IDisposable
         Assert.Equal(scorer, C.sendingSide);
         var scored = scorer == TeamSide.SideCodes.SIDE1 ? "announce:You scored" : "announce:Opponent scored";
         Assert.Equal(reason is null ? [scored] : [scored, "announce:" + reason], bus.Of("announce"));
+
+        // The HUD says for a moment why the shot failed.
+        Assert.Equal(fault is null ? [] : ["fault:" + fault], bus.Of("fault"));
     }
 
     [Fact]
@@ -198,6 +201,7 @@ public sealed class MatchPhaseTests : IDisposable
 
         Assert.Equal(1, f.P2.score);
         Assert.Equal(["announce:Opponent scored", "announce:Ball hit net"], bus.Of("announce"));
+        Assert.Equal(["fault:Net"], bus.Of("fault"));
     }
 
     [Fact]
