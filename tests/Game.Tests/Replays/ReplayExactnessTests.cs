@@ -122,6 +122,8 @@ public sealed class ReplayExactnessTests
             Assert.True(ended, "the match did not end");
             replay = ReplayRecorder.Instance!.LastReplay;
             keptFile = ReplayRecorder.Instance.LastReplayPath;
+            ReplayRecorder.Instance.library!.Flush();
+            Assert.True(File.Exists(keptFile), "the replay was not kept");
             host.Seconds(3f);
             host.Game.QuitLevel();
             host.Seconds(3f);

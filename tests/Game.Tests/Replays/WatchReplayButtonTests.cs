@@ -30,7 +30,8 @@ public sealed class WatchReplayButtonTests
 
         Assert.True(ended);
         host.Seconds(4f);
-        var kept = ReplayRecorder.Instance!.LastReplayPath;
+        ReplayRecorder.Instance!.library!.Flush();
+        var kept = ReplayRecorder.Instance.LastReplayPath;
         Assert.True(File.Exists(kept));
         var onResult = SceneManager.FindComponents<WatchReplayButton>().Distinct().First(b => b.levelPanel is null && b.button!.GameObject.ActiveInHierarchy);
         host.Click(onResult.button!);
