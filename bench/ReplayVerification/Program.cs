@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
-using Microsoft.Extensions.DependencyInjection;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Leaderboard.Verification;

@@ -25,7 +25,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_spread_of_four_in_depth_is_fitted_and_the_camera_stands_ten_further_within_its_limits()
+    public void ASpreadOfFourInDepthIsFittedAndTheCameraStandsTenFurtherWithinItsLimits()
     {
         rig.targetAdjustsDistance = true;
         rig.minCameraDistance = 0f;
@@ -47,7 +47,7 @@ public class MatchCameraTests
     [InlineData(1000, 1000, 36.84f)]
     [InlineData(720, 960, 38.553f)]
     [InlineData(360, 900, 50f)]
-    public void A_wider_window_narrows_the_lens_and_keeps_the_portrait_framing_on_resize(int width, int height, float fieldOfView)
+    public void AWiderWindowNarrowsTheLensAndKeepsThePortraitFramingOnResize(int width, int height, float fieldOfView)
     {
         host.World.Input.SetScreenSize(new Vector2(width, height));
         host.Frame();
@@ -61,7 +61,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_screen_without_area_leaves_the_camera_finite()
+    public void AScreenWithoutAreaLeavesTheCameraFinite()
     {
         // A minimised window may report no size at all.
         host.World.Input.SetScreenSize(Vector2.Zero);
@@ -76,7 +76,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_transform_is_followed_once_while_a_point_added_twice_weighs_twice()
+    public void ATransformIsFollowedOnceWhileAPointAddedTwiceWeighsTwice()
     {
         var player = new GameObject("Player").Transform;
         player.Position = new Vector3(3, 5, 0);
@@ -91,7 +91,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void With_a_fixed_offset_the_orientation_stays_and_a_long_frame_arrives_at_once()
+    public void WithAFixedOffsetTheOrientationStaysAndALongFrameArrivesAtOnce()
     {
         var start = Rotation.Euler(20, 0, 0);
         camera.Transform.Rotation = start;
@@ -108,7 +108,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_destination_outside_the_movement_bounds_leaves_the_camera_on_the_box()
+    public void ADestinationOutsideTheMovementBoundsLeavesTheCameraOnTheBox()
     {
         rig.clampPosition = true;
         rig.worldMovementBounds = new Bounds(Vector3.Zero, new Vector3(10, 10, 10));
@@ -125,7 +125,7 @@ public class MatchCameraTests
     [Theory]
     [InlineData(TeamSide.SideCodes.SIDE1, true)]
     [InlineData(TeamSide.SideCodes.SIDE2, false)]
-    public void A_point_the_player_wins_jolts_the_view_briefly_and_it_settles_where_the_framing_has_it(TeamSide.SideCodes scorer, bool jolts)
+    public void APointThePlayerWinsJoltsTheViewBrieflyAndItSettlesWhereTheFramingHasIt(TeamSide.SideCodes scorer, bool jolts)
     {
         rig.targetAdjustsDistance = false;
         rig.pivotPoint = new Vector3(0, 0, 5);

@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Core;
-using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Match;
