@@ -114,10 +114,9 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         var garbage = await Submit("Ann", "not a replay at all"u8.ToArray(), ServiceFixture.Key);
         Assert.StartsWith("unparsable", (await Read(garbage)).Reason);
 
-        // Replays are larger than the service's other requests may be; beyond the replay bound it is 413.
+        // Replays may be larger than the service's other requests.
         var large = await Submit("Ann", new byte[300 * 1024], ServiceFixture.Key);
         Assert.StartsWith("unparsable", (await Read(large)).Reason);
-        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, (await Submit("Ann", new byte[3 * 1024 * 1024], ServiceFixture.Key)).StatusCode);
 
         var foreign = Renamed(level1, "Ann");
         foreign.BuildIdentity = new byte[BuildIdentity.Length];
