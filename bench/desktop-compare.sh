@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The desktop's benchmark (a whole scripted match) and the bare reference scene, run one after
 # the other several times, then the median of each figure and the ratio game / reference.
-# Start-up is measured on the real game's menu, from a fresh and from a returning data folder.
+# Start-up is measured on the real game's menu, from a fresh and from a returning data folder,
+# and on the reference scene (what opening a window alone costs on this machine).
 #
 #   bench/desktop-compare.sh [rounds (default 5)] [extra desktop options...]
 #
@@ -17,11 +18,14 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${OSTREL_COMPARE_INNER:-}" ]; then
     exec xvfb-run -a -s '-screen 0 1280x1400x24' "$0" "$rounds" "$@"
 fi
 
-dotnet build "$root/src/Desktop" -c Release -v q --nologo >/dev/null
-exe="$root/src/Desktop/bin/Release/net10.0/OstrelVolley.Desktop"
 size=720x1280
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
+
+# The build a player gets: published, compiled ahead for this machine.
+rid=$(dotnet --info | awk '/RID:/ { print $2; exit }')
+dotnet publish "$root/src/Desktop" -c Release -r "$rid" --self-contained false -o "$out/app" -v q --nologo >/dev/null
+exe="$out/app/OstrelVolley.Desktop"
 
 figures() { # kind, options...
     local kind=$1 data
@@ -46,11 +50,13 @@ for round in $(seq 1 "$rounds"); do
     startup fresh "$fresh"
     startup returning "$fresh"
     rm -rf "$fresh"
+    "$exe" --size "$size" --data-dir "$out" --reference --frames 2 >"$out/last.txt" 2>&1 || { cat "$out/last.txt" >&2; exit 1; }
+    sed -n 's/.*first frame presented \([0-9.]*\) ms.*/\1/p' "$out/last.txt" | sed "s/^/reference /" >>"$out/startup.txt"
     echo "round $round of $rounds done" >&2
 done
 
 echo "Start-up to the first presented frame (ms), per run:"
-for kind in fresh returning; do
+for kind in fresh returning reference; do
     printf '  %-10s %s\n' "$kind" "$(awk -v k=$kind '$1 == k { printf "%s ", $2 }' "$out/startup.txt")"
 done
 echo "Start-up phases of the last runs:"

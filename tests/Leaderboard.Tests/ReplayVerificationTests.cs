@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using OstrelVolley.Game.Devtools;
+using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Leaderboard.Verification;
 
@@ -63,7 +64,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         // A claimed score without a replay is not taken.
         using var claim = Authorized(HttpMethod.Post, "/scores", ServiceFixture.Key);
         claim.Content = JsonContent.Create(new { player = "Mia", score = 999_999, seconds = 10, shortText = "c1" });
-        Assert.Equal(HttpStatusCode.Forbidden, (await http.SendAsync(claim)).StatusCode);
+        Assert.Equal(HttpStatusCode.Gone, (await http.SendAsync(claim)).StatusCode);
         var empty = await Submit("Mia", [], ServiceFixture.Key);
         Assert.Equal(HttpStatusCode.UnprocessableEntity, empty.StatusCode);
         Assert.StartsWith("no replay", (await Read(empty)).Reason);
@@ -126,6 +127,105 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         Assert.StartsWith("too long", (await Read(await Submit("Ann", ReplayCodec.Write(overlong), ServiceFixture.Key))).Reason);
         Assert.True(app.Services.GetRequiredService<VerificationQueue>().Refused >= 4);
         Assert.Equal(tutorialPoints, (await http.GetFromJsonAsync<ScoreEntry>("/scores/Ann"))!.Score);
+    }
+
+    [Fact]
+    public async Task Replays_wait_while_the_service_is_out_of_reach_and_go_later_oldest_first_and_once()
+    {
+        var (tutorial, tutorialPoints, level1, level1Points) = Matches.Value;
+        var outbox = new ReplayOutbox(Path.Combine(folder, "outbox"));
+        Assert.NotNull(outbox.Add(Renamed(tutorial, "Eve")));
+        Assert.NotNull(outbox.Add(Renamed(level1, "Eve")));
+
+        // Nothing listens on the discard port: the replays stay.
+        using (var offline = new HttpLeaderboardClient(new Uri("http://127.0.0.1:9/"), ServiceFixture.Key, TimeSpan.FromSeconds(5)))
+        {
+            Assert.Equal(0, await outbox.SendPendingAsync(offline));
+        }
+
+        Assert.Equal(2, outbox.Pending().Count);
+
+        var queue = app.Services.GetRequiredService<VerificationQueue>();
+        var settled = new List<ReplaySubmission>();
+        var both = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        queue.Settled += s =>
+        {
+            lock (settled)
+            {
+                settled.Add(s);
+                if (settled.Count == 2)
+                {
+                    both.TrySetResult();
+                }
+            }
+        };
+        using var online = new HttpLeaderboardClient(new Uri(app.Urls.Single()), ServiceFixture.Key, TimeSpan.FromSeconds(10));
+        Assert.Equal(2, await outbox.SendPendingAsync(online));
+        Assert.Empty(outbox.Pending());
+        Assert.Equal(0, await outbox.SendPendingAsync(online));
+        await both.Task.WaitAsync(TimeSpan.FromMinutes(2));
+
+        // The tutorial went first: level 1 was unlocked by it when its own replay was proven.
+        Assert.All(settled, s => Assert.True(s.Status == VerificationStatus.Verified, s.Reason));
+        Assert.Equal([0, 1], settled.Select(s => s.Level ?? -1));
+        Assert.Equal(tutorialPoints + level1Points, (await http.GetFromJsonAsync<ScoreEntry>("/scores/Eve"))!.Score);
+    }
+
+    [Fact]
+    public async Task A_level_played_in_the_game_reaches_the_service_as_its_replay_and_its_total_is_proven()
+    {
+        var gameFolder = Path.Combine(folder, "game");
+        GameProcess.ResetForFreshStart();
+        GamePaths.PersistentDataPath = gameFolder;
+        var world = Engine.Core.World.Current;
+        Engine.Randomness.GameRandom.InitState(3);
+        var store = Engine.Preferences.PreferencesStore.InMemory();
+        XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(store), new SaveData { userName = "Zed", acceptedDataCollection = true }, DataManager.saveDataKey);
+        store.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
+        store.SetString(DataManager.deviceUniqueIdKey, "zeddevice");
+        var address = app.Urls.Single();
+        GameBoot.Start(DataRoot, store, () => GameServices.Configuration.leaderboardServerUrl = address);
+        try
+        {
+            var queue = app.Services.GetRequiredService<VerificationQueue>();
+            var settled = new TaskCompletionSource<ReplaySubmission>(TaskCreationOptions.RunContinuationsAsynchronously);
+            queue.Settled += s => settled.TrySetResult(s);
+            world.Step(1f / 60f);
+            world.Step(1f / 60f);
+            var ended = false;
+            MatchManager.Instance!.MatchCompleted += _ => ended = true;
+            var bot = new ScriptedTouchPlayer(1);
+            MessageSystem.AddListener<Vector3>(MSMessages.tutorialSetHandTapPosition, bot.TapSoon);
+            GameManager.Instance!.LoadLevel(0);
+            for (var i = 0; i < 60 * 600 && !ended; i++)
+            {
+                bot.BeforeFrame(world.Input, MatchManager.Instance.CurrentMatch);
+                world.Step(1f / 60f);
+            }
+
+            Assert.True(ended);
+            var booked = DataManager.Instance!.SaveData.score;
+
+            // The game goes on; its sender hands the replay over in the background.
+            for (var i = 0; i < 2000 && !settled.Task.IsCompleted; i++)
+            {
+                world.Step(1f / 60f);
+                await Task.Delay(5);
+            }
+
+            var proven = await settled.Task.WaitAsync(TimeSpan.FromMinutes(1));
+            Assert.True(proven.Status == VerificationStatus.Verified, proven.Reason);
+            Assert.Equal("zeddevice", proven.Player);
+            var entry = await http.GetFromJsonAsync<ScoreEntry>("/scores/zeddevice");
+            Assert.Equal(booked, entry!.Score);
+            Assert.StartsWith("Zed;", entry.ShortText);
+            Assert.Empty(ReplaySender.Instance!.Outbox!.Pending());
+        }
+        finally
+        {
+            GameProcess.ResetForFreshStart();
+            GamePaths.PersistentDataPath = string.Empty;
+        }
     }
 
     private static Replay Renamed(Replay replay, string name)

@@ -15,6 +15,9 @@ namespace OstrelVolley.Desktop.Audio;
 /// </summary>
 public sealed unsafe class AudioHost : IDisposable
 {
+    /// <summary>A short sound whose clip became ready later than this after it was played is left out.</summary>
+    public const double LateStartSeconds = 0.15;
+
     private readonly Dictionary<AudioClip, ClipSounds> clips = new(ReferenceEqualityComparer.Instance);
     private readonly VoiceTable<Voice> voices = new();
     private readonly List<Voice> ended = new();
@@ -179,6 +182,15 @@ public sealed unsafe class AudioHost : IDisposable
     private bool Start(in AudioPlayback playback, float gain, float pan, out Voice voice)
     {
         voice = default;
+
+        // A clip still being rendered is silent: a loop starts (at its place) once it is ready,
+        // a short sound only if it is ready within a moment of being played.
+        if (!playback.Clip.IsReady
+            || ((playback.IsOneShot || !playback.Loop) && playback.SamplePosition > LateStartSeconds * playback.Clip.SampleRate))
+        {
+            return false;
+        }
+
         if (!clips.TryGetValue(playback.Clip, out var sounds))
         {
             sounds = new ClipSounds(playback.Clip);
@@ -262,30 +274,27 @@ public sealed unsafe class AudioHost : IDisposable
         private readonly List<Music> streams = new();
         private readonly List<bool> streamBusy = new();
         private readonly List<IntPtr> streamData = new();
+
+        /// <summary>".wav", terminated, for raylib's loaders.</summary>
+        private static readonly sbyte* WaveType = MakeWaveType();
         private readonly AudioClip clip;
-        private readonly byte[] wav;
-        private readonly Sound sound;
+        private Sound sound;
+        private bool loaded;
 
-        public ClipSounds(AudioClip clip)
-        {
-            this.clip = clip;
-            wav = clip.ToWav();
-            var wave = Raylib.LoadWaveFromMemory(".wav", wav);
-            if (!Raylib.IsWaveValid(wave))
-            {
-                Log.Warning("The sound " + clip.Name + " could not be prepared for the sound device");
-                return;
-            }
+        // The clip's samples are made into the device's copy only for the way it is played:
+        // a sound for short voices, a stream per looping voice; no wave is kept besides.
+        public ClipSounds(AudioClip clip) => this.clip = clip;
 
-            sound = Raylib.LoadSoundFromWave(wave);
-            Raylib.UnloadWave(wave);
-            Valid = Raylib.IsSoundValid(sound);
-        }
-
-        public bool Valid { get; }
+        /// <summary>False once the clip turned out unplayable on the device.</summary>
+        public bool Valid { get; private set; } = true;
 
         public Voice TakeSound()
         {
+            if (!loaded && !LoadSound())
+            {
+                return default;
+            }
+
             for (var i = 0; i < instances.Count; i++)
             {
                 if (!instanceBusy[i])
@@ -302,6 +311,34 @@ public sealed unsafe class AudioHost : IDisposable
             return new Voice { Owner = this, Sound = instance, Slot = instances.Count - 1 };
         }
 
+        /// <summary>The clip as a wave in native memory (the caller frees it), written straight from its samples.</summary>
+        private (IntPtr Data, int Length) NativeWave()
+        {
+            var length = clip.WavByteCount;
+            var data = (IntPtr)NativeMemory.Alloc((nuint)length);
+            clip.WriteWav(new Span<byte>((void*)data, length));
+            return (data, length);
+        }
+
+        private bool LoadSound()
+        {
+            loaded = true;
+            var (data, length) = NativeWave();
+            var wave = Raylib.LoadWaveFromMemory(WaveType, (byte*)data, length);
+            NativeMemory.Free((void*)data);
+            if (!Raylib.IsWaveValid(wave))
+            {
+                Log.Warning("The sound " + clip.Name + " could not be prepared for the sound device");
+                Valid = false;
+                return false;
+            }
+
+            sound = Raylib.LoadSoundFromWave(wave);
+            Raylib.UnloadWave(wave);
+            Valid = Raylib.IsSoundValid(sound);
+            return Valid;
+        }
+
         public Voice TakeStream()
         {
             for (var i = 0; i < streams.Count; i++)
@@ -313,23 +350,9 @@ public sealed unsafe class AudioHost : IDisposable
                 }
             }
 
-            // The stream reads its samples from memory while it plays, so they get a native copy of their own.
-            var data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
-            wav.AsSpan().CopyTo(new Span<byte>((void*)data, wav.Length));
-            var fileType = ".wav"u8;
-            Music music;
-            fixed (byte* type = fileType)
-            {
-                var terminated = stackalloc sbyte[fileType.Length + 1];
-                for (var i = 0; i < fileType.Length; i++)
-                {
-                    terminated[i] = (sbyte)type[i];
-                }
-
-                terminated[fileType.Length] = 0;
-                music = Raylib.LoadMusicStreamFromMemory(terminated, (byte*)data, wav.Length);
-            }
-
+            // The stream reads its samples from memory while it plays: its own native wave.
+            var (data, length) = NativeWave();
+            var music = Raylib.LoadMusicStreamFromMemory(WaveType, (byte*)data, length);
             if (!Raylib.IsMusicValid(music))
             {
                 NativeMemory.Free((void*)data);
@@ -342,6 +365,17 @@ public sealed unsafe class AudioHost : IDisposable
             streamBusy.Add(true);
             streamData.Add(data);
             return new Voice { Owner = this, IsStream = true, Stream = music, Slot = streams.Count - 1 };
+        }
+
+        private static sbyte* MakeWaveType()
+        {
+            var type = (sbyte*)NativeMemory.Alloc(5);
+            type[0] = (sbyte)'.';
+            type[1] = (sbyte)'w';
+            type[2] = (sbyte)'a';
+            type[3] = (sbyte)'v';
+            type[4] = 0;
+            return type;
         }
 
         public void Return(Voice voice)
@@ -371,7 +405,7 @@ public sealed unsafe class AudioHost : IDisposable
             }
 
             instances.Clear();
-            if (Valid)
+            if (loaded && Valid)
             {
                 Raylib.UnloadSound(sound);
             }

@@ -32,6 +32,7 @@ public static class BenchmarkStart
         GamePaths.PersistentDataPath = folder;
 
         GameServices.UrlOpener = new SystemBrowser();
+        SoundLibrary.RenderInBackground = true;
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
         new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = options.Level ?? DefaultLevel;
 

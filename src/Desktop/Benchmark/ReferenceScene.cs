@@ -77,7 +77,19 @@ public static unsafe class ReferenceScene
             }
 
             var work = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (frame == 0)
+            {
+                StartupClock.Renderers();
+                StartupClock.Booted();
+                StartupClock.FirstFrameDrawn();
+            }
+
             Raylib.EndDrawing();
+            if (frame == 0)
+            {
+                StartupClock.FirstFramePresented();
+            }
+
             if (frame > DesktopApp.WarmUpFrames)
             {
                 statistics.Add(whole, work);

@@ -40,6 +40,7 @@ public static class GameStart
         InstallDesktopNotifier(context);
         Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
 
+        SoundLibrary.RenderInBackground = true;
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
         if (folderProblem is not null)
         {

@@ -31,6 +31,34 @@ public static class ReplayWatch
         return world;
     }
 
+    /// <summary>The window takes the size of the screen the replay was recorded on, where the monitor has room for it.</summary>
+    public static void FitWindow(Vector2 recorded)
+    {
+        var width = (int)recorded.X;
+        var height = (int)recorded.Y;
+        if (Raylib_cs.Raylib.IsWindowFullscreen() || width <= 0 || height <= 0 || (width == Raylib_cs.Raylib.GetScreenWidth() && height == Raylib_cs.Raylib.GetScreenHeight()))
+        {
+            return;
+        }
+
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        if (width <= Raylib_cs.Raylib.GetMonitorWidth(monitor) && height <= Raylib_cs.Raylib.GetMonitorHeight(monitor))
+        {
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    /// <summary>The window's own size again, after a replay.</summary>
+    public static void RestoreWindow(ref (int Width, int Height)? before)
+    {
+        if (before is { } size && (size.Width != Raylib_cs.Raylib.GetScreenWidth() || size.Height != Raylib_cs.Raylib.GetScreenHeight()))
+        {
+            Raylib_cs.Raylib.SetWindowSize(size.Width, size.Height);
+        }
+
+        before = null;
+    }
+
     public static void Apply(ReplayPlayback playback, ReplayCommand command, float speed)
     {
         switch (command)

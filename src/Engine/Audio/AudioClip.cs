@@ -13,6 +13,8 @@ public sealed class AudioClip
     /// <summary>Size of the RIFF/WAVE header written by <see cref="ToWav"/>.</summary>
     public const int WavHeaderBytes = 44;
 
+    private volatile bool ready = true;
+
     public AudioClip(string name, int sampleCount, int sampleRate = DefaultSampleRate, int channels = 1)
     {
         ArgumentNullException.ThrowIfNull(name);
@@ -29,6 +31,12 @@ public sealed class AudioClip
 
     public string Name { get; }
 
+    /// <summary>
+    /// Whether the samples are all there. A clip rendered in the background is silent, and the
+    /// sound device leaves it alone, until its renderer marks it ready.
+    /// </summary>
+    public bool IsReady => ready;
+
     public int SampleRate { get; }
 
     public int Channels { get; }
@@ -38,6 +46,13 @@ public sealed class AudioClip
 
     /// <summary>All samples, channel-interleaved; length is <see cref="SampleCount"/> × <see cref="Channels"/>.</summary>
     public float[] Samples { get; }
+
+    /// <summary>A silent clip of the given length whose samples are still to be written; see <see cref="MarkReady"/>.</summary>
+    public static AudioClip Pending(string name, int sampleCount, int sampleRate = DefaultSampleRate, int channels = 1) =>
+        new(name, sampleCount, sampleRate, channels) { ready = false };
+
+    /// <summary>Called by the writer once every sample is written (after which they are read from any thread).</summary>
+    public void MarkReady() => ready = true;
 
     public float LengthSeconds => (float)((double)SampleCount / SampleRate);
 

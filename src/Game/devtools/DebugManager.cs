@@ -34,6 +34,9 @@ public class DebugManager : MonoSingleton<DebugManager>
     public LineRenderer? debugLineRenderer;
     public bool logShotData;
     public bool logTouchInput;
+
+    private MatchDiagnostics? diagnostics;
+    private Func<bool>? logTouchInputSwitch;
     public bool drawDebugLine;
     public bool drawBallTrajectoryPoints;
     public bool logAnalyticsEvents;
@@ -152,6 +155,13 @@ public class DebugManager : MonoSingleton<DebugManager>
         AnalyticsManager.DebugLogAnalyticsEvents = LogAnalyticsEventsSwitch;
         BallUtility.LogShotData = logShotData;
 
+        // Play reports its flight paths and asks about touch logging here; it never calls the tools.
+        diagnostics = MatchContext.OfWorld.Diagnostics;
+        diagnostics.TrajectoryShown += UpdateDebugLineRenderer;
+        diagnostics.TrajectoryCleared += ClearLineRenderer;
+        logTouchInputSwitch ??= () => logTouchInput;
+        diagnostics.LogTouchInput = logTouchInputSwitch;
+
         DebugConsoleCommands.Initialize();
     }
 
@@ -191,6 +201,16 @@ public class DebugManager : MonoSingleton<DebugManager>
         if (Instance == this)
         {
             BallUtility.LogShotData = false;
+            if (diagnostics is not null)
+            {
+                diagnostics.TrajectoryShown -= UpdateDebugLineRenderer;
+                diagnostics.TrajectoryCleared -= ClearLineRenderer;
+                if (diagnostics.LogTouchInput == logTouchInputSwitch)
+                {
+                    diagnostics.LogTouchInput = null;
+                }
+            }
+
             if (DataManager.DebugUnlockAllCharacters == UnlockAllCharactersSwitch)
             {
                 DataManager.DebugUnlockAllCharacters = null;
@@ -303,20 +323,9 @@ public class DebugManager : MonoSingleton<DebugManager>
 
     private void ApplySettings(DebugManagerSettings? settings)
     {
-        if (settings is null)
+        if (settings is not null)
         {
-            return;
+            DesignerSettingsReader.Apply(settings, this, "DebugManager");
         }
-
-        logShotData = settings.logShotData;
-        logTouchInput = settings.logTouchInput;
-        drawDebugLine = settings.drawDebugLine;
-        drawBallTrajectoryPoints = settings.drawBallTrajectoryPoints;
-        logAnalyticsEvents = settings.logAnalyticsEvents;
-        unlockAllCharacters = settings.unlockAllCharacters;
-        debugConsoleUnlockSteps = settings.debugConsoleUnlockSteps;
-        debugConsoleUnlockStepResetTime = settings.debugConsoleUnlockStepResetTime;
-        debugConsoleTouchesToOpen = settings.debugConsoleTouchesToOpen;
-        debugConsoleOpenDuration = settings.debugConsoleOpenDuration;
     }
 }

@@ -5,7 +5,6 @@ using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;
@@ -17,6 +16,15 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public abstract class AbstractPlayer : Component
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     public enum PlayerType
     {
         HUMAN = 0,
@@ -87,8 +95,7 @@ public abstract class AbstractPlayer : Component
                 return owner;
             }
 
-            var current = MatchManager.Instance?.CurrentMatch;
-            return IsAlive(current) ? current : null;
+            return Context.CurrentMatch;
         }
     }
 
@@ -114,7 +121,7 @@ public abstract class AbstractPlayer : Component
         CourtSide = courtSide;
         CharacterData = characterData;
 
-        var prefab = DataManager.Instance?.baseCharacterPrefab;
+        var prefab = Context.Tuning?.BaseCharacterPrefab;
         if (prefab is null)
         {
             Log.Warning("Player " + GameObject.Name + " has no character: base character template missing");
@@ -137,6 +144,7 @@ public abstract class AbstractPlayer : Component
             return;
         }
 
+        character.Context = Context;
         character.Initialize(characterData);
     }
 
@@ -401,7 +409,7 @@ public abstract class AbstractPlayer : Component
             dashRequired: false,
             jumpRequired: truePosition.Y > data.VerticalReach,
             jumpHeight: jumpHeight,
-            jumpHangDuration: canReachInTime ? DataManager.Instance?.ballSlowdownDuration ?? 0f : 0f,
+            jumpHangDuration: canReachInTime ? Context.Tuning?.BallSlowdownDuration ?? 0f : 0f,
             jumpTime: Time.GameTime + MathF.Max(flightTime - ascent, 0f));
         return true;
     }
@@ -474,20 +482,20 @@ public abstract class AbstractPlayer : Component
             return 0f;
         }
 
-        var manager = DataManager.Instance;
-        var maxScoringDistance = manager?.autoMoveMaxScoringDistance ?? 11f;
-        var distanceWeight = manager?.distanceScoreWeight ?? 1f;
-        var heightWeight = manager?.heightScoreWeight ?? 1f;
+        var manager = Context.Tuning;
+        var maxScoringDistance = manager?.AutoMoveMaxScoringDistance ?? 11f;
+        var distanceWeight = manager?.DistanceScoreWeight ?? 1f;
+        var heightWeight = manager?.HeightScoreWeight ?? 1f;
 
         var distanceScore = 0f;
         if (distance < playerMaxDistanceInAvailableTime + playerMaxReach)
         {
-            distanceScore = Evaluate(manager?.distanceScoringCurve, Mathf.InverseLerp(0f, maxScoringDistance, distance)) * 100f;
+            distanceScore = Evaluate(manager?.DistanceScoringCurve, Mathf.InverseLerp(0f, maxScoringDistance, distance)) * 100f;
         }
 
         var preferred = data.PreferredVerticalReach;
         var heightScore = height >= preferred
-            ? Evaluate(manager?.heightScoringCurve, Mathf.InverseLerp(preferred, data.VerticalReachWithJump, height))
+            ? Evaluate(manager?.HeightScoringCurve, Mathf.InverseLerp(preferred, data.VerticalReachWithJump, height))
             : Mathf.InverseLerp(0f, preferred, height);
 
         return distanceScore * distanceWeight + heightScore * 100f * heightWeight;

@@ -1,7 +1,6 @@
 using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tutorial;
@@ -23,13 +22,14 @@ public class BallMachine : Component
     /// <summary>Plays the current ball from the spawn point towards the target; nothing without a game.</summary>
     public void Shoot()
     {
-        if (GameManager.Instance is null)
+        var context = MatchContext.OfWorld;
+        if (context.Flow is not { GameIsRunning: true })
         {
             return;
         }
 
-        var ball = MatchManager.Instance?.CurrentMatch?.CurrentBall;
-        var data = DataManager.Instance;
+        var ball = context.CurrentBall;
+        var data = context.Tuning;
         if (!IsAlive(ball) || data is null || !IsAlive(ballSpawnPoint) || !IsAlive(ballTargetPoint))
         {
             return;

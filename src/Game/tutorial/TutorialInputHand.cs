@@ -3,7 +3,7 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tutorial;
 
@@ -202,7 +202,7 @@ public class TutorialInputHand : Component
     private static bool TryGetCanvasPosition(Vector3 worldPosition, out Vector2 canvasPosition)
     {
         canvasPosition = default;
-        var match = MatchManager.Instance?.CurrentMatch;
+        var match = MatchContext.OfWorld.CurrentMatch;
         if (!IsAlive(match))
         {
             return false;

@@ -5,7 +5,6 @@ using OstrelVolley.Engine.Motor;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
@@ -48,7 +47,7 @@ public partial class TutorialMatchController : AbstractMatchController
     public TutorialGoalArea? GoalArea => IsAlive(goalArea) ? goalArea : null;
 
     /// <summary>The tutorial's identifier in analytics: the identifier of the level being played.</summary>
-    public string TutorialID => MatchManager.Instance?.CurrentLevelData?.identifier ?? string.Empty;
+    public string TutorialID => Context.Flow?.CurrentLevelIdentifier ?? string.Empty;
 
     public override void InitializeMatch(PlayerData? side1PlayerData, PlayerData? side2PlayerData, ObjectTemplate? ballPrefab)
     {
@@ -78,7 +77,7 @@ public partial class TutorialMatchController : AbstractMatchController
     public override void StartMatch()
     {
         ChangeState(tutorialServeState);
-        AnalyticsManager.Instance?.TutorialStart(TutorialID);
+        TutorialServices.OfWorld.Analytics?.TutorialStart(TutorialID);
     }
 
     /// <summary>Exits the current lesson, then enters the new one.</summary>

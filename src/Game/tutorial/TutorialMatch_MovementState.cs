@@ -2,7 +2,6 @@ using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tutorial;
@@ -76,9 +75,9 @@ public class TutorialMatch_MovementState : TutorialMatchController.TutorialMatch
         completed = true;
         Log.Info("Tutorial completed");
         Side1Player?.SetIntro();
-        MatchManager.Instance?.CompleteMatch(TeamSide.SideCodes.SIDE1);
+        context.Context.Flow?.CompleteMatch(TeamSide.SideCodes.SIDE1);
         endTutorialRoutine = context.StartCoroutine(EndTutorial(EndPanelDelay));
-        var analytics = AnalyticsManager.Instance;
+        var analytics = TutorialServices.OfWorld.Analytics;
         analytics?.TutorialStep(context.TutorialID, 2);
         analytics?.TutorialCompleted(context.TutorialID);
     }
@@ -101,7 +100,7 @@ public class TutorialMatch_MovementState : TutorialMatchController.TutorialMatch
     private IEnumerator SetTargetPosition(float delay, Vector3 target)
     {
         yield return new WaitForSeconds(delay);
-        var pools = PoolManager.Instance;
+        var pools = context.Context.Pools;
         if (pools is null)
         {
             Log.Error("Cannot show movement target: PoolManager missing");

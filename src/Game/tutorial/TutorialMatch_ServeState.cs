@@ -2,7 +2,6 @@ using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
@@ -109,7 +108,7 @@ public class TutorialMatch_ServeState : TutorialMatchController.TutorialMatchCon
             Log.Info("Swipes completed");
             Side1Player?.SetIntro();
             lessonChangeRoutine = context.StartCoroutine(ChangeStateAfter(LessonChangeDelay, SwipeState));
-            AnalyticsManager.Instance?.TutorialStep(context.TutorialID, 0);
+            TutorialServices.OfWorld.Analytics?.TutorialStep(context.TutorialID, 0);
         }
         else if (!IsPending(serveRoutine))
         {

@@ -2,7 +2,6 @@ using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
@@ -139,7 +138,7 @@ public class TutorialMatch_SwipeBasicsState : TutorialMatchController.TutorialMa
             Log.Info("Swipes completed");
             Side1Player?.SetIntro();
             lessonChangeRoutine = context.StartCoroutine(ChangeStateAfter(LessonChangeDelay, MovementState));
-            AnalyticsManager.Instance?.TutorialStep(context.TutorialID, 1);
+            TutorialServices.OfWorld.Analytics?.TutorialStep(context.TutorialID, 1);
         }
         else if (!IsPending(serveRoutine))
         {

@@ -12,7 +12,7 @@ namespace OstrelVolley.Game.Tutorial;
 /// The tutorial's object templates: its match controller, the dummy opponent, the glowing goal
 /// area and the pooled movement target. They are laid out for the game's court: halves 9 by 9
 /// on each side of the net at z = 0, side 1 at negative z. The hand and the end panel live on
-/// the HUD (<see cref="TutorialHudTemplate"/>).
+/// the HUD (the interface's TutorialHudTemplate).
 /// </summary>
 public static class TutorialTemplates
 {

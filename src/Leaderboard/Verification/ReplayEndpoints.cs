@@ -13,7 +13,7 @@ namespace OstrelVolley.Leaderboard.Verification;
 /// read; 401 no key; 413 too large; 503 the queue is full (send it again later). GET
 /// /replays/{id} tells what became of a submission (queued, verified with its points and the new
 /// total, or refused with the reason); GET /scores/{player}/replays the player's latest.
-/// While verification is on, POST /scores is refused: the table shows only derived totals.
+/// While verification is on, POST /scores is answered 410: the table shows only derived totals.
 /// </summary>
 public static class ReplayEndpoints
 {
@@ -47,7 +47,8 @@ public static class ReplayEndpoints
         {
             if (HttpMethods.IsPost(context.Request.Method) && context.Request.Path.Equals("/scores", StringComparison.OrdinalIgnoreCase))
             {
-                context.Response.StatusCode = StatusCodes.Status403Forbidden;
+                // 410: no claimed score is taken here at all; the game's client knows its replay carries the score.
+                context.Response.StatusCode = StatusCodes.Status410Gone;
                 await context.Response.WriteAsJsonAsync(new { title = "Scores are derived from verified replays: send the match's replay to /replays/{player}" });
                 return;
             }

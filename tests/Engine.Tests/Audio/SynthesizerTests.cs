@@ -209,6 +209,29 @@ public class SynthesizerTests
     }
 
     [Fact]
+    public void AClipMadeAheadIsSilentAndNotReadyUntilRenderedIntoThenEqualsOneRenderedAtOnce()
+    {
+        var patch = RichPatch();
+        var loop = SimpleLoop(120, 1, 4, "C4 E4 G4 C5");
+        var effect = Synthesizer.CreateClip(patch, "later", Rate);
+        var music = Synthesizer.CreateClip(loop, "later loop", Rate);
+
+        Assert.False(effect.IsReady);
+        Assert.False(music.IsReady);
+        Assert.All(effect.Samples, s => Assert.Equal(0f, s));
+        Assert.True(Synthesizer.Render(patch, "now", Rate).IsReady);
+
+        Synthesizer.RenderInto(patch, effect);
+        Synthesizer.RenderInto(loop, music);
+
+        Assert.True(effect.IsReady);
+        Assert.True(music.IsReady);
+        Assert.Equal(Synthesizer.Render(patch, "now", Rate).Samples, effect.Samples);
+        Assert.Equal(Synthesizer.Render(loop, "now", Rate).Samples, music.Samples);
+        Assert.Throws<ArgumentException>(() => Synthesizer.CreateClip(new SynthPatch { Layers = { new SynthLayer { Duration = 0 } } }, "bad", Rate));
+    }
+
+    [Fact]
     public void InvalidParametersAreRefusedWithTheReason()
     {
         var patch = new SynthPatch { Layers = { new SynthLayer { Duration = 0 } } };

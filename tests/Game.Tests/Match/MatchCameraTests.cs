@@ -39,6 +39,25 @@ public class MatchCameraTests
         Assert.Equal(fit + 10f, Vector3.Distance(camera.Transform.Position, aim), 3);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 50f)]
+    [InlineData(1280, 720, 36.84f)]
+    [InlineData(1000, 1000, 36.84f)]
+    [InlineData(720, 960, 38.553f)]
+    [InlineData(360, 900, 50f)]
+    public void A_wider_window_narrows_the_lens_and_keeps_the_portrait_framing_on_resize(int width, int height, float fieldOfView)
+    {
+        host.World.Input.SetScreenSize(new Vector2(width, height));
+        host.Frame();
+
+        Assert.Equal(fieldOfView, camera.FieldOfView, 1);
+        Assert.True(rig.aspectRatioVer >= 16f / 9f - 1e-3f);
+
+        host.World.Input.SetScreenSize(new Vector2(720, 1280));
+        host.Frame();
+        Assert.Equal(50f, camera.FieldOfView, 3);
+    }
+
     [Fact]
     public void A_screen_without_area_leaves_the_camera_finite()
     {

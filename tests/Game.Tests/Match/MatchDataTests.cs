@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
@@ -52,6 +53,43 @@ public sealed class MatchDataTests : IDisposable
 
         Assert.Equal(5f, opponent.characterData!.properties.moveSpeed);
         Assert.NotSame(f.Data.GetCharacterDataWithIdentifier("rival")!.properties, opponent.characterData.properties);
+    }
+
+    [Theory]
+    [InlineData("hero", "rival", "Rival")]   // a different character: the level's opponent as it is
+    [InlineData("rival", "other", "Other")]  // the same one: the next of the list stands in
+    [InlineData("other", "rival", "Rival")]
+    public void The_player_never_faces_a_copy_of_their_own_character(string player, string expectedLooks, string expectedName)
+    {
+        var rival = f.Data.GetCharacterDataWithIdentifier("rival")!;
+        rival.displayName = "Rival";
+        rival.modelPrefabID = "model_rival";
+        var other = MatchFixture.Character("other");
+        other.displayName = "Other";
+        other.modelPrefabID = "model_other";
+        other.color = Color.Green;
+        other.properties.power = 2.5f;
+        f.Data.AddCharacterData(other);
+        f.Data.characterList = new CharacterList { defaultCharID = "hero", charIDList = { "rival", "other" } };
+        var match = new MatchData
+        {
+            opponentPlayerPrefabID = "opponent",
+            opponentCharacterID = "rival",
+            useOverrideOpponentProperties = true,
+            overrideOpponentProperties = new CharacterProperties { moveSpeed = 2f, power = 3f },
+        };
+
+        var opponent = match.GetOpponentPlayerData(player)!.characterData!;
+
+        Assert.Equal(expectedLooks, opponent.identifier);
+        Assert.Equal(expectedName, opponent.displayName);
+        Assert.Equal("model_" + expectedLooks, opponent.modelPrefabID);
+        Assert.NotEqual(player, opponent.identifier);
+
+        // The level's opponent still plays: its attributes and its body, whoever it looks like.
+        Assert.Equal(3f, opponent.properties.power);
+        Assert.Equal(rival.height, opponent.height);
+        Assert.Equal("rival", f.Data.GetCharacterDataWithIdentifier("rival")!.identifier);
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class ReplayFileTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var events = i % 10 == 0
-                ? new[] { new InputEvent(InputEventKind.PointerDown, new Vector2(i, 2 * i)), new InputEvent(InputEventKind.KeyDown, Vector2.Zero, Key.Shift, Repeat: true), new InputEvent(InputEventKind.PadAxis, Vector2.Zero, Code: 1, Value: 0.25f) }
+                ? new[] { new InputEvent(InputEventKind.PointerDown, new Vector2(i, 2 * i)), new InputEvent(InputEventKind.KeyDown, Vector2.Zero, Key.Shift, Repeat: true), new InputEvent(InputEventKind.PadAxis, Vector2.Zero, Code: 1, Value: 0.25f), new InputEvent(InputEventKind.Focus, Vector2.Zero, Code: 0) }
                 : new[] { new InputEvent(InputEventKind.PointerMove, new Vector2(i, 0.5f * i)) };
             replay.AddFrame(i % 3 == 0 ? 1f / 60f : 1f / 47f, events);
         }

@@ -114,6 +114,24 @@ public sealed class LeaderboardTableTests : IDisposable
     }
 
     [Fact]
+    public void AWindowedTableShowsTheServicesRanksAndThePlayerFarBelowTheBestWithItsOwn()
+    {
+        f.Start();
+
+        // The best 500, then the rows around the player at rank 12,345.
+        var best = Enumerable.Range(0, 500).Select(i => Ranked(Entry("p" + i, 1_000_000 - i, "P" + i, "c1"), i + 1));
+        var around = Enumerable.Range(12_340, 11).Select(r => Ranked(Entry(r == 12_345 ? DeviceId : "q" + r, 20_000 - r, "Q" + r, "c1"), r));
+
+        var table = Table(best.Concat(around).ToArray());
+
+        Assert.Equal(500, table.entryList.Count);
+        Assert.Equal("499", table.entryList[498].rankText!.Text);
+        var last = table.entryList[499];
+        Assert.Equal(("12345", "Me"), (last.rankText!.Text, last.userNameText!.Text));
+        Assert.Equal(499, table.userTableIndex);
+    }
+
+    [Fact]
     public void ThePlayersRowIsPinnedToTheNearerEdgeWhileItIsScrolledOutOfView()
     {
         f.Start();
@@ -359,5 +377,11 @@ public sealed class LeaderboardTableTests : IDisposable
         table.scrollRect!.StopMovement();
         table.contentTransform!.AnchoredPosition = new Vector2(0f, contentY);
         f.Host.Frame();
+    }
+
+    private static LeaderboardEntryData Ranked(LeaderboardEntryData entry, int rank)
+    {
+        entry.rank = rank;
+        return entry;
     }
 }

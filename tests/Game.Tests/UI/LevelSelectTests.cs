@@ -67,7 +67,9 @@ public sealed class LevelSelectTests : MenuFixture
             var rival = data.GetCharacterDataWithIdentifier(TestLevels.OpponentCharacterId)!;
             rival.opponentPreviewSprite = "preview_rival";
             rival.color = new Engine.Mathematics.Color(0.9f, 0.2f, 0.3f);
-            data.LevelDataDictionary["test2"].matches[0].opponentCharacterID = "hero";
+            // Not the player's own character (hero), which would have another stand in for it.
+            data.AddCharacterData(new OstrelVolley.Game.Players.CharacterData { identifier = "faceless", displayName = "Faceless" });
+            data.LevelDataDictionary["test2"].matches[0].opponentCharacterID = "faceless";
         });
         var named = panel.levelPanelList[1];
         var plain = panel.levelPanelList[0];

@@ -29,15 +29,16 @@ public sealed class ShopTests : IDisposable
     }
 
     // Prices: c2 120, c3 180, c4 250. The player holds 180 coins and owns c2; c1 is the default.
+    // The score trophies grant c2 at 300, c4 at 900 and c6 at 1750: the shop says so.
     [Theory]
-    [InlineData("c1", "c1", ShopState.Nothing)]
-    [InlineData("c2", "c1", ShopState.Select)]
-    [InlineData("c1", "c2", ShopState.Select)]
-    [InlineData("c3", "c1", ShopState.BuyAffordable)]
-    [InlineData("c4", "c1", ShopState.BuyUnaffordable)]
-    [InlineData("c5", "c1", ShopState.NotAvailable)]
-    [InlineData("c6", "c1", ShopState.NotAvailable)]
-    public void EachCharacterShowsWhatItsStateAllows(string highlighted, string selected, ShopState expected)
+    [InlineData("c1", "c1", ShopState.Nothing, null)]
+    [InlineData("c2", "c1", ShopState.Select, null)]
+    [InlineData("c1", "c2", ShopState.Select, null)]
+    [InlineData("c3", "c1", ShopState.BuyAffordable, "BUY 180<sprite=0>")]
+    [InlineData("c4", "c1", ShopState.BuyUnaffordable, "BUY 250<sprite=0>\n<size=55%>or free at score 900</size>")]
+    [InlineData("c5", "c1", ShopState.NotAvailable, "Not available yet!")]
+    [InlineData("c6", "c1", ShopState.NotAvailable, "Free at score 1750")]
+    public void EachCharacterShowsWhatItsStateAllows(string highlighted, string selected, ShopState expected, string? text)
     {
         shop = new ShopFixture(
             s =>
@@ -57,14 +58,13 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(buying, shop.BuyButton.ActiveSelf);
         if (expected == ShopState.NotAvailable)
         {
-            Assert.Equal("Not available yet!", shop.Panel.unlockRequirementNote!.Text);
+            Assert.Equal(text, shop.Panel.unlockRequirementNote!.Text);
         }
 
         if (buying)
         {
             var affordable = expected == ShopState.BuyAffordable;
-            var price = shop.Data.GetProductDataForID(highlighted)!.Price;
-            Assert.Equal("BUY " + price + Sprite0, shop.Panel.buyButtonText!.Text);
+            Assert.Equal(text, shop.Panel.buyButtonText!.Text);
             Assert.Equal(affordable, shop.Panel.buyButton!.Interactable);
             Assert.Equal(affordable, shop.Panel.buyButtonImageEnabled!.ActiveSelf);
             Assert.Equal(affordable, shop.Panel.buyNotificationIcon!.ActiveSelf);

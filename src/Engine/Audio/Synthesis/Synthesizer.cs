@@ -19,6 +19,14 @@ public static class Synthesizer
 
     public static AudioClip Render(SynthPatch patch, string name, int sampleRate = AudioClip.DefaultSampleRate)
     {
+        var clip = CreateClip(patch, name, sampleRate);
+        RenderInto(patch, clip);
+        return clip;
+    }
+
+    /// <summary>The silent clip an effect is rendered into (checked, and of its full length), not yet ready.</summary>
+    public static AudioClip CreateClip(SynthPatch patch, string name, int sampleRate = AudioClip.DefaultSampleRate)
+    {
         ArgumentNullException.ThrowIfNull(patch);
         ArgumentNullException.ThrowIfNull(name);
         CheckSampleRate(sampleRate);
@@ -27,14 +35,29 @@ public static class Synthesizer
             throw new ArgumentException($"The effect \"{name}\" cannot be rendered: {problem}.", nameof(patch));
         }
 
-        var clip = new AudioClip(name, ToneRenderer.Samples(patch.Duration, sampleRate), sampleRate);
-        AddPatch(patch, sampleRate, clip.Samples);
-        RemoveOffset(clip.Samples, sampleRate, false);
+        return AudioClip.Pending(name, ToneRenderer.Samples(patch.Duration, sampleRate), sampleRate);
+    }
+
+    /// <summary>Renders an effect into its clip from <see cref="CreateClip(SynthPatch, string, int)"/> and marks it ready; safe on any thread.</summary>
+    public static void RenderInto(SynthPatch patch, AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(patch);
+        ArgumentNullException.ThrowIfNull(clip);
+        AddPatch(patch, clip.SampleRate, clip.Samples);
+        RemoveOffset(clip.Samples, clip.SampleRate, false);
         Limit(clip.Samples, 1f);
-        return clip;
+        clip.MarkReady();
     }
 
     public static AudioClip Render(MusicLoop loop, string name, int sampleRate = AudioClip.DefaultSampleRate)
+    {
+        var clip = CreateClip(loop, name, sampleRate);
+        RenderInto(loop, clip);
+        return clip;
+    }
+
+    /// <summary>The silent clip a music loop is rendered into (checked, and of its full length), not yet ready.</summary>
+    public static AudioClip CreateClip(MusicLoop loop, string name, int sampleRate = AudioClip.DefaultSampleRate)
     {
         ArgumentNullException.ThrowIfNull(loop);
         ArgumentNullException.ThrowIfNull(name);
@@ -44,12 +67,21 @@ public static class Synthesizer
             throw new ArgumentException($"The music \"{name}\" cannot be rendered: {problem}.", nameof(loop));
         }
 
-        var totalSamples = (int)Math.Round(loop.LengthSeconds * sampleRate);
-        var clip = new AudioClip(name, totalSamples, sampleRate);
+        return AudioClip.Pending(name, (int)Math.Round(loop.LengthSeconds * sampleRate), sampleRate);
+    }
+
+    /// <summary>Renders a music loop into its clip from <see cref="CreateClip(MusicLoop, string, int)"/> and marks it ready; safe on any thread.</summary>
+    public static void RenderInto(MusicLoop loop, AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(loop);
+        ArgumentNullException.ThrowIfNull(clip);
+        var sampleRate = clip.SampleRate;
+        var totalSamples = clip.SampleCount;
         var mix = clip.Samples;
         if (totalSamples == 0)
         {
-            return clip;
+            clip.MarkReady();
+            return;
         }
 
         for (var t = 0; t < loop.Tracks.Count; t++)
@@ -80,7 +112,7 @@ public static class Synthesizer
 
         RemoveOffset(mix, sampleRate, true);
         Limit(mix, loop.Gain);
-        return clip;
+        clip.MarkReady();
     }
 
     private static void AddInstrument(MusicLoop loop, InstrumentTrack track, uint trackSeed, int sampleRate, float[] mix)

@@ -2,6 +2,7 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Timing;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Tutorial;
 
 namespace OstrelVolley.Game.Game;
 
@@ -10,7 +11,7 @@ namespace OstrelVolley.Game.Game;
 /// counts) in the data manager's analytics record and reports the game, level and tutorial
 /// events, plus a day summary on the tracked days after the first launch, to the analytics service.
 /// </summary>
-public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
+public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics, ITutorialAnalytics
 {
     public const string dayDataPrefix = "D";
     public const string dayDataSuffix = "_Data";
@@ -134,6 +135,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
     protected override void Awake()
     {
         base.Awake();
+        TutorialServices.OfWorld.Analytics = this;
 
         // The game flow reports its levels through this seam. A replacement a tool or a test set
         // on purpose stays in place.
@@ -154,6 +156,11 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
         }
 
         reportingLevels = false;
+        if (ReferenceEquals(TutorialServices.OfWorld.Analytics, this))
+        {
+            TutorialServices.OfWorld.Analytics = null;
+        }
+
         base.OnDestroy();
     }
 

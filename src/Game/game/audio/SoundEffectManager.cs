@@ -4,6 +4,7 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Game;
 
@@ -14,7 +15,7 @@ namespace OstrelVolley.Game.Game;
 /// positioned 3D voice from small fixed pools. A pooled voice returns to its pool once it has
 /// stopped playing.
 /// </summary>
-public class SoundEffectManager : MonoSingleton<SoundEffectManager>
+public class SoundEffectManager : MonoSingleton<SoundEffectManager>, IMatchSounds
 {
     public const string ObjectName = "SoundEffectManager";
 
@@ -158,9 +159,20 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>
 
     public void PlayRewardItemRevealedSound() => PlaySoundEffect(RewardItemRevealedSound);
 
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(MatchContext.OfWorld.Sounds, this))
+        {
+            MatchContext.OfWorld.Sounds = null;
+        }
+
+        base.OnDestroy();
+    }
+
     protected override void Awake()
     {
         base.Awake();
+        MatchContext.OfWorld.Sounds = this;
         if (!EngineObject.IsAlive(effectAudioSource))
         {
             effectAudioSource = AddComponent<AudioSource>();

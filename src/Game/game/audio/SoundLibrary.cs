@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Audio.Synthesis;
+using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 
 namespace OstrelVolley.Game.Game;
@@ -48,14 +49,21 @@ public static class SoundLibrary
     /// </summary>
     public static void Initialize(string dataRoot, bool reuseRenderedClips = true)
     {
-        RegisterClips(dataRoot, reuseRenderedClips);
+        RegisterClips(dataRoot, reuseRenderedClips, RenderInBackground);
         PackagedResources.LoadJsonFolder<SoundEffectData>(dataRoot, SoundEffectClipsFolder, JsonOptions);
         PackagedResources.LoadJsonFolder<SoundEffectBankData>(dataRoot, SoundEffectBanksFolder, JsonOptions);
         PackagedResources.LoadJsonFolder<MusicTrackData>(dataRoot, MusicFolder, JsonOptions);
     }
 
+    /// <summary>
+    /// Set by a host with a window: the clips are rendered on a few background threads while the
+    /// game starts and become audible as each is finished (<see cref="AudioClip.IsReady"/>).
+    /// Headless hosts and tests render before going on.
+    /// </summary>
+    public static bool RenderInBackground { get; set; }
+
     /// <summary>Renders the presets under dataRoot/Synth and registers the clips; answers how many.</summary>
-    public static int RegisterClips(string dataRoot, bool reuseRenderedClips = true)
+    public static int RegisterClips(string dataRoot, bool reuseRenderedClips = true, bool inBackground = false)
     {
         var folder = Path.GetFullPath(Path.Combine(dataRoot, SynthFolder));
         Dictionary<string, AudioClip>? clips;
@@ -63,7 +71,8 @@ public static class SoundLibrary
         {
             if (!reuseRenderedClips || !renderedByFolder.TryGetValue(folder, out clips))
             {
-                clips = Render(SynthLibrary.LoadFolder(folder));
+                var library = SynthLibrary.LoadFolder(folder);
+                clips = inBackground ? RenderLater(library) : Render(library);
                 renderedByFolder[folder] = clips;
             }
         }
@@ -109,6 +118,55 @@ public static class SoundLibrary
         {
             clips[clip.Name] = clip;
         }
+
+        return clips;
+    }
+
+    /// <summary>
+    /// The clips of every preset at their full length, silent and not ready, rendered on a few
+    /// background threads (the window's software rasteriser keeps the rest of the cores).
+    /// </summary>
+    public static Dictionary<string, AudioClip> RenderLater(SynthLibrary library)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        var jobs = new List<(SynthAsset Asset, AudioClip Clip)>(library.Count);
+        var clips = new Dictionary<string, AudioClip>(library.Count, StringComparer.Ordinal);
+        foreach (var (name, loop) in library.Loops)
+        {
+            jobs.Add((loop, Synthesizer.CreateClip(loop, name, MusicSampleRate)));
+        }
+
+        foreach (var (name, patch) in library.Patches)
+        {
+            jobs.Add((patch, Synthesizer.CreateClip(patch, name, EffectSampleRate)));
+        }
+
+        foreach (var (_, clip) in jobs)
+        {
+            clips[clip.Name] = clip;
+        }
+
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
+        _ = Task.Run(() => Parallel.For(0, jobs.Count, options, i =>
+        {
+            var (asset, clip) = jobs[i];
+            try
+            {
+                if (asset is MusicLoop loop)
+                {
+                    Synthesizer.RenderInto(loop, clip);
+                }
+                else
+                {
+                    Synthesizer.RenderInto((SynthPatch)asset, clip);
+                }
+            }
+            catch (Exception e)
+            {
+                // The clip stays silent; the game goes on.
+                Log.Error("The sound " + clip.Name + " could not be rendered: " + e.Message);
+            }
+        }));
 
         return clips;
     }

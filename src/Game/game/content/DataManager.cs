@@ -85,17 +85,17 @@ public class DataManager : MonoSingleton<DataManager>
     public LevelList? levelList;
     public List<string> characterNotifications = new();
 
-    private readonly Dictionary<string, CharacterData> characterDataDictionary = new();
-    private Dictionary<string, LevelData> levelDataDictionary = new();
-    private readonly Dictionary<string, EnvironmentData> environmentDictionary = new();
-    private Dictionary<string, PrefabDataScriptable> prefabDataDictionary = new();
-    private readonly Dictionary<string, AISettings> aiSettingsDictionary = new();
+    private readonly ContentCatalogue catalogue;
+    private readonly Shop shop;
+    private readonly TrophyRoadRewards trophies;
 
-    private ProductListScriptable? productList;
+    // Set from the settings asset's "ProductList" by the settings reader.
+    private ProductListScriptable? productList = null;
     private Dictionary<string, InventoryItem> playerInventoryItems = new();
     private IKeyValueStore store = null!;
     private string? deviceUniqueId;
     private ILeaderboardScoreSource? subscribedLeaderboard;
+    private DataManagerMatchTuning? matchTuning;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero
@@ -141,7 +141,21 @@ public class DataManager : MonoSingleton<DataManager>
 
     public LevelList? LevelList => levelList;
 
-    public Dictionary<string, LevelData> LevelDataDictionary => levelDataDictionary;
+    public DataManager()
+    {
+        catalogue = new ContentCatalogue(() => levelList);
+        shop = new Shop(this);
+        trophies = new TrophyRoadRewards(this);
+        Progress = new ProgressStore(this);
+    }
+
+    /// <summary>The player's progress, changed and stored in one step.</summary>
+    public ProgressStore Progress { get; }
+
+    public Dictionary<string, LevelData> LevelDataDictionary => catalogue.Levels;
+
+    /// <summary>Characters, levels, environments, templates and opponent settings by identifier.</summary>
+    public ContentCatalogue Catalogue => catalogue;
 
     public List<string> CharacterNotifications => characterNotifications;
 
@@ -186,6 +200,8 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void Awake()
     {
         base.Awake();
+        matchTuning = new DataManagerMatchTuning(this);
+        MatchContext.OfWorld.Tuning = matchTuning;
 
         store = Store ?? InMemoryStore();
         ApplySettings(PackagedResources.Load<DataManagerSettings>(SettingsResourcePath));
@@ -206,36 +222,12 @@ public class DataManager : MonoSingleton<DataManager>
         ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy());
         touchInputSettings = DefaultTouchInputSettingsCopy();
 
-        foreach (var asset in PackagedResources.LoadAll<CharacterDataScriptable>(GameDataLoader.CharactersFolder))
-        {
-            AddCharacterData(asset.characterData);
-        }
-
         characterList = characterListScriptable?.characterList;
         levelList = levelListScriptable?.levelList;
         SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
         BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
 
-        levelDataDictionary = LogicUtils.FillDictionary<string, LevelData>(GameDataLoader.LevelDataFolder, level => level.identifier);
-
-        foreach (var asset in PackagedResources.LoadAll<EnvironmentDataScriptable>(GameDataLoader.EnvironmentDataFolder))
-        {
-            AddEnvironmentData(asset.environmentData);
-        }
-
-        prefabDataDictionary = LogicUtils.FillDictionary<string, PrefabDataScriptable>(GameDataLoader.PrefabDataFolder, entry => entry.identifier);
-        foreach (var entry in prefabDataDictionary.Values)
-        {
-            if (entry.ResolvePrefabObject() is null)
-            {
-                Log.Warning("Object template table: no template named " + entry.prefabObjectName + " for " + entry.identifier);
-            }
-        }
-
-        foreach (var asset in PackagedResources.LoadAll<AISettingsScriptable>(GameDataLoader.AISettingsFolder))
-        {
-            AddAISettings(asset.settings);
-        }
+        catalogue.Load();
 
         if (string.IsNullOrEmpty(saveData.selectedCharacterIdentifier) && !string.IsNullOrEmpty(characterList?.defaultCharID))
         {
@@ -267,6 +259,11 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void OnDestroy()
     {
         UnsubscribeLeaderboard();
+        if (ReferenceEquals(MatchContext.OfWorld.Tuning, matchTuning))
+        {
+            MatchContext.OfWorld.Tuning = null;
+        }
+
         base.OnDestroy();
     }
 
@@ -360,52 +357,10 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>The level at that index of the level list, or none (with an error line).</summary>
-    public LevelData? GetLevelWithIndex(int index)
-    {
-        var identifiers = levelList?.levelIdentifiers;
-        if (identifiers is null || identifiers.Length == 0)
-        {
-            Log.Error("Missing level list");
-            return null;
-        }
-
-        if (index < 0 || index >= identifiers.Length)
-        {
-            Log.Error("Level index out of range");
-            return null;
-        }
-
-        var identifier = identifiers[index];
-        if (identifier is null || !levelDataDictionary.TryGetValue(identifier, out var level))
-        {
-            Log.Error("No level exists with identifier: " + identifier + " in level list index: " + index);
-            return null;
-        }
-
-        return level;
-    }
+    public LevelData? GetLevelWithIndex(int index) => catalogue.GetLevelWithIndex(index);
 
     /// <summary>Every listed level that exists, in list order; none when there is no level list.</summary>
-    public List<LevelData>? GetLevelDataList()
-    {
-        var identifiers = levelList?.levelIdentifiers;
-        if (identifiers is null || identifiers.Length == 0)
-        {
-            Log.Error("Missing level list");
-            return null;
-        }
-
-        var levels = new List<LevelData>(identifiers.Length);
-        foreach (var identifier in identifiers)
-        {
-            if (identifier is not null && levelDataDictionary.TryGetValue(identifier, out var level))
-            {
-                levels.Add(level);
-            }
-        }
-
-        return levels;
-    }
+    public List<LevelData>? GetLevelDataList() => catalogue.GetLevelDataList();
 
     /// <summary>
     /// The human player's template with the selected character. A save reset in this run leaves
@@ -422,13 +377,13 @@ public class DataManager : MonoSingleton<DataManager>
         return new PlayerData(side1PlayerPrefab, GetCharacterDataWithIdentifier(identifier));
     }
 
-    public CharacterData? GetCharacterDataWithIdentifier(string? identifier) => Find(characterDataDictionary, identifier);
+    public CharacterData? GetCharacterDataWithIdentifier(string? identifier) => catalogue.GetCharacterDataWithIdentifier(identifier);
 
-    public ObjectTemplate? GetPrefabWithIdentifier(string? identifier) => Find(prefabDataDictionary, identifier)?.ResolvePrefabObject();
+    public ObjectTemplate? GetPrefabWithIdentifier(string? identifier) => catalogue.GetPrefabWithIdentifier(identifier);
 
-    public EnvironmentData? GetEnvironmentDataWithIdentifier(string? identifier) => Find(environmentDictionary, identifier);
+    public EnvironmentData? GetEnvironmentDataWithIdentifier(string? identifier) => catalogue.GetEnvironmentDataWithIdentifier(identifier);
 
-    public AISettings? GetAISettingsWithIdentifier(string? identifier) => Find(aiSettingsDictionary, identifier);
+    public AISettings? GetAISettingsWithIdentifier(string? identifier) => catalogue.GetAISettingsWithIdentifier(identifier);
 
     /// <summary>
     /// The flight of a hit: the current ball settings' distance curves give the base speed and
@@ -448,57 +403,18 @@ public class DataManager : MonoSingleton<DataManager>
             ballSettings.ballDistanceCurveData,
             into);
 
-    public ProductData? GetProductDataForID(string? productID)
-    {
-        var products = productList?.Products;
-        return products is not null && productID is not null && products.TryGetValue(productID, out var product) ? product : null;
-    }
+    public ProductData? GetProductDataForID(string? productID) => shop.GetProductDataForID(productID);
 
-    public bool PlayerOwnsItem(string? itemID)
-    {
-        if (itemID is null)
-        {
-            return false;
-        }
+    public bool PlayerOwnsItem(string? itemID) => shop.PlayerOwnsItem(itemID);
 
-        return itemID == characterList?.defaultCharID || playerInventoryItems.ContainsKey(itemID);
-    }
+    public bool PlayerCanBuyMultipleOfItem(string? productID) => shop.PlayerCanBuyMultipleOfItem(productID);
 
-    public bool PlayerCanBuyMultipleOfItem(string? productID) => GetProductDataForID(productID) is { OneTimePurchase: false };
+    public bool ItemIsAvailableForPurchase(string? productID) => shop.ItemIsAvailableForPurchase(productID);
 
-    public bool ItemIsAvailableForPurchase(string? productID) => GetProductDataForID(productID) is { Purchasable: true };
+    public bool PlayerCanAffordProduct(string? productID) => shop.PlayerCanAffordProduct(productID);
 
-    public bool PlayerCanAffordProduct(string? productID) => GetProductDataForID(productID) is { } product && product.Price <= saveData.Coins;
-
-    /// <summary>
-    /// Buys the product: takes its price off the coins and adds it to the inventory. Refused when
-    /// it is not on sale, is a one-time product already owned, or costs more than the balance (a
-    /// purchase never drives the balance below zero, whatever the caller checked).
-    /// </summary>
-    public bool PurchaseItemForPlayer(ProductData? productData)
-    {
-        if (productData is null)
-        {
-            Log.Error("<color=green>Product data was null!!!</color>");
-            return false;
-        }
-
-        var mayBuy = (!playerInventoryItems.ContainsKey(productData.ID) || !productData.OneTimePurchase) && productData.Purchasable;
-        if (!mayBuy)
-        {
-            return false;
-        }
-
-        if (productData.Price > saveData.Coins)
-        {
-            Log.Warning("Cannot buy " + productData.ID + ": it costs " + productData.Price + " and the balance is " + saveData.Coins);
-            return false;
-        }
-
-        saveData.Coins -= productData.Price;
-        AddItemToPlayerInventory(new InventoryItem(productData.ID, productData.InventoryType));
-        return true;
-    }
+    /// <summary>Buys the product through the shop: refused when not on sale, already owned once for all, or too dear.</summary>
+    public bool PurchaseItemForPlayer(ProductData? productData) => shop.PurchaseItemForPlayer(productData);
 
     /// <summary>A new item is added and stored; one already held only counts one more, unsaved.</summary>
     public void AddItemToPlayerInventory(InventoryItem inventoryItem)
@@ -553,24 +469,7 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>Roster characters, in shop order, that are on sale, affordable and not owned.</summary>
-    public List<string> CharactersPlayerCanAffordButDoesntOwn()
-    {
-        var result = new List<string>();
-        if (characterList is null)
-        {
-            return result;
-        }
-
-        foreach (var id in characterList.charIDList)
-        {
-            if (!PlayerOwnsItem(id) && PlayerCanAffordProduct(id) && ItemIsAvailableForPurchase(id))
-            {
-                result.Add(id);
-            }
-        }
-
-        return result;
-    }
+    public List<string> CharactersPlayerCanAffordButDoesntOwn() => shop.CharactersPlayerCanAffordButDoesntOwn();
 
     public bool CheckForCharacterNotifications() => characterNotifications.Count > 0;
 
@@ -583,22 +482,7 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>Grants every character trophy whose score was passed by this change: oldScore &lt; score ≤ newScore.</summary>
-    public void ApplyTrophies(int oldScore, int newScore)
-    {
-        var entries = trophyRoad?.TrophyEntries?.Entries;
-        if (entries is null)
-        {
-            return;
-        }
-
-        foreach (var entry in entries)
-        {
-            if (entry.type == TrophyEntry.Type.CHARACTER && oldScore < entry.score && entry.score <= newScore)
-            {
-                AddItemToPlayerInventory(new InventoryItem(entry.ID, InventoryType.Character));
-            }
-        }
-    }
+    public void ApplyTrophies(int oldScore, int newScore) => trophies.ApplyTrophies(oldScore, newScore);
 
     public void HandleDebugSettings()
     {
@@ -632,52 +516,16 @@ public class DataManager : MonoSingleton<DataManager>
     }
 
     /// <summary>Enters a character under its identifier as a shallow copy; the first record with an identifier wins.</summary>
-    public bool AddCharacterData(CharacterData? characterData)
-    {
-        if (characterData is null || string.IsNullOrEmpty(characterData.identifier))
-        {
-            return false;
-        }
-
-        return characterDataDictionary.TryAdd(characterData.identifier, characterData.ShallowCopy());
-    }
+    public bool AddCharacterData(CharacterData? characterData) => catalogue.AddCharacterData(characterData);
 
     /// <summary>Enters an environment under its identifier; the first one wins.</summary>
-    public bool AddEnvironmentData(EnvironmentData? environmentData)
-    {
-        if (environmentData is null || string.IsNullOrEmpty(environmentData.identifier))
-        {
-            return false;
-        }
-
-        return environmentDictionary.TryAdd(environmentData.identifier, environmentData);
-    }
+    public bool AddEnvironmentData(EnvironmentData? environmentData) => catalogue.AddEnvironmentData(environmentData);
 
     /// <summary>Registers an object template under an identifier; the first one wins.</summary>
-    public bool AddPrefab(string? identifier, ObjectTemplate? prefab)
-    {
-        if (string.IsNullOrEmpty(identifier) || prefab is null)
-        {
-            return false;
-        }
-
-        return prefabDataDictionary.TryAdd(identifier, new PrefabDataScriptable(identifier, prefab));
-    }
+    public bool AddPrefab(string? identifier, ObjectTemplate? prefab) => catalogue.AddPrefab(identifier, prefab);
 
     /// <summary>Enters opponent settings under their identifier; the first one wins.</summary>
-    public bool AddAISettings(AISettings? settings)
-    {
-        if (settings is null || string.IsNullOrEmpty(settings.identifier))
-        {
-            return false;
-        }
-
-        return aiSettingsDictionary.TryAdd(settings.identifier, settings);
-    }
-
-    private static T? Find<T>(Dictionary<string, T> table, string? identifier)
-        where T : class =>
-        !string.IsNullOrEmpty(identifier) && table.TryGetValue(identifier, out var found) ? found : null;
+    public bool AddAISettings(AISettings? settings) => catalogue.AddAISettings(settings);
 
     private static IKeyValueStore InMemoryStore()
     {
@@ -735,75 +583,9 @@ public class DataManager : MonoSingleton<DataManager>
 
     private void ApplySettings(DataManagerSettings? settings)
     {
-        if (settings is null)
+        if (settings is not null)
         {
-            return;
+            DesignerSettingsReader.Apply(settings, this, "DataManager");
         }
-
-        clearSaveDataOnStart = settings.clearSaveDataOnStart;
-        levelListScriptable = Asset<LevelListScriptable>(settings.levelListScriptable, nameof(levelListScriptable));
-        side1PlayerPrefab = Template(settings.side1PlayerPrefab, nameof(side1PlayerPrefab));
-        ballPrefab = Template(settings.ballPrefab, nameof(ballPrefab));
-        baseCharacterPrefab = Template(settings.baseCharacterPrefab, nameof(baseCharacterPrefab));
-        defaultBallSettings = Asset<BallSettingsScriptable>(settings.defaultBallSettings, nameof(defaultBallSettings));
-        ballSlowdownDuration = settings.ballSlowdownDuration;
-        slowdownBall = settings.slowdownBall;
-        maxTargetOffset = settings.maxTargetOffset;
-        defaultTouchInputSettings = Asset<TouchInputSettingsScriptable>(settings.defaultTouchInputSettings, nameof(defaultTouchInputSettings));
-        autoMoveMaxScoringDistance = settings.autoMoveMaxScoringDistance;
-        distanceScoringCurve = settings.distanceScoringCurve ?? new AnimationCurve();
-        heightScoringCurve = settings.heightScoringCurve ?? new AnimationCurve();
-        distanceScoreWeight = settings.distanceScoreWeight;
-        heightScoreWeight = settings.heightScoreWeight;
-        characterListScriptable = Asset<CharacterListScriptable>(settings.characterListScriptable, nameof(characterListScriptable));
-        upgradeScales = Asset<CharacterUpgradeDataScriptable>(settings.upgradeScales, nameof(upgradeScales));
-        minProperties = settings.minProperties ?? new CharacterProperties();
-        maxProperties = settings.maxProperties ?? new CharacterProperties();
-        autoScaleCharacterProperties = settings.autoScaleCharacterProperties;
-        autoScaleCharacterListPropertyCurve = settings.autoScaleCharacterListPropertyCurve ?? new AnimationCurve();
-        autoScaleminProperties = settings.autoScaleminProperties ?? new CharacterProperties();
-        autoScalemaxProperties = settings.autoScalemaxProperties ?? new CharacterProperties();
-        trophyRoad = Asset<TrophyRoadScriptable>(settings.trophyRoad, nameof(trophyRoad));
-        pointsRewardMultiplierWinNew = settings.pointsRewardMultiplierWinNew;
-        pointsRewardMultiplierWinOld = settings.pointsRewardMultiplierWinOld;
-        coinRewardMultiplierWinNew = settings.coinRewardMultiplierWinNew;
-        coinRewardMultiplierWinOld = settings.coinRewardMultiplierWinOld;
-        rewardLose = settings.rewardLose;
-        currencyRewardLose = settings.currencyRewardLose;
-        productList = Asset<ProductListScriptable>(settings.ProductList, nameof(ProductList));
-        NumberOfCoinsToGiveWhenGivingPlayerCoins = settings.NumberOfCoinsToGiveWhenGivingPlayerCoins;
-    }
-
-    private static T? Asset<T>(string? path, string field)
-        where T : class
-    {
-        if (string.IsNullOrEmpty(path))
-        {
-            return null;
-        }
-
-        var asset = PackagedResources.Load<T>(path);
-        if (asset is null)
-        {
-            Log.Warning("DataManager settings: no " + typeof(T).Name + " at " + path + " for " + field);
-        }
-
-        return asset;
-    }
-
-    private static ObjectTemplate? Template(string? name, string field)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            return null;
-        }
-
-        var template = PackagedResources.Load<ObjectTemplate>(PrefabDataScriptable.TemplateFolder + name);
-        if (template is null)
-        {
-            Log.Warning("DataManager settings: no template named " + name + " for " + field);
-        }
-
-        return template;
     }
 }

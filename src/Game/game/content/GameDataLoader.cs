@@ -28,7 +28,9 @@ public static class GameDataLoader
 
     // The settings folder holds assets of several kinds; a file's name ends in the kind it holds
     // ("BallSettings.json", "HardBallSettings.json").
-    private static readonly (string Suffix, Type AssetType)[] SettingsKinds =
+    // Layers above this one (the developer tools) add their kinds at start-up through
+    // AddSettingsKind; the list only grows, and the same kind added again changes nothing.
+    private static readonly List<(string Suffix, Type AssetType)> SettingsKinds = new()
     {
         ("DataManagerSettings", typeof(DataManagerSettings)),
         ("BallSettings", typeof(BallSettingsScriptable)),
@@ -36,7 +38,6 @@ public static class GameDataLoader
         ("ProductList", typeof(ProductListScriptable)),
         ("TrophyRoad", typeof(TrophyRoadScriptable)),
         ("UpgradeScales", typeof(CharacterUpgradeDataScriptable)),
-        ("DebugManagerSettings", typeof(Devtools.DebugManagerSettings)),
     };
 
     /// <summary>
@@ -89,15 +90,30 @@ public static class GameDataLoader
     /// <summary>The asset type a settings file holds, by the end of its name; none for a name of no known kind.</summary>
     public static Type? SettingsAssetTypeFor(string fileNameWithoutExtension)
     {
-        foreach (var (suffix, assetType) in SettingsKinds)
+        lock (SettingsKinds)
         {
-            if (fileNameWithoutExtension.EndsWith(suffix, StringComparison.Ordinal))
+            foreach (var (suffix, assetType) in SettingsKinds)
             {
-                return assetType;
+                if (fileNameWithoutExtension.EndsWith(suffix, StringComparison.Ordinal))
+                {
+                    return assetType;
+                }
             }
         }
 
         return null;
+    }
+
+    /// <summary>Makes settings files whose names end in <paramref name="suffix"/> load as <paramref name="assetType"/>.</summary>
+    public static void AddSettingsKind(string suffix, Type assetType)
+    {
+        lock (SettingsKinds)
+        {
+            if (!SettingsKinds.Contains((suffix, assetType)))
+            {
+                SettingsKinds.Add((suffix, assetType));
+            }
+        }
     }
 
     private static int LoadSettingsFolder(string dataRoot) =>

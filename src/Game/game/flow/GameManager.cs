@@ -68,8 +68,7 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         currentLevel = levelIndex;
-        data.SaveData.lastPlayedLevel = levelIndex;
-        data.SaveSaveData();
+        data.Progress.SetLastPlayedLevel(levelIndex);
         MatchManager.Instance?.LoadMatch(data.GetPlayer1Data(), data.ballPrefab, level);
     }
 
@@ -105,7 +104,6 @@ public class GameManager : MonoSingleton<GameManager>
 
         var save = data.SaveData;
         var match = PlayedMatch(data);
-        var oldScore = save.score;
         var levelCount = LevelCount(data);
 
         float pointsMultiplier;
@@ -132,12 +130,7 @@ public class GameManager : MonoSingleton<GameManager>
 
         var rewardPoints = match?.rewardPoints ?? 0;
         var rewardCoins = match?.rewardCoins ?? 0f;
-        save.score += (int)(pointsMultiplier * rewardPoints);
-        save.Coins += coinMultiplier * rewardCoins;
-
-        data.ApplyTrophies(oldScore, save.score);
-        data.SaveSaveData();
-        GameServices.LeaderboardPoster.PostScore(save.score);
+        GameServices.LeaderboardPoster.PostScore(data.Progress.BookRewards((int)(pointsMultiplier * rewardPoints), coinMultiplier * rewardCoins));
 
         if (currentLevel != 0)
         {
@@ -155,13 +148,7 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         GameServices.LevelAnalytics.LevelFail(currentLevel);
-        var save = data.SaveData;
-        var oldScore = save.score;
-        save.score += data.rewardLose;
-        save.Coins += data.currencyRewardLose;
-        data.ApplyTrophies(oldScore, save.score);
-        data.SaveSaveData();
-        GameServices.LeaderboardPoster.PostScore(save.score);
+        GameServices.LeaderboardPoster.PostScore(data.Progress.BookRewards(data.rewardLose, data.currencyRewardLose));
     }
 
     /// <summary>The match's back button: leave for the main menu's level panel.</summary>
@@ -184,8 +171,7 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         // Never lowered: past the last level every level is won, and lowering it would pay the last first win again.
-        data.SaveData.unlockedLevelLimit = Math.Max(data.SaveData.unlockedLevelLimit, LevelCount(data) - 1);
-        data.SaveSaveData();
+        data.Progress.UnlockLevelsUpTo(LevelCount(data) - 1);
     }
 
     public void OpenTOSURL() => GameServices.UrlOpener.OpenUrl(ShippedPages.Address(GameServices.Configuration.termsOfServiceUrl, ShippedPages.TermsPage));

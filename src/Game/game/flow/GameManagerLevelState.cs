@@ -1,5 +1,4 @@
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Game;
 
@@ -10,7 +9,7 @@ public class GameManagerLevelState : IState<GameManager>
 
     public void StateEnter(GameManager context)
     {
-        GUIManager.Instance?.OpenWindow<GUIWindowHUD>(null);
+        GameStartServices.Current.Screens?.OpenHud();
         MusicManager.Instance?.PlayMusic(MatchMusic, GameManagerMainMenuState.MusicCrossFade);
     }
 

@@ -1,5 +1,4 @@
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Game;
 
@@ -19,7 +18,7 @@ public class GameManagerMainMenuState : IState<GameManager>
         var args = string.IsNullOrEmpty(panelToOpen)
             ? null
             : new Dictionary<string, string> { [OpenPanelArgument] = panelToOpen };
-        GUIManager.Instance?.OpenWindow<GUIWindowMainMenu>(args);
+        GameStartServices.Current.Screens?.OpenMainMenu(args);
         MusicManager.Instance?.PlayMusic(MenuMusic, MusicCrossFade);
         LocalPushNotificationManager.Instance?.ShowMissedReminders();
     }

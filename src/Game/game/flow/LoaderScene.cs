@@ -41,6 +41,12 @@ public static class LoaderScene
             ? LeaderboardClientFactory.Create(GameServices.Configuration, GamePaths.PersistentDataPath)
             : new LocalLeaderboardClient(Path.Combine(GamePaths.PersistentDataPath, LocalLeaderboardClient.DefaultFileName));
 
+        // With the web service, every decided match's replay is sent, so the service can prove the score.
+        if (GameServices.KeepsReplays && leaderboards.leaderboard is IReplaySubmitter submitter)
+        {
+            Service<ReplaySender>(services.Transform).Configure(new ReplayOutbox(Path.Combine(GamePaths.PersistentDataPath, ReplayFolderName, "outbox")), submitter);
+        }
+
         // Play statistics and reminders. The desktop keeps both in files of the user's data
         // folder, so its reminders are switched on here.
         AnalyticsManager.Initialize(services.Transform);

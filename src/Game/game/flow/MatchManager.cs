@@ -18,6 +18,7 @@ public class MatchManager : MonoSingleton<MatchManager>
 {
     private LevelData? currentLevelData;
     private AbstractMatchController? currentMatch;
+    private MatchManagerFlow? flow;
     private PlayerData? side1PlayerToLoad;
     private ObjectTemplate? ballPrefabToLoad;
 
@@ -140,8 +141,20 @@ public class MatchManager : MonoSingleton<MatchManager>
         OnUnLoadingLevel?.Invoke();
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        flow = new MatchManagerFlow(this);
+        MatchContext.OfWorld.Flow = flow;
+    }
+
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(MatchContext.OfWorld.Flow, flow))
+        {
+            MatchContext.OfWorld.Flow = null;
+        }
+
         SceneManager.SceneLoaded -= OnLogicSceneLoaded;
         SceneManager.SceneLoaded -= OnGraphicsSceneLoaded;
         SceneManager.SceneUnloaded -= OnLogicSceneUnloaded;
@@ -253,7 +266,7 @@ public class MatchManager : MonoSingleton<MatchManager>
         }
 
         // Every match draws its random numbers from a seed of its own, so a replay can repeat them.
-        var start = new MatchStart(GameManager.Instance?.CurrentLevel ?? 0, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
+        var start = new MatchStart(GameManager.Instance?.CurrentLevel ?? 0, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(side1PlayerToLoad.characterData?.identifier), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
         MatchStarting?.Invoke(start);
         var side1 = start.Side1;
         var side2 = start.Side2;
@@ -269,6 +282,7 @@ public class MatchManager : MonoSingleton<MatchManager>
             return;
         }
 
+        currentMatch.Context = MatchContext.For(currentMatch);
         currentMatch.InitializeMatch(side1, side2, ballPrefabToLoad);
     }
 }

@@ -15,7 +15,7 @@ namespace OstrelVolley.Game.Game;
 /// that is not the expected JSON fails with a <see cref="LeaderboardClientException"/>, marked
 /// worth retrying when the service was busy (429, 5xx), out of reach or too slow.
 /// </summary>
-public sealed class HttpLeaderboardClient : ILeaderboardClient
+public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
 {
     public const string ScoresPath = "scores";
 
@@ -78,7 +78,8 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
             },
             "refused the score",
             _ => Task.FromResult(true),
-            okStatus: null,
+            // A service that proves scores from replays takes no claimed score (410): the match's replay carries it instead.
+            okStatus: HttpStatusCode.Gone,
             cancellationToken);
 
     public Task DeleteScoreAsync(string playerName, CancellationToken cancellationToken = default) =>
@@ -165,6 +166,50 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient
 
         // The table is promised highest first; a stable sort keeps the service's order of equal scores.
         return table.OrderByDescending(s => s.Score).ToList();
+    }
+
+    /// <summary>
+    /// POST /replays/{player} with the replay file: taken (202) or refused for good (4xx, also a
+    /// service that takes no replays) or to be sent again later (out of reach, too slow, busy).
+    /// </summary>
+    public async Task<(ReplaySendResult Result, string? Reason)> SubmitReplayAsync(string playerName, string shortText, byte[] replay, CancellationToken cancellationToken = default)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+        timeout.CancelAfter(Timeout);
+        try
+        {
+            using var request = Authorized(new HttpRequestMessage(HttpMethod.Post, new Uri(serviceAddress, "replays/" + Uri.EscapeDataString(playerName)))
+            {
+                Content = new ByteArrayContent(replay) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } },
+            });
+            if (shortText.Length > 0 && shortText.All(c => c >= ' ' && c <= '~'))
+            {
+                request.Headers.TryAddWithoutValidation("X-Short-Text", shortText);
+            }
+
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            var status = (int)response.StatusCode;
+            if (response.IsSuccessStatusCode)
+            {
+                return (ReplaySendResult.Accepted, null);
+            }
+
+            if (status == 429 || status == 408 || status >= 500)
+            {
+                return (ReplaySendResult.RetryLater, "HTTP " + status);
+            }
+
+            var body = await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            return (ReplaySendResult.Refused, "HTTP " + status + " " + (body.Length > 300 ? body[..300] : body));
+        }
+        catch (OperationCanceledException) when (!cancellationToken.IsCancellationRequested)
+        {
+            return (ReplaySendResult.RetryLater, "no answer in time");
+        }
+        catch (HttpRequestException e)
+        {
+            return (ReplaySendResult.RetryLater, e.Message);
+        }
     }
 
     private HttpRequestMessage Authorized(HttpRequestMessage request)

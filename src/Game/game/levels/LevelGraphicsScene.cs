@@ -48,6 +48,10 @@ public static class LevelGraphicsScene
         root.AddComponent<EnviromentToggle>().roof = roof;
     }
 
+    /// <summary>A court line: a flat box whose rim the renderer softens.</summary>
+    private static void Line(Transform parent, string name, Color color, Vector3 size, Vector3 position) =>
+        Shape(parent, name, Engine.Rendering.Shape.Box, color, size, position).GetComponent<ShapeRenderer>()!.SoftEdges = true;
+
     private static void BuildCourtFloor(Transform parent, EnvironmentLook look)
     {
         var w = CourtLayout.HalfWidth;
@@ -57,11 +61,11 @@ public static class LevelGraphicsScene
         var lines = Child(parent, "Lines");
         var y = 0.008f;
         var length = d * 2f + LineWidth;
-        Shape(lines.Transform, "SideLineLeft", Engine.Rendering.Shape.Box, look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(-w, y, 0f));
-        Shape(lines.Transform, "SideLineRight", Engine.Rendering.Shape.Box, look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(w, y, 0f));
+        Line(lines.Transform, "SideLineLeft", look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(-w, y, 0f));
+        Line(lines.Transform, "SideLineRight", look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(w, y, 0f));
         foreach (var z in (ReadOnlySpan<float>)[-d, d, 0f, -CourtLayout.SpikeDepth, CourtLayout.SpikeDepth])
         {
-            Shape(lines.Transform, "Line" + z, Engine.Rendering.Shape.Box, look.lines, new Vector3(w * 2f + LineWidth, 0.004f, LineWidth), new Vector3(0f, y, z));
+            Line(lines.Transform, "Line" + z, look.lines, new Vector3(w * 2f + LineWidth, 0.004f, LineWidth), new Vector3(0f, y, z));
         }
     }
 

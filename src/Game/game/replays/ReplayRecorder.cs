@@ -77,7 +77,8 @@ public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>
         recording = new Replay
         {
             BuildIdentity = BuildIdentity.For(GamePaths.DataRoot),
-            PlayerName = data?.SaveData.userName ?? string.Empty,
+            PlayerName = data?.DeviceUniqueID ?? string.Empty,
+            DisplayName = data?.SaveData.userName ?? string.Empty,
             LevelIndex = start.LevelIndex,
             LevelIdentifier = start.Level.identifier ?? string.Empty,
             UnlockedLevelLimit = data?.SaveData.unlockedLevelLimit ?? 0,

@@ -80,6 +80,9 @@ public sealed class GameStartServices
     /// <summary>False where the game is only replayed (a verifier, a playback): its matches are not kept as replays.</summary>
     public bool KeepsReplays { get; set; } = true;
 
+    /// <summary>The screens the flow opens, registered by the interface's manager; none without an interface.</summary>
+    public IGameScreens? Screens { get; set; }
+
     /// <summary>Shows a kept replay when the player asks to watch one.</summary>
     public IReplayViewer ReplayViewer { get; set; } = new NoReplayViewer();
 

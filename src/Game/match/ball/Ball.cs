@@ -5,9 +5,7 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Rendering;
-using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Match;
 
@@ -17,6 +15,15 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public class Ball : Component, IPooledResettable
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     public enum SlowdownStates
     {
         NONE = 0,
@@ -109,7 +116,7 @@ public class Ball : Component, IPooledResettable
             trajectoryPointIndex = 0;
             Transform.Position = settings.startingPos;
             trajectory = newTrajectory;
-            DebugManager.Instance?.UpdateDebugLineRenderer(newTrajectory.trajectoryPoints);
+            Context.Diagnostics.ShowTrajectory(newTrajectory.trajectoryPoints);
             if (jumpSquared > TrailClearDistanceSquared && IsAlive(trail))
             {
                 // A path starting elsewhere would otherwise draw a streak across the court.
@@ -120,7 +127,7 @@ public class Ball : Component, IPooledResettable
         }
         else
         {
-            DebugManager.Instance?.ClearLineRenderer();
+            Context.Diagnostics.ClearTrajectory();
             trajectory = null;
             Log.Error("Something went wrong with ball calculation, could not get a complete arc!!");
         }
@@ -142,7 +149,7 @@ public class Ball : Component, IPooledResettable
         SetNewTrajectory(settings);
         if (settings is not null && settings.projSpeed > MinBounceSoundSpeed)
         {
-            SoundEffectManager.Instance?.PlaySoundEffect(BounceSoundId, Transform.Position);
+            Context.Sounds?.PlaySoundEffect(BounceSoundId, Transform.Position);
         }
     }
 
@@ -152,8 +159,8 @@ public class Ball : Component, IPooledResettable
     /// </summary>
     public virtual void RequestSlowdownBall(int slowdownIndex)
     {
-        var data = DataManager.Instance;
-        if (data is null || !data.slowdownBall || slowdownState != SlowdownStates.NONE || trajectory is null)
+        var tuning = Context.Tuning;
+        if (tuning is null || !tuning.SlowdownBall || slowdownState != SlowdownStates.NONE || trajectory is null)
         {
             return;
         }
@@ -166,7 +173,7 @@ public class Ball : Component, IPooledResettable
 
         slowdownState = SlowdownStates.REQUESTED;
         slowdownStartIndex = slowdownIndex;
-        BallUtility.InsertSlowDown(trajectory, slowdownIndex, data.ballSlowdownDuration, out slowdownEndIndex);
+        BallUtility.InsertSlowDown(trajectory, slowdownIndex, tuning.BallSlowdownDuration, out slowdownEndIndex);
     }
 
     /// <summary>
@@ -288,7 +295,7 @@ public class Ball : Component, IPooledResettable
 
     protected override void Awake()
     {
-        var pools = PoolManager.Instance;
+        var pools = Context.Pools;
         if (landingSpotPoolPrefab is not null && IsAlive(pools))
         {
             landingSpot = pools!.GetPooledObject(landingSpotPoolPrefab.identifier, new PoolObjectSettings());
@@ -355,7 +362,7 @@ public class Ball : Component, IPooledResettable
         ReturnMarker(ref hitSpot);
     }
 
-    private static BounceProperty? BasicBounceProperties => DataManager.Instance?.ballSettings?.basicBounceProperties;
+    private BounceProperty? BasicBounceProperties => Context.Tuning?.BasicBounceProperties;
 
     private static void ReturnMarker(ref GameObject? marker)
     {

@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Match;
@@ -15,6 +14,15 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public abstract class AbstractMatchController : Component
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     /// <summary>The points with which a player wins; a setting of the controller template.</summary>
     public int scoreToWin = 3;
 
@@ -115,6 +123,7 @@ public abstract class AbstractMatchController : Component
         var camera = levelBehaviour.matchCamera;
         if (camera is not null)
         {
+            camera.Context = Context;
             camera.Initialize(court.side2Court.WorldSpaceCourtSideArea.Center);
             if (side1Player is not null)
             {
@@ -230,14 +239,14 @@ public abstract class AbstractMatchController : Component
             return;
         }
 
-        var matchManager = MatchManager.Instance;
-        if (matchManager is null)
+        var flow = Context.Flow;
+        if (flow is null)
         {
             Log.Error("Cannot complete match: MatchManager missing");
             return;
         }
 
-        matchManager.CompleteMatch(side);
+        flow.CompleteMatch(side);
     }
 
     /// <summary>A human heading for the ball makes it hang at that point; the computer's approach never does.</summary>
@@ -299,6 +308,7 @@ public abstract class AbstractMatchController : Component
         }
 
         player.side = courtSide.side;
+        player.Context = Context;
         player.Initialize(courtSide, playerData.characterData);
         return player;
     }
@@ -317,6 +327,10 @@ public abstract class AbstractMatchController : Component
         {
             Log.Error("Ball template has no ball: " + ballPrefab.Name);
             DestroyImmediate(instance);
+        }
+        else
+        {
+            ball.Context = Context;
         }
 
         return ball;

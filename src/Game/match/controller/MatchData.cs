@@ -39,7 +39,7 @@ public class MatchData
     /// The opponent's template with its own copy of the character, so the override properties
     /// never reach the shared definition that the shop and previews show.
     /// </summary>
-    public PlayerData? GetOpponentPlayerData()
+    public PlayerData? GetOpponentPlayerData(string? playerCharacterID = null)
     {
         var prefab = GetOpponentPlayerPrefab();
         if (prefab is null)
@@ -47,7 +47,7 @@ public class MatchData
             return null;
         }
 
-        var character = GetOpponentCharacterData()?.ShallowCopy();
+        var character = GetOpponentCharacterData(playerCharacterID)?.ShallowCopy();
         if (character is null)
         {
             return null;
@@ -60,6 +60,56 @@ public class MatchData
         }
 
         return new PlayerData(prefab, character);
+    }
+
+    /// <summary>
+    /// The opponent as a player of <paramref name="playerCharacterID"/> meets it. When both are
+    /// the same character, the next character of the list stands in with its looks, name and
+    /// voice, so no level makes the player face a copy of themselves; the level's opponent
+    /// keeps its own body and attributes, so the match plays the same.
+    /// </summary>
+    public CharacterData? GetOpponentCharacterData(string? playerCharacterID)
+    {
+        var own = GetOpponentCharacterData();
+        var data = DataManager.Instance;
+        var list = data?.CharacterList;
+        if (own is null || data is null || list is null || string.IsNullOrEmpty(playerCharacterID) || own.identifier != playerCharacterID)
+        {
+            return own;
+        }
+
+        var ids = new List<string>();
+        if (!string.IsNullOrEmpty(list.defaultCharID))
+        {
+            ids.Add(list.defaultCharID);
+        }
+
+        ids.AddRange(list.charIDList);
+        var start = Math.Max(ids.IndexOf(own.identifier), 0);
+        for (var step = 1; step <= ids.Count; step++)
+        {
+            var id = ids[(start + step) % ids.Count];
+            if (id == own.identifier || data.GetCharacterDataWithIdentifier(id) is not { } looks)
+            {
+                continue;
+            }
+
+            var standIn = own.ShallowCopy();
+            standIn.identifier = looks.identifier;
+            standIn.displayName = looks.displayName;
+            standIn.modelPrefabID = looks.modelPrefabID;
+            standIn.useCharacterColor = looks.useCharacterColor;
+            standIn.color = looks.color;
+            standIn.matchStartIcon = looks.matchStartIcon;
+            standIn.matchStatusIcon = looks.matchStatusIcon;
+            standIn.scoringPanelIcon = looks.scoringPanelIcon;
+            standIn.opponentPreviewSprite = looks.opponentPreviewSprite;
+            standIn.selectButtonIcon = looks.selectButtonIcon;
+            standIn.sounds = looks.sounds;
+            return standIn;
+        }
+
+        return own;
     }
 
     private static T? Lookup<T>(string? identifier, Func<DataManager, string, T?> lookup)

@@ -1,7 +1,6 @@
 using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Match;
 
@@ -24,7 +23,7 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
         MessageSystem.Broadcast(MSMessages.matchIntroStarted);
         Side1Player?.SetIntro();
         Side2Player?.SetIntro();
-        SoundEffectManager.Instance?.PlaySoundEffect(StartMatchSound);
+        context.Context.Sounds?.PlaySoundEffect(StartMatchSound);
         endIntroRoutine = context.StartCoroutine(EndIntro(introDuration));
     }
 

@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Match;
 
@@ -14,6 +13,15 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public class MatchCamera : Component
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     public Camera? mainCamera;
     public Bounds worldMovementBounds;
 
@@ -87,7 +95,7 @@ public class MatchCamera : Component
     /// <summary>Where a world point lies on the interface canvas, relative to the canvas centre.</summary>
     public Vector2 WorldPositionToCanvasPosition(Vector3 worldPosition)
     {
-        var canvas = GUIManager.Instance?.CanvasRectTransform;
+        var canvas = Context.Screen?.CanvasRectTransform;
         return PositionUtils.WorldPositionToCanvasPosition(worldPosition, mainCamera, canvas?.SizeDelta ?? Vector2.Zero);
     }
 

@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;
@@ -178,15 +177,5 @@ public partial class AIPlayer : AbstractPlayer
     protected override void Update() => stateMachine.Update();
 
     /// <summary>The settings that the first match of the level being played names.</summary>
-    private static AISettings? FindLevelSettings()
-    {
-        var level = MatchManager.Instance?.CurrentLevelData;
-        var matches = level?.matches;
-        if (matches is null || matches.Length == 0 || matches[0] is null)
-        {
-            return null;
-        }
-
-        return DataManager.Instance?.GetAISettingsWithIdentifier(matches[0].aiSettings);
-    }
+    private AISettings? FindLevelSettings() => Context.Flow?.CurrentLevelAISettings;
 }

@@ -6,7 +6,6 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;
@@ -18,6 +17,15 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public class Character : Component
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     public const string DashSound = "dash";
     public const string JumpSound = "jump";
     public const string HitBallSound = "hitBall";
@@ -60,14 +68,7 @@ public class Character : Component
         }
     }
 
-    private static Ball? CurrentBall
-    {
-        get
-        {
-            var ball = MatchManager.Instance?.CurrentMatch?.CurrentBall;
-            return EngineObject.IsAlive(ball) ? ball : null;
-        }
-    }
+    private Ball? CurrentBall => Context.CurrentBall;
 
     /// <summary>Takes the character on: its model, speeds and reach.</summary>
     public void Initialize(CharacterData characterData)
@@ -278,10 +279,10 @@ public class Character : Component
         hitData.ballDestination = GetBallDestinationWithAccuracy(hitData, out var offsetMaxMagnitude);
         hitData.speedMultiplier *= characterData?.properties.power ?? 1f;
 
-        var data = DataManager.Instance;
-        if (data is not null)
+        var tuning = Context.Tuning;
+        if (tuning is not null)
         {
-            ball.SetNewTrajectory(data.GetBallTrajectorySettings(hitData, ball.NextFlightSettings));
+            ball.SetNewTrajectory(tuning.GetBallTrajectorySettings(hitData, ball.NextFlightSettings));
         }
 
         if (showBallDestination)
@@ -294,7 +295,7 @@ public class Character : Component
         var ballPosition = ball.Transform.Position;
         characterModel?.characterAnimator?.Hit(ballPosition - Position);
 
-        PoolManager.Instance?.GetPooledObject(HitEffectPoolName, new PoolObjectSettings { positionToSet = ballPosition });
+        Context.Pools?.GetPooledObject(HitEffectPoolName, new PoolObjectSettings { positionToSet = ballPosition });
         // Placed where the ball is struck, so the far side's hits sound far.
         PlaySound(HitBallSound, ballPosition);
         PlaySound(characterData?.sounds.hit_SoundBankID, ballPosition);
@@ -307,7 +308,7 @@ public class Character : Component
     public float GetBallDestinationMaxOffset(BallHitData hitData)
     {
         var accuracy = characterData?.properties.accuracy ?? 1f;
-        var maxTargetOffset = DataManager.Instance?.maxTargetOffset ?? 0f;
+        var maxTargetOffset = Context.Tuning?.MaxTargetOffset ?? 0f;
         var shotLength = Vector3.Distance(hitData.ballDestination, hitData.ballStartPosition);
 
         // A shot shorter than one unit would give a negative bound; it gets no scatter.
@@ -394,11 +395,11 @@ public class Character : Component
         }
     }
 
-    private static void PlaySound(string? effect, Vector3? position = null)
+    private void PlaySound(string? effect, Vector3? position = null)
     {
         if (!string.IsNullOrEmpty(effect))
         {
-            SoundEffectManager.Instance?.PlaySoundEffect(effect, position);
+            Context.Sounds?.PlaySoundEffect(effect, position);
         }
     }
 

@@ -1,6 +1,6 @@
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Resources;
-using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;
 
@@ -60,5 +60,5 @@ public class CharacterData
         return copy;
     }
 
-    public ObjectTemplate? GetModelPrefab() => DataManager.Instance?.GetPrefabWithIdentifier(modelPrefabID);
+    public ObjectTemplate? GetModelPrefab() => MatchContext.OfWorld.Tuning?.GetPrefabWithIdentifier(modelPrefabID);
 }

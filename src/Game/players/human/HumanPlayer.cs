@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Resources;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;
@@ -67,7 +66,7 @@ public partial class HumanPlayer : AbstractPlayer
     public HumanPlayer_ReceivingState ReceivingState => receivingState;
 
     /// <summary>The touch tuning in use: the data manager's, else what the reader took from its own asset.</summary>
-    public TouchInputSettings? TouchSettings => DataManager.Instance?.touchInputSettings ?? touchInput?.Settings;
+    public TouchInputSettings? TouchSettings => Context.Tuning?.TouchInputSettings ?? touchInput?.Settings;
 
     public override void Initialize(CourtSideDataContainer courtSide, CharacterData? characterData)
     {

@@ -4,10 +4,7 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Devtools;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Players;
 
@@ -18,6 +15,15 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public partial class TouchInput : Component
 {
+    private MatchContext? matchContext;
+
+    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
+    public MatchContext Context
+    {
+        get => matchContext ?? MatchContext.OfWorld;
+        set => matchContext = value;
+    }
+
     /// <summary>Marks that no touch is tracked.</summary>
     public const int invalidTouchID = -1;
 
@@ -119,7 +125,7 @@ public partial class TouchInput : Component
             return 1f;
         }
 
-        var canvas = GUIManager.Instance?.RootCanvas;
+        var canvas = Context.Screen?.RootCanvas;
         if (IsAlive(canvas))
         {
             var canvasHeight = canvas!.Size.Y;
@@ -186,7 +192,7 @@ public partial class TouchInput : Component
     protected override void Start()
     {
         screenMultiplier = GetHeightAdjustedScreenMultiplier();
-        var fromDataManager = DataManager.Instance?.touchInputSettings;
+        var fromDataManager = Context.Tuning?.TouchInputSettings;
         if (fromDataManager is not null)
         {
             ApplySettings(fromDataManager);
@@ -248,7 +254,7 @@ public partial class TouchInput : Component
         var match = GetComponentInParent<AbstractMatchController>();
         if (!IsAlive(match))
         {
-            match = MatchManager.Instance?.CurrentMatch;
+            match = Context.CurrentMatch;
         }
 
         var matchCamera = IsAlive(match) ? match!.Level?.matchCamera : null;
@@ -398,7 +404,7 @@ public partial class TouchInput : Component
     {
         var drag = new DragInput();
         FillDragInput(drag, screenPosition);
-        if (DebugManager.Instance is { logTouchInput: true })
+        if (Context.Diagnostics.LogsTouchInput)
         {
             Log.Info("World start: " + drag.worldStartPosition + ", end: " + drag.worldEndPosition);
             Log.Info("Swipe length: " + drag.length);

@@ -20,8 +20,7 @@ public class DataCollectionDialog : StartupDialog
         var data = DataManager.Instance;
         if (data is not null)
         {
-            data.SaveData.acceptedDataCollection = true;
-            data.SaveSaveData();
+            data.Progress.AcceptDataCollection();
         }
 
         GameServices.StartInstallAttribution();

@@ -19,6 +19,12 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
 {
     public const string NotAvailableText = "Not available yet!";
     public const string BuyTextFormat = "BUY {0}<sprite=0>";
+
+    /// <summary>For a character the score trophies will also grant; under the price on the buy button.</summary>
+    public const string FreeAtScoreLineFormat = "\n<size=55%>or free at score {0}</size>";
+
+    /// <summary>For a character not on sale that the score trophies grant.</summary>
+    public const string FreeAtScoreFormat = "Free at score {0}";
     public const string NoHighlightLog = "Can not assign character as selected since there is no chosen character";
 
     public TextLabel? level;
@@ -160,8 +166,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             return;
         }
 
-        data.SaveData.selectedCharacterIdentifier = highlightedCharacter;
-        data.SaveSaveData();
+        data.Progress.SelectCharacter(highlightedCharacter);
     }
 
     /// <summary>Bound to the buy button: offers the highlighted character's product.</summary>
@@ -220,11 +225,14 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
 
         var owned = data.PlayerOwnsItem(characterID);
         var onSale = data.ItemIsAvailableForPurchase(characterID);
+        var freeAtScore = data.trophyRoad?.TrophyEntries?.ScoreGranting(characterID);
         if (!owned && !onSale)
         {
             if (IsAlive(unlockRequirementNote))
             {
-                unlockRequirementNote!.Text = NotAvailableText;
+                unlockRequirementNote!.Text = freeAtScore is { } score
+                    ? string.Format(CultureInfo.InvariantCulture, FreeAtScoreFormat, score)
+                    : NotAvailableText;
                 unlockRequirementNote.GameObject.SetActive(true);
             }
         }
@@ -234,7 +242,9 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             Show(buyButton?.GameObject, true);
             if (IsAlive(buyButtonText))
             {
-                buyButtonText!.Text = string.Format(CultureInfo.InvariantCulture, BuyTextFormat, product.Price);
+                // A character the score trophies will grant says so, so nobody pays for what comes free.
+                buyButtonText!.Text = string.Format(CultureInfo.InvariantCulture, BuyTextFormat, product.Price)
+                    + (freeAtScore is { } score ? string.Format(CultureInfo.InvariantCulture, FreeAtScoreLineFormat, score) : string.Empty);
             }
 
             var affordable = data.PlayerCanAffordProduct(characterID);

@@ -52,7 +52,7 @@ public class LevelPreviewPanel : Component, IAnimationEventReceiver
 
         if (opponentPreviewImage is not null)
         {
-            var sprite = PreviewSprites.OpponentPreview(match.GetOpponentCharacterData());
+            var sprite = PreviewSprites.OpponentPreview(match.GetOpponentCharacterData(DataManager.Instance?.SaveData.selectedCharacterIdentifier));
             opponentPreviewImage.Sprite = sprite;
             opponentPreviewImage.Enabled = sprite is not null;
         }

@@ -115,8 +115,7 @@ public class LevelSelectPanelBehaviour : Component
         var data = DataManager.Instance;
         if (data is not null)
         {
-            data.SaveData.showUnlockLevel = false;
-            data.SaveSaveData();
+            data.Progress.LevelUnlockShown();
         }
 
         state = States.MANUAL;

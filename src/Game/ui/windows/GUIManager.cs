@@ -6,6 +6,7 @@ using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.UI;
 
@@ -16,7 +17,7 @@ namespace OstrelVolley.Game.UI;
 /// for the current one to finish closing sit in a queue; when the last window is gone the main
 /// menu opens. Overlays open on top without replacing the current window.
 /// </summary>
-public class GUIManager : MonoSingleton<GUIManager>
+public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
     public readonly record struct Type2Name(Type type, string name);
@@ -203,6 +204,10 @@ public class GUIManager : MonoSingleton<GUIManager>
     }
 
     /// <summary>Opens a new window of class T as the current window, closing the current one.</summary>
+    void IGameScreens.OpenMainMenu(Dictionary<string, string>? args) => OpenWindow<GUIWindowMainMenu>(args);
+
+    void IGameScreens.OpenHud() => OpenWindow<GUIWindowHUD>(null);
+
     public void OpenWindow<T>(Dictionary<string, string>? args)
         where T : GUIWindowBase
     {
@@ -504,6 +509,8 @@ public class GUIManager : MonoSingleton<GUIManager>
         base.Awake();
         rootCanvas ??= GetComponent<Canvas>();
         canvasRectTransform = rootCanvas?.RectTransform;
+        MatchContext.OfWorld.Screen = this;
+        GameStartServices.Current.Screens = this;
         if (onSceneLoaded is not null)
         {
             SceneManager.SceneLoaded -= onSceneLoaded;
@@ -564,6 +571,16 @@ public class GUIManager : MonoSingleton<GUIManager>
 
     protected override void OnDestroy()
     {
+        if (ReferenceEquals(MatchContext.OfWorld.Screen, this))
+        {
+            MatchContext.OfWorld.Screen = null;
+        }
+
+        if (ReferenceEquals(GameStartServices.Current.Screens, this))
+        {
+            GameStartServices.Current.Screens = null;
+        }
+
         if (onSceneLoaded is not null)
         {
             SceneManager.SceneLoaded -= onSceneLoaded;

@@ -22,6 +22,7 @@ public class GUIWindowHUD : GUIWindowBase
     public MatchResultPanel? matchResultPanel;
     public TutorialContentPanel? tutorialPanel;
     public Button? backButton;
+    public MatchPauseOverlay? pauseOverlay;
 
     private Callback? onIntroStarted;
     private Callback<bool>? onShowMatchStatusPanel;
@@ -38,7 +39,11 @@ public class GUIWindowHUD : GUIWindowBase
 
     public override string WindowName => "HUD";
 
-    /// <summary>Quits a running match; once the match is decided it is booked, so back only leaves like continue.</summary>
+    /// <summary>
+    /// Pauses a running match (and resumes a paused one), so a stray Escape never throws a match
+    /// away; quitting is the pause's own choice. Once the match is decided it is booked, so back
+    /// only leaves like continue. Without a pause overlay back quits at once.
+    /// </summary>
     public void OnBackButtonPressed()
     {
         var match = MatchManager.Instance?.CurrentMatch;
@@ -48,7 +53,39 @@ public class GUIWindowHUD : GUIWindowBase
             return;
         }
 
+        if (IsAlive(pauseOverlay))
+        {
+            if (pauseOverlay!.IsPaused)
+            {
+                pauseOverlay.Resume();
+            }
+            else
+            {
+                pauseOverlay.Pause();
+            }
+
+            return;
+        }
+
         GameManager.Instance?.QuitLevel();
+    }
+
+    /// <summary>The pause's Quit match: the level is quit and booked as a quit.</summary>
+    public void OnQuitMatchPressed()
+    {
+        if (IsAlive(pauseOverlay))
+        {
+            pauseOverlay!.Resume();
+        }
+
+        GameManager.Instance?.QuitLevel();
+    }
+
+    /// <summary>A pause makes sense while a match is loaded and not yet decided.</summary>
+    public bool MatchCanPause()
+    {
+        var match = MatchManager.Instance?.CurrentMatch;
+        return IsAlive(match) && !match!.IsMatchOver() && IsActiveAndEnabled;
     }
 
     /// <summary>The result screens' way back: the main menu with its level panel.</summary>
@@ -147,6 +184,12 @@ public class GUIWindowHUD : GUIWindowBase
     {
         base.Awake();
         backButton?.OnClick.AddListener(OnBackButtonPressed);
+        if (pauseOverlay is not null)
+        {
+            pauseOverlay.quitButton?.OnClick.AddListener(OnQuitMatchPressed);
+            pauseOverlay.canPause = MatchCanPause;
+        }
+
         onIntroStarted = ShowIntro;
         onShowMatchStatusPanel = ShowMatchStatusPanel;
         onUpdateScore = UpdateScore;
@@ -177,6 +220,7 @@ public class GUIWindowHUD : GUIWindowBase
         base.OnDestroy();
         Unsubscribe();
         backButton?.OnClick.RemoveListener(OnBackButtonPressed);
+        pauseOverlay?.quitButton?.OnClick.RemoveListener(OnQuitMatchPressed);
     }
 
     private void Subscribe()

@@ -86,6 +86,10 @@ public sealed class LayoutTests
                 Look(host, $"match at {i * 0.75f:0.00} s", faults, settle: 0.75f);
             }
 
+            var pause = Assert.IsType<GUIWindowHUD>(host.Gui.currentGuiWindow).pauseOverlay!;
+            pause.Pause();
+            Look(host, "match paused", faults, settle: 0.3f);
+            pause.Resume();
             MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, TeamSide.SideCodes.SIDE1, 4);
             Look(host, "point scored", faults, settle: 0.4f);
             MessageSystem.Broadcast(MSMessages.matchPointPanel, "Match point");
@@ -149,13 +153,36 @@ public sealed class LayoutTests
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
     }
 
-    private sealed class ReadyViewer : IReplayViewer
+    [Theory]
+    [InlineData(1100, 620)]
+    [InlineData(1000, 1000)]
+    [InlineData(360, 640)]
+    public void AWindowResizedAfterTheStartLaysEveryPanelOutAgain(int width, int height)
     {
-        public bool CanWatch => true;
-
-        public void Watch(string replayPath)
+        var faults = new List<string>();
+        using (var host = new GameHost(GameHost.ReturningPlayer(progress: s => s.unlockedLevelLimit = 2), screenWidth: 540, screenHeight: 960))
         {
+            host.StartToMainMenu();
+            var menu = Assert.IsType<GUIWindowMainMenu>(host.Gui.currentGuiWindow);
+            foreach (var panel in new[] { Panels.LEVEL, Panels.STATS, Panels.LEADERBOARDS, Panels.CHARACTER })
+            {
+                menu.ShowPanel(panel, false);
+                host.Seconds(MenuPointer.Settle);
+            }
+
+            host.Host.Input.SetScreenSize(new Vector2(width, height));
+            foreach (var (panel, name) in new[] { (Panels.CHARACTER, "home"), (Panels.LEVEL, "level select"), (Panels.STATS, "shop"), (Panels.LEADERBOARDS, "leaderboard") })
+            {
+                menu.ShowPanel(panel, false);
+                Look(host, name + " after the resize", faults);
+            }
+
+            Assert.True(host.PlayLevel(1));
+            host.Host.Input.SetScreenSize(new Vector2(540, 960));
+            Look(host, "match after resizing back", faults, settle: 4f);
         }
+
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
     }
 
     private static void Look(GameHost host, string screen, List<string> faults, float settle = MenuPointer.Settle)
@@ -164,6 +191,15 @@ public sealed class LayoutTests
         foreach (var fault in LayoutInspector.Inspect())
         {
             faults.Add($"{screen}: {fault}");
+        }
+    }
+
+    private sealed class ReadyViewer : IReplayViewer
+    {
+        public bool CanWatch => true;
+
+        public void Watch(string replayPath)
+        {
         }
     }
 }

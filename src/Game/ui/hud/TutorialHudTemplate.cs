@@ -3,9 +3,9 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.UI;
+using OstrelVolley.Game.Tutorial;
 
-namespace OstrelVolley.Game.Tutorial;
+namespace OstrelVolley.Game.UI;
 
 /// <summary>
 /// The tutorial's parts of the HUD window: the gesture hand with its word, drawn from shapes
@@ -36,11 +36,11 @@ public static class TutorialHudTemplate
     private static readonly Color Cuff = new(0.16f, 0.45f, 0.86f);
     private static readonly Color SuccessColor = new(0.3f, 0.85f, 0.42f);
 
-    /// <summary>Builds the hand and the end panel under the window's rect and gives the window its panel.</summary>
-    public static void AddHudElements(GUIWindowHUD window, RectTransform root)
+    /// <summary>Builds the hand and the end panel under the HUD's rect; answers the panel, whose continue calls <paramref name="onContinue"/>.</summary>
+    public static TutorialContentPanel AddHudElements(RectTransform root, Action onContinue)
     {
         AddInputHand(root);
-        window.tutorialPanel = AddContentPanel(root, window.OnResultContinuePressed);
+        return AddContentPanel(root, onContinue);
     }
 
     /// <summary>The hand, its ripple and its word on a layer that takes no pointer hits.</summary>
