@@ -46,7 +46,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Verified_matches_book_what_the_game_booked_and_the_table_shows_only_the_derived_total()
+    public async Task VerifiedMatchesBookWhatTheGameBookedAndTheTableShowsOnlyTheDerivedTotal()
     {
         var (tutorial, tutorialPoints, level1, level1Points) = Matches.Value;
 
@@ -91,7 +91,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Edited_inputs_garbage_an_unknown_build_and_an_overlong_match_are_refused_with_their_reason()
+    public async Task EditedInputsGarbageAnUnknownBuildAndAnOverlongMatchAreRefusedWithTheirReason()
     {
         var (tutorial, tutorialPoints, level1, _) = Matches.Value;
         Assert.Equal(VerificationStatus.Verified, (await SubmitAndSettle("Ann", Renamed(tutorial, "Ann"))).Status);
@@ -130,7 +130,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Replays_wait_while_the_service_is_out_of_reach_and_go_later_oldest_first_and_once()
+    public async Task ReplaysWaitWhileTheServiceIsOutOfReachAndGoLaterOldestFirstAndOnce()
     {
         var (tutorial, tutorialPoints, level1, level1Points) = Matches.Value;
         var outbox = new ReplayOutbox(Path.Combine(folder, "outbox"));
@@ -172,7 +172,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_level_played_in_the_game_reaches_the_service_as_its_replay_and_its_total_is_proven()
+    public async Task ALevelPlayedInTheGameReachesTheServiceAsItsReplayAndItsTotalIsProven()
     {
         var gameFolder = Path.Combine(folder, "game");
         GameProcess.ResetForFreshStart();

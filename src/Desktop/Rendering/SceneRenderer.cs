@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Rendering;
 using Raylib_cs;
 using GameColor = OstrelVolley.Engine.Mathematics.Color;

@@ -12,6 +12,7 @@ public static class ReplayWatch
     public static ReplayPlayback? Open(string path, out string? problem)
     {
         GameStart.SavePreferencesNow();
+        Game.Game.ReplayRecorder.Instance?.library?.Flush();
         var replay = ReplayPlayback.Load(path, out problem);
         if (replay is null)
         {

@@ -3,7 +3,6 @@ using Raylib_cs;
 using GameColor = OstrelVolley.Engine.Mathematics.Color;
 using GameRect = OstrelVolley.Engine.Mathematics.Rect;
 using Image = OstrelVolley.Engine.UI.Image;
-using RayColor = Raylib_cs.Color;
 
 namespace OstrelVolley.Desktop.UI;
 

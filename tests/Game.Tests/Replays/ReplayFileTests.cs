@@ -36,7 +36,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void A_replay_reads_back_as_written_and_any_changed_byte_is_refused()
+    public void AReplayReadsBackAsWrittenAndAnyChangedByteIsRefused()
     {
         var replay = Sample();
         var bytes = ReplayCodec.Write(replay);
@@ -63,7 +63,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void The_library_keeps_the_last_twenty_and_the_best_win_per_level_and_skips_a_damaged_file()
+    public void TheLibraryKeepsTheLastTwentyAndTheBestWinPerLevelAndSkipsADamagedFile()
     {
         var library = new ReplayLibrary(folder);
         for (var i = 0; i < 23; i++)

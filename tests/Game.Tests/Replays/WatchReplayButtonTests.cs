@@ -12,7 +12,7 @@ namespace OstrelVolley.Game.Tests.Replays;
 public sealed class WatchReplayButtonTests
 {
     [Fact]
-    public void The_result_screen_offers_the_match_just_played_and_the_level_panel_a_won_levels_best_match()
+    public void TheResultScreenOffersTheMatchJustPlayedAndTheLevelPanelAWonLevelsBestMatch()
     {
         using var host = new GameHost(GameHost.ReturningPlayer("Watcher", s => s.unlockedLevelLimit = 1), seed: 2);
         var viewer = new WatchingViewer();
@@ -30,7 +30,8 @@ public sealed class WatchReplayButtonTests
 
         Assert.True(ended);
         host.Seconds(4f);
-        var kept = ReplayRecorder.Instance!.LastReplayPath;
+        ReplayRecorder.Instance!.library!.Flush();
+        var kept = ReplayRecorder.Instance.LastReplayPath;
         Assert.True(File.Exists(kept));
         var onResult = SceneManager.FindComponents<WatchReplayButton>().Distinct().First(b => b.levelPanel is null && b.button!.GameObject.ActiveInHierarchy);
         host.Click(onResult.button!);

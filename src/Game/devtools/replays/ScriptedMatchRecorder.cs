@@ -3,7 +3,6 @@ using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Devtools;
 

@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Core;
-using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Match;
@@ -137,7 +136,7 @@ public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>
         var match = matches?.CurrentMatch;
         replay.Outcome = new ReplayOutcome(winner, match?.Side1Player?.score ?? 0, match?.Side2Player?.score ?? 0);
         LastReplay = replay;
-        LastReplayPath = library?.Keep(replay);
+        LastReplayPath = library?.KeepInBackground(replay);
         ReplayFinished?.Invoke(replay, LastReplayPath);
     }
 }

@@ -55,6 +55,7 @@ public static class HudTemplate
         window.countdownPanel = BuildCountdown(root);
         window.announcementPanel = BuildAnnouncement(root);
         window.matchPointPanel = BuildMatchPoint(root);
+        window.shotFaultPanel = BuildShotFault(root);
         window.scoringPanel = BuildScoring(root);
         window.matchStartPanel = BuildIntro(root);
         window.tutorialPanel = TutorialHudTemplate.AddHudElements(root, window.OnResultContinuePressed);
@@ -144,6 +145,20 @@ public static class HudTemplate
         element.scoreText.Bold = true;
         Pop(element.scoreText, 0.35f);
         return element;
+    }
+
+    private static ShotFaultPanel BuildShotFault(RectTransform root)
+    {
+        var panelRect = UiBuilder.Stretched(root, "ShotFaultPanel");
+        Passive(panelRect);
+        var panel = panelRect.GameObject.AddComponent<ShotFaultPanel>();
+        var badge = UiBuilder.Create(panelRect, "Reason", UiBuilder.Center, Vector2.Zero, new Vector2(460f, 130f));
+        Decoration(UiBuilder.AddImage(badge, Rounded("shot_fault", BandColor, 0.45f, GUIWindowTemplates.AccentColor), Color.White));
+        panel.badge = badge;
+        panel.label = Decoration(UiBuilder.AddLabel(UiBuilder.Stretched(badge, "Label", 20f, 0f, 20f, 0f), string.Empty, 80f, GUIWindowTemplates.AccentColor));
+        panel.label.Bold = true;
+        Pop(panel.label, 0.6f);
+        return panel;
     }
 
     private static MatchServeCountdown BuildCountdown(RectTransform root)

@@ -20,7 +20,9 @@ namespace OstrelVolley.Game.UI;
 public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public readonly record struct Type2Name(Type type, string name);
+#pragma warning restore IDE1006
 
     public static string _UiPanelResourcesPath = "Prefabs/GUIWindows/";
 

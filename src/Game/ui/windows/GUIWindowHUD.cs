@@ -23,6 +23,7 @@ public class GUIWindowHUD : GUIWindowBase
     public TutorialContentPanel? tutorialPanel;
     public Button? backButton;
     public MatchPauseOverlay? pauseOverlay;
+    public ShotFaultPanel? shotFaultPanel;
 
     private Callback? onIntroStarted;
     private Callback<bool>? onShowMatchStatusPanel;
@@ -35,6 +36,7 @@ public class GUIWindowHUD : GUIWindowBase
     private Callback<string>? onMatchPointPanel;
     private Callback<TeamSide.SideCodes, int, int>? onShowResultPanel;
     private Callback? onShowTutorialEndPanel;
+    private Callback<string, Vector3>? onShowShotFault;
     private bool subscribed;
 
     public override string WindowName => "HUD";
@@ -172,6 +174,14 @@ public class GUIWindowHUD : GUIWindowBase
         }
     }
 
+    public void ShowShotFault(string reason, Vector3 where)
+    {
+        if (IsAlive(shotFaultPanel))
+        {
+            shotFaultPanel!.Show(reason, where);
+        }
+    }
+
     public void ShowTutorialEndPanel()
     {
         if (IsAlive(tutorialPanel))
@@ -201,6 +211,7 @@ public class GUIWindowHUD : GUIWindowBase
         onMatchPointPanel = MatchPointPanel;
         onShowResultPanel = ShowResultPanel;
         onShowTutorialEndPanel = ShowTutorialEndPanel;
+        onShowShotFault = ShowShotFault;
     }
 
     protected override void OnEnable()
@@ -242,6 +253,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
         MessageSystem.AddListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
         MessageSystem.AddListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
+        MessageSystem.AddListener(MSMessages.hudShowShotFault, onShowShotFault!);
     }
 
     private void Unsubscribe()
@@ -263,5 +275,6 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
         MessageSystem.RemoveListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
         MessageSystem.RemoveListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
+        MessageSystem.RemoveListener(MSMessages.hudShowShotFault, onShowShotFault!);
     }
 }

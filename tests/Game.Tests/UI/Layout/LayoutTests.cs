@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.Tests.Tutorial;
@@ -122,6 +121,15 @@ public sealed class LayoutTests
             result.Tap(result.Score.continueButton);
             result.Host.Seconds(1f);
             Look(result.Host, "result leaderboard", faults);
+        }
+
+        using (var upgrade = new ResultScreenFixture(s => s.Coins = 130f, screenWidth: width, screenHeight: height))
+        {
+            upgrade.Save.Coins = 200f;
+            upgrade.ToLeaderboard();
+            var root = upgrade.Notifications.RootAnimatorGameObject!;
+            Assert.True(upgrade.Host.RunUntil(() => root.ActiveSelf, 3f));
+            Look(upgrade.Host, "result, a character to buy", faults, settle: 1f);
         }
 
         using (var lost = new ResultScreenFixture(screenWidth: width, screenHeight: height))
