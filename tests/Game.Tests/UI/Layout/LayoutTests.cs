@@ -1,6 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.Tests.Tutorial;
