@@ -90,12 +90,13 @@ public sealed class ShapeShaders : IDisposable
             float diffuse = max(dot(n, -lightDirection), 0.0);
             vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * diffuse);
 
-            // Pixels to each face plane; the face this fragment lies on is the nearest, and its
-            // rim is the nearer of the other two.
+            // Pixels to each face plane of the unit shape. The plane this fragment lies on is left
+            // out (it is at the face, distance 0); a flat shape's own plane never changes, so its
+            // distance is endless. The rim is the nearest of what remains.
             vec3 q = abs(fragLocal) * 2.0;
             vec3 toRim = (1.0 - q) / max(fwidth(fragLocal) * 2.0, vec3(1e-6));
-            float rim = q.x >= q.y && q.x >= q.z ? min(toRim.y, toRim.z)
-                : q.y >= q.z ? min(toRim.x, toRim.z) : min(toRim.x, toRim.y);
+            toRim = mix(toRim, vec3(1e9), step(0.999, q));
+            float rim = min(toRim.x, min(toRim.y, toRim.z));
             finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a * clamp(rim + 0.5, 0.0, 1.0));
         }
         """;

@@ -74,7 +74,7 @@ public static class LevelGraphicsScene
         Shape(parent, "Sand", Engine.Rendering.Shape.Plane, look.ground, new Vector3(400f, 1f, 400f), Vector3.Zero);
         var sea = new Color(0.12f, 0.45f, 0.68f);
         Shape(parent, "Sea", Engine.Rendering.Shape.Plane, sea, new Vector3(400f, 1f, 300f), new Vector3(0f, 0.02f, 190f));
-        Shape(parent, "Surf", Engine.Rendering.Shape.Plane, new Color(0.85f, 0.93f, 0.96f), new Vector3(400f, 1f, 1.5f), new Vector3(0f, 0.03f, 40.5f));
+        Shape(parent, "Surf", Engine.Rendering.Shape.Plane, new Color(0.85f, 0.93f, 0.96f), new Vector3(400f, 1f, 1.5f), new Vector3(0f, 0.03f, 40.5f)).GetComponent<ShapeRenderer>()!.SoftEdges = true;
 
         var palms = Child(parent, "Palms");
         var trunk = new Color(0.55f, 0.4f, 0.25f);
