@@ -153,8 +153,11 @@ public static class DesktopApp
             stage.EndRender(begin, scene);
         }
 
+        var silence = new Engine.Audio.AudioSystem();
         void Attach(World attached)
         {
+            // The last world's voices stop: a new world numbers its voices from the start again.
+            audio.Update(silence, Vector3.Zero, Vector3.UnitX);
             registry = RenderRegistry.Of(attached);
             DesktopInput.AttachClipboard(attached.Input);
             attached.Render += () =>

@@ -209,6 +209,80 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
+    public void TheKeysRunAndDashAndLettingGoStopsTheCharacter()
+    {
+        Human.SetServeReceiving();
+        var start = Human.CharacterPosition;
+        var input = f.Host.Input;
+
+        input.PressKey(Engine.Input.Key.D);
+        f.Host.Seconds(0.5f);
+        Assert.True(Human.CharacterPosition.X > start.X + 1f);
+        Assert.Equal(start.Z, Human.CharacterPosition.Z, 1);
+        Assert.False(Motor.IsDashing);
+
+        input.PressKey(Engine.Input.Key.Shift);
+        f.Host.Frame();
+        Assert.True(Motor.IsDashing);
+        input.ReleaseKey(Engine.Input.Key.Shift);
+
+        input.ReleaseKey(Engine.Input.Key.D);
+        f.Host.Frame();
+        var stopped = Human.CharacterPosition;
+        f.Host.Seconds(0.5f);
+        Assert.True(Vector3.Distance(stopped, Human.CharacterPosition) < 0.5f);
+    }
+
+    [Fact]
+    public void AChargedKeyShotIsASwipeAimedByTheArrowsPreviewedWhileHeldAndServedWhereShown()
+    {
+        Human.SetServe();
+        var input = f.Host.Input;
+        var marker = f.Ball.landingSpot!;
+        var character = Human.CharacterPosition;
+
+        input.PressKey(Engine.Input.Key.Space);
+        input.PressKey(Engine.Input.Key.Right);
+        f.Host.Seconds(0.3f);
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(character, Human.CharacterPosition); // aiming, not running
+        var previewed = marker.Transform.Position;
+        Assert.True(previewed.X > character.X + 1f && previewed.Z > 0f);
+
+        input.ReleaseKey(Engine.Input.Key.Space);
+        f.Host.Frame();
+        input.ReleaseKey(Engine.Input.Key.Right);
+
+        Assert.Equal([TeamSide.SideCodes.SIDE1], f.Serves);
+        Assert.Equal(previewed, marker.Transform.Position);
+        var landing = f.Ball.trajectory!.TargetPoint;
+        Assert.True(Vector3.Distance(new Vector3(landing.X, 0f, landing.Z), previewed) <= marker.Transform.LocalScale.X / 2f);
+    }
+
+    [Fact]
+    public void AFlickOfTheRightStickIsASwipeAndTheQuickerFlickIsTheHarderShot()
+    {
+        float Flick(int frames)
+        {
+            using var fixture = new PlayerFixture();
+            fixture.Human.SetServe();
+            var input = fixture.Host.Input;
+            for (var i = 1; i <= frames; i++)
+            {
+                input.MovePadAxis(Engine.Input.PadAxis.RightY, i / (float)frames);
+                fixture.Host.Frame();
+            }
+
+            input.MovePadAxis(Engine.Input.PadAxis.RightY, 0f);
+            fixture.Host.Frame();
+            Assert.Equal([TeamSide.SideCodes.SIDE1], fixture.Serves);
+            return fixture.Ball.trajectory!.trajectorySettings!.projSpeed;
+        }
+
+        Assert.True(Flick(frames: 2) > Flick(frames: 20));
+    }
+
+    [Fact]
     public void TheServerHoldsTheBallAtItsServePointUntilTheServeStartsFromThere()
     {
         f.Shoot(new Vector3(0f, 2.5f, 5f), new Vector3(0.5f, 0f, -4.5f), TeamSide.SideCodes.SIDE2);

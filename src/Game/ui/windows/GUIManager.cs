@@ -545,7 +545,9 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
     protected override void Update()
     {
         var list = GUIWindowBase.GuiWindowList;
-        if (!GameInput.GetKeyUp(Key.Back) || list is null || list.Count == 0)
+        // The pad's Start and its right-hand button are back too, as on every console.
+        var back = GameInput.GetKeyUp(Key.Back) || GameInput.GetPadButtonUp(PadButton.Start) || GameInput.GetPadButtonUp(PadButton.East);
+        if (!back || list is null || list.Count == 0)
         {
             return;
         }
