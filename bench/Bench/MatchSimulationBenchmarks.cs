@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
-using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;

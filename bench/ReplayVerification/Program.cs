@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Headers;
-using Microsoft.Extensions.DependencyInjection;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Leaderboard.Verification;
@@ -15,7 +14,7 @@ namespace OstrelVolley.ReplayVerificationBench;
 /// temporary folder) at a steady rate and takes, for each, the time from the submission to the
 /// moment its total is in the table: p50, p99, worst.
 ///
-///     dotnet run --project bench/ReplayVerification -c Release -- [replays] [rate per second] [workers]
+///     dotnet run --project bench/ReplayVerification -c Release -- [replays] [rate per second] [workers] [table readers]
 /// </summary>
 public static class Program
 {
@@ -24,6 +23,7 @@ public static class Program
         var count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 40;
         var rate = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 0;
         var workers = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1;
+        var readers = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 0;
         var dataRoot = Path.Combine(AppContext.BaseDirectory, "data");
 
         var recorded = new List<Replay>();
@@ -74,6 +74,26 @@ public static class Program
             };
 
             using var http = new HttpClient { BaseAddress = new Uri(app.Urls.Single()) };
+
+            // Table reads alongside, closed loop, as the load benchmark mixes them: top 100 and a player's rank.
+            using var stopReading = new CancellationTokenSource();
+            var reads = 0L;
+            var readerTasks = Enumerable.Range(0, readers).Select(r => Task.Run(async () =>
+            {
+                var n = 0;
+                while (!stopReading.IsCancellationRequested)
+                {
+                    var path = (n++ & 1) == 0 ? "/scores?limit=100" : "/scores/Player" + ((r + n) % count) + "/around";
+                    try
+                    {
+                        using var answer = await http.GetAsync(path, stopReading.Token);
+                        Interlocked.Increment(ref reads);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                    }
+                }
+            })).ToArray();
             var interval = TimeSpan.FromSeconds(1 / rate);
             var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < count; i++)
@@ -96,9 +116,12 @@ public static class Program
             }
 
             await done.Task.WaitAsync(TimeSpan.FromMinutes(10));
+            var readSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            stopReading.Cancel();
+            await Task.WhenAll(readerTasks);
             latencies.Sort();
             double At(double q) => latencies[Math.Min(latencies.Count - 1, (int)Math.Ceiling(q * latencies.Count) - 1)];
-            Console.WriteLine($"{workers} worker(s), at {rate:F0} replays a second: submit to updated table p50 {At(0.5):F0} ms, p99 {At(0.99):F0} ms, worst {latencies[^1]:F0} ms; verified {queue.Verified}, refused {queue.Refused}");
+            Console.WriteLine($"{workers} worker(s), at {rate:F0} replays a second: submit to updated table p50 {At(0.5):F0} ms, p99 {At(0.99):F0} ms, worst {latencies[^1]:F0} ms; verified {queue.Verified}, refused {queue.Refused}" + (readers > 0 ? $"; meanwhile {readers} readers made {reads / readSeconds:F0} table reads a second" : string.Empty));
             await app.StopAsync();
         }
         finally

@@ -1,7 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
-
 namespace OstrelVolley.Leaderboard;
 
 /// <summary>The routes of the table; each asks the registered <see cref="IScoreStore"/>.</summary>

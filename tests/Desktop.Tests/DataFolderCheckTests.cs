@@ -13,7 +13,7 @@ public sealed class DataFolderCheckTests : IDisposable
     [InlineData("inside a file", "cannot be made: ")]
     [InlineData("a folder", null)]
     [InlineData("a new folder", null)]
-    public void A_data_folder_that_cannot_hold_the_data_is_one_clear_line_before_any_window(string shape, string? problem)
+    public void ADataFolderThatCannotHoldTheDataIsOneClearLineBeforeAnyWindow(string shape, string? problem)
     {
         var file = Path.Combine(root.FullName, "notes.txt");
         File.WriteAllText(file, "not a folder");

@@ -15,7 +15,7 @@ public sealed class DbusNotifierTests
     };
 
     [Fact]
-    public void A_reminder_becomes_a_new_notification_with_its_title_and_text_shown_for_the_servers_default_time()
+    public void AReminderBecomesANewNotificationWithItsTitleAndTextShownForTheServersDefaultTime()
     {
         var request = DesktopNotificationRequest.For(Reminder());
 
@@ -28,7 +28,7 @@ public sealed class DbusNotifierTests
     [Theory]
     [InlineData("", "a < b & c > d", "Ostrel Volley", "a &lt; b &amp; c &gt; d")]
     [InlineData("Come back", "<b>now</b>", "Come back", "&lt;b&gt;now&lt;/b&gt;")]
-    public void The_text_is_never_read_as_markup_and_a_blank_title_becomes_the_games_name(string title, string text, string summary, string body)
+    public void TheTextIsNeverReadAsMarkupAndABlankTitleBecomesTheGamesName(string title, string text, string summary, string body)
     {
         var request = DesktopNotificationRequest.For(Reminder(title, text));
 
@@ -36,7 +36,7 @@ public sealed class DbusNotifierTests
     }
 
     [Fact]
-    public void The_notify_call_is_written_without_a_bus()
+    public void TheNotifyCallIsWrittenWithoutABus()
     {
         using var unconnected = new DBusConnection("unix:path=/nonexistent/ostrel-bus");
 
@@ -48,7 +48,7 @@ public sealed class DbusNotifierTests
     [Theory]
     [InlineData("", "no session bus")]
     [InlineData("unix:path=/nonexistent/ostrel-bus", null)]
-    public void Without_a_bus_the_reminder_is_not_shown_the_reason_is_given_and_nothing_is_thrown(string address, string? reason)
+    public void WithoutABusTheReminderIsNotShownTheReasonIsGivenAndNothingIsThrown(string address, string? reason)
     {
         using var notifier = new DbusNotifier(address);
 

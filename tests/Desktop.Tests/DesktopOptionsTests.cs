@@ -44,6 +44,19 @@ public class DesktopOptionsTests
         Assert.False(off.Multisampling);
     }
 
+    [Theory]
+    [InlineData(new string[0], false, false)]
+    [InlineData(new[] { "--fxaa" }, true, false)]
+    [InlineData(new[] { "--fxaa", "--msaa" }, false, false)]
+    [InlineData(new[] { "--size", "900x600" }, false, true)]
+    public void TheSmoothingPassAndAGivenSizeAreRead(string[] args, bool pass, bool sizeGiven)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out var options, out _));
+
+        Assert.Equal(pass, options.Antialiasing);
+        Assert.Equal(sizeGiven, options.SizeGiven);
+    }
+
     [Fact]
     public void ABenchmarkRunsItsDefaultFramesUnlessToldOtherwise()
     {

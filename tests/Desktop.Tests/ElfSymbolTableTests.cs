@@ -1,11 +1,9 @@
-using OstrelVolley.Desktop;
-
 namespace OstrelVolley.Desktop.Tests;
 
 public class ElfSymbolTableTests
 {
     [Fact]
-    public void The_window_library_functions_the_input_hook_needs_are_found_in_the_shipped_native_library()
+    public void TheWindowLibraryFunctionsTheInputHookNeedsAreFoundInTheShippedNativeLibrary()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
         Assert.True(File.Exists(path), path);
@@ -18,7 +16,7 @@ public class ElfSymbolTableTests
     }
 
     [Fact]
-    public void A_file_that_is_not_a_library_has_no_symbols()
+    public void AFileThatIsNotALibraryHasNoSymbols()
     {
         var path = Path.GetTempFileName();
         try

@@ -12,7 +12,7 @@ public sealed class RunDataFolderTests : IDisposable
     [InlineData("--dev-scene")]
     [InlineData("--dev-poses")]
     [InlineData("--reference")]
-    public void A_benchmark_or_developer_start_without_a_data_folder_gets_a_fresh_scratch_folder_never_the_players(params string[] args)
+    public void ABenchmarkOrDeveloperStartWithoutADataFolderGetsAFreshScratchFolderNeverThePlayers(params string[] args)
     {
         Assert.True(DesktopOptions.TryParse(args, out var options, out var error), error);
 
@@ -34,7 +34,7 @@ public sealed class RunDataFolderTests : IDisposable
     [InlineData("--benchmark")]
     [InlineData("--level", "2")]
     [InlineData]
-    public void A_data_folder_named_on_the_command_line_is_used_as_it_is(params string[] args)
+    public void ADataFolderNamedOnTheCommandLineIsUsedAsItIs(params string[] args)
     {
         var named = Path.Combine(given.FullName, "named");
         Assert.True(DesktopOptions.TryParse([.. args, "--data-dir", named], out var options, out var error), error);
@@ -44,7 +44,7 @@ public sealed class RunDataFolderTests : IDisposable
     }
 
     [Fact]
-    public void The_players_own_play_keeps_the_players_folder()
+    public void ThePlayersOwnPlayKeepsThePlayersFolder()
     {
         Assert.True(DesktopOptions.TryParse([], out var options, out _));
 

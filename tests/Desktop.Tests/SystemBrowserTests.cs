@@ -49,7 +49,7 @@ public sealed class SystemBrowserTests : IDisposable
     [Theory]
     [InlineData(DesktopPlatform.Unix, "xdg-open", false)]
     [InlineData(DesktopPlatform.MacOS, "open", true)]
-    public void A_page_shipped_with_the_game_is_opened_from_its_file(DesktopPlatform platform, string program, bool asPath)
+    public void APageShippedWithTheGameIsOpenedFromItsFile(DesktopPlatform platform, string program, bool asPath)
     {
         var pages = Directory.CreateDirectory(Path.Combine(data.FullName, "Pages")).FullName;
         var page = Path.Combine(pages, "terms.html");
@@ -66,7 +66,7 @@ public sealed class SystemBrowserTests : IDisposable
     [InlineData("Pages/notes.txt")]
     [InlineData("elsewhere.html")]
     [InlineData("Pages/../elsewhere.html")]
-    public void No_other_file_is_opened(string relative)
+    public void NoOtherFileIsOpened(string relative)
     {
         var pages = Directory.CreateDirectory(Path.Combine(data.FullName, "Pages")).FullName;
         File.WriteAllText(Path.Combine(pages, "notes.txt"), "x");

@@ -5,7 +5,7 @@ namespace OstrelVolley.Desktop.Tests;
 public sealed class WindowLibraryStartTests
 {
     [Fact]
-    public void A_display_gone_by_the_time_the_window_library_starts_is_the_display_message_not_a_crash()
+    public void ADisplayGoneByTheTimeTheWindowLibraryStartsIsTheDisplayMessageNotACrash()
     {
         if (!OperatingSystem.IsLinux())
         {

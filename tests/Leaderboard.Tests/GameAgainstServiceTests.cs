@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Leaderboard.Tests;
 

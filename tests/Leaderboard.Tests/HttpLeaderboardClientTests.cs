@@ -1,6 +1,5 @@
 using System.Net;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Leaderboard.Tests;
 

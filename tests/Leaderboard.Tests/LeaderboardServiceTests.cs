@@ -3,7 +3,6 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Leaderboard.Tests;
 

@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
 using OstrelVolley.Game.Devtools;
+using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Leaderboard.Verification;
 
@@ -45,7 +46,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Verified_matches_book_what_the_game_booked_and_the_table_shows_only_the_derived_total()
+    public async Task VerifiedMatchesBookWhatTheGameBookedAndTheTableShowsOnlyTheDerivedTotal()
     {
         var (tutorial, tutorialPoints, level1, level1Points) = Matches.Value;
 
@@ -90,7 +91,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Edited_inputs_garbage_an_unknown_build_and_an_overlong_match_are_refused_with_their_reason()
+    public async Task EditedInputsGarbageAnUnknownBuildAndAnOverlongMatchAreRefusedWithTheirReason()
     {
         var (tutorial, tutorialPoints, level1, _) = Matches.Value;
         Assert.Equal(VerificationStatus.Verified, (await SubmitAndSettle("Ann", Renamed(tutorial, "Ann"))).Status);
@@ -129,7 +130,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Replays_wait_while_the_service_is_out_of_reach_and_go_later_oldest_first_and_once()
+    public async Task ReplaysWaitWhileTheServiceIsOutOfReachAndGoLaterOldestFirstAndOnce()
     {
         var (tutorial, tutorialPoints, level1, level1Points) = Matches.Value;
         var outbox = new ReplayOutbox(Path.Combine(folder, "outbox"));
@@ -168,6 +169,63 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         Assert.All(settled, s => Assert.True(s.Status == VerificationStatus.Verified, s.Reason));
         Assert.Equal([0, 1], settled.Select(s => s.Level ?? -1));
         Assert.Equal(tutorialPoints + level1Points, (await http.GetFromJsonAsync<ScoreEntry>("/scores/Eve"))!.Score);
+    }
+
+    [Fact]
+    public async Task ALevelPlayedInTheGameReachesTheServiceAsItsReplayAndItsTotalIsProven()
+    {
+        var gameFolder = Path.Combine(folder, "game");
+        GameProcess.ResetForFreshStart();
+        GamePaths.PersistentDataPath = gameFolder;
+        var world = Engine.Core.World.Current;
+        Engine.Randomness.GameRandom.InitState(3);
+        var store = Engine.Preferences.PreferencesStore.InMemory();
+        XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(store), new SaveData { userName = "Zed", acceptedDataCollection = true }, DataManager.saveDataKey);
+        store.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
+        store.SetString(DataManager.deviceUniqueIdKey, "zeddevice");
+        var address = app.Urls.Single();
+        GameBoot.Start(DataRoot, store, () => GameServices.Configuration.leaderboardServerUrl = address);
+        try
+        {
+            var queue = app.Services.GetRequiredService<VerificationQueue>();
+            var settled = new TaskCompletionSource<ReplaySubmission>(TaskCreationOptions.RunContinuationsAsynchronously);
+            queue.Settled += s => settled.TrySetResult(s);
+            world.Step(1f / 60f);
+            world.Step(1f / 60f);
+            var ended = false;
+            MatchManager.Instance!.MatchCompleted += _ => ended = true;
+            var bot = new ScriptedTouchPlayer(1);
+            MessageSystem.AddListener<Vector3>(MSMessages.tutorialSetHandTapPosition, bot.TapSoon);
+            GameManager.Instance!.LoadLevel(0);
+            for (var i = 0; i < 60 * 600 && !ended; i++)
+            {
+                bot.BeforeFrame(world.Input, MatchManager.Instance.CurrentMatch);
+                world.Step(1f / 60f);
+            }
+
+            Assert.True(ended);
+            var booked = DataManager.Instance!.SaveData.score;
+
+            // The game goes on; its sender hands the replay over in the background.
+            for (var i = 0; i < 2000 && !settled.Task.IsCompleted; i++)
+            {
+                world.Step(1f / 60f);
+                await Task.Delay(5);
+            }
+
+            var proven = await settled.Task.WaitAsync(TimeSpan.FromMinutes(1));
+            Assert.True(proven.Status == VerificationStatus.Verified, proven.Reason);
+            Assert.Equal("zeddevice", proven.Player);
+            var entry = await http.GetFromJsonAsync<ScoreEntry>("/scores/zeddevice");
+            Assert.Equal(booked, entry!.Score);
+            Assert.StartsWith("Zed;", entry.ShortText);
+            Assert.Empty(ReplaySender.Instance!.Outbox!.Pending());
+        }
+        finally
+        {
+            GameProcess.ResetForFreshStart();
+            GamePaths.PersistentDataPath = string.Empty;
+        }
     }
 
     private static Replay Renamed(Replay replay, string name)

@@ -1,7 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Data.Sqlite;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Leaderboard.Tests;
 

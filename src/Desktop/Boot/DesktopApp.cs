@@ -119,6 +119,7 @@ public static class DesktopApp
         using var renderer = new SceneRenderer();
         using var ui = new UiRenderer(context.Fonts);
         using var audio = new AudioHost();
+        using var antialiasing = options.Antialiasing ? new SceneAntialiasing() : null;
         var registry = RenderRegistry.Of(world);
         var poser = new CharacterPoser();
         var stage = new StageClock();
@@ -133,15 +134,30 @@ public static class DesktopApp
                 : ui.BlurredThisFrame ? FrameStatistics.FrameKind.Blurred
                 : FrameStatistics.FrameKind.Plain;
             poser.Apply(registry, Time.DeltaTime, (float)Time.GameTime);
+            // A blurred frame draws its scene off-screen already, and shows it softened anyway.
+            var smoothed = antialiasing is not null && !ui.BlurredThisFrame;
+            if (smoothed)
+            {
+                antialiasing!.Begin(ui.SceneWidth, ui.SceneHeight);
+            }
+
             renderer.Draw(registry, ui.SceneWidth, ui.SceneHeight);
+            if (smoothed)
+            {
+                antialiasing!.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            }
+
             poser.Restore();
             var scene = stage.Lap(begin);
             ui.DrawInterface();
             stage.EndRender(begin, scene);
         }
 
+        var silence = new Engine.Audio.AudioSystem();
         void Attach(World attached)
         {
+            // The last world's voices stop: a new world numbers its voices from the start again.
+            audio.Update(silence, Vector3.Zero, Vector3.UnitX);
             registry = RenderRegistry.Of(attached);
             DesktopInput.AttachClipboard(attached.Input);
             attached.Render += () =>
@@ -157,6 +173,7 @@ public static class DesktopApp
         var viewer = new DesktopReplayViewer();
         var overlay = new ReplayOverlay(context);
         ReplayPlayback? playback = null;
+        (int Width, int Height)? windowBeforeReplay = null;
 
         try
         {
@@ -208,6 +225,8 @@ public static class DesktopApp
                 else
                 {
                     world = playback.World;
+                    windowBeforeReplay ??= (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                    ReplayWatch.FitWindow(world.Input.ScreenSize);
                 }
 
                 Attach(world);
@@ -222,6 +241,8 @@ public static class DesktopApp
                 {
                     playback.Dispose();
                     playback = null;
+                    ui.InterfaceScale = Vector2.One;
+                    ReplayWatch.RestoreWindow(ref windowBeforeReplay);
                     world = ReplayWatch.BootGame(boot, context);
                     GameServices.ReplayViewer = viewer;
                     Attach(world);
@@ -235,6 +256,11 @@ public static class DesktopApp
                     Attach(world);
                 }
 
+                // The replay plays on the screen it was recorded on; a window of another size shows its interface scaled.
+                var recordedScreen = world.Input.ScreenSize;
+                ui.InterfaceScale = recordedScreen.X > 0f && recordedScreen.Y > 0f
+                    ? new Vector2(Raylib.GetScreenWidth() / recordedScreen.X, Raylib.GetScreenHeight() / recordedScreen.Y)
+                    : Vector2.One;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 var played = playback.Advance(frame == 0 ? 0f : Raylib.GetFrameTime(), last => skipRender = !last);

@@ -85,6 +85,8 @@ public sealed class DesktopInput
     /// <summary>True when events come from the window system in order; false when raylib's frame state is sampled.</summary>
     public bool Hooked { get; }
 
+    private bool seenFocus;
+
     /// <summary>Off while a script moves the pointer.</summary>
     public bool ReadsPointer { get; set; } = true;
 
@@ -102,6 +104,21 @@ public sealed class DesktopInput
         }
 
         FeedGamepad(input);
+        FeedFocus(input);
+    }
+
+    /// <summary>
+    /// Focus changes once the window has had the focus at all: a window system that never
+    /// gives it (a bare X server) must not pause every match.
+    /// </summary>
+    private void FeedFocus(InputState input)
+    {
+        var focused = Raylib.IsWindowFocused();
+        seenFocus |= focused;
+        if (seenFocus)
+        {
+            input.SetFocused(focused);
+        }
     }
 
     private static Key MapKey(int code)

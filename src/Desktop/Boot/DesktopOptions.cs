@@ -23,6 +23,8 @@ public sealed class DesktopOptions
         "  --msaa             draw the 3D scene with 4x multisampling (off by default: it doubles\n" +
         "                     the frame time on software OpenGL; the interface has soft edges anyway)\n" +
         "  --no-msaa          without multisampling (the default)\n" +
+        "  --fxaa             smooth the whole scene's edges in a pass of its own (off by default: on\n" +
+        "                     software OpenGL it costs much more than the court lines' own soft edges)\n" +
         "  --dev-scene        the development court and interface sheet instead of the game\n" +
         "  --dev-poses        the character models in every pose instead of the game\n" +
         "  --help             show this text";
@@ -61,6 +63,16 @@ public sealed class DesktopOptions
     /// <summary>4x multisampled edges of the 3D scene; off by default (twice the frame time on llvmpipe).</summary>
     public bool Multisampling { get; private set; }
 
+    /// <summary>
+    /// A full-window edge-smoothing pass over the scene; off by default: on software OpenGL the
+    /// extra picture and its filter cost about 13 ms a frame at 720x1280 (court lines soften
+    /// their own edges at no cost).
+    /// </summary>
+    public bool Smoothing { get; private set; }
+
+    /// <summary>Whether the scene gets the smoothing pass this run.</summary>
+    public bool Antialiasing => Smoothing && !Multisampling;
+
     public bool ShowHelp { get; private set; }
 
     /// <summary>Boot the development court and its interface sheet instead of the game.</summary>
@@ -98,6 +110,9 @@ public sealed class DesktopOptions
                     break;
                 case "--msaa":
                     options.Multisampling = true;
+                    break;
+                case "--fxaa":
+                    options.Smoothing = true;
                     break;
                 case "--dev-scene":
                     options.DevelopmentScene = true;

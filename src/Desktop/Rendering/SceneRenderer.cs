@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Rendering;
 using Raylib_cs;
 using GameColor = OstrelVolley.Engine.Mathematics.Color;
@@ -225,7 +224,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer shape)
     {
-        var material = shape.Unlit ? shaders.UnlitMaterial : shaders.LitMaterial;
+        var material = shape.Unlit ? shaders.UnlitMaterial : shape.SoftEdges ? shaders.SoftMaterial : shaders.LitMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(shape.Color);
         var world = CoordinateConversion.ToRaylib(shape.LocalToWorldMatrix);
         Raylib.DrawMesh(meshes[shape.Shape], material, CoordinateConversion.ToRaylibLayout(world));

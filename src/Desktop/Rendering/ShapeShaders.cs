@@ -53,6 +53,54 @@ public sealed class ShapeShaders : IDisposable
         }
         """;
 
+    // The marking's own unit-box coordinates travel along, so the fragment knows how far it is
+    // from the rim of its face, in pixels.
+    private const string SoftVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec3 fragLocal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragLocal = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string SoftFragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec3 fragLocal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * diffuse);
+
+            // Pixels to each face plane of the unit shape. The plane this fragment lies on is left
+            // out (it is at the face, distance 0); a flat shape's own plane never changes, so its
+            // distance is endless. The rim is the nearest of what remains.
+            vec3 q = abs(fragLocal) * 2.0;
+            vec3 toRim = (1.0 - q) / max(fwidth(fragLocal) * 2.0, vec3(1e-6));
+            toRim = mix(toRim, vec3(1e9), step(0.999, q));
+            float rim = min(toRim.x, min(toRim.y, toRim.z));
+            finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a * clamp(rim + 0.5, 0.0, 1.0));
+        }
+        """;
+
     private const string UnlitFragmentSource = """
         #version 330
         uniform vec4 colDiffuse;
@@ -67,11 +115,18 @@ public sealed class ShapeShaders : IDisposable
     private readonly int lightColorLocation;
     private readonly int ambientColorLocation;
     private readonly int viewPositionLocation;
+    private readonly int softLightDirectionLocation;
+    private readonly int softLightColorLocation;
+    private readonly int softAmbientColorLocation;
 
     public ShapeShaders()
     {
         Lit = Load(VertexSource, LitFragmentSource);
         Unlit = Load(VertexSource, UnlitFragmentSource);
+        Soft = Load(SoftVertexSource, SoftFragmentSource);
+        softLightDirectionLocation = Raylib.GetShaderLocation(Soft, "lightDirection");
+        softLightColorLocation = Raylib.GetShaderLocation(Soft, "lightColor");
+        softAmbientColorLocation = Raylib.GetShaderLocation(Soft, "ambientColor");
         lightDirectionLocation = Raylib.GetShaderLocation(Lit, "lightDirection");
         lightColorLocation = Raylib.GetShaderLocation(Lit, "lightColor");
         ambientColorLocation = Raylib.GetShaderLocation(Lit, "ambientColor");
@@ -83,7 +138,15 @@ public sealed class ShapeShaders : IDisposable
         var unlit = Raylib.LoadMaterialDefault();
         unlit.Shader = Unlit;
         UnlitMaterial = unlit;
+        var soft = Raylib.LoadMaterialDefault();
+        soft.Shader = Soft;
+        SoftMaterial = soft;
     }
+
+    public Shader Soft { get; }
+
+    /// <summary>Lit markings whose rims fade over a pixel.</summary>
+    public Material SoftMaterial { get; }
 
     public Shader Lit { get; }
 
@@ -100,6 +163,9 @@ public sealed class ShapeShaders : IDisposable
         Raylib.SetShaderValue(Lit, lightColorLocation, color, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Lit, ambientColorLocation, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Lit, viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Soft, softLightDirectionLocation, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Soft, softLightColorLocation, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Soft, softAmbientColorLocation, ambient, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()
@@ -107,6 +173,7 @@ public sealed class ShapeShaders : IDisposable
         // Unloading a material frees its map table and its (non-default) shader.
         Raylib.UnloadMaterial(LitMaterial);
         Raylib.UnloadMaterial(UnlitMaterial);
+        Raylib.UnloadMaterial(SoftMaterial);
     }
 
     private static unsafe Shader Load(string vertex, string fragment)

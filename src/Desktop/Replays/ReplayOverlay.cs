@@ -26,6 +26,7 @@ public sealed class ReplayOverlay
     public ReplayCommand Read(InputState controls, ReplayPlayback playback)
     {
         var command = ReplayCommand.None;
+        ChosenSpeed = playback.Speed;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         foreach (ref readonly var e in controls.Events)
@@ -120,7 +121,7 @@ public sealed class ReplayOverlay
 
     private ReplayCommand Step(ReplayPlayback playback, int direction)
     {
-        var at = Array.IndexOf(ReplayPlayback.Speeds, playback.Speed);
+        var at = Array.IndexOf(ReplayPlayback.Speeds, ChosenSpeed);
         return Choose(ReplayPlayback.Speeds[Math.Clamp(at + direction, 0, ReplayPlayback.Speeds.Length - 1)]);
     }
 }

@@ -12,6 +12,7 @@ public static class ReplayWatch
     public static ReplayPlayback? Open(string path, out string? problem)
     {
         GameStart.SavePreferencesNow();
+        Game.Game.ReplayRecorder.Instance?.library?.Flush();
         var replay = ReplayPlayback.Load(path, out problem);
         if (replay is null)
         {
@@ -21,14 +22,43 @@ public static class ReplayWatch
         return new ReplayPlayback(replay, GamePaths.DefaultDataRoot());
     }
 
-    /// <summary>A fresh world with the game booted in it again, as at a start.</summary>
+    /// <summary>A fresh world with the game booted in it again, as at a start, opening on its level panel.</summary>
     public static World BootGame(DesktopBoot boot, DesktopContext context)
     {
         Game.Devtools.GameProcess.ResetForFreshStart();
         var world = World.Current;
         GameRandom.InitState(Environment.TickCount);
         boot(world, context);
+        new GameObject("Return To Level Panel").AddComponent<ReturnToLevelPanel>();
         return world;
+    }
+
+    /// <summary>The window takes the size of the screen the replay was recorded on, where the monitor has room for it.</summary>
+    public static void FitWindow(Vector2 recorded)
+    {
+        var width = (int)recorded.X;
+        var height = (int)recorded.Y;
+        if (Raylib_cs.Raylib.IsWindowFullscreen() || width <= 0 || height <= 0 || (width == Raylib_cs.Raylib.GetScreenWidth() && height == Raylib_cs.Raylib.GetScreenHeight()))
+        {
+            return;
+        }
+
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        if (width <= Raylib_cs.Raylib.GetMonitorWidth(monitor) && height <= Raylib_cs.Raylib.GetMonitorHeight(monitor))
+        {
+            Raylib_cs.Raylib.SetWindowSize(width, height);
+        }
+    }
+
+    /// <summary>The window's own size again, after a replay.</summary>
+    public static void RestoreWindow(ref (int Width, int Height)? before)
+    {
+        if (before is { } size && (size.Width != Raylib_cs.Raylib.GetScreenWidth() || size.Height != Raylib_cs.Raylib.GetScreenHeight()))
+        {
+            Raylib_cs.Raylib.SetWindowSize(size.Width, size.Height);
+        }
+
+        before = null;
     }
 
     public static void Apply(ReplayPlayback playback, ReplayCommand command, float speed)

@@ -110,7 +110,7 @@ public sealed class IconPainter
         }
     }
 
-        private Vector2 P(float u, float v) => centre + new Vector2(u, v) * half;
+    private Vector2 P(float u, float v) => centre + new Vector2(u, v) * half;
 
     private float L(float length) => length * half;
 

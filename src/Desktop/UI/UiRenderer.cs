@@ -3,7 +3,6 @@ using Raylib_cs;
 using GameColor = OstrelVolley.Engine.Mathematics.Color;
 using GameRect = OstrelVolley.Engine.Mathematics.Rect;
 using Image = OstrelVolley.Engine.UI.Image;
-using RayColor = Raylib_cs.Color;
 
 namespace OstrelVolley.Desktop.UI;
 
@@ -102,6 +101,12 @@ public sealed class UiRenderer : IDisposable
 
     public int SceneHeight { get; private set; } = 1;
 
+    /// <summary>
+    /// Window pixels per interface pixel, when the world's screen is not the window (a replay plays
+    /// on the screen size it was recorded with); one otherwise.
+    /// </summary>
+    public Vector2 InterfaceScale { get; set; } = Vector2.One;
+
     /// <summary>Draws the collected interface over what is on screen (or in the blur's picture) and presents the picture.</summary>
     public void DrawInterface()
     {
@@ -116,6 +121,16 @@ public sealed class UiRenderer : IDisposable
         scissor = default;
         Rlgl.DisableScissorTest();
         var covering = coverIndex >= 0 && blur.Covering;
+        var scaled = !covering && InterfaceScale != Vector2.One && InterfaceScale.X > 0f && InterfaceScale.Y > 0f;
+        if (scaled)
+        {
+            screenHeight = height / InterfaceScale.Y;
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(InterfaceScale.X, InterfaceScale.Y, 1f);
+            renderScaleX *= InterfaceScale.X;
+            renderScaleY *= InterfaceScale.Y;
+        }
+
         if (covering)
         {
             // What lies under the covering blur is drawn into its small picture, scaled down.
@@ -163,7 +178,7 @@ public sealed class UiRenderer : IDisposable
 
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
-        if (covering)
+        if (covering || scaled)
         {
             Rlgl.PopMatrix();
         }

@@ -1,5 +1,3 @@
-using OstrelVolley.Engine.Mathematics;
-
 namespace OstrelVolley.Engine.Core;
 
 /// <summary>

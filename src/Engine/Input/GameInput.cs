@@ -24,6 +24,8 @@ public static class GameInput
 
     public static Vector2 ScreenSize => State.ScreenSize;
 
+    public static bool Focused => State.Focused;
+
     public static string TypedText => State.TypedText;
 
     public static bool GetKey(Key key) => State.GetKey(key);

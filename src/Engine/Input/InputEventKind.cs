@@ -14,4 +14,7 @@ public enum InputEventKind : byte
     PadButtonUp,
     PadAxis,
     Resize,
+
+    /// <summary>The window gained (<see cref="InputEvent.Code"/> 1) or lost (0) the keyboard focus.</summary>
+    Focus,
 }

@@ -47,6 +47,9 @@ public sealed class InputState
 
     public Vector2 ScreenSize { get; private set; } = new(720, 1280);
 
+    /// <summary>Whether the window has the keyboard focus; a game starts focused.</summary>
+    public bool Focused { get; private set; } = true;
+
     /// <summary>1 while the primary pointer is down, as a single-touch screen reports it.</summary>
     public int TouchCount => PointerHeld || PointerPressed ? 1 : 0;
 
@@ -118,6 +121,8 @@ public sealed class InputState
     public void ReleasePadButton(PadButton button) => Apply(new InputEvent(InputEventKind.PadButtonUp, PointerPosition, Code: (int)button));
 
     public void MovePadAxis(PadAxis axis, float value) => Apply(new InputEvent(InputEventKind.PadAxis, PointerPosition, Code: (int)axis, Value: value));
+
+    public void SetFocused(bool focused) => Apply(new InputEvent(InputEventKind.Focus, PointerPosition, Code: focused ? 1 : 0));
 
     public string ReadClipboard() => ClipboardReader?.Invoke() ?? string.Empty;
 
@@ -221,6 +226,14 @@ public sealed class InputState
                 padHeld[e.Code] = false;
                 padReleased[e.Code] = true;
                 break;
+            case InputEventKind.Focus:
+                if ((e.Code != 0) == Focused)
+                {
+                    return;
+                }
+
+                Focused = e.Code != 0;
+                break;
             case InputEventKind.PadAxis:
                 var value = float.IsFinite(e.Value) ? Math.Clamp(e.Value, -1f, 1f) : 0f;
                 if ((uint)e.Code >= (uint)padAxes.Length || padAxes[e.Code] == value)
@@ -258,6 +271,9 @@ public sealed class InputState
         PointerPosition = snapshot.PointerPosition;
         PointerHeld = snapshot.PointerHeld;
         ScreenSize = snapshot.ScreenSize;
+
+        // A match is started by a click, so a recorded one always begins with the window focused.
+        Focused = true;
         held.Clear();
         held.UnionWith(snapshot.HeldKeys);
         Array.Clear(padHeld);

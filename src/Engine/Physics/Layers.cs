@@ -31,21 +31,21 @@ public static class Layers
     // Game layers are handed out from here up; 3, 6 and 7 stay free for explicit use.
     private const int FirstGameLayer = 8;
 
-    private static string?[] names => World.Current.Service<LayerTable>().Names;
+    private static string?[] Names => World.Current.Service<LayerTable>().Names;
 
     // Bit b of ignored[a] set: layers a and b make no contacts.
-    private static uint[] ignored => World.Current.Service<LayerTable>().Ignored;
+    private static uint[] Ignored => World.Current.Service<LayerTable>().Ignored;
 
-    /// <summary>Back to the built-in names only and every layer pair colliding.</summary>
+    /// <summary>Back to the built-in Names only and every layer pair colliding.</summary>
     public static void ResetToDefaults()
     {
-        Array.Clear(names);
-        Array.Clear(ignored);
-        names[Default] = "Default";
-        names[TransparentFX] = "TransparentFX";
-        names[IgnoreRaycast] = "Ignore Raycast";
-        names[Water] = "Water";
-        names[UI] = "UI";
+        Array.Clear(Names);
+        Array.Clear(Ignored);
+        Names[Default] = "Default";
+        Names[TransparentFX] = "TransparentFX";
+        Names[IgnoreRaycast] = "Ignore Raycast";
+        Names[Water] = "Water";
+        Names[UI] = "UI";
     }
 
     /// <summary>
@@ -69,18 +69,18 @@ public static class Layers
 
         for (var layer = FirstGameLayer; layer < Count; layer++)
         {
-            if (names[layer] is null)
+            if (Names[layer] is null)
             {
-                names[layer] = name;
+                Names[layer] = name;
                 return layer;
             }
         }
 
         foreach (var layer in (ReadOnlySpan<int>)[3, 6, 7])
         {
-            if (names[layer] is null)
+            if (Names[layer] is null)
             {
-                names[layer] = name;
+                Names[layer] = name;
                 return layer;
             }
         }
@@ -109,12 +109,12 @@ public static class Layers
 
         if (IsBuiltIn(layer))
         {
-            if (names[layer] == name)
+            if (Names[layer] == name)
             {
                 return true;
             }
 
-            Log.Error($"Layer {layer} is built in as {names[layer]}");
+            Log.Error($"Layer {layer} is built in as {Names[layer]}");
             return false;
         }
 
@@ -125,7 +125,7 @@ public static class Layers
             return false;
         }
 
-        names[layer] = name;
+        Names[layer] = name;
         return true;
     }
 
@@ -139,7 +139,7 @@ public static class Layers
 
         for (var layer = 0; layer < Count; layer++)
         {
-            if (names[layer] == name)
+            if (Names[layer] == name)
             {
                 return layer;
             }
@@ -149,9 +149,9 @@ public static class Layers
     }
 
     /// <summary>The layer's name; empty for an unnamed or invalid layer.</summary>
-    public static string LayerToName(int layer) => IsValid(layer) ? names[layer] ?? string.Empty : string.Empty;
+    public static string LayerToName(int layer) => IsValid(layer) ? Names[layer] ?? string.Empty : string.Empty;
 
-    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
+    /// <summary>The mask of the named layers; unknown Names add nothing.</summary>
     public static int GetMask(params string[]? layerNames)
     {
         var mask = 0;
@@ -186,19 +186,19 @@ public static class Layers
 
         if (ignore)
         {
-            ignored[layer1] |= 1u << layer2;
-            ignored[layer2] |= 1u << layer1;
+            Ignored[layer1] |= 1u << layer2;
+            Ignored[layer2] |= 1u << layer1;
         }
         else
         {
-            ignored[layer1] &= ~(1u << layer2);
-            ignored[layer2] &= ~(1u << layer1);
+            Ignored[layer1] &= ~(1u << layer2);
+            Ignored[layer2] &= ~(1u << layer1);
         }
     }
 
     /// <summary>True when contacts between the two layers are switched off. Invalid layers never collide.</summary>
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) =>
-        !IsValid(layer1) || !IsValid(layer2) || (ignored[layer1] & (1u << layer2)) != 0;
+        !IsValid(layer1) || !IsValid(layer2) || (Ignored[layer1] & (1u << layer2)) != 0;
 
     private static bool IsValid(int layer) => (uint)layer < Count;
 

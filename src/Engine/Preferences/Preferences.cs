@@ -15,27 +15,25 @@ public static class Preferences
         set => World.Current.Service<PreferencesSlot>().Store = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    private static PreferencesStore current => Current;
+    public static string GetString(string key, string defaultValue = "") => Current.GetString(key, defaultValue);
 
-    public static string GetString(string key, string defaultValue = "") => current.GetString(key, defaultValue);
+    public static void SetString(string key, string value) => Current.SetString(key, value);
 
-    public static void SetString(string key, string value) => current.SetString(key, value);
+    public static int GetInt(string key, int defaultValue = 0) => Current.GetInt(key, defaultValue);
 
-    public static int GetInt(string key, int defaultValue = 0) => current.GetInt(key, defaultValue);
+    public static void SetInt(string key, int value) => Current.SetInt(key, value);
 
-    public static void SetInt(string key, int value) => current.SetInt(key, value);
+    public static float GetFloat(string key, float defaultValue = 0f) => Current.GetFloat(key, defaultValue);
 
-    public static float GetFloat(string key, float defaultValue = 0f) => current.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Current.SetFloat(key, value);
 
-    public static void SetFloat(string key, float value) => current.SetFloat(key, value);
+    public static bool HasKey(string key) => Current.HasKey(key);
 
-    public static bool HasKey(string key) => current.HasKey(key);
+    public static void DeleteKey(string key) => Current.DeleteKey(key);
 
-    public static void DeleteKey(string key) => current.DeleteKey(key);
+    public static void DeleteAll() => Current.DeleteAll();
 
-    public static void DeleteAll() => current.DeleteAll();
-
-    public static bool Save() => current.Save();
+    public static bool Save() => Current.Save();
 
     private sealed class PreferencesSlot
     {

@@ -3,9 +3,9 @@ using OstrelVolley.Engine.Core;
 namespace OstrelVolley.Engine.Randomness;
 
 /// <summary>
-/// The single seeded generator behind every uniform draw in the game, so a whole match
+/// The single seeded Generator behind every uniform draw in the game, so a whole match
 /// replays from its seed. Floats come from a closed interval, integers from a half-open one.
-/// Each world has its own generator.
+/// Each world has its own Generator.
 /// </summary>
 public static class GameRandom
 {
@@ -16,7 +16,7 @@ public static class GameRandom
         private set => State.DrawCount = value;
     }
 
-    private static Random generator => State.Generator;
+    private static Random Generator => State.Generator;
 
     private static RandomState State => World.Current.Service<RandomState>();
 
@@ -35,7 +35,7 @@ public static class GameRandom
         {
             DrawCount++;
             // 2^24 + 1 equally likely outcomes, so both 0 and 1 are reachable.
-            return generator.Next(0, (1 << 24) + 1) / (float)(1 << 24);
+            return Generator.Next(0, (1 << 24) + 1) / (float)(1 << 24);
         }
     }
 
@@ -46,7 +46,7 @@ public static class GameRandom
     public static int Range(int min, int max)
     {
         DrawCount++;
-        return max <= min ? min : generator.Next(min, max);
+        return max <= min ? min : Generator.Next(min, max);
     }
 
     /// <summary>A point uniformly inside the unit circle.</summary>
@@ -60,11 +60,11 @@ public static class GameRandom
         }
     }
 
-#pragma warning disable RS0030 // the one place a seeded generator is made
+#pragma warning disable RS0030 // the one place a seeded Generator is made
     private static Random Create(int seed) => new(seed);
 #pragma warning restore RS0030
 
-    /// <summary>One world's generator and its draw count.</summary>
+    /// <summary>One world's Generator and its draw count.</summary>
     internal sealed class RandomState
     {
         public Random Generator { get; set; } = Create(0);

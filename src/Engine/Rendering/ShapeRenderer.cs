@@ -31,7 +31,13 @@ public sealed class ShapeRenderer : Renderer
         * Matrix4x4.CreateTranslation(LocalOffset)
         * ObjectToWorldMatrix;
 
-    public bool IsTransparent => Color.a < 0.999f;
+    /// <summary>
+    /// A flat marking (a court line): its rim fades out over about a pixel instead of ending in
+    /// a stair-step, so it is drawn blended, after the opaque shapes.
+    /// </summary>
+    public bool SoftEdges { get; set; }
+
+    public bool IsTransparent => Color.a < 0.999f || SoftEdges;
 
     private protected override void Register(RenderRegistry into) => into.Add(this);
 

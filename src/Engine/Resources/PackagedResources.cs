@@ -11,17 +11,17 @@ namespace OstrelVolley.Engine.Resources;
 /// </summary>
 public static class PackagedResources
 {
-    private static SortedDictionary<string, object> assets => World.Current.Service<AssetTable>().Assets;
+    private static SortedDictionary<string, object> Assets => World.Current.Service<AssetTable>().Assets;
 
-    public static int Count => assets.Count;
+    public static int Count => Assets.Count;
 
-    public static void Clear() => assets.Clear();
+    public static void Clear() => Assets.Clear();
 
     /// <summary>Registers an asset; a later registration under the same path replaces it.</summary>
-    public static void Register(string path, object asset) => assets[Normalize(path)] = asset;
+    public static void Register(string path, object asset) => Assets[Normalize(path)] = asset;
 
     public static T? Load<T>(string path)
-        where T : class => assets.TryGetValue(Normalize(path), out var asset) ? asset as T : null;
+        where T : class => Assets.TryGetValue(Normalize(path), out var asset) ? asset as T : null;
 
     /// <summary>Every asset of type T under the folder (sub-folders included), in path order.</summary>
     public static List<T> LoadAll<T>(string folder)
@@ -30,7 +30,7 @@ public static class PackagedResources
         var prefix = Normalize(folder);
         prefix = prefix.Length == 0 ? string.Empty : prefix + "/";
         var results = new List<T>();
-        foreach (var (path, asset) in assets)
+        foreach (var (path, asset) in Assets)
         {
             if (asset is T typed && path.StartsWith(prefix, StringComparison.Ordinal))
             {

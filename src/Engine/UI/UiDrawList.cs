@@ -1,10 +1,9 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 
 namespace OstrelVolley.Engine.UI;
 
 /// <summary>
-/// What the renderer draws, back to front: enabled root canvases in ascending sort order, and in
+/// What the renderer draws, back to front: enabled root Canvases in ascending sort order, and in
 /// each the active, enabled graphics depth-first (a parent before its children, earlier siblings
 /// before later ones). Graphics that are fully transparent or clipped away are left out.
 /// </summary>
@@ -13,13 +12,13 @@ public static class UiDrawList
     [ThreadStatic]
     private static List<Canvas>? scratchCanvases;
 
-    private static List<Canvas> canvases => scratchCanvases ??= new List<Canvas>();
+    private static List<Canvas> Canvases => scratchCanvases ??= new List<Canvas>();
 
     /// <summary>Fills <paramref name="items"/> (cleared first) without allocating once it has grown.</summary>
     public static void Collect(List<UiDrawItem> items)
     {
         items.Clear();
-        canvases.Clear();
+        Canvases.Clear();
         var registered = UiRegistry.Current.Canvases;
         for (var i = 0; i < registered.Count; i++)
         {
@@ -29,22 +28,22 @@ public static class UiDrawList
                 continue;
             }
 
-            var at = canvases.Count;
-            while (at > 0 && canvases[at - 1].SortOrder > canvas.SortOrder)
+            var at = Canvases.Count;
+            while (at > 0 && Canvases[at - 1].SortOrder > canvas.SortOrder)
             {
                 at--;
             }
 
-            canvases.Insert(at, canvas);
+            Canvases.Insert(at, canvas);
         }
 
-        for (var i = 0; i < canvases.Count; i++)
+        for (var i = 0; i < Canvases.Count; i++)
         {
-            var root = canvases[i].RectTransform;
-            Walk(canvases[i], root, root.RootFrame(), 1f, false, default, items);
+            var root = Canvases[i].RectTransform;
+            Walk(Canvases[i], root, root.RootFrame(), 1f, false, default, items);
         }
 
-        canvases.Clear();
+        Canvases.Clear();
     }
 
     private static void Walk(Canvas canvas, RectTransform node, in UiFrame frame, float alpha, bool clipped, Rect clip, List<UiDrawItem> items)

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Reflection;
 using OstrelVolley.Engine.Animation;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Mathematics;

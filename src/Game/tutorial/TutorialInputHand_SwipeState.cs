@@ -1,6 +1,6 @@
 using System.Collections;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Game.Framework;
 
 namespace OstrelVolley.Game.Tutorial;

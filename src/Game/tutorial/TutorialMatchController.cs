@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Motor;

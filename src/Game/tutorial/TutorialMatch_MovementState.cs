@@ -100,7 +100,7 @@ public class TutorialMatch_MovementState : TutorialMatchController.TutorialMatch
     private IEnumerator SetTargetPosition(float delay, Vector3 target)
     {
         yield return new WaitForSeconds(delay);
-        var pools = PoolManager.Instance;
+        var pools = context.Context.Pools;
         if (pools is null)
         {
             Log.Error("Cannot show movement target: PoolManager missing");

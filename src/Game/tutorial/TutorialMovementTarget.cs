@@ -3,6 +3,7 @@ using OstrelVolley.Engine.Motor;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tutorial;
 
@@ -36,7 +37,7 @@ public class TutorialMovementTarget : Component
 
         // Back to the pool (which deactivates it) so the next target can reuse it.
         var pooled = GetComponent<PooledObject>();
-        if (pooled is not null && IsAlive(PoolManager.Instance))
+        if (pooled is not null && IsAlive(MatchContext.OfWorld.Pools))
         {
             pooled.ReturnPooledObjectBackToPool();
         }

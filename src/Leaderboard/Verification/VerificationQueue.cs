@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Threading.Channels;
-using Microsoft.Extensions.Hosting;
-using Microsoft.Extensions.Logging;
 using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Leaderboard.Verification;

@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-
 namespace OstrelVolley.Leaderboard.Verification;
 
 /// <summary>The leaderboard service with replay verification added (on with --Verification:Enabled true).</summary>

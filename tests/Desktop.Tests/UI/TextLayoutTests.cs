@@ -1,4 +1,3 @@
-using OstrelVolley.Desktop.UI;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
 

@@ -13,7 +13,7 @@ public class AnimatorTests
     public AnimatorTests() => events = panel.AddComponent<EventLog>();
 
     [Fact]
-    public void A_trigger_moves_to_its_state_once_and_the_clip_end_event_fires_once()
+    public void ATriggerMovesToItsStateOnceAndTheClipEndEventFiresOnce()
     {
         var controller = new AnimatorController("scoring").AddParameter("side1", AnimatorParameterType.Trigger);
         controller.AddLayer("Base")
@@ -33,7 +33,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void Play_jumps_to_a_state_from_its_beginning_and_parameters_keep_their_kinds()
+    public void PlayJumpsToAStateFromItsBeginningAndParametersKeepTheirKinds()
     {
         var controller = new AnimatorController("c")
             .AddParameter("forward", AnimatorParameterType.Float)
@@ -61,7 +61,7 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void A_clip_player_stops_playing_when_a_clip_without_loop_has_passed()
+    public void AClipPlayerStopsPlayingWhenAClipWithoutLoopHasPassed()
     {
         var player = panel.AddComponent<ClipPlayer>();
         player.AddClip(new AnimationClip("GUIWindowHUD_animation_start", 0.3f));

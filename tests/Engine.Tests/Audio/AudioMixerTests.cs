@@ -13,7 +13,7 @@ public class AudioMixerTests
     [InlineData(20f, 10f)]
     [InlineData(-80f, 0f)]
     [InlineData(float.NegativeInfinity, 0f)]
-    public void Decibels_become_linear_gain_with_the_floor_as_silence(float decibels, float gain)
+    public void DecibelsBecomeLinearGainWithTheFloorAsSilence(float decibels, float gain)
     {
         Assert.Equal(gain, AudioMixer.DecibelsToGain(decibels), 1e-4f);
         Assert.True(mixer.SetFloat("MusicVolume", decibels));
@@ -25,7 +25,7 @@ public class AudioMixerTests
     [InlineData(0.1f, -20f)]
     [InlineData(0f, -80f)]
     [InlineData(0.00001f, -80f)]
-    public void A_slider_value_maps_to_decibels_and_back(float slider, float decibels)
+    public void ASliderValueMapsToDecibelsAndBack(float slider, float decibels)
     {
         var db = AudioMixer.GainToDecibels(slider);
         Assert.Equal(decibels, db, 1e-3f);
@@ -35,7 +35,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Exposed_parameters_are_known_by_name_and_unknown_ones_change_nothing()
+    public void ExposedParametersAreKnownByNameAndUnknownOnesChangeNothing()
     {
         Assert.True(mixer.GetFloat("MasterVolume", out var master));
         Assert.Equal(0f, master);
@@ -54,7 +54,7 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_group_is_as_loud_as_itself_times_every_parent()
+    public void AGroupIsAsLoudAsItselfTimesEveryParent()
     {
         var ui = mixer.AddGroup("UI", mixer.Effects, "UIVolume");
         mixer.SetFloat("UIVolume", -20f);

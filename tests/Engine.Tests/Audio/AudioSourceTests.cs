@@ -32,7 +32,7 @@ public sealed class AudioSourceTests : IDisposable
     [InlineData(1f, 4)]
     [InlineData(2f, 2)]
     [InlineData(0.5f, 9)]
-    public void A_voice_plays_for_its_clips_length_divided_by_pitch_of_real_time(float pitch, int lastPlayingFrame)
+    public void AVoicePlaysForItsClipsLengthDividedByPitchOfRealTime(float pitch, int lastPlayingFrame)
     {
         voice.Clip = halfSecond;
         voice.Pitch = pitch;
@@ -49,7 +49,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_looping_voice_wraps_around_until_stopped_and_play_restarts_from_the_beginning()
+    public void ALoopingVoiceWrapsAroundUntilStoppedAndPlayRestartsFromTheBeginning()
     {
         voice.Clip = halfSecond;
         voice.Loop = true;
@@ -73,7 +73,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void One_shots_layer_on_the_voice_and_keep_it_playing_until_the_last_is_done()
+    public void OneShotsLayerOnTheVoiceAndKeepItPlayingUntilTheLastIsDone()
     {
         voice.Volume = 0.5f;
         voice.PlayOneShot(halfSecond, 0.8f);
@@ -103,7 +103,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void The_registry_reports_clip_gain_through_the_mixer_pitch_and_position()
+    public void TheRegistryReportsClipGainThroughTheMixerPitchAndPosition()
     {
         var go = voice.GameObject;
         go.Transform.Position = new Vector3(1, 2, 3);
@@ -137,7 +137,7 @@ public sealed class AudioSourceTests : IDisposable
     [InlineData(2f, 1f)]
     [InlineData(-1f, 0f)]
     [InlineData(float.NaN, 0.7f)]
-    public void Volume_is_clamped_to_zero_to_one_and_not_a_number_is_ignored(float value, float expected)
+    public void VolumeIsClampedToZeroToOneAndNotANumberIsIgnored(float value, float expected)
     {
         voice.Volume = 0.7f;
         voice.Volume = value;
@@ -145,7 +145,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Pitch_zero_holds_the_voice_where_it_is()
+    public void PitchZeroHoldsTheVoiceWhereItIs()
     {
         voice.Clip = fifthSecond;
         voice.Pitch = -2f;
@@ -159,7 +159,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Disabled_voices_refuse_to_play_and_disabling_or_destroying_stops_them()
+    public void DisabledVoicesRefuseToPlayAndDisablingOrDestroyingStopsThem()
     {
         voice.Clip = halfSecond;
         voice.Loop = true;
@@ -182,7 +182,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Changing_the_clip_stops_the_voice_but_not_its_one_shots()
+    public void ChangingTheClipStopsTheVoiceButNotItsOneShots()
     {
         voice.Clip = halfSecond;
         voice.Play();
@@ -193,7 +193,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Reading_and_advancing_the_registry_does_not_allocate()
+    public void ReadingAndAdvancingTheRegistryDoesNotAllocate()
     {
         var voices = new List<AudioSource>();
         for (var i = 0; i < 24; i++)

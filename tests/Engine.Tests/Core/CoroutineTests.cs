@@ -1,6 +1,6 @@
 using System.Collections;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Hosting;
 
 namespace OstrelVolley.Engine.Tests.Core;
@@ -11,7 +11,7 @@ public class CoroutineTests
     private readonly Component owner = new GameObject("owner").AddComponent<Recorder>();
 
     [Fact]
-    public void Wait_for_seconds_resumes_on_the_first_frame_at_or_past_the_time()
+    public void WaitForSecondsResumesOnTheFirstFrameAtOrPastTheTime()
     {
         float? resumedAt = null;
         owner.StartCoroutine(Wait());
@@ -29,7 +29,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void Game_time_waits_follow_the_time_scale_and_real_time_waits_do_not()
+    public void GameTimeWaitsFollowTheTimeScaleAndRealTimeWaitsDoNot()
     {
         var gameDone = false;
         var realDone = false;
@@ -54,7 +54,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void Nested_routines_run_inside_their_parent_and_wait_until_holds_until_true()
+    public void NestedRoutinesRunInsideTheirParentAndWaitUntilHoldsUntilTrue()
     {
         var log = new List<string>();
         var gate = false;
@@ -86,7 +86,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void A_stopped_routine_never_resumes_and_stopping_it_again_is_harmless()
+    public void AStoppedRoutineNeverResumesAndStoppingItAgainIsHarmless()
     {
         var resumed = false;
         var handle = owner.StartCoroutine(Wait());
@@ -113,7 +113,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void A_routine_can_wait_for_another_routine()
+    public void ARoutineCanWaitForAnotherRoutine()
     {
         var order = new List<string>();
         var first = owner.StartCoroutine(Steps("a", 2));
@@ -138,7 +138,7 @@ public class CoroutineTests
     }
 
     [Fact]
-    public void A_wait_condition_that_throws_ends_its_routine_and_the_frame_goes_on()
+    public void AWaitConditionThatThrowsEndsItsRoutineAndTheFrameGoesOn()
     {
         var otherRan = 0;
         var resumed = false;

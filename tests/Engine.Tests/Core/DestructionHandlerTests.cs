@@ -8,7 +8,7 @@ public class DestructionHandlerTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void Children_that_a_destruction_handler_adds_or_reorders_go_with_their_parent()
+    public void ChildrenThatADestructionHandlerAddsOrReordersGoWithTheirParent()
     {
         var parent = new GameObject("parent");
         var kids = new List<GameObject>();

@@ -1,6 +1,6 @@
 using System.Collections;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Hosting;
 
 namespace OstrelVolley.Engine.Tests.Core;
@@ -11,7 +11,7 @@ public class LifecycleTests
     private readonly List<string> journal = new();
 
     [Fact]
-    public void A_frame_runs_fixed_steps_then_update_routines_late_update_render_and_end_of_frame()
+    public void AFrameRunsFixedStepsThenUpdateRoutinesLateUpdateRenderAndEndOfFrame()
     {
         var go = new GameObject("a");
         var r = go.AddComponent(new Recorder { Journal = journal });
@@ -39,7 +39,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_long_frame_runs_as_many_fixed_steps_as_its_time_holds()
+    public void ALongFrameRunsAsManyFixedStepsAsItsTimeHolds()
     {
         var r = new GameObject("a").AddComponent(new Recorder { Journal = journal });
         host.FrameTime = 0.05f;
@@ -49,7 +49,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Destruction_is_deferred_to_the_end_of_the_frame_and_then_detectable()
+    public void DestructionIsDeferredToTheEndOfTheFrameAndThenDetectable()
     {
         var parent = new GameObject("parent");
         var child = new GameObject("child");
@@ -72,7 +72,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Deactivating_calls_disable_stops_routines_and_reactivating_enables_without_a_second_awake()
+    public void DeactivatingCallsDisableStopsRoutinesAndReactivatingEnablesWithoutASecondAwake()
     {
         var go = new GameObject("a");
         var r = go.AddComponent(new Recorder { Journal = journal });
@@ -103,7 +103,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_component_on_an_inactive_object_wakes_only_when_the_object_becomes_active()
+    public void AComponentOnAnInactiveObjectWakesOnlyWhenTheObjectBecomesActive()
     {
         var parent = new GameObject("p");
         parent.SetActive(false);
@@ -120,7 +120,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Disabling_a_component_stops_its_updates_and_start_waits_for_the_first_enable()
+    public void DisablingAComponentStopsItsUpdatesAndStartWaitsForTheFirstEnable()
     {
         var go = new GameObject("a");
         var r = go.AddComponent(new Recorder { Journal = journal });
@@ -135,7 +135,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_exception_in_a_component_is_logged_and_the_frame_goes_on()
+    public void AnExceptionInAComponentIsLoggedAndTheFrameGoesOn()
     {
         var sink = new OstrelVolley.Engine.Logging.CapturingLogSink();
         OstrelVolley.Engine.Logging.Log.SetSinks(sink);
@@ -148,7 +148,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_component_that_throws_every_frame_keeps_only_the_first_exceptions()
+    public void AComponentThatThrowsEveryFrameKeepsOnlyTheFirstExceptions()
     {
         OstrelVolley.Engine.Logging.Log.SetSinks(new OstrelVolley.Engine.Logging.CapturingLogSink());
         new GameObject("bad").AddComponent<Throwing>();
@@ -158,7 +158,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void A_failing_render_hook_is_reported_and_the_frame_still_ends()
+    public void AFailingRenderHookIsReportedAndTheFrameStillEnds()
     {
         var go = new GameObject("doomed");
         var r = go.AddComponent(new Recorder { Journal = journal });

@@ -9,7 +9,7 @@ public class NestedConstructionTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void An_awake_that_instantiates_templates_wakes_both_the_builder_and_the_copies()
+    public void AnAwakeThatInstantiatesTemplatesWakesBothTheBuilderAndTheCopies()
     {
         var child = new ObjectTemplate("Child", go => go.AddComponent<Woken>());
         Spawner spawner;

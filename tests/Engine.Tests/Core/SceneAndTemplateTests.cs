@@ -20,7 +20,7 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
-    public void Additive_loads_complete_on_a_later_frame_and_report_by_event()
+    public void AdditiveLoadsCompleteOnALaterFrameAndReportByEvent()
     {
         SceneManager.LoadScene("Loader");
         var op = SceneManager.LoadSceneAsync("Court");
@@ -37,7 +37,7 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
-    public void Unloading_destroys_the_scene_objects_and_leaves_kept_objects_alive()
+    public void UnloadingDestroysTheSceneObjectsAndLeavesKeptObjectsAlive()
     {
         SceneManager.LoadScene("Loader");
         var service = SceneManager.GetSceneByName("Loader")!.RootObjects[0];
@@ -56,7 +56,7 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
-    public void A_builder_that_throws_fails_its_load_leaves_no_half_scene_and_the_frame_goes_on()
+    public void ABuilderThatThrowsFailsItsLoadLeavesNoHalfSceneAndTheFrameGoesOn()
     {
         Log.SetSinks(new CapturingLogSink());
         GameObject? made = null;
@@ -82,7 +82,7 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
-    public void Scene_listeners_that_throw_are_reported_and_the_others_still_hear()
+    public void SceneListenersThatThrowAreReportedAndTheOthersStillHear()
     {
         Log.SetSinks(new CapturingLogSink());
         SceneManager.SceneLoaded += (_, _) => throw new InvalidOperationException("loaded listener");
@@ -103,7 +103,7 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
-    public void Loading_an_unknown_scene_fails_with_a_log_line()
+    public void LoadingAnUnknownSceneFailsWithALogLine()
     {
         var sink = new CapturingLogSink();
         Log.SetSinks(sink);
@@ -115,7 +115,7 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
-    public void A_template_builds_a_fresh_graph_under_the_parent_and_wakes_it_after_building()
+    public void ATemplateBuildsAFreshGraphUnderTheParentAndWakesItAfterBuilding()
     {
         var awakeSawChild = false;
         var template = new ObjectTemplate("Ball", root =>

@@ -8,7 +8,7 @@ public class TransformTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void Children_follow_their_parent_and_keep_world_placement_when_reparented()
+    public void ChildrenFollowTheirParentAndKeepWorldPlacementWhenReparented()
     {
         var parent = new GameObject("p");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -28,7 +28,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Rotating_plus_ninety_degrees_about_up_turns_forward_to_the_right()
+    public void RotatingPlusNinetyDegreesAboutUpTurnsForwardToTheRight()
     {
         var go = new GameObject("g");
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
@@ -37,7 +37,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Look_at_points_forward_at_the_target_with_up_kept_up()
+    public void LookAtPointsForwardAtTheTargetWithUpKeptUp()
     {
         var go = new GameObject("g");
         go.Transform.LookAt(new Vector3(3, 0, -3));
@@ -46,7 +46,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void Sibling_order_can_be_changed()
+    public void SiblingOrderCanBeChanged()
     {
         var parent = new GameObject("p");
         var a = new GameObject("a");
@@ -59,7 +59,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void An_all_zero_rotation_stands_for_no_rotation()
+    public void AnAllZeroRotationStandsForNoRotation()
     {
         var go = new GameObject("g");
         go.Transform.Rotation = new Quaternion(0, 0, 0, 0);

@@ -37,7 +37,7 @@ public class AnimationCurveSerializationTests
     }
 
     [Fact]
-    public void Xml_round_trip_inside_a_record_reads_back_cleanly()
+    public void XmlRoundTripInsideARecordReadsBackCleanly()
     {
         var holder = new CurveHolder { ballDistanceToHeightCurve = Sample(), gravity = -30f };
         var serializer = new XmlSerializer(typeof(CurveHolder));
@@ -62,7 +62,7 @@ public class AnimationCurveSerializationTests
     }
 
     [Fact]
-    public void Xml_of_an_empty_curve_round_trips()
+    public void XmlOfAnEmptyCurveRoundTrips()
     {
         var serializer = new XmlSerializer(typeof(AnimationCurve));
         using var writer = new StringWriter();
@@ -75,7 +75,7 @@ public class AnimationCurveSerializationTests
     }
 
     [Fact]
-    public void Json_round_trip_keeps_keys_wrap_modes_and_step_tangents()
+    public void JsonRoundTripKeepsKeysWrapModesAndStepTangents()
     {
         var curve = Sample();
 
@@ -89,7 +89,7 @@ public class AnimationCurveSerializationTests
     }
 
     [Fact]
-    public void Json_written_by_a_designer_reads_with_defaults_for_omitted_fields()
+    public void JsonWrittenByADesignerReadsWithDefaultsForOmittedFields()
     {
         const string json = """
             {

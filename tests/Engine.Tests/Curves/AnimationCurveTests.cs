@@ -9,13 +9,13 @@ public class AnimationCurveTests
     [InlineData(1f, 5f)]
     [InlineData(2f, 10f)]
     [InlineData(0.4f, 2f)]
-    public void Linear_follows_the_line(float time, float expected)
+    public void LinearFollowsTheLine(float time, float expected)
     {
         Assert.Equal(expected, AnimationCurve.Linear(0f, 0f, 2f, 10f).Evaluate(time), 4);
     }
 
     [Fact]
-    public void EaseInOut_is_half_way_at_the_middle_and_flat_at_the_ends()
+    public void EaseInOutIsHalfWayAtTheMiddleAndFlatAtTheEnds()
     {
         var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
 
@@ -26,7 +26,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Hermite_segment_matches_a_hand_computed_value()
+    public void HermiteSegmentMatchesAHandComputedValue()
     {
         // Left key (1, 2) out-tangent 3; right key (3, 6) in-tangent -1; duration 2.
         // At t = 1.5: s = 0.25, h00 = 0.84375, h10 = 0.140625, h01 = 0.15625, h11 = -0.046875.
@@ -39,7 +39,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Segments_use_the_left_out_and_right_in_tangents()
+    public void SegmentsUseTheLeftOutAndRightInTangents()
     {
         // The ignored tangents are extreme: if they leaked in, the middle value would be far off.
         var curve = new AnimationCurve(
@@ -50,7 +50,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Multi_key_curve_picks_the_right_segment()
+    public void MultiKeyCurvePicksTheRightSegment()
     {
         var curve = new AnimationCurve(
             new Keyframe(0f, 0f, 1f, 1f),
@@ -65,7 +65,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void No_keys_is_zero_and_one_key_is_its_value_everywhere()
+    public void NoKeysIsZeroAndOneKeyIsItsValueEverywhere()
     {
         Assert.Equal(0f, new AnimationCurve().Evaluate(3f));
 
@@ -82,7 +82,7 @@ public class AnimationCurveTests
     [InlineData(CurveWrapMode.Loop, -2.5f, 2.5f)]
     [InlineData(CurveWrapMode.PingPong, -0.25f, 6.25f)]
     [InlineData(CurveWrapMode.PingPong, -2.5f, 2.5f)]
-    public void Pre_wrap_modes(CurveWrapMode mode, float time, float expected)
+    public void PreWrapModes(CurveWrapMode mode, float time, float expected)
     {
         // Linear 0 -> 10 over 1..3 (slope 5); ping-pong mirrors about the start.
         var curve = AnimationCurve.Linear(1f, 0f, 3f, 10f);
@@ -100,7 +100,7 @@ public class AnimationCurveTests
     [InlineData(CurveWrapMode.Loop, 7.75f, 3.75f)]
     [InlineData(CurveWrapMode.PingPong, 3.5f, 7.5f)]
     [InlineData(CurveWrapMode.PingPong, 5.5f, 2.5f)]
-    public void Post_wrap_modes(CurveWrapMode mode, float time, float expected)
+    public void PostWrapModes(CurveWrapMode mode, float time, float expected)
     {
         var curve = AnimationCurve.Linear(1f, 0f, 3f, 10f);
         curve.PostWrapMode = mode;
@@ -110,7 +110,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Wrapping_survives_infinite_and_nan_times()
+    public void WrappingSurvivesInfiniteAndNanTimes()
     {
         var curve = AnimationCurve.Linear(0f, 1f, 1f, 2f);
         curve.PreWrapMode = CurveWrapMode.Loop;
@@ -122,7 +122,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Slightly_beyond_the_last_key_clamps_to_its_value()
+    public void SlightlyBeyondTheLastKeyClampsToItsValue()
     {
         var curve = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
         Assert.Equal(1f, curve.Evaluate(1.0001f));
@@ -132,7 +132,7 @@ public class AnimationCurveTests
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void Infinite_tangent_holds_the_left_value(bool leftOutInfinite, bool rightInInfinite)
+    public void InfiniteTangentHoldsTheLeftValue(bool leftOutInfinite, bool rightInInfinite)
     {
         var curve = new AnimationCurve(
             new Keyframe(0f, 2f, 0f, leftOutInfinite ? float.PositiveInfinity : 0f),
@@ -145,7 +145,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Weighted_keys_with_a_third_match_hermite_and_heavier_weights_bend_the_curve()
+    public void WeightedKeysWithAThirdMatchHermiteAndHeavierWeightsBendTheCurve()
     {
         var plain = new AnimationCurve(new Keyframe(0f, 0f, 0f, 4f), new Keyframe(2f, 1f, 0f, 0f));
         var left = new Keyframe(0f, 0f, 0f, 4f, 1f / 3f, 1f / 3f) { weightedMode = WeightedMode.Out };
@@ -165,7 +165,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Keys_are_kept_sorted_and_copied()
+    public void KeysAreKeptSortedAndCopied()
     {
         var curve = new AnimationCurve(new Keyframe(2f, 20f), new Keyframe(0f, 0f), new Keyframe(1f, 10f));
         Assert.Equal(new[] { 0f, 1f, 2f }, curve.Keys.Select(k => k.time));
@@ -176,7 +176,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void AddKey_MoveKey_RemoveKey_keep_order()
+    public void AddKeyMoveKeyRemoveKeyKeepOrder()
     {
         var curve = AnimationCurve.Linear(0f, 0f, 2f, 2f);
 
@@ -196,7 +196,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Constant_holds_its_value()
+    public void ConstantHoldsItsValue()
     {
         var curve = AnimationCurve.Constant(0f, 1f, 4f);
         Assert.Equal(4f, curve.Evaluate(-1f));
@@ -205,7 +205,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void Coincident_end_times_do_not_produce_nan()
+    public void CoincidentEndTimesDoNotProduceNan()
     {
         var curve = AnimationCurve.Linear(1f, 0f, 1f, 10f);
         curve.PostWrapMode = CurveWrapMode.Loop;
@@ -215,7 +215,7 @@ public class AnimationCurveTests
     }
 
     [Fact]
-    public void DeepCopy_is_independent_and_keeps_every_field()
+    public void DeepCopyIsIndependentAndKeepsEveryField()
     {
         var key = new Keyframe(0.5f, 2f, 1f, -1f, 0.2f, 0.7f) { weightedMode = WeightedMode.Both };
         var source = new AnimationCurve(new Keyframe(0f, 0f), key, new Keyframe(1f, 1f))

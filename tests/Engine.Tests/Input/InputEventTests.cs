@@ -8,7 +8,7 @@ namespace OstrelVolley.Engine.Tests.Input;
 public class InputEventTests
 {
     [Fact]
-    public void Only_real_changes_become_events_and_repeats_are_not_fresh_presses()
+    public void OnlyRealChangesBecomeEventsAndRepeatsAreNotFreshPresses()
     {
         var host = new HeadlessHost();
         host.Frame();
@@ -50,7 +50,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void A_click_pressed_and_released_between_two_frames_clicks_once_and_a_second_press_stays_held()
+    public void AClickPressedAndReleasedBetweenTwoFramesClicksOnceAndASecondPressStaysHeld()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -70,7 +70,7 @@ public class InputEventTests
     }
 
     [Fact]
-    public void A_text_field_takes_keys_and_characters_of_one_frame_in_their_order()
+    public void ATextFieldTakesKeysAndCharactersOfOneFrameInTheirOrder()
     {
         var ui = new UiFixture();
         var field = UiBuilder.AddInputField(ui.Box("name", 100, 600, 500, 80), "Your name");

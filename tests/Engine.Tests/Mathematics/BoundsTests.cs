@@ -8,7 +8,7 @@ public class BoundsTests
     private static readonly Bounds Box = new(new Vector3(1f, 2f, 3f), new Vector3(4f, 2f, 6f));
 
     [Fact]
-    public void Derived_corners_and_extents()
+    public void DerivedCornersAndExtents()
     {
         Assert.Equal(new Vector3(2f, 1f, 3f), Box.Extents);
         Assert.Equal(new Vector3(-1f, 1f, 0f), Box.Min);
@@ -28,13 +28,13 @@ public class BoundsTests
     [InlineData(-1f, 1f, 0f, true)]
     [InlineData(3.001f, 2f, 3f, false)]
     [InlineData(1f, 0.99f, 3f, false)]
-    public void Contains_includes_the_surface(float x, float y, float z, bool expected)
+    public void ContainsIncludesTheSurface(float x, float y, float z, bool expected)
     {
         Assert.Equal(expected, Box.Contains(new Vector3(x, y, z)));
     }
 
     [Fact]
-    public void ClosestPoint_clamps_onto_the_box()
+    public void ClosestPointClampsOntoTheBox()
     {
         Assert.Equal(new Vector3(3f, 2f, 0f), Box.ClosestPoint(new Vector3(10f, 2f, -5f)));
         Assert.Equal(new Vector3(0f, 2f, 1f), Box.ClosestPoint(new Vector3(0f, 2f, 1f)));
@@ -42,7 +42,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Encapsulate_grows_to_include_points_and_boxes()
+    public void EncapsulateGrowsToIncludePointsAndBoxes()
     {
         var b = new Bounds(Vector3.Zero, Vector3.Zero);
         b.Encapsulate(new Vector3(2f, -1f, 0f));
@@ -59,13 +59,13 @@ public class BoundsTests
     [InlineData(4.01f, 2f, 3f, 2f, false)]
     [InlineData(1f, 2f, 3f, 0.1f, true)]
     [InlineData(1f, 10f, 3f, 2f, false)]
-    public void Intersects_counts_touching(float cx, float cy, float cz, float size, bool expected)
+    public void IntersectsCountsTouching(float cx, float cy, float cz, float size, bool expected)
     {
         Assert.Equal(expected, Box.Intersects(new Bounds(new Vector3(cx, cy, cz), new Vector3(size))));
     }
 
     [Fact]
-    public void Expand_grows_the_size()
+    public void ExpandGrowsTheSize()
     {
         var b = Box;
         b.Expand(2f);
@@ -76,7 +76,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void IntersectRay_is_an_unbounded_ray()
+    public void IntersectRayIsAnUnboundedRay()
     {
         Assert.True(Box.IntersectRay(new Vector3(1f, 2f, -10f), Vector3.UnitZ, out var distance));
         Assert.Equal(10f, distance, 4);
@@ -92,7 +92,7 @@ public class BoundsTests
     }
 
     [Fact]
-    public void Xml_round_trip_keeps_centre_and_size_only()
+    public void XmlRoundTripKeepsCentreAndSizeOnly()
     {
         var serializer = new XmlSerializer(typeof(Bounds));
         using var writer = new StringWriter();

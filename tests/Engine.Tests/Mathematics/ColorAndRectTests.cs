@@ -7,7 +7,7 @@ namespace OstrelVolley.Engine.Tests.Mathematics;
 public class ColorAndRectTests
 {
     [Fact]
-    public void Color_constants()
+    public void ColorConstants()
     {
         Assert.Equal(new Color(1f, 1f, 1f, 1f), Color.White);
         Assert.Equal(new Color(0f, 0f, 0f, 1f), Color.Black);
@@ -20,7 +20,7 @@ public class ColorAndRectTests
     }
 
     [Fact]
-    public void Color_Lerp_WithAlpha_FromBytes()
+    public void ColorLerpWithAlphaFromBytes()
     {
         var mid = Color.Lerp(Color.Black, Color.White, 0.25f);
         Assert.Equal(0.25f, mid.r, 5);
@@ -35,7 +35,7 @@ public class ColorAndRectTests
     }
 
     [Fact]
-    public void Color_serialises_with_designer_field_names()
+    public void ColorSerialisesWithDesignerFieldNames()
     {
         var color = new Color(0.1f, 0.2f, 0.3f, 0.4f);
 
@@ -50,7 +50,7 @@ public class ColorAndRectTests
     }
 
     [Fact]
-    public void Rect_corners_and_centre()
+    public void RectCornersAndCentre()
     {
         var rect = new Rect(1f, 2f, 4f, 6f);
         Assert.Equal(new Vector2(1f, 2f), rect.Min);
@@ -67,13 +67,13 @@ public class ColorAndRectTests
     [InlineData(5f, 5f, false)]
     [InlineData(3f, 8f, false)]
     [InlineData(0.99f, 5f, false)]
-    public void Rect_Contains_includes_lower_edges_only(float x, float y, bool expected)
+    public void RectContainsIncludesLowerEdgesOnly(float x, float y, bool expected)
     {
         Assert.Equal(expected, new Rect(1f, 2f, 4f, 6f).Contains(new Vector2(x, y)));
     }
 
     [Fact]
-    public void Rect_with_negative_size_still_contains_its_area()
+    public void RectWithNegativeSizeStillContainsItsArea()
     {
         var rect = new Rect(5f, 8f, -4f, -6f);
         Assert.True(rect.Contains(new Vector2(3f, 5f)));
@@ -81,7 +81,7 @@ public class ColorAndRectTests
     }
 
     [Fact]
-    public void Rect_Overlaps_needs_shared_area()
+    public void RectOverlapsNeedsSharedArea()
     {
         var rect = new Rect(0f, 0f, 2f, 2f);
         Assert.True(rect.Overlaps(new Rect(1f, 1f, 2f, 2f)));

@@ -9,13 +9,13 @@ public class MathfTests
     [InlineData(0f, 10f, 0.25f, 2.5f)]
     [InlineData(0f, 10f, 1.5f, 10f)]
     [InlineData(10f, 0f, 0.25f, 7.5f)]
-    public void Lerp_clamps_its_parameter(float a, float b, float t, float expected)
+    public void LerpClampsItsParameter(float a, float b, float t, float expected)
     {
         Assert.Equal(expected, Mathf.Lerp(a, b, t), 5);
     }
 
     [Fact]
-    public void LerpUnclamped_extrapolates()
+    public void LerpUnclampedExtrapolates()
     {
         Assert.Equal(15f, Mathf.LerpUnclamped(0f, 10f, 1.5f), 5);
         Assert.Equal(-5f, Mathf.LerpUnclamped(0f, 10f, -0.5f), 5);
@@ -27,7 +27,7 @@ public class MathfTests
     [InlineData(0f, 10f, 13f, 1f)]
     [InlineData(10f, 0f, 2.5f, 0.75f)]
     [InlineData(4f, 4f, 4f, 0f)]
-    public void InverseLerp_clamps_and_survives_equal_ends(float a, float b, float value, float expected)
+    public void InverseLerpClampsAndSurvivesEqualEnds(float a, float b, float value, float expected)
     {
         Assert.Equal(expected, Mathf.InverseLerp(a, b, value), 5);
     }
@@ -36,13 +36,13 @@ public class MathfTests
     [InlineData(5f, 0f, 3f, 3f)]
     [InlineData(-5f, 0f, 3f, 0f)]
     [InlineData(0.2f, 0f, 1f, 0.2f)]
-    public void Clamp_float(float value, float min, float max, float expected)
+    public void ClampFloat(float value, float min, float max, float expected)
     {
         Assert.Equal(expected, Mathf.Clamp(value, min, max));
     }
 
     [Fact]
-    public void Clamp_int_and_Clamp01()
+    public void ClampIntAndClamp01()
     {
         Assert.Equal(3, Mathf.Clamp(7, 0, 3));
         Assert.Equal(0, Mathf.Clamp(-7, 0, 3));
@@ -55,7 +55,7 @@ public class MathfTests
     [InlineData(0f, 10f, 30f, 10f)]
     [InlineData(10f, 0f, 4f, 6f)]
     [InlineData(2f, 2f, 1f, 2f)]
-    public void MoveTowards_never_overshoots(float current, float target, float maxDelta, float expected)
+    public void MoveTowardsNeverOvershoots(float current, float target, float maxDelta, float expected)
     {
         Assert.Equal(expected, Mathf.MoveTowards(current, target, maxDelta), 5);
     }
@@ -67,13 +67,13 @@ public class MathfTests
     [InlineData(0f, 540f, 180f)]
     [InlineData(90f, -90f, 180f)]
     [InlineData(0f, -45f, -45f)]
-    public void DeltaAngle_is_the_short_way_round(float current, float target, float expected)
+    public void DeltaAngleIsTheShortWayRound(float current, float target, float expected)
     {
         Assert.Equal(expected, Mathf.DeltaAngle(current, target), 4);
     }
 
     [Fact]
-    public void MoveTowardsAngle_crosses_the_wrap_and_stops_at_target()
+    public void MoveTowardsAngleCrossesTheWrapAndStopsAtTarget()
     {
         Assert.Equal(-5f, Mathf.MoveTowardsAngle(5f, 350f, 10f), 4);
         Assert.Equal(350f, Mathf.MoveTowardsAngle(355f, 350f, 10f), 4);
@@ -85,13 +85,13 @@ public class MathfTests
     [InlineData(3f, 3f, 0f)]
     [InlineData(-3f, 3f, 0f)]
     [InlineData(5f, 0f, 0f)]
-    public void Repeat_wraps_into_zero_to_length(float t, float length, float expected)
+    public void RepeatWrapsIntoZeroToLength(float t, float length, float expected)
     {
         Assert.Equal(expected, Mathf.Repeat(t, length), 5);
     }
 
     [Fact]
-    public void Repeat_of_a_tiny_negative_stays_below_length()
+    public void RepeatOfATinyNegativeStaysBelowLength()
     {
         var result = Mathf.Repeat(-1e-9f, 360f);
         Assert.InRange(result, 0f, 359.9999f);
@@ -103,7 +103,7 @@ public class MathfTests
     [InlineData(2.5f, 2f, 1.5f)]
     [InlineData(4.5f, 2f, 0.5f)]
     [InlineData(-0.5f, 2f, 0.5f)]
-    public void PingPong_bounces(float t, float length, float expected)
+    public void PingPongBounces(float t, float length, float expected)
     {
         Assert.Equal(expected, Mathf.PingPong(t, length), 5);
     }
@@ -112,13 +112,13 @@ public class MathfTests
     [InlineData(0f, 1f)]
     [InlineData(3f, 1f)]
     [InlineData(-0.001f, -1f)]
-    public void Sign_calls_zero_positive(float value, float expected)
+    public void SignCallsZeroPositive(float value, float expected)
     {
         Assert.Equal(expected, Mathf.Sign(value));
     }
 
     [Fact]
-    public void Approximately_absorbs_rounding_only()
+    public void ApproximatelyAbsorbsRoundingOnly()
     {
         Assert.True(Mathf.Approximately(0.1f + 0.2f, 0.3f));
         Assert.True(Mathf.Approximately(1000000f, 1000000.06f));
@@ -127,7 +127,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void Angle_constants_convert()
+    public void AngleConstantsConvert()
     {
         Assert.Equal(MathF.PI, 180f * Mathf.Deg2Rad, 5);
         Assert.Equal(90f, MathF.PI / 2f * Mathf.Rad2Deg, 4);
@@ -135,7 +135,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_converges_without_overshooting()
+    public void SmoothDampConvergesWithoutOvershooting()
     {
         var value = 0f;
         var velocity = 0f;
@@ -151,7 +151,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_takes_about_smooth_time_and_respects_max_speed()
+    public void SmoothDampTakesAboutSmoothTimeAndRespectsMaxSpeed()
     {
         // Critically damped: after one smoothTime most of the way (~60%) is covered.
         var value = 0f;
@@ -174,7 +174,7 @@ public class MathfTests
     }
 
     [Fact]
-    public void SmoothDamp_with_no_time_passing_changes_nothing()
+    public void SmoothDampWithNoTimePassingChangesNothing()
     {
         var velocity = 3f;
         Assert.Equal(1f, Mathf.SmoothDamp(1f, 5f, ref velocity, 0.2f, 0f));

@@ -15,7 +15,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void Yaw_of_90_turns_forward_to_right()
+    public void YawOf90TurnsForwardToRight()
     {
         var q = Rotation.Euler(0f, 90f, 0f);
         Near(Vector3.UnitX, Rotation.Forward(q));
@@ -24,14 +24,14 @@ public class RotationTests
     }
 
     [Fact]
-    public void Positive_pitch_looks_down_and_positive_roll_tips_up_towards_minus_x()
+    public void PositivePitchLooksDownAndPositiveRollTipsUpTowardsMinusX()
     {
         Near(-Vector3.UnitY, Rotation.Forward(Rotation.Euler(90f, 0f, 0f)));
         Near(-Vector3.UnitX, Rotation.Up(Rotation.Euler(0f, 0f, 90f)));
     }
 
     [Fact]
-    public void Euler_applies_z_then_x_then_y()
+    public void EulerAppliesZThenXThenY()
     {
         var composed = Rotation.AngleAxis(30f, Vector3.UnitY)
             * Rotation.AngleAxis(20f, Vector3.UnitX)
@@ -52,7 +52,7 @@ public class RotationTests
     [InlineData(350f, 200f, 45f)]
     [InlineData(80f, 10f, 300f)]
     [InlineData(0f, 270f, 0f)]
-    public void ToEuler_round_trips_in_zero_to_360(float x, float y, float z)
+    public void ToEulerRoundTripsInZeroTo360(float x, float y, float z)
     {
         var euler = Rotation.ToEuler(Rotation.Euler(x, y, z));
 
@@ -62,7 +62,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void ToEuler_maps_negative_angles_into_range_and_survives_gimbal_lock()
+    public void ToEulerMapsNegativeAnglesIntoRangeAndSurvivesGimbalLock()
     {
         var euler = Rotation.ToEuler(Rotation.Euler(-10f, -90f, 0f));
         Assert.Equal(350f, euler.X, 2);
@@ -73,7 +73,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void AngleAxis_with_zero_axis_is_identity()
+    public void AngleAxisWithZeroAxisIsIdentity()
     {
         Assert.Equal(Quaternion.Identity, Rotation.AngleAxis(45f, Vector3.Zero));
         Near(Vector3.UnitX, Rotation.Rotate(Rotation.AngleAxis(90f, new Vector3(0f, 5f, 0f)), Vector3.UnitZ));
@@ -84,7 +84,7 @@ public class RotationTests
     [InlineData(0f, 0f, -1f)]
     [InlineData(1f, 1f, 1f)]
     [InlineData(-0.3f, -0.5f, 0.2f)]
-    public void LookRotation_points_forward_and_keeps_up_as_upright_as_possible(float x, float y, float z)
+    public void LookRotationPointsForwardAndKeepsUpAsUprightAsPossible(float x, float y, float z)
     {
         var forward = Vector3.Normalize(new Vector3(x, y, z));
 
@@ -99,7 +99,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void LookRotation_edge_cases()
+    public void LookRotationEdgeCases()
     {
         Assert.Equal(Quaternion.Identity, Rotation.LookRotation(Vector3.Zero, Vector3.UnitY));
         SameRotation(Quaternion.Identity, Rotation.LookRotation(Vector3.UnitZ));
@@ -112,7 +112,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void FromToRotation_maps_from_onto_to_including_opposites()
+    public void FromToRotationMapsFromOntoToIncludingOpposites()
     {
         var from = new Vector3(1f, 2f, 3f);
         var to = new Vector3(-2f, 0.5f, 1f);
@@ -126,7 +126,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void Angle_ignores_the_sign_of_the_quaternion_and_is_precise_for_small_turns()
+    public void AngleIgnoresTheSignOfTheQuaternionAndIsPreciseForSmallTurns()
     {
         var q = Rotation.Euler(0f, 70f, 0f);
         Assert.Equal(70f, Rotation.Angle(Quaternion.Identity, q), 3);
@@ -135,7 +135,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void Slerp_halfway_and_clamped()
+    public void SlerpHalfwayAndClamped()
     {
         var a = Rotation.Euler(0f, 0f, 0f);
         var b = Rotation.Euler(0f, 90f, 0f);
@@ -145,7 +145,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void RotateTowards_limits_the_step()
+    public void RotateTowardsLimitsTheStep()
     {
         var from = Quaternion.Identity;
         var to = Rotation.Euler(0f, 90f, 0f);
@@ -156,7 +156,7 @@ public class RotationTests
     }
 
     [Fact]
-    public void Normalize_treats_all_zero_as_identity()
+    public void NormalizeTreatsAllZeroAsIdentity()
     {
         Assert.Equal(Quaternion.Identity, Rotation.Normalize(new Quaternion(0f, 0f, 0f, 0f)));
         Assert.Equal(Quaternion.Identity, Rotation.Normalize(new Quaternion(float.NaN, 0f, 0f, 1f)));

@@ -10,7 +10,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void Slerp_turns_along_the_arc_and_lerps_the_length()
+    public void SlerpTurnsAlongTheArcAndLerpsTheLength()
     {
         var a = new Vector3(0f, 0f, 2f);
         var b = new Vector3(4f, 0f, 0f);
@@ -25,7 +25,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void Slerp_handles_zero_and_opposite_vectors()
+    public void SlerpHandlesZeroAndOppositeVectors()
     {
         Near(new Vector3(0f, 0f, 1f), VectorMath.Slerp(Vector3.Zero, new Vector3(0f, 0f, 2f), 0.5f));
 
@@ -36,7 +36,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void MoveTowards_steps_and_stops_at_target()
+    public void MoveTowardsStepsAndStopsAtTarget()
     {
         Near(new Vector3(3f, 0f, 0f), VectorMath.MoveTowards(Vector3.Zero, new Vector3(10f, 0f, 0f), 3f));
         Near(new Vector3(10f, 0f, 0f), VectorMath.MoveTowards(Vector3.Zero, new Vector3(10f, 0f, 0f), 30f));
@@ -45,7 +45,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void Project_and_ProjectOnPlane_split_a_vector()
+    public void ProjectAndProjectOnPlaneSplitAVector()
     {
         var v = new Vector3(3f, 4f, 5f);
         Near(new Vector3(0f, 4f, 0f), VectorMath.Project(v, new Vector3(0f, 2f, 0f)));
@@ -59,13 +59,13 @@ public class VectorMathTests
     [InlineData(0f, 0f, 1f, 0f, 0f, -3f, 180f)]
     [InlineData(1f, 0f, 0f, 2f, 0f, 2f, 45f)]
     [InlineData(0f, 0f, 0f, 1f, 0f, 0f, 0f)]
-    public void Angle_is_unsigned_degrees(float fx, float fy, float fz, float tx, float ty, float tz, float expected)
+    public void AngleIsUnsignedDegrees(float fx, float fy, float fz, float tx, float ty, float tz, float expected)
     {
         Assert.Equal(expected, VectorMath.Angle(new Vector3(fx, fy, fz), new Vector3(tx, ty, tz)), 3);
     }
 
     [Fact]
-    public void SignedAngle_about_up_is_positive_from_forward_to_right()
+    public void SignedAngleAboutUpIsPositiveFromForwardToRight()
     {
         // Left-handed frame: a positive turn about +y takes +z (forward) to +x (right).
         Assert.Equal(90f, VectorMath.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 3);
@@ -76,7 +76,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void SignedAngle_2d_is_counter_clockwise_positive()
+    public void SignedAngle2dIsCounterClockwisePositive()
     {
         Assert.Equal(90f, VectorMath.SignedAngle(Vector2.UnitX, Vector2.UnitY), 3);
         Assert.Equal(-90f, VectorMath.SignedAngle(Vector2.UnitY, Vector2.UnitX), 3);
@@ -84,7 +84,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void ClampMagnitude_shortens_only_long_vectors()
+    public void ClampMagnitudeShortensOnlyLongVectors()
     {
         Near(new Vector3(0f, 0f, 2f), VectorMath.ClampMagnitude(new Vector3(0f, 0f, 5f), 2f));
         Assert.Equal(new Vector3(1f, 0f, 0f), VectorMath.ClampMagnitude(new Vector3(1f, 0f, 0f), 2f));
@@ -92,7 +92,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void SafeNormalize_keeps_zero_zero()
+    public void SafeNormalizeKeepsZeroZero()
     {
         Assert.Equal(Vector3.Zero, VectorMath.SafeNormalize(Vector3.Zero));
         Assert.Equal(Vector2.Zero, VectorMath.SafeNormalize(Vector2.Zero));
@@ -101,7 +101,7 @@ public class VectorMathTests
     }
 
     [Fact]
-    public void Flat_and_Scale()
+    public void FlatAndScale()
     {
         Assert.Equal(new Vector3(1f, 0f, 3f), VectorMath.Flat(new Vector3(1f, 2f, 3f)));
         Assert.Equal(new Vector3(2f, 6f, -12f), VectorMath.Scale(new Vector3(1f, 2f, 3f), new Vector3(2f, 3f, -4f)));

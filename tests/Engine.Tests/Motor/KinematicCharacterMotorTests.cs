@@ -14,7 +14,7 @@ public class KinematicCharacterMotorTests
     private readonly HeadlessHost host = new() { FrameTime = 0.02f };
 
     [Fact]
-    public void Each_fixed_step_calls_the_controller_once_in_slot_order_with_the_step_time()
+    public void EachFixedStepCallsTheControllerOnceInSlotOrderWithTheStepTime()
     {
         var (motor, controller) = Spawn(Vector3.Zero);
 
@@ -35,7 +35,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void It_moves_by_the_velocity_the_controller_leaves_and_keeps_it()
+    public void ItMovesByTheVelocityTheControllerLeavesAndKeepsIt()
     {
         var (motor, controller) = Spawn(new Vector3(1f, 0f, 2f));
         controller.Wanted = new Vector3(3f, 0f, -1f);
@@ -47,7 +47,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void A_character_above_the_floor_is_in_the_air_falls_and_lands_on_the_floor()
+    public void ACharacterAboveTheFloorIsInTheAirFallsAndLandsOnTheFloor()
     {
         var (motor, controller) = Spawn(new Vector3(0f, 2f, 0f));
         controller.Gravity = new Vector3(0f, -30f, 0f);
@@ -64,7 +64,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void Ground_is_probed_by_ray_on_the_chosen_layers_and_the_character_stands_on_it()
+    public void GroundIsProbedByRayOnTheChosenLayersAndTheCharacterStandsOnIt()
     {
         var court = Make.Box(new Vector3(0f, 0.25f, 0f), new Vector3(10f, 0.5f, 10f), layer: CourtLayer);
         var (motor, _) = Spawn(new Vector3(0f, 0.55f, 0f));
@@ -78,7 +78,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void Running_into_a_solid_box_stops_at_its_face_and_takes_the_speed_into_it_out()
+    public void RunningIntoASolidBoxStopsAtItsFaceAndTakesTheSpeedIntoItOut()
     {
         var wall = Make.Box(new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 10f), layer: WallLayer);
         var (motor, controller) = Spawn(Vector3.Zero);
@@ -96,7 +96,7 @@ public class KinematicCharacterMotorTests
     [Theory]
     [InlineData(false, 0)]
     [InlineData(true, WallLayer)]
-    public void Colliders_the_controller_refuses_or_on_other_layers_are_passed_through(bool refuse, int wallLayer)
+    public void CollidersTheControllerRefusesOrOnOtherLayersArePassedThrough(bool refuse, int wallLayer)
     {
         Make.Box(new Vector3(3f, 1f, 0f), new Vector3(1f, 2f, 10f), layer: wallLayer);
         var (motor, controller) = Spawn(Vector3.Zero);
@@ -111,7 +111,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void A_direction_tangent_to_a_slope_keeps_its_heading()
+    public void ADirectionTangentToASlopeKeepsItsHeading()
     {
         var (motor, _) = Spawn(Vector3.Zero);
         var slope = Vector3.Normalize(new Vector3(0f, 1f, -1f)); // rising towards +z
@@ -122,7 +122,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void The_drawn_pose_is_smoothed_between_steps_unless_placing_bypasses_it()
+    public void TheDrawnPoseIsSmoothedBetweenStepsUnlessPlacingBypassesIt()
     {
         var (motor, controller) = Spawn(Vector3.Zero);
         controller.Wanted = new Vector3(10f, 0f, 0f);
@@ -142,7 +142,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void Moving_the_transform_directly_teleports_the_character()
+    public void MovingTheTransformDirectlyTeleportsTheCharacter()
     {
         var (motor, _) = Spawn(Vector3.Zero);
         host.Frame();
@@ -155,7 +155,7 @@ public class KinematicCharacterMotorTests
     }
 
     [Fact]
-    public void A_disabled_motor_does_not_move()
+    public void ADisabledMotorDoesNotMove()
     {
         var (motor, controller) = Spawn(Vector3.Zero);
         controller.Wanted = Vector3.UnitX;

@@ -15,7 +15,7 @@ public sealed class CastQueryTests : IDisposable
     public void Dispose() => Layers.ResetToDefaults();
 
     [Fact]
-    public void The_nearest_collider_wins_whatever_the_order_they_were_made_in()
+    public void TheNearestColliderWinsWhateverTheOrderTheyWereMadeIn()
     {
         var far = Make.Box(new Vector3(0, 0, 15), Vector3.One, name: "far");
         var near = Make.Sphere(new Vector3(0, 0, 5), 0.5f, name: "near");
@@ -32,7 +32,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void RaycastAll_replaces_the_lists_contents_and_respects_the_distance()
+    public void RaycastAllReplacesTheListsContentsAndRespectsTheDistance()
     {
         Make.Box(new Vector3(0, 0, 5), Vector3.One);
         Make.Box(new Vector3(0, 0, 15), Vector3.One);
@@ -43,7 +43,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void A_cast_only_sees_the_layers_in_its_mask()
+    public void ACastOnlySeesTheLayersInItsMask()
     {
         var ballLayer = Layers.Register("Ball");
         var courtLayer = Layers.Register("Court");
@@ -59,7 +59,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void The_default_mask_leaves_out_the_ignore_raycast_layer()
+    public void TheDefaultMaskLeavesOutTheIgnoreRaycastLayer()
     {
         Make.Box(new Vector3(0, 0, 5), Vector3.One, layer: Layers.IgnoreRaycast);
         var wall = Make.Box(new Vector3(0, 0, 10), Vector3.One);
@@ -72,7 +72,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void Casts_pass_through_triggers_unless_asked_to_collide_with_them()
+    public void CastsPassThroughTriggersUnlessAskedToCollideWithThem()
     {
         var trigger = Make.Box(new Vector3(0, 0, 5), Vector3.One, trigger: true);
         var wall = Make.Box(new Vector3(0, 0, 10), Vector3.One);
@@ -88,7 +88,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void Disabled_inactive_and_destroyed_colliders_are_not_hit_and_come_back_when_enabled()
+    public void DisabledInactiveAndDestroyedCollidersAreNotHitAndComeBackWhenEnabled()
     {
         var box = Make.Box(new Vector3(0, 0, 5), Vector3.One);
         var parent = new GameObject("parent");
@@ -114,7 +114,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void A_moved_collider_is_cast_where_it_is_now()
+    public void AMovedColliderIsCastWhereItIsNow()
     {
         var box = Make.Box(new Vector3(0, 0, 5), Vector3.One);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10));
@@ -126,7 +126,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void A_line_cast_stops_at_its_end_and_reports_the_hit_nearest_its_start()
+    public void ALineCastStopsAtItsEndAndReportsTheHitNearestItsStart()
     {
         var wall = Make.Box(new Vector3(0, 1, 5), new Vector3(4, 2, 0.2f));
         var start = new Vector3(0, 1, 0);
@@ -145,7 +145,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void Degenerate_casts_hit_nothing()
+    public void DegenerateCastsHitNothing()
     {
         Make.Box(Vector3.Zero, new Vector3(10, 10, 10));
         var p = new Vector3(0, 0, -6);
@@ -160,7 +160,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void Overlap_sphere_finds_every_shape_it_touches_exactly()
+    public void OverlapSphereFindsEveryShapeItTouchesExactly()
     {
         var box = Make.Box(new Vector3(2, 0, 0), new Vector3(2, 2, 2), Make.AboutY(45));
         var capsule = Make.Capsule(new Vector3(0, 0, 3), 0.5f, 4, direction: 0);
@@ -180,7 +180,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void Each_world_has_its_own_colliders()
+    public void EachWorldHasItsOwnColliders()
     {
         Make.Box(new Vector3(0, 0, 5), Vector3.One);
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
@@ -195,7 +195,7 @@ public sealed class CastQueryTests : IDisposable
     }
 
     [Fact]
-    public void Casts_and_overlaps_allocate_nothing()
+    public void CastsAndOverlapsAllocateNothing()
     {
         for (var i = 0; i < 20; i++)
         {

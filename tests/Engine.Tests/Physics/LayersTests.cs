@@ -27,7 +27,7 @@ public sealed class LayersTests : IDisposable
     [InlineData("UI", 5)]
     [InlineData("Court", -1)]
     [InlineData("", -1)]
-    public void Built_in_layers_have_their_names(string name, int layer)
+    public void BuiltInLayersHaveTheirNames(string name, int layer)
     {
         Assert.Equal(layer, Layers.NameToLayer(name));
         if (layer >= 0)
@@ -37,7 +37,7 @@ public sealed class LayersTests : IDisposable
     }
 
     [Fact]
-    public void Game_layers_are_handed_out_from_eight_and_registering_again_keeps_the_layer()
+    public void GameLayersAreHandedOutFromEightAndRegisteringAgainKeepsTheLayer()
     {
         Assert.Equal(8, Layers.Register("Court"));
         Assert.Equal(9, Layers.Register("Ball"));
@@ -52,7 +52,7 @@ public sealed class LayersTests : IDisposable
     }
 
     [Fact]
-    public void Registrations_that_cannot_hold_are_refused_with_an_error()
+    public void RegistrationsThatCannotHoldAreRefusedWithAnError()
     {
         Layers.Register(10, "Net");
 
@@ -74,7 +74,7 @@ public sealed class LayersTests : IDisposable
     }
 
     [Fact]
-    public void The_collision_matrix_is_symmetric_and_can_be_switched_back()
+    public void TheCollisionMatrixIsSymmetricAndCanBeSwitchedBack()
     {
         Layers.IgnoreLayerCollision(8, 9);
         Assert.True(Layers.GetIgnoreLayerCollision(9, 8));

@@ -26,7 +26,7 @@ public class ShapeCastTests
 
     [Theory]
     [MemberData(nameof(BoxFaces))]
-    public void A_ray_meets_each_box_face_with_its_outward_normal(Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
+    public void ARayMeetsEachBoxFaceWithItsOutwardNormal(Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
     {
         var box = Make.Box(new Vector3(1, 2, 3), new Vector3(2, 4, 6));
 
@@ -40,7 +40,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_rotated_box_reports_the_rotated_face_and_its_normal()
+    public void ARotatedBoxReportsTheRotatedFaceAndItsNormal()
     {
         Make.Box(Vector3.Zero, new Vector3(2, 2, 2), Make.AboutY(30));
 
@@ -54,7 +54,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_box_under_a_scaled_turned_parent_takes_the_world_scale_and_rotation()
+    public void ABoxUnderAScaledTurnedParentTakesTheWorldScaleAndRotation()
     {
         var parent = new GameObject("parent");
         parent.Transform.LocalScale = new Vector3(2, 1, 1);
@@ -74,7 +74,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_sphere_is_hit_with_the_normal_from_its_centre_and_grows_with_the_largest_scale()
+    public void ASphereIsHitWithTheNormalFromItsCentreAndGrowsWithTheLargestScale()
     {
         var sphere = Make.Sphere(Vector3.Zero, 0.5f);
         sphere.Center = new Vector3(0, 1, 0);
@@ -100,7 +100,7 @@ public class ShapeCastTests
 
     [Theory]
     [MemberData(nameof(CapsuleHits))]
-    public void A_capsule_is_hit_on_its_side_and_on_its_caps(Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
+    public void ACapsuleIsHitOnItsSideAndOnItsCaps(Vector3 origin, Vector3 direction, Vector3 point, Vector3 normal, float distance)
     {
         Make.Capsule(Vector3.Zero, 0.5f, 4);
 
@@ -112,7 +112,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_capsule_follows_its_direction_rotation_and_scale()
+    public void ACapsuleFollowsItsDirectionRotationAndScale()
     {
         // Along local z, turned 90 degrees about y: it lies along world x, ends at x = +-2.
         Make.Capsule(Vector3.Zero, 0.5f, 4, direction: 2, rotation: Make.AboutY(90));
@@ -130,7 +130,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_ray_along_a_capsule_axis_but_outside_its_radius_misses()
+    public void ARayAlongACapsuleAxisButOutsideItsRadiusMisses()
     {
         Make.Capsule(Vector3.Zero, 0.5f, 4);
         Assert.False(Physics.Raycast(new Vector3(0.51f, -10, 0), Vector3.UnitY, out var hit));
@@ -141,7 +141,7 @@ public class ShapeCastTests
     [InlineData("box")]
     [InlineData("sphere")]
     [InlineData("capsule")]
-    public void A_ray_starting_inside_a_collider_does_not_hit_it_but_finds_the_one_behind(string shape)
+    public void ARayStartingInsideAColliderDoesNotHitItButFindsTheOneBehind(string shape)
     {
         _ = shape switch
         {
@@ -158,7 +158,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_ray_starting_on_a_face_hits_it_at_zero_going_in_and_misses_going_out()
+    public void ARayStartingOnAFaceHitsItAtZeroGoingInAndMissesGoingOut()
     {
         var box = Make.Box(Vector3.Zero, new Vector3(2, 2, 2));
 
@@ -171,7 +171,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_flat_box_works_as_a_floor()
+    public void AFlatBoxWorksAsAFloor()
     {
         Make.Box(Vector3.Zero, new Vector3(20, 0, 40), name: "floor");
 
@@ -183,7 +183,7 @@ public class ShapeCastTests
     }
 
     [Fact]
-    public void A_colliders_own_cast_and_bounds_follow_its_transform()
+    public void ACollidersOwnCastAndBoundsFollowItsTransform()
     {
         var box = Make.Box(new Vector3(0, 1, 0), new Vector3(2, 2, 2), Make.AboutY(45));
         var reach = MathF.Sqrt(2);

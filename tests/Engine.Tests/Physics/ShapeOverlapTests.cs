@@ -6,7 +6,7 @@ namespace OstrelVolley.Engine.Tests.Physics;
 public class ShapeOverlapTests
 {
     [Fact]
-    public void Box_against_box_agrees_with_an_edge_crossing_reference()
+    public void BoxAgainstBoxAgreesWithAnEdgeCrossingReference()
     {
         var random = new Random(7);
         var overlapping = 0;
@@ -25,7 +25,7 @@ public class ShapeOverlapTests
     }
 
     [Fact]
-    public void Box_against_capsule_agrees_with_a_sampled_distance()
+    public void BoxAgainstCapsuleAgreesWithASampledDistance()
     {
         var random = new Random(11);
         var compared = 0;
@@ -64,7 +64,7 @@ public class ShapeOverlapTests
     [InlineData(0, 3.1f, 0, 1, false)]
     [InlineData(1.5f, 1.5f, 0, 1, true)]
     [InlineData(1.5f, 1.5f, 0, 0.5f, false)]
-    public void Spheres_and_capsules_meet_at_the_sum_of_their_radii(float x, float y, float z, float radius, bool touching)
+    public void SpheresAndCapsulesMeetAtTheSumOfTheirRadii(float x, float y, float z, float radius, bool touching)
     {
         // Upright capsule of radius 1 from y = -1 to 1 (height 4).
         var capsule = WorldShape.Capsule(new Vector3(0, -1, 0), new Vector3(0, 1, 0), 1);

@@ -15,7 +15,7 @@ public sealed class TriggerContactTests : IDisposable
     public void Dispose() => Layers.ResetToDefaults();
 
     [Fact]
-    public void A_contact_is_told_to_both_objects_once_and_again_after_leaving_and_coming_back()
+    public void AContactIsToldToBothObjectsOnceAndAgainAfterLeavingAndComingBack()
     {
         var (target, player) = TargetAndPlayer();
 
@@ -36,7 +36,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void The_contact_shows_up_in_the_fixed_step_after_the_move()
+    public void TheContactShowsUpInTheFixedStepAfterTheMove()
     {
         var (_, player) = TargetAndPlayer();
         host.FrameTime = 0.01f;
@@ -50,7 +50,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void Every_component_of_both_objects_hears_it_even_a_disabled_one_with_the_other_collider()
+    public void EveryComponentOfBothObjectsHearsItEvenADisabledOneWithTheOtherCollider()
     {
         var (target, player) = TargetAndPlayer();
         var sleeping = target.GameObject.AddComponent(new ContactLog { Entries = log, Enabled = false });
@@ -66,7 +66,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void Ignored_layer_pairs_make_no_contact_until_switched_back_on()
+    public void IgnoredLayerPairsMakeNoContactUntilSwitchedBackOn()
     {
         var playerLayer = Layers.Register("Player");
         var targetLayer = Layers.Register("TutorialTarget");
@@ -85,7 +85,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void Solid_pairs_and_colliders_of_one_object_make_no_contact_and_two_triggers_one()
+    public void SolidPairsAndCollidersOfOneObjectMakeNoContactAndTwoTriggersOne()
     {
         var a = Logged(Make.Box(Vector3.Zero, Vector3.One, name: "a"));
         Logged(Make.Box(new Vector3(0.9f, 0, 0), Vector3.One, name: "b"));
@@ -102,7 +102,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void Shapes_whose_boxes_overlap_but_which_do_not_touch_make_no_contact()
+    public void ShapesWhoseBoxesOverlapButWhichDoNotTouchMakeNoContact()
     {
         // A sphere off the corner of a box turned 45 degrees, a capsule lying past a sphere's
         // edge: the world-aligned boxes overlap, the shapes do not.
@@ -120,7 +120,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void Switching_a_trigger_off_on_contact_ends_it_and_switching_it_on_again_starts_a_new_one()
+    public void SwitchingATriggerOffOnContactEndsItAndSwitchingItOnAgainStartsANewOne()
     {
         var (target, player) = TargetAndPlayer();
         target.GetComponent<ContactLog>()!.OnEnter = _ => target.Enabled = false;
@@ -141,7 +141,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_handler_is_reported_and_the_others_still_hear_the_contact()
+    public void AFailingHandlerIsReportedAndTheOthersStillHearTheContact()
     {
         var (target, player) = TargetAndPlayer();
         target.GetComponent<ContactLog>()!.OnEnter = _ => throw new InvalidOperationException("boom");
@@ -154,7 +154,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void A_contact_whose_collider_an_earlier_handler_switched_off_is_not_told()
+    public void AContactWhoseColliderAnEarlierHandlerSwitchedOffIsNotTold()
     {
         var trigger = Logged(Make.Sphere(Vector3.Zero, 1, trigger: true, name: "trigger"));
         var first = Logged(Make.Sphere(new Vector3(0.5f, 0, 0), 0.2f, name: "first"));
@@ -167,7 +167,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void A_fresh_world_starts_without_the_old_worlds_colliders_and_steps_its_own()
+    public void AFreshWorldStartsWithoutTheOldWorldsCollidersAndStepsItsOwn()
     {
         var (_, oldPlayer) = TargetAndPlayer();
         oldPlayer.Transform.Position = Vector3.Zero;
@@ -182,7 +182,7 @@ public sealed class TriggerContactTests : IDisposable
     }
 
     [Fact]
-    public void Ongoing_contacts_allocate_nothing_per_step()
+    public void OngoingContactsAllocateNothingPerStep()
     {
         for (var i = 0; i < 5; i++)
         {

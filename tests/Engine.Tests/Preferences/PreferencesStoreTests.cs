@@ -26,7 +26,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_are_typed_and_read_as_another_type_give_the_default()
+    public void ValuesAreTypedAndReadAsAnotherTypeGiveTheDefault()
     {
         var store = new PreferencesStore();
         store.SetString("name", "Ada");
@@ -49,7 +49,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void HasKey_DeleteKey_DeleteAll()
+    public void HasKeyDeleteKeyDeleteAll()
     {
         var store = new PreferencesStore();
         store.SetInt("notificationsEnabled", 0);
@@ -68,7 +68,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Round_trip_through_a_file_keeps_every_type_and_awkward_text()
+    public void RoundTripThroughAFileKeepsEveryTypeAndAwkwardText()
     {
         const string xml = "<?xml version=\"1.0\"?>\n<SaveData>\n  <Coins>10</Coins> & \"quotes\" \u00e9\u4e2d\t\u0001</SaveData>";
         var store = PreferencesStore.OpenFile(path);
@@ -98,7 +98,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Deletes_reach_the_file_on_save()
+    public void DeletesReachTheFileOnSave()
     {
         var store = PreferencesStore.OpenFile(path);
         store.SetInt("a", 1);
@@ -117,7 +117,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Missing_file_is_an_empty_store_and_nothing_is_written_until_a_change()
+    public void MissingFileIsAnEmptyStoreAndNothingIsWrittenUntilAChange()
     {
         var nested = Path.Combine(directory, "not", "yet", "prefs.json");
         var store = PreferencesStore.OpenFile(nested);
@@ -133,7 +133,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Without_save_nothing_reaches_the_file_and_save_on_every_set_writes_each_change()
+    public void WithoutSaveNothingReachesTheFileAndSaveOnEverySetWritesEachChange()
     {
         var store = PreferencesStore.OpenFile(path);
         store.SetInt("coins", 5);
@@ -148,7 +148,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Crash_between_temp_write_and_rename_leaves_the_old_file_whole()
+    public void CrashBetweenTempWriteAndRenameLeavesTheOldFileWhole()
     {
         var store = PreferencesStore.OpenFile(path);
         store.SetString("saveData", "<old/>");
@@ -179,7 +179,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Half_written_temp_file_from_a_crash_is_ignored_and_cleaned_up()
+    public void HalfWrittenTempFileFromACrashIsIgnoredAndCleanedUp()
     {
         var store = PreferencesStore.OpenFile(path);
         store.SetInt("level", 4);
@@ -194,7 +194,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void First_save_that_crashed_before_the_rename_starts_empty()
+    public void FirstSaveThatCrashedBeforeTheRenameStartsEmpty()
     {
         File.WriteAllText(path + ".tmp", "{\"version\":1,\"entries\":[]}");
 
@@ -212,7 +212,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"entries\":[]}", "missing or unsupported version (expected 1)")]
     [InlineData("{\"version\":1}", "missing \"entries\" list")]
     [InlineData("\u00ff\u00fe{}", "not a JSON document")]
-    public void Corrupt_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content, string reason)
+    public void CorruptFileIsMovedAsideWithAWarningAndTheStoreStartsEmpty(string content, string reason)
     {
         File.WriteAllText(path, content);
 
@@ -242,7 +242,7 @@ public sealed class PreferencesStoreTests : IDisposable
     [InlineData("{\"key\":\"coins\",\"type\":\"int\",\"value\":1.5BAD}", new byte[0], "entry 1 (\"coins\") has a type and value that do not match")]
     [InlineData("{\"key\":\"a\",\"type\":\"date\",\"value\":1BAD}", new byte[0], "entry 1 (\"a\") has a type and value that do not match")]
     [InlineData("{\"type\":\"int\",\"value\":1BAD}", new byte[0], "entry 1 needs a string \"key\", a string \"type\" and a \"value\"")]
-    public void An_unreadable_entry_is_dropped_and_reported_the_others_kept_and_the_file_copied_aside(string badEntry, byte[] damage, string reason)
+    public void AnUnreadableEntryIsDroppedAndReportedTheOthersKeptAndTheFileCopiedAside(string badEntry, byte[] damage, string reason)
     {
         var parts = badEntry.Split("BAD");
         var content = Concat(
@@ -268,7 +268,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Starting_again_on_the_same_damaged_file_keeps_one_copy_of_it()
+    public void StartingAgainOnTheSameDamagedFileKeepsOneCopyOfIt()
     {
         File.WriteAllBytes(path, Concat("{\"version\":1,\"entries\":[{\"key\":\"name\",\"type\":\"string\",\"value\":\"", new byte[] { 0xC3, 0x28 }, "\"}]}"));
 
@@ -280,7 +280,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_byte_order_mark_from_an_editor_is_read_as_the_file_it_starts()
+    public void AByteOrderMarkFromAnEditorIsReadAsTheFileItStarts()
     {
         File.WriteAllBytes(path, Concat("", new byte[] { 0xEF, 0xBB, 0xBF }, "{\"version\":1,\"entries\":[{\"key\":\"level\",\"type\":\"int\",\"value\":4}]}"));
 
@@ -296,7 +296,7 @@ public sealed class PreferencesStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(OddThings))]
-    public void Something_that_may_not_or_cannot_be_read_is_left_untouched_and_never_saved_over(string odd)
+    public void SomethingThatMayNotOrCannotBeReadIsLeftUntouchedAndNeverSavedOver(string odd)
     {
         Func<string, FileReadResult> reader = file => BoundedFileReader.Read(file, PreferencesStore.MaxFileBytes);
         var expected = PreferencesLoadOutcome.NotAFile;
@@ -332,7 +332,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_read_stops_at_its_limit()
+    public void AReadStopsAtItsLimit()
     {
         File.WriteAllText(path, "12345678901");
 
@@ -342,7 +342,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_corrupt_file_does_not_replace_the_first_one_kept()
+    public void ASecondCorruptFileDoesNotReplaceTheFirstOneKept()
     {
         File.WriteAllText(path, "first garbage");
         PreferencesStore.OpenFile(path);
@@ -356,7 +356,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Failed_save_logs_keeps_the_old_file_and_the_changes_pending()
+    public void FailedSaveLogsKeepsTheOldFileAndTheChangesPending()
     {
         var store = PreferencesStore.OpenFile(path);
         store.SetInt("coins", 1);
@@ -377,7 +377,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_is_announced_and_the_next_save_that_works_says_so()
+    public void AFailedSaveIsAnnouncedAndTheNextSaveThatWorksSaysSo()
     {
         var store = PreferencesStore.OpenFile(path);
         var failures = new List<string>();
@@ -398,7 +398,7 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
-    public void Facade_forwards_to_the_current_store()
+    public void FacadeForwardsToTheCurrentStore()
     {
         var previous = Prefs.Current;
         try

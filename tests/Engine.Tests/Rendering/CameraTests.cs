@@ -24,7 +24,7 @@ public class CameraTests
     [InlineData(0f, 0f, 0f, 0f, 0f, 1f, 1f, 2f, 5f)]
     [InlineData(0f, 6f, -12f, 0f, 0f, 4f, -3f, 0f, 2f)]
     [InlineData(3f, 2f, 1f, -4f, 0.5f, 7f, 0.2f, -1f, -6f)]
-    public void World_viewport_and_screen_conversions_round_trip(
+    public void WorldViewportAndScreenConversionsRoundTrip(
         float cx, float cy, float cz, float tx, float ty, float tz, float px, float py, float pz)
     {
         var camera = MakeCamera(new Vector3(cx, cy, cz), new Vector3(tx, ty, tz), fov: 47f);
@@ -40,7 +40,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Viewport_origin_is_bottom_left_with_plus_x_right_and_z_the_distance_ahead()
+    public void ViewportOriginIsBottomLeftWithPlusXRightAndZTheDistanceAhead()
     {
         // Behind side 1, looking along +z: +x is on the right, +y on top.
         var camera = MakeCamera(new Vector3(0, 0, -10), Vector3.Zero);
@@ -65,7 +65,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Aspect_and_pixel_rect_follow_the_screen_size_and_viewport()
+    public void AspectAndPixelRectFollowTheScreenSizeAndViewport()
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.UnitZ);
         Assert.Equal(720f / 1280f, camera.Aspect, 5);
@@ -77,7 +77,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void ScreenPointToRay_starts_on_the_near_plane_and_passes_through_the_pixel()
+    public void ScreenPointToRayStartsOnTheNearPlaneAndPassesThroughThePixel()
     {
         var camera = MakeCamera(new Vector3(0, 8, -14), new Vector3(0, 0, 2));
         camera.NearClip = 0.5f;
@@ -101,7 +101,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Main_is_the_tagged_enabled_camera_else_the_deepest_enabled_one()
+    public void MainIsTheTaggedEnabledCameraElseTheDeepestEnabledOne()
     {
         Assert.Null(Camera.Main);
 
@@ -127,7 +127,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void Cameras_are_listed_in_depth_order_and_reordered_when_depth_changes()
+    public void CamerasAreListedInDepthOrderAndReorderedWhenDepthChanges()
     {
         var a = MakeCamera(Vector3.Zero, Vector3.UnitZ, depth: 2f);
         var b = MakeCamera(Vector3.Zero, Vector3.UnitZ, depth: 1f);
@@ -139,7 +139,7 @@ public class CameraTests
     }
 
     [Fact]
-    public void A_fresh_world_has_no_cameras()
+    public void AFreshWorldHasNoCameras()
     {
         MakeCamera(Vector3.Zero, Vector3.UnitZ);
         Assert.NotNull(Camera.Main);

@@ -21,7 +21,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void A_burst_lives_its_lifetime_then_the_effect_is_no_longer_alive_and_reports_it_once()
+    public void ABurstLivesItsLifetimeThenTheEffectIsNoLongerAliveAndReportsItOnce()
     {
         var effect = MakeBurst(count: 20, lifetime: 0.5f);
         var stopped = 0;
@@ -46,7 +46,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Particles_move_fall_and_fade_from_start_to_end()
+    public void ParticlesMoveFallAndFadeFromStartToEnd()
     {
         var effect = MakeBurst(count: 1, lifetime: 1f);
         effect.Direction = Vector3.UnitX;
@@ -66,7 +66,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Continuous_emission_is_capped_by_the_particle_slots_and_stops_on_request()
+    public void ContinuousEmissionIsCappedByTheParticleSlotsAndStopsOnRequest()
     {
         var effect = new GameObject("fountain").AddComponent<ParticleEffect>();
         effect.MaxParticles = 8;
@@ -85,7 +85,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void A_looping_effect_bursts_again_every_cycle()
+    public void ALoopingEffectBurstsAgainEveryCycle()
     {
         var effect = MakeBurst(count: 3, lifetime: 10f);
         effect.Looping = true;
@@ -96,7 +96,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Stop_with_clear_empties_the_effect_and_its_children_at_once()
+    public void StopWithClearEmptiesTheEffectAndItsChildrenAtOnce()
     {
         var parent = MakeBurst(count: 5, lifetime: 10f);
         var child = MakeBurst(count: 5, lifetime: 10f);
@@ -113,7 +113,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void The_same_seed_gives_the_same_particles()
+    public void TheSameSeedGivesTheSameParticles()
     {
         Assert.Equal(Run(7), Run(7));
         Assert.NotEqual(Run(7), Run(8));
@@ -130,7 +130,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Disabling_clears_and_enabling_plays_again()
+    public void DisablingClearsAndEnablingPlaysAgain()
     {
         var effect = MakeBurst(count: 4, lifetime: 10f);
         host.Frame();

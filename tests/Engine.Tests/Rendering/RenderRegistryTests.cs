@@ -9,7 +9,7 @@ public class RenderRegistryTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void Renderers_and_lights_are_listed_only_while_enabled_on_active_objects()
+    public void RenderersAndLightsAreListedOnlyWhileEnabledOnActiveObjects()
     {
         var parent = new GameObject("parent");
         var child = new GameObject("child");
@@ -49,7 +49,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void Shape_matrix_applies_size_local_turn_offset_then_the_object_hierarchy()
+    public void ShapeMatrixAppliesSizeLocalTurnOffsetThenTheObjectHierarchy()
     {
         var parent = new GameObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
@@ -73,7 +73,7 @@ public class RenderRegistryTests
     }
 
     [Fact]
-    public void Line_points_in_local_space_follow_the_object()
+    public void LinePointsInLocalSpaceFollowTheObject()
     {
         var go = new GameObject("line");
         go.Transform.Position = new Vector3(1, 2, 3);

@@ -9,7 +9,7 @@ public class TrailRendererTests
     private readonly HeadlessHost host = new() { FrameTime = 0.05f };
 
     [Fact]
-    public void Points_older_than_the_trail_time_are_dropped()
+    public void PointsOlderThanTheTrailTimeAreDropped()
     {
         var go = new GameObject("ball");
         var trail = go.AddComponent<TrailRenderer>();
@@ -34,7 +34,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void Small_moves_add_no_points_and_clear_or_stopping_emission_empties_the_trail()
+    public void SmallMovesAddNoPointsAndClearOrStoppingEmissionEmptiesTheTrail()
     {
         var go = new GameObject("ball");
         var trail = go.AddComponent<TrailRenderer>();
@@ -60,7 +60,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void A_long_trail_keeps_every_point_in_order_past_its_first_capacity()
+    public void ALongTrailKeepsEveryPointInOrderPastItsFirstCapacity()
     {
         var go = new GameObject("ball");
         var trail = go.AddComponent<TrailRenderer>();

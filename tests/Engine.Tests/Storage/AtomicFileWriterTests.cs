@@ -10,7 +10,7 @@ public sealed class AtomicFileWriterTests : IDisposable
     public void Dispose() => Directory.Delete(directory, recursive: true);
 
     [Fact]
-    public void Writes_into_a_new_folder_and_replaces_the_old_file_leaving_no_temporary()
+    public void WritesIntoANewFolderAndReplacesTheOldFileLeavingNoTemporary()
     {
         var path = Path.Combine(directory, "deeper", "record.json");
 
@@ -22,7 +22,7 @@ public sealed class AtomicFileWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_before_the_rename_keeps_the_old_file_and_the_leftover_is_removed_later()
+    public void ACrashBeforeTheRenameKeepsTheOldFileAndTheLeftoverIsRemovedLater()
     {
         var path = Path.Combine(directory, "record.json");
         AtomicFileWriter.WriteText(path, "old");
@@ -40,7 +40,7 @@ public sealed class AtomicFileWriterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Obstacles))]
-    public void A_failed_write_is_thrown_naming_the_file_and_leaves_what_was_there(string obstacle)
+    public void AFailedWriteIsThrownNamingTheFileAndLeavesWhatWasThere(string obstacle)
     {
         var path = Path.Combine(directory, "record.json");
         Directory.CreateDirectory(directory);
@@ -75,7 +75,7 @@ public sealed class AtomicFileWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_serializer_fault_reaches_the_caller_as_it_is_and_removes_the_half_file()
+    public void ASerializerFaultReachesTheCallerAsItIsAndRemovesTheHalfFile()
     {
         var path = Path.Combine(directory, "record.json");
 

@@ -10,7 +10,7 @@ public class EventSystemTests
     private readonly List<string> clicks = new();
 
     [Fact]
-    public void The_topmost_of_overlapping_buttons_gets_the_click_by_sibling_order_then_canvas_order()
+    public void TheTopmostOfOverlappingButtonsGetsTheClickBySiblingOrderThenCanvasOrder()
     {
         var a = ui.Button("a", 100, 100, 200, 100, clicks);
         ui.Button("b", 150, 120, 200, 100, clicks);
@@ -35,7 +35,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void A_hit_on_a_child_graphic_goes_to_the_nearest_ancestor_that_handles_it()
+    public void AHitOnAChildGraphicGoesToTheNearestAncestorThatHandlesIt()
     {
         var button = ui.Button("button", 100, 100, 300, 100, clicks);
         var icon = UiBuilder.AddImage(UiBuilder.Create(button.RectTransformOf(), "icon", UiBuilder.Left, new Vector2(10, 0), new Vector2(60, 60)));
@@ -52,7 +52,7 @@ public class EventSystemTests
     [InlineData("not interactable", false, false)]
     [InlineData("group not interactable", false, false)]
     [InlineData("group ignores a blocking parent", true, false)]
-    public void Disabled_transparent_and_non_interactable_buttons_are_ignored_or_block(string condition, bool topClicked, bool bottomClicked)
+    public void DisabledTransparentAndNonInteractableButtonsAreIgnoredOrBlock(string condition, bool topClicked, bool bottomClicked)
     {
         ui.Button("bottom", 100, 100, 200, 200, clicks);
         var holder = UiBuilder.Stretched(ui.Root, "holder");
@@ -84,7 +84,7 @@ public class EventSystemTests
     [InlineData(9.9f, true)]
     [InlineData(10f, false)]
     [InlineData(40f, false)]
-    public void A_press_moved_past_the_drag_threshold_is_no_click(float distance, bool clicked)
+    public void APressMovedPastTheDragThresholdIsNoClick(float distance, bool clicked)
     {
         ui.Button("b", 100, 100, 300, 300, clicks);
         ui.Host.Drag(new Vector2(200, 200), new Vector2(200 + distance, 200), 0.1f);
@@ -92,7 +92,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void Pressing_on_one_button_and_releasing_on_another_clicks_neither()
+    public void PressingOnOneButtonAndReleasingOnAnotherClicksNeither()
     {
         ui.Button("a", 0, 0, 100, 100, clicks);
         ui.Button("b", 0, 100, 100, 100, clicks);
@@ -102,7 +102,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void A_drag_goes_to_the_nearest_drag_handler_and_releases_the_pressed_button_under_it()
+    public void ADragGoesToTheNearestDragHandlerAndReleasesThePressedButtonUnderIt()
     {
         var area = ui.Box("area", 0, 0, 720, 1280);
         UiBuilder.AddImage(area);
@@ -131,7 +131,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void Pointer_over_ui_counts_only_raycast_targets_and_tracks_presses_begun_on_them()
+    public void PointerOverUiCountsOnlyRaycastTargetsAndTracksPressesBegunOnThem()
     {
         ui.Button("b", 100, 100, 200, 200, clicks);
         var label = UiBuilder.AddLabel(ui.Box("label", 400, 400, 200, 100), "score");
@@ -157,7 +157,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void A_rect_mask_keeps_clipped_children_from_being_hit()
+    public void ARectMaskKeepsClippedChildrenFromBeingHit()
     {
         var viewport = ui.Box("viewport", 100, 100, 200, 200);
         viewport.GameObject.AddComponent<RectMask>();
@@ -170,7 +170,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void Hover_highlights_and_a_press_selects_until_something_else_is_pressed()
+    public void HoverHighlightsAndAPressSelectsUntilSomethingElseIsPressed()
     {
         var button = ui.Button("b", 100, 100, 200, 200, clicks);
         ui.Host.Input.MovePointer(new Vector2(150, 150));
@@ -189,7 +189,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void A_listener_that_throws_is_reported_and_the_others_still_run()
+    public void AListenerThatThrowsIsReportedAndTheOthersStillRun()
     {
         var button = ui.Button("b", 100, 100, 200, 200, clicks);
         button.OnClick.AddListener(() => throw new InvalidOperationException("boom"));
@@ -202,7 +202,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void Only_one_event_system_handles_input()
+    public void OnlyOneEventSystemHandlesInput()
     {
         var sink = new CapturingLogSink();
         Log.SetSinks(sink);
@@ -224,7 +224,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void Frames_of_hovering_tapping_dragging_and_scrolling_allocate_nothing_once_warm()
+    public void FramesOfHoveringTappingDraggingAndScrollingAllocateNothingOnceWarm()
     {
         var scroll = UiBuilder.AddScrollView(ui.Box("list", 0, 0, 720, 1280));
         scroll.Content!.SizeDelta = new Vector2(0, 3000);

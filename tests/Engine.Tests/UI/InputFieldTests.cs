@@ -19,7 +19,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void Typing_goes_in_only_after_a_press_focuses_the_field()
+    public void TypingGoesInOnlyAfterAPressFocusesTheField()
     {
         Type("ignored");
         Assert.Equal(string.Empty, field.Text);
@@ -37,7 +37,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void Caret_keys_backspace_and_delete_edit_at_the_caret()
+    public void CaretKeysBackspaceAndDeleteEditAtTheCaret()
     {
         field.ActivateInputField();
         Type("abcd");
@@ -67,7 +67,7 @@ public class InputFieldTests
     [InlineData("\n\tTom\u0007", 0, "Tom")]
     [InlineData("Alexandra", 5, "Alexa")]
     [InlineData("ab\U0001F600cd", 3, "ab")]
-    public void Paste_inserts_the_clipboard_on_one_line_within_the_limit(string clipboard, int limit, string expected)
+    public void PasteInsertsTheClipboardOnOneLineWithinTheLimit(string clipboard, int limit, string expected)
     {
         ui.Host.Input.ClipboardReader = () => clipboard;
         field.CharacterLimit = limit;
@@ -78,7 +78,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void The_character_limit_caps_typing_and_text_set_in_code()
+    public void TheCharacterLimitCapsTypingAndTextSetInCode()
     {
         field.CharacterLimit = 4;
         field.ActivateInputField();
@@ -91,7 +91,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void Enter_or_losing_focus_ends_the_edit_once()
+    public void EnterOrLosingFocusEndsTheEditOnce()
     {
         var submits = new List<string>();
         field.OnSubmit.AddListener(submits.Add);
@@ -115,7 +115,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void The_caret_blinks_in_unscaled_time_while_focused()
+    public void TheCaretBlinksInUnscaledTimeWhileFocused()
     {
         Assert.False(field.CaretVisible);
         field.ActivateInputField();
@@ -133,7 +133,7 @@ public class InputFieldTests
     }
 
     [Fact]
-    public void A_field_that_is_not_interactable_cannot_be_focused_by_a_press()
+    public void AFieldThatIsNotInteractableCannotBeFocusedByAPress()
     {
         field.Interactable = false;
         ui.Host.Tap(new Vector2(300, 640));

@@ -7,7 +7,7 @@ namespace OstrelVolley.Engine.Tests.UI;
 public class RectLayoutTests
 {
     [Fact]
-    public void Anchors_pivots_offsets_and_ancestor_scale_place_rects_on_the_canvas()
+    public void AnchorsPivotsOffsetsAndAncestorScalePlaceRectsOnTheCanvas()
     {
         var ui = new UiFixture(1000, 2000);
         var panel = UiBuilder.Create(ui.Root, "panel", UiBuilder.Center, UiBuilder.Center, new Vector2(100, 50), new Vector2(200, 100));
@@ -33,7 +33,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void Offset_setters_move_edges_and_the_notch_helpers_keep_heights()
+    public void OffsetSettersMoveEdgesAndTheNotchHelpersKeepHeights()
     {
         var ui = new UiFixture(1000, 2000);
         var main = UiBuilder.Stretched(ui.Root, "main");
@@ -63,7 +63,7 @@ public class RectLayoutTests
     [InlineData(1080, 1080, 0f, 1f, 1080, 1080)]
     [InlineData(1080, 1080, 1f, 0.5625f, 1920, 1920)]
     [InlineData(1080, 1080, 0.5f, 0.75f, 1440, 1440)]
-    public void Canvas_scales_to_its_reference_resolution_by_the_match_factor(float screenW, float screenH, float match, float scale, float canvasW, float canvasH)
+    public void CanvasScalesToItsReferenceResolutionByTheMatchFactor(float screenW, float screenH, float match, float scale, float canvasW, float canvasH)
     {
         _ = new HeadlessHost(screenWidth: screenW, screenHeight: screenH);
         var canvas = UiBuilder.CreateCanvas("c", new Vector2(1080, 1920), match);
@@ -75,7 +75,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void Screen_rects_follow_the_canvas_scale_and_a_resized_screen()
+    public void ScreenRectsFollowTheCanvasScaleAndAResizedScreen()
     {
         var host = new HeadlessHost(screenWidth: 500, screenHeight: 1000);
         var canvas = UiBuilder.CreateCanvas("c", new Vector2(1000, 2000));
@@ -89,7 +89,7 @@ public class RectLayoutTests
     }
 
     [Fact]
-    public void Safe_area_is_the_whole_screen_until_set_and_a_new_world_forgets_it()
+    public void SafeAreaIsTheWholeScreenUntilSetAndANewWorldForgetsIt()
     {
         _ = new HeadlessHost(screenWidth: 1000, screenHeight: 2000);
         Assert.Equal(new Rect(0, 0, 1000, 2000), SafeArea.Rect);

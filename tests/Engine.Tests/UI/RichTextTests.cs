@@ -9,7 +9,7 @@ public class RichTextTests
     private static readonly Color Green = new(0, 1, 0);
 
     [Fact]
-    public void Colour_bold_and_size_tags_nest_and_close_in_order()
+    public void ColourBoldAndSizeTagsNestAndCloseInOrder()
     {
         var runs = Parse("<b>a<color=#00FF00>b<color=#0000FF80>c</color>d</color></b>e<size=50%>f</size><size=+4>g</size><i>h</i>");
 
@@ -38,7 +38,7 @@ public class RichTextTests
     [InlineData("1 <2 <b>3</b>", "1 <2 3")]
     [InlineData("unclosed <b", "unclosed <b")]
     [InlineData("<#ff0000>x", "<#ff0000>x")]
-    public void Unknown_or_unreadable_tags_stay_in_the_text(string text, string plain)
+    public void UnknownOrUnreadableTagsStayInTheText(string text, string plain)
     {
         _ = new HeadlessHost();
         var label = new OstrelVolley.Engine.Core.GameObject("l", new RectTransform()).AddComponent<TextLabel>();
@@ -52,14 +52,14 @@ public class RichTextTests
     [InlineData("#12AbEf", 0x12, 0xAB, 0xEF, 255)]
     [InlineData("#12ABEF40", 0x12, 0xAB, 0xEF, 0x40)]
     [InlineData("orange", 255, 128, 0, 255)]
-    public void Colour_values_read_as_names_and_hex(string value, byte r, byte g, byte b, byte a)
+    public void ColourValuesReadAsNamesAndHex(string value, byte r, byte g, byte b, byte a)
     {
         Assert.True(RichText.TryParseColor(value, out var color));
         Assert.Equal(Color.FromBytes(r, g, b, a), color);
     }
 
     [Fact]
-    public void Sprite_tags_become_runs_of_their_own_with_the_style_around_them()
+    public void SpriteTagsBecomeRunsOfTheirOwnWithTheStyleAroundThem()
     {
         var runs = Parse("BUY 250<sprite=0><color=red>!</color>");
         Assert.Equal(3, runs.Count);
@@ -70,7 +70,7 @@ public class RichTextTests
     }
 
     [Fact]
-    public void A_label_parses_once_per_change_and_reading_it_every_frame_allocates_nothing()
+    public void ALabelParsesOncePerChangeAndReadingItEveryFrameAllocatesNothing()
     {
         _ = new HeadlessHost();
         var label = new OstrelVolley.Engine.Core.GameObject("l", new RectTransform()).AddComponent<TextLabel>();

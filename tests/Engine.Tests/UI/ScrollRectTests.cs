@@ -19,7 +19,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void Dragging_moves_the_content_with_the_pointer_and_clamping_stops_it_at_the_ends()
+    public void DraggingMovesTheContentWithThePointerAndClampingStopsItAtTheEnds()
     {
         scroll.MovementType = ScrollMovementType.Clamped;
         var begun = 0;
@@ -46,7 +46,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void An_elastic_view_gives_way_past_its_end_with_resistance_and_springs_back()
+    public void AnElasticViewGivesWayPastItsEndWithResistanceAndSpringsBack()
     {
         scroll.MovementType = ScrollMovementType.Elastic;
         ui.Host.Input.PressPointer(new Vector2(300, 400));
@@ -66,7 +66,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void The_mouse_wheel_scrolls_the_view_under_the_pointer()
+    public void TheMouseWheelScrollsTheViewUnderThePointer()
     {
         scroll.MovementType = ScrollMovementType.Clamped;
         ui.Host.Input.MovePointer(new Vector2(300, 300));
@@ -86,7 +86,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void After_a_fling_the_content_coasts_slows_down_and_stays_within_its_ends()
+    public void AfterAFlingTheContentCoastsSlowsDownAndStaysWithinItsEnds()
     {
         scroll.Inertia = true;
         scroll.MovementType = ScrollMovementType.Elastic;
@@ -112,7 +112,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void Normalized_positions_move_the_content_between_its_ends()
+    public void NormalizedPositionsMoveTheContentBetweenItsEnds()
     {
         scroll.VerticalNormalizedPosition = 0f;
         Assert.Equal(600f, content.AnchoredPosition.Y, 2);
@@ -130,7 +130,7 @@ public class ScrollRectTests
     }
 
     [Fact]
-    public void A_row_in_the_list_is_clicked_by_a_tap_but_not_by_a_drag_across_it()
+    public void ARowInTheListIsClickedByATapButNotByADragAcrossIt()
     {
         var clicks = new List<string>();
         var row = UiBuilder.Create(content, "row", UiBuilder.TopLeft, new Vector2(1, 1), new Vector2(0, -100), new Vector2(0, 100), UiBuilder.TopLeft);

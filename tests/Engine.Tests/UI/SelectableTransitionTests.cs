@@ -9,7 +9,7 @@ public class SelectableTransitionTests
     private readonly UiFixture ui = new();
 
     [Fact]
-    public void State_colours_cross_fade_over_the_fade_duration_in_unscaled_time()
+    public void StateColoursCrossFadeOverTheFadeDurationInUnscaledTime()
     {
         var button = UiBuilder.AddButton(ui.Box("b", 100, 100, 200, 200));
         var colors = ColorBlock.Default;
@@ -33,7 +33,7 @@ public class SelectableTransitionTests
     }
 
     [Fact]
-    public void Subclasses_hear_every_state_change_and_whether_it_is_instant()
+    public void SubclassesHearEveryStateChangeAndWhetherItIsInstant()
     {
         var rt = ui.Box("b", 100, 100, 200, 200);
         var button = UiBuilder.AddButton<RecordingButton>(rt);
@@ -71,7 +71,7 @@ public class SelectableTransitionTests
     }
 
     [Fact]
-    public void Draw_list_runs_back_to_front_with_group_alpha_and_clipping()
+    public void DrawListRunsBackToFrontWithGroupAlphaAndClipping()
     {
         var top = UiBuilder.CreateCanvas("top", new Vector2(720, 1280), sortOrder: 1);
         UiBuilder.AddImage(ui.Box("on top", 0, 0, 50, 50, top.RectTransform));

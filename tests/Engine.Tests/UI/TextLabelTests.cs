@@ -9,7 +9,7 @@ public class TextLabelTests
     private readonly HeadlessHost host = new();
 
     [Fact]
-    public void A_pulsing_font_size_restyles_the_runs_without_parsing_or_allocating()
+    public void APulsingFontSizeRestylesTheRunsWithoutParsingOrAllocating()
     {
         var label = new GameObject("Score", new RectTransform()).AddComponent<TextLabel>();
         label.Text = "<color=red>3</color> pts";
@@ -30,7 +30,7 @@ public class TextLabelTests
     }
 
     [Fact]
-    public void A_size_tag_keeps_its_meaning_when_the_base_size_changes()
+    public void ASizeTagKeepsItsMeaningWhenTheBaseSizeChanges()
     {
         var label = new GameObject("Title", new RectTransform()).AddComponent<TextLabel>();
         label.FontSize = 40f;

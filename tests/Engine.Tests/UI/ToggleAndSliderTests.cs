@@ -8,7 +8,7 @@ public class ToggleAndSliderTests
     private readonly List<string> changes = new();
 
     [Fact]
-    public void A_toggle_group_keeps_exactly_one_on_and_reports_only_real_changes()
+    public void AToggleGroupKeepsExactlyOneOnAndReportsOnlyRealChanges()
     {
         var group = ui.Root.GameObject.AddComponent<ToggleGroup>();
         var tabs = MakeTabs(group);
@@ -38,7 +38,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void Raising_a_tabs_event_runs_listeners_without_changing_the_toggle_and_all_can_be_turned_off()
+    public void RaisingATabsEventRunsListenersWithoutChangingTheToggleAndAllCanBeTurnedOff()
     {
         var group = ui.Root.GameObject.AddComponent<ToggleGroup>();
         var tabs = MakeTabs(group);
@@ -56,7 +56,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void The_check_graphic_shows_while_on()
+    public void TheCheckGraphicShowsWhileOn()
     {
         var toggle = UiBuilder.AddToggle(ui.Box("t", 0, 0, 100, 100));
         ui.Host.Frame();
@@ -70,7 +70,7 @@ public class ToggleAndSliderTests
     [InlineData(SliderDirection.LeftToRight, false, 5f, 7.5f)]
     [InlineData(SliderDirection.RightToLeft, false, 5f, 2.5f)]
     [InlineData(SliderDirection.LeftToRight, true, 5f, 8f)]
-    public void A_slider_jumps_to_the_press_and_follows_the_drag(SliderDirection direction, bool wholeNumbers, float afterPress, float afterDrag)
+    public void ASliderJumpsToThePressAndFollowsTheDrag(SliderDirection direction, bool wholeNumbers, float afterPress, float afterDrag)
     {
         var slider = UiBuilder.AddSlider(ui.Box("s", 100, 100, 400, 40), 0, 10, 0, wholeNumbers);
         slider.Direction = direction;
@@ -97,7 +97,7 @@ public class ToggleAndSliderTests
     }
 
     [Fact]
-    public void Slider_values_are_clamped_rounded_and_set_quietly_when_asked()
+    public void SliderValuesAreClampedRoundedAndSetQuietlyWhenAsked()
     {
         var slider = UiBuilder.AddSlider(ui.Box("s", 100, 100, 400, 40), 0, 1);
         var values = new List<float>();

@@ -8,7 +8,7 @@ public class UiBuilderTests
     private readonly UiFixture ui = new();
 
     [Fact]
-    public void Four_vectors_mean_two_anchors_and_a_placed_rect_keeps_its_own_pivot()
+    public void FourVectorsMeanTwoAnchorsAndAPlacedRectKeepsItsOwnPivot()
     {
         var spanning = UiBuilder.Create(ui.Root, "Span", UiBuilder.BottomLeft, UiBuilder.BottomRight, Vector2.Zero, new Vector2(0, 100));
         var anchored = UiBuilder.Create(ui.Root, "AtLeft", UiBuilder.Left, new Vector2(40, 0), new Vector2(140, 140));

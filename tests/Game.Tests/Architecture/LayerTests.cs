@@ -1,5 +1,4 @@
 using ArchUnitNET.Domain;
-using ArchUnitNET.Fluent;
 using ArchUnitNET.Loader;
 using ArchUnitNET.xUnit;
 using OstrelVolley.Engine.Core;
@@ -34,7 +33,7 @@ public sealed class LayerTests
 
     [Theory]
     [MemberData(nameof(LayersAndWhatIsAboveThem))]
-    public void A_layer_of_the_game_never_uses_a_layer_above_it(string layer, string[] above)
+    public void ALayerOfTheGameNeverUsesALayerAboveIt(string layer, string[] above)
     {
         var rule = Types().That().ResideInNamespace(Game + layer)
             .And().AreNot(CompositionRootAndLevelRecords())
@@ -44,7 +43,7 @@ public sealed class LayerTests
     }
 
     [Fact]
-    public void The_engine_never_uses_the_game_or_the_desktop()
+    public void TheEngineNeverUsesTheGameOrTheDesktop()
     {
         Types().That().ResideInNamespaceMatching(@"^OstrelVolley\.Engine(\..*)?$")
             .Should().NotDependOnAny(Types().That().ResideInNamespaceMatching(@"^OstrelVolley\.(Game|Desktop)(\..*)?$"))
@@ -52,7 +51,7 @@ public sealed class LayerTests
     }
 
     [Fact]
-    public void The_engine_and_the_game_never_use_the_desktop_or_its_window_library()
+    public void TheEngineAndTheGameNeverUseTheDesktopOrItsWindowLibrary()
     {
         Types().That().ResideInNamespaceMatching(@"^OstrelVolley\.(Engine|Game)(\..*)?$")
             .Should().NotDependOnAny(Types().That().ResideInNamespaceMatching(@"^(OstrelVolley\.Desktop|Raylib_cs)(\..*)?$"))

@@ -1,6 +1,6 @@
 using OstrelVolley.Engine.Animation;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
@@ -24,7 +24,7 @@ public class AnimationHelperTests
     }
 
     [Fact]
-    public void Animation_length_is_that_of_the_last_clip_with_the_name_or_minus_one()
+    public void AnimationLengthIsThatOfTheLastClipWithTheNameOrMinusOne()
     {
         Assert.Equal(2f, LogicUtils.GetAnimationLength(animator, "Show"));
         Assert.Equal(-1f, LogicUtils.GetAnimationLength(animator, "Missing"));
@@ -35,14 +35,14 @@ public class AnimationHelperTests
     [InlineData("Idle", 1f)]
     [InlineData("Slow", 4f)]
     [InlineData("Frozen", 0f)]
-    public void Current_animation_length_divides_by_the_playback_speed(string state, float expected)
+    public void CurrentAnimationLengthDividesByThePlaybackSpeed(string state, float expected)
     {
         animator.Play(state, 0);
         Assert.Equal(expected, LogicUtils.GetCurrentAnimationLength(animator));
     }
 
     [Fact]
-    public void Current_animation_length_of_a_missing_or_destroyed_animator_is_zero()
+    public void CurrentAnimationLengthOfAMissingOrDestroyedAnimatorIsZero()
     {
         Assert.Equal(0f, LogicUtils.GetCurrentAnimationLength(null));
         Engine.Core.EngineObject.DestroyImmediate(animator);
@@ -50,7 +50,7 @@ public class AnimationHelperTests
     }
 
     [Fact]
-    public void Waiting_without_an_animator_logs_and_waits_for_the_end_of_the_frame()
+    public void WaitingWithoutAnAnimatorLogsAndWaitsForTheEndOfTheFrame()
     {
         var sink = new CapturingLogSink();
         Log.SetSinks(sink);

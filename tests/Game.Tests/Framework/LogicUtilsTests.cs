@@ -28,7 +28,7 @@ public sealed class LogicUtilsTests : IDisposable
     [InlineData(new[] { 1f, 3f }, new[] { 0.25, 0.75 })]
     [InlineData(new[] { 0f, 5f }, new[] { 0.0, 1.0 })]
     [InlineData(new[] { 2f, 0f, 2f }, new[] { 0.5, 0.0, 0.5 })]
-    public void Weighted_indices_come_in_proportion_to_their_weights(float[] weights, double[] expected)
+    public void WeightedIndicesComeInProportionToTheirWeights(float[] weights, double[] expected)
     {
         const int draws = 8000;
         var counts = new int[weights.Length];
@@ -50,7 +50,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Weights_that_are_all_zero_take_the_error_path_to_index_zero()
+    public void WeightsThatAreAllZeroTakeTheErrorPathToIndexZero()
     {
         Assert.Equal(0, LogicUtils.ChooseWeighedRandomIndexFromList([0f, 0f, 0f]));
         Assert.Equal(new[] { FallbackError }, log.Texts(LogLevel.Error));
@@ -60,7 +60,7 @@ public sealed class LogicUtilsTests : IDisposable
     [InlineData(null)]
     [InlineData(new float[0])]
     [InlineData(new[] { 4f })]
-    public void Fewer_than_two_weights_give_index_zero_without_drawing(float[]? weights)
+    public void FewerThanTwoWeightsGiveIndexZeroWithoutDrawing(float[]? weights)
     {
         var draws = GameRandom.DrawCount;
         Assert.Equal(0, LogicUtils.ChooseWeighedRandomIndexFromList(weights));
@@ -68,7 +68,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_weighted_item_needs_matching_non_empty_lists()
+    public void AWeightedItemNeedsMatchingNonEmptyLists()
     {
         Assert.Null(LogicUtils.GetWeighedRandom(["a", "b", "c"], [1f, 1f]));
         Assert.Null(LogicUtils.GetWeighedRandom(Array.Empty<string>(), Array.Empty<float>()));
@@ -79,7 +79,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_table_from_packaged_resources_keeps_the_first_item_of_each_key_in_load_order()
+    public void ATableFromPackagedResourcesKeepsTheFirstItemOfEachKeyInLoadOrder()
     {
         PackagedResources.Register("Data/Things/b", new Thing("dup", 2));
         PackagedResources.Register("Data/Things/a", new Thing("dup", 1));
@@ -97,7 +97,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_table_from_a_list_skips_missing_and_destroyed_items()
+    public void ATableFromAListSkipsMissingAndDestroyedItems()
     {
         var kept = new GameObject("Kept");
         var destroyed = new GameObject("Destroyed");
@@ -110,7 +110,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Get_or_add_component_adds_only_when_missing()
+    public void GetOrAddComponentAddsOnlyWhenMissing()
     {
         var go = new GameObject("Holder");
         var added = LogicUtils.GetOrAddComponent<KeepAcrossScenesProbe>(go);
@@ -120,7 +120,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Random_enum_values_and_strings_come_from_the_seeded_generator()
+    public void RandomEnumValuesAndStringsComeFromTheSeededGenerator()
     {
         var first = Enumerable.Range(0, 200).Select(_ => LogicUtils.RandomEnumValue<PoolManager.UsageLoggingStyle>()).ToList();
         var firstString = LogicUtils.RandomString();
@@ -134,7 +134,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Null_checks_log_one_error_for_the_first_missing_reference()
+    public void NullChecksLogOneErrorForTheFirstMissingReference()
     {
         var owner = new GameObject("Owner").AddComponent<KeepAcrossScenesProbe>();
         var gone = new GameObject("Gone");
@@ -155,7 +155,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Player_and_enemy_are_told_by_tag()
+    public void PlayerAndEnemyAreToldByTag()
     {
         var player = new GameObject("P") { Tag = "Player" }.AddComponent<KeepAcrossScenesProbe>();
         var enemy = new GameObject("E") { Tag = "Enemy" }.AddComponent<KeepAcrossScenesProbe>();
@@ -172,10 +172,10 @@ public sealed class LogicUtilsTests : IDisposable
     [InlineData(float.NaN, false)]
     [InlineData(float.PositiveInfinity, false)]
     [InlineData(float.NegativeInfinity, false)]
-    public void Has_value_rejects_nan_and_infinity(float value, bool expected) => Assert.Equal(expected, LogicUtils.HasValue(value));
+    public void HasValueRejectsNanAndInfinity(float value, bool expected) => Assert.Equal(expected, LogicUtils.HasValue(value));
 
     [Fact]
-    public void All_children_come_depth_first_in_pre_order()
+    public void AllChildrenComeDepthFirstInPreOrder()
     {
         var root = new GameObject("Root");
         GameObject Child(string name, GameObject parent)
@@ -197,7 +197,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Hex_strings_and_packed_colours_convert_as_documented()
+    public void HexStringsAndPackedColoursConvertAsDocumented()
     {
         Assert.Equal("0a1b", LogicUtils.ToHexString(new byte[] { 0x0A, 0x1B }));
         Assert.Equal("1bff", LogicUtils.ToHexString(new byte[] { 0x0A, 0x1B, 0xFF }, 1, 2));
@@ -213,7 +213,7 @@ public sealed class LogicUtilsTests : IDisposable
     [InlineData(1700000000L)]
     [InlineData(-86401L)]
     [InlineData(4102444800L)]
-    public void Unix_timestamps_survive_the_round_trip_through_local_time(long timestamp)
+    public void UnixTimestampsSurviveTheRoundTripThroughLocalTime(long timestamp)
     {
         var date = LogicUtils.UnixTimestampToDate(timestamp);
 
@@ -223,7 +223,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void Date_to_timestamp_truncates_toward_zero_and_extreme_stamps_saturate()
+    public void DateToTimestampTruncatesTowardZeroAndExtremeStampsSaturate()
     {
         var utc = DateTime.SpecifyKind(DateTime.UnixEpoch, DateTimeKind.Utc);
         Assert.Equal(1, LogicUtils.DateToUnixTimestamp(utc.AddSeconds(1.9)));
@@ -249,11 +249,11 @@ public sealed class LogicUtilsTests : IDisposable
     [InlineData("C.UTF-8", null)]
     [InlineData("xx_YY", null)]
     [InlineData("", null)]
-    public void Locale_names_map_to_the_game_language_codes(string locale, string? expected) =>
+    public void LocaleNamesMapToTheGameLanguageCodes(string locale, string? expected) =>
         Assert.Equal(expected, LogicUtils.LanguageCodeFromLocale(locale));
 
     [Fact]
-    public void The_system_language_is_read_from_the_locale_variables()
+    public void TheSystemLanguageIsReadFromTheLocaleVariables()
     {
         var saved = new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.ToDictionary(v => v, Environment.GetEnvironmentVariable);
         try
@@ -280,7 +280,7 @@ public sealed class LogicUtilsTests : IDisposable
     }
 
     [Fact]
-    public void A_copied_curve_keeps_keys_and_wrap_modes_and_is_independent()
+    public void ACopiedCurveKeepsKeysAndWrapModesAndIsIndependent()
     {
         var source = new AnimationCurve(new Keyframe(0f, 0f, 0.5f, 1f, 0.2f, 0.4f) { weightedMode = WeightedMode.Both }, new Keyframe(1f, 2f))
         {

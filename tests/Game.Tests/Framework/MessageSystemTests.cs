@@ -25,7 +25,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Broadcast_without_listeners_does_nothing_and_creates_no_entry()
+    public void BroadcastWithoutListenersDoesNothingAndCreatesNoEntry()
     {
         MessageSystem.Broadcast(MSMessages.playerScored);
         MessageSystem.Broadcast(MSMessages.playerScored, "anyone", 3);
@@ -34,7 +34,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Listeners_are_called_in_order_of_addition_with_the_payload()
+    public void ListenersAreCalledInOrderOfAdditionWithThePayload()
     {
         var calls = new List<string>();
         MessageSystem.AddListener<string, int, float, bool, char>("five", (a, b, c, d, e) => calls.Add($"first {a} {b} {c} {d} {e}"));
@@ -46,7 +46,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Same_handler_added_twice_is_called_twice_and_one_removal_leaves_one()
+    public void SameHandlerAddedTwiceIsCalledTwiceAndOneRemovalLeavesOne()
     {
         var calls = new List<string>();
         var probe = new Probe("a", calls);
@@ -64,7 +64,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Removal_takes_the_most_recently_added_equal_listener_and_only_that_object()
+    public void RemovalTakesTheMostRecentlyAddedEqualListenerAndOnlyThatObject()
     {
         var calls = new List<string>();
         var a = new Probe("a", calls);
@@ -82,7 +82,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Removing_a_listener_that_was_never_added_changes_nothing()
+    public void RemovingAListenerThatWasNeverAddedChangesNothing()
     {
         var calls = new List<string>();
         var a = new Probe("a", calls);
@@ -96,7 +96,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Changes_made_by_listeners_during_a_broadcast_show_from_the_next_broadcast()
+    public void ChangesMadeByListenersDuringABroadcastShowFromTheNextBroadcast()
     {
         var calls = new List<string>();
         Callback? second = null;
@@ -122,7 +122,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_listener_that_throws_stops_the_broadcast_and_the_exception_reaches_the_sender()
+    public void AListenerThatThrowsStopsTheBroadcastAndTheExceptionReachesTheSender()
     {
         var calls = new List<string>();
         MessageSystem.AddListener("m", () => throw new InvalidOperationException("boom"));
@@ -135,7 +135,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Adding_a_listener_of_another_kind_is_refused_and_leaves_the_table_unchanged()
+    public void AddingAListenerOfAnotherKindIsRefusedAndLeavesTheTableUnchanged()
     {
         var calls = new List<string>();
         var probe = new Probe("a", calls);
@@ -152,7 +152,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Removing_with_another_kind_is_refused_and_removes_nothing()
+    public void RemovingWithAnotherKindIsRefusedAndRemovesNothing()
     {
         var calls = new List<string>();
         var probe = new Probe("a", calls);
@@ -179,7 +179,7 @@ public sealed class MessageSystemTests : IDisposable
 
     [Theory]
     [MemberData(nameof(MismatchedBroadcasts))]
-    public void Broadcasting_another_payload_shape_raises_and_calls_no_listener(string shape, Action broadcast)
+    public void BroadcastingAnotherPayloadShapeRaisesAndCallsNoListener(string shape, Action broadcast)
     {
         _ = shape;
         var calls = new List<string>();
@@ -194,7 +194,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Short_names_show_the_argument_types_of_the_kind()
+    public void ShortNamesShowTheArgumentTypesOfTheKind()
     {
         MessageSystem.AddListener<string, bool>(MSMessages.enviromentActivate, (_, _) => { });
 
@@ -208,7 +208,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Removing_the_last_listener_removes_the_entry_and_later_calls_are_silent()
+    public void RemovingTheLastListenerRemovesTheEntryAndLaterCallsAreSilent()
     {
         var calls = new List<string>();
         var probe = new Probe("a", calls);
@@ -227,7 +227,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void CleanUp_without_permanent_messages_empties_the_table()
+    public void CleanUpWithoutPermanentMessagesEmptiesTheTable()
     {
         MessageSystem.AddListener("one", () => { });
         MessageSystem.AddListener<int>("two", _ => { });
@@ -238,7 +238,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void CleanUp_keeps_permanent_messages_with_their_listeners()
+    public void CleanUpKeepsPermanentMessagesWithTheirListeners()
     {
         var calls = new List<string>();
         var probe = new Probe("kept", calls);
@@ -261,7 +261,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Messages_match_by_exact_value()
+    public void MessagesMatchByExactValue()
     {
         var calls = new List<string>();
         MessageSystem.AddListener<string>(MSMessages.matchPointPanel, s => calls.Add(s));
@@ -274,7 +274,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Every_message_has_its_own_value_and_a_value_that_differs_from_its_name_differs_only_in_case()
+    public void EveryMessageHasItsOwnValueAndAValueThatDiffersFromItsNameDiffersOnlyInCase()
     {
         var constants = typeof(MSMessages)
             .GetFields(BindingFlags.Public | BindingFlags.Static)
@@ -288,7 +288,7 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void PrintEventTable_writes_one_line_per_message_with_its_callback_kind()
+    public void PrintEventTableWritesOneLinePerMessageWithItsCallbackKind()
     {
         var sink = new CapturingLogSink();
         Log.SetSinks(sink);
@@ -304,14 +304,14 @@ public sealed class MessageSystemTests : IDisposable
     }
 
     [Fact]
-    public void Adding_a_null_listener_is_refused()
+    public void AddingANullListenerIsRefused()
     {
         Assert.Throws<ArgumentNullException>(() => MessageSystem.AddListener(MSMessages.matchIntroStarted, null!));
         Assert.Empty(MessageSystem.eventTable);
     }
 
     [Fact]
-    public void Broadcasting_in_steady_state_allocates_nothing()
+    public void BroadcastingInSteadyStateAllocatesNothing()
     {
         var sum = 0f;
         for (var i = 0; i < 4; i++)

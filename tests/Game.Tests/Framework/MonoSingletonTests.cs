@@ -14,7 +14,7 @@ public class MonoSingletonTests
     public MonoSingletonTests() => Log.SetSinks(log);
 
     [Fact]
-    public void Instance_is_null_until_the_creation_step_has_run()
+    public void InstanceIsNullUntilTheCreationStepHasRun()
     {
         Assert.Null(TestService.Instance);
         TestService service;
@@ -28,7 +28,7 @@ public class MonoSingletonTests
     }
 
     [Fact]
-    public void A_duplicate_is_refused_destroyed_and_reported_while_the_first_stays()
+    public void ADuplicateIsRefusedDestroyedAndReportedWhileTheFirstStays()
     {
         var first = new GameObject("First").AddComponent<TestService>();
         var second = new GameObject("Second").AddComponent<TestService>();
@@ -49,7 +49,7 @@ public class MonoSingletonTests
     }
 
     [Fact]
-    public void Destroying_the_instance_clears_it_and_a_later_one_registers()
+    public void DestroyingTheInstanceClearsItAndALaterOneRegisters()
     {
         var first = new GameObject("First").AddComponent<TestService>();
         EngineObject.Destroy(first.GameObject);
@@ -62,7 +62,7 @@ public class MonoSingletonTests
     }
 
     [Fact]
-    public void Each_service_type_has_its_own_instance()
+    public void EachServiceTypeHasItsOwnInstance()
     {
         var a = new GameObject("A").AddComponent<TestService>();
         var b = new GameObject("B").AddComponent<OtherService>();
@@ -72,7 +72,7 @@ public class MonoSingletonTests
     }
 
     [Fact]
-    public void Only_keep_across_scenes_keeps_a_service_alive_through_scene_loads()
+    public void OnlyKeepAcrossScenesKeepsAServiceAliveThroughSceneLoads()
     {
         SceneManager.RegisterBuilder("Loader", _ =>
         {

@@ -9,21 +9,21 @@ public class PhysUtilsTests
     [InlineData(-9.81f, 2f, 6.2642f)]
     [InlineData(9.81f, 2f, 6.2642f)]
     [InlineData(-9.81f, 0f, 0f)]
-    public void The_jump_speed_ignores_the_sign_of_gravity(float gravity, float height, float expected) =>
+    public void TheJumpSpeedIgnoresTheSignOfGravity(float gravity, float height, float expected) =>
         Assert.Equal(expected, PhysUtils.InitialSpeedForJump(gravity, height), 3);
 
     [Fact]
-    public void A_negative_height_has_no_jump_speed() => Assert.True(float.IsNaN(PhysUtils.InitialSpeedForJump(-9.81f, -1f)));
+    public void ANegativeHeightHasNoJumpSpeed() => Assert.True(float.IsNaN(PhysUtils.InitialSpeedForJump(-9.81f, -1f)));
 
     [Theory]
     [InlineData(0f, 10f, 5f, 2f)]
     [InlineData(10f, 0f, 5f, -2f)]
     [InlineData(0f, 1f, 0f, float.PositiveInfinity)]
-    public void The_speed_change_time_is_a_plain_division(float start, float end, float acceleration, float expected) =>
+    public void TheSpeedChangeTimeIsAPlainDivision(float start, float end, float acceleration, float expected) =>
         Assert.Equal(expected, PhysUtils.SpeedChangeTime(start, end, acceleration));
 
     [Fact]
-    public void A_normalized_curve_reads_out_in_its_range()
+    public void ANormalizedCurveReadsOutInItsRange()
     {
         var curve = new NormalizedCurve { normalizedCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f), minValue = 2f, maxValue = 4f };
 

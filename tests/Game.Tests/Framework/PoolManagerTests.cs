@@ -37,7 +37,7 @@ public sealed class PoolManagerTests : IDisposable
     [InlineData(null, "Trying to get pooled object with null or empty string, propably typo somewhere!?!?")]
     [InlineData("", "Trying to get pooled object with null or empty string, propably typo somewhere!?!?")]
     [InlineData("nope", "Call to non existant type of Pool Manager with string: nope")]
-    public void A_request_for_a_missing_pool_answers_null_with_one_info_line(string? type, string expected)
+    public void ARequestForAMissingPoolAnswersNullWithOneInfoLine(string? type, string expected)
     {
         var manager = CreateManager();
 
@@ -48,7 +48,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Requests_without_settings_or_template_are_refused_with_their_lines()
+    public void RequestsWithoutSettingsOrTemplateAreRefusedWithTheirLines()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -62,7 +62,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Start_up_makes_one_pool_per_declared_identifier_and_instantiates_nothing()
+    public void StartUpMakesOnePoolPerDeclaredIdentifierAndInstantiatesNothing()
     {
         var second = new ObjectTemplate("Second", _ => { });
         Declare("Marker", marker, path: "PooledPrefabs/A", groups: ["fx"]);
@@ -86,7 +86,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_growing_pool_makes_one_object_per_concurrent_request_and_counts_them()
+    public void AGrowingPoolMakesOneObjectPerConcurrentRequestAndCountsThem()
     {
         Declare("Marker", marker);
         var manager = CreateManager(TrackAll);
@@ -103,7 +103,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_full_pool_that_may_not_grow_hands_out_its_oldest_active_object_again()
+    public void AFullPoolThatMayNotGrowHandsOutItsOldestActiveObjectAgain()
     {
         Declare("Marker", marker, preSpawn: 2, grow: false);
         var manager = CreateManager();
@@ -125,7 +125,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_most_recently_returned_object_is_handed_out_first()
+    public void TheMostRecentlyReturnedObjectIsHandedOutFirst()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -141,7 +141,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_delayed_request_answers_an_inactive_object_that_appears_once_the_delay_has_passed()
+    public void ADelayedRequestAnswersAnInactiveObjectThatAppearsOnceTheDelayHasPassed()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -162,7 +162,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Returning_an_object_that_still_waits_leaves_it_waiting_and_does_not_destroy_it()
+    public void ReturningAnObjectThatStillWaitsLeavesItWaitingAndDoesNotDestroyIt()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -178,7 +178,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Returning_to_a_missing_pool_answers_false()
+    public void ReturningToAMissingPoolAnswersFalse()
     {
         var manager = CreateManager();
         var loose = new GameObject("Loose");
@@ -195,7 +195,7 @@ public sealed class PoolManagerTests : IDisposable
     [InlineData(2f, 0f, 2f)]
     [InlineData(2f, 1f, 1f)]
     [InlineData(0f, 1f, 1f)]
-    public void An_object_returns_itself_after_the_request_time_or_the_designer_override(float requested, float overrideTime, float expected)
+    public void AnObjectReturnsItselfAfterTheRequestTimeOrTheDesignerOverride(float requested, float overrideTime, float expected)
     {
         var timed = new ObjectTemplate("Timed", root => root.AddComponent<PooledObject>().backToPoolTimeOverride = overrideTime);
         Declare("Timed", timed);
@@ -212,7 +212,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Going_back_resets_the_resettable_parts_of_the_object()
+    public void GoingBackResetsTheResettablePartsOfTheObject()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -226,7 +226,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_manager_a_returning_object_is_destroyed()
+    public void WithoutAManagerAReturningObjectIsDestroyed()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -241,7 +241,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Return_or_destroy_returns_pooled_objects_and_destroys_the_rest()
+    public void ReturnOrDestroyReturnsPooledObjectsAndDestroysTheRest()
     {
         var manager = CreateManager();
         var pooled = manager.GetPooledObject(marker, new PoolObjectSettings())!;
@@ -260,7 +260,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Activation_names_parents_places_pushes_and_calls_back_before_passing_the_settings()
+    public void ActivationNamesParentsPlacesPushesAndCallsBackBeforePassingTheSettings()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -300,7 +300,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_zero_rotation_stands_the_object_upright_and_no_push_is_given_without_the_flag()
+    public void AZeroRotationStandsTheObjectUprightAndNoPushIsGivenWithoutTheFlag()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -313,7 +313,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Level_pools_hang_under_the_level_parent_and_refill_after_a_scene_change()
+    public void LevelPoolsHangUnderTheLevelParentAndRefillAfterASceneChange()
     {
         SceneManager.RegisterBuilder("Level", _ => { });
         SceneManager.LoadScene("Level");
@@ -342,7 +342,7 @@ public sealed class PoolManagerTests : IDisposable
     [Theory]
     [InlineData(true, "Kept_Parent")]
     [InlineData(false, "PoolManager")]
-    public void Kept_alive_pools_hang_under_the_manager_and_survive_scene_loads(bool ownParents, string expectedParent)
+    public void KeptAlivePoolsHangUnderTheManagerAndSurviveSceneLoads(bool ownParents, string expectedParent)
     {
         SceneManager.RegisterBuilder("Level", _ => { });
         SceneManager.LoadScene("Level");
@@ -360,7 +360,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_pool_parents_level_objects_go_under_the_level_parent_or_the_scene_root()
+    public void WithoutPoolParentsLevelObjectsGoUnderTheLevelParentOrTheSceneRoot()
     {
         Declare("Marker", marker);
         var manager = CreateManager(m => m.PutPooledObjectsUnderTypePoolManagerParents = false);
@@ -376,7 +376,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Pre_spawning_tops_a_pool_up_with_idle_objects_and_refuses_unknown_pools()
+    public void PreSpawningTopsAPoolUpWithIdleObjectsAndRefusesUnknownPools()
     {
         Declare("Marker", marker, preSpawn: 3);
         var manager = CreateManager(TrackAll);
@@ -401,7 +401,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Group_pre_spawning_rebuilds_each_pool_once_and_can_clear_the_other_level_pools()
+    public void GroupPreSpawningRebuildsEachPoolOnceAndCanClearTheOtherLevelPools()
     {
         var other = new ObjectTemplate("Other", _ => { });
         Declare("A", marker, preSpawn: 2, groups: ["g1", "g2"], path: "PooledPrefabs/A");
@@ -443,7 +443,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Returning_everything_brings_active_and_waiting_objects_back_and_drops_destroyed_ones()
+    public void ReturningEverythingBringsActiveAndWaitingObjectsBackAndDropsDestroyedOnes()
     {
         Declare("Level", marker, path: "PooledPrefabs/A");
         Declare("Kept", marker, keepAlive: true, path: "PooledPrefabs/B");
@@ -470,7 +470,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_destroys_every_object_whatever_its_state()
+    public void ClearingDestroysEveryObjectWhateverItsState()
     {
         Declare("Marker", marker, preSpawn: 3);
         var manager = CreateManager();
@@ -487,7 +487,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_second_manager_is_destroyed_silently_and_a_root_manager_is_kept_across_loads()
+    public void ASecondManagerIsDestroyedSilentlyAndARootManagerIsKeptAcrossLoads()
     {
         Declare("Marker", marker);
         var manager = CreateManager();
@@ -504,7 +504,7 @@ public sealed class PoolManagerTests : IDisposable
     [Theory]
     [InlineData(PoolManager.UsageSavingStyle.SaveToFileInGameFolder)]
     [InlineData(PoolManager.UsageSavingStyle.EngineDebugLogs)]
-    public void With_tracking_off_destroying_the_manager_writes_and_logs_nothing(PoolManager.UsageSavingStyle saving)
+    public void WithTrackingOffDestroyingTheManagerWritesAndLogsNothing(PoolManager.UsageSavingStyle saving)
     {
         Declare("Marker", marker, preSpawn: 1);
         var manager = CreateManager(m =>
@@ -522,7 +522,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_full_usage_report_goes_to_the_log_pool_by_pool()
+    public void TheFullUsageReportGoesToTheLogPoolByPool()
     {
         Declare("Marker", marker, preSpawn: 1);
         var manager = CreateManager(TrackAll);
@@ -549,7 +549,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_warnings_report_names_overuse_growth_and_unused_pools()
+    public void TheWarningsReportNamesOveruseGrowthAndUnusedPools()
     {
         Declare("Unused", marker, preSpawn: 2, path: "PooledPrefabs/A");
         Declare("Quiet", marker, preSpawn: 2, path: "PooledPrefabs/B", logNotBeingUsed: false);
@@ -588,7 +588,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_usage_report_can_be_saved_to_the_persistent_data_folder()
+    public void TheUsageReportCanBeSavedToThePersistentDataFolder()
     {
         Declare("Marker", marker);
         var manager = CreateManager(m =>
@@ -614,7 +614,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_report_that_cannot_be_saved_logs_the_failure()
+    public void AReportThatCannotBeSavedLogsTheFailure()
     {
         Directory.CreateDirectory(reportFolder);
         var blocker = Path.Combine(reportFolder, "file-in-the-way");
@@ -634,7 +634,7 @@ public sealed class PoolManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_steady_frame_and_a_warm_get_and_return_allocate_nothing()
+    public void ASteadyFrameAndAWarmGetAndReturnAllocateNothing()
     {
         // The probe journals with strings, so this pool uses a quiet template.
         var quiet = new ObjectTemplate("Quiet", root => new GameObject("Child").Transform.SetParent(root.Transform, keepWorld: false));

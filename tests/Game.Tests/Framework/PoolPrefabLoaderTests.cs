@@ -28,7 +28,7 @@ public sealed class PoolPrefabLoaderTests : IDisposable
     private void Write(string name, string json) => File.WriteAllText(Path.Combine(root, PoolPrefabLoader.FolderName, name + ".json"), json);
 
     [Fact]
-    public void Declarations_name_their_template_and_unknown_names_or_fields_are_reported()
+    public void DeclarationsNameTheirTemplateAndUnknownNamesOrFieldsAreReported()
     {
         var marker = new ObjectTemplate("Marker", _ => { });
         PackagedResources.Register("Templates/Marker", marker);

@@ -25,7 +25,7 @@ public sealed class PooledParticleObjectTests : IDisposable
     }
 
     [Fact]
-    public void By_default_a_returned_effect_is_stopped_and_goes_back_once_its_particles_are_gone()
+    public void ByDefaultAReturnedEffectIsStoppedAndGoesBackOnceItsParticlesAreGone()
     {
         var (go, effect) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndAllParticlesHaveStopped);
 
@@ -40,7 +40,7 @@ public sealed class PooledParticleObjectTests : IDisposable
     }
 
     [Fact]
-    public void The_stop_style_goes_back_one_frame_after_stopping_without_waiting_for_the_particles()
+    public void TheStopStyleGoesBackOneFrameAfterStoppingWithoutWaitingForTheParticles()
     {
         var (go, effect) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles);
 
@@ -54,7 +54,7 @@ public sealed class PooledParticleObjectTests : IDisposable
     }
 
     [Fact]
-    public void The_automatic_style_goes_back_by_itself_when_its_particles_are_gone_and_at_once_when_asked()
+    public void TheAutomaticStyleGoesBackByItselfWhenItsParticlesAreGoneAndAtOnceWhenAsked()
     {
         var (go, effect) = Spawn(PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped);
         host.Frames(5);
@@ -71,7 +71,7 @@ public sealed class PooledParticleObjectTests : IDisposable
     }
 
     [Fact]
-    public void Going_back_restores_the_scale_the_effect_had_when_enabled()
+    public void GoingBackRestoresTheScaleTheEffectHadWhenEnabled()
     {
         var (go, _) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles);
         var particles = go.GetComponent<PooledParticleObject>()!;
@@ -86,7 +86,7 @@ public sealed class PooledParticleObjectTests : IDisposable
     }
 
     [Fact]
-    public void An_effect_without_listed_systems_goes_back_at_once()
+    public void AnEffectWithoutListedSystemsGoesBackAtOnce()
     {
         var (go, effect) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndAllParticlesHaveStopped, listEffect: false);
 
@@ -97,7 +97,7 @@ public sealed class PooledParticleObjectTests : IDisposable
     }
 
     [Fact]
-    public void The_callback_component_passes_on_the_stopped_report_while_enabled()
+    public void TheCallbackComponentPassesOnTheStoppedReportWhileEnabled()
     {
         var go = new GameObject("Effect");
         var effect = go.AddComponent<FakeParticleEffect>();

@@ -15,7 +15,7 @@ public class PositionUtilsTests
     [InlineData(0, 0, 1, 0, 2, 0, 3, 0, false)] // on one line, apart
     [InlineData(0, 0, 1, 1, 3, 0, 2, 1, false)] // would meet past the ends
     [InlineData(2, 2, 0, 0, 0, 2, 2, 0, true)] // reversed direction, negative denominator
-    public void Two_segments_meet_only_within_both(float a1x, float a1y, float a2x, float a2y, float b1x, float b1y, float b2x, float b2y, bool expected)
+    public void TwoSegmentsMeetOnlyWithinBoth(float a1x, float a1y, float a2x, float a2y, float b1x, float b1y, float b2x, float b2y, bool expected)
     {
         Assert.Equal(expected, PositionUtils.Line2DIntersect(new(a1x, a1y), new(a2x, a2y), new(b1x, b1y), new(b2x, b2y)));
         Assert.Equal(expected, PositionUtils.Line2DIntersect(new(b1x, b1y), new(b2x, b2y), new(a1x, a1y), new(a2x, a2y)));
@@ -27,7 +27,7 @@ public class PositionUtilsTests
     [InlineData(0f, 0f, true)]
     [InlineData(2.5f, 0f, false)] // beside it
     [InlineData(0f, 1.2f, false)] // above it
-    public void A_segment_is_caught_where_it_passes_through_the_rectangle(float x, float y, bool expected)
+    public void ASegmentIsCaughtWhereItPassesThroughTheRectangle(float x, float y, bool expected)
     {
         // A 4 x 2 wall standing across the court at z = 3.
         var wall = new GameObject("Wall");
@@ -41,7 +41,7 @@ public class PositionUtilsTests
     }
 
     [Fact]
-    public void The_rectangle_follows_its_transform_and_a_segment_short_of_it_misses()
+    public void TheRectangleFollowsItsTransformAndASegmentShortOfItMisses()
     {
         // Turned to face +x: the rectangle now spans z, and the segment runs along x.
         var wall = new GameObject("Wall");
@@ -61,14 +61,14 @@ public class PositionUtilsTests
     [InlineData(1f, 2f, 2f)]
     [InlineData(-3f, 0f, 0f)]
     [InlineData(7f, 2f, 2f)]
-    public void A_poly_line_is_walked_by_length(float t, float x, float z)
+    public void APolyLineIsWalkedByLength(float t, float x, float z)
     {
         var points = new[] { Vector3.Zero, new Vector3(2, 0, 0), new Vector3(2, 0, 2) };
         Assert.Equal(new Vector3(x, 0, z), PositionUtils.LerpPolyLine(points, t));
     }
 
     [Fact]
-    public void Degenerate_poly_lines_answer_a_point_instead_of_nan()
+    public void DegeneratePolyLinesAnswerAPointInsteadOfNan()
     {
         var same = new Vector3(1, 2, 3);
         Assert.Equal(same, PositionUtils.LerpPolyLine(new[] { same, same, same }, 0.5f));

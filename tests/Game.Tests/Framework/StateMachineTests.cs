@@ -36,7 +36,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void A_new_machine_has_no_state_and_its_update_does_nothing()
+    public void ANewMachineHasNoStateAndItsUpdateDoesNothing()
     {
         var owner = new Owner();
 
@@ -47,7 +47,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void Changes_run_the_old_exit_before_the_new_entry_and_update_goes_to_the_current_state()
+    public void ChangesRunTheOldExitBeforeTheNewEntryAndUpdateGoesToTheCurrentState()
     {
         var owner = new Owner();
         var a = new RecordingState("a");
@@ -64,7 +64,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void Changing_to_the_current_state_exits_and_enters_it_again()
+    public void ChangingToTheCurrentStateExitsAndEntersItAgain()
     {
         var owner = new Owner();
         var a = new RecordingState("a");
@@ -77,7 +77,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void Changing_to_none_exits_and_leaves_the_machine_without_state()
+    public void ChangingToNoneExitsAndLeavesTheMachineWithoutState()
     {
         var owner = new Owner();
         owner.Machine.ChangeState(new RecordingState("a"));
@@ -91,7 +91,7 @@ public sealed class StateMachineTests
     }
 
     [Fact]
-    public void An_entry_that_changes_state_exits_the_entered_state_and_the_newer_one_stays()
+    public void AnEntryThatChangesStateExitsTheEnteredStateAndTheNewerOneStays()
     {
         var owner = new Owner();
         var idle = new RecordingState("idle");

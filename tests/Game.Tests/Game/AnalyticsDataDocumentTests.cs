@@ -50,7 +50,12 @@ public sealed class AnalyticsDataDocumentTests
         data.currentDayData.matchesStarted = 1;
         data.currentDayData.matchDataList.Add(new AnalyticsMatchData
         {
-            level = 2, startTime = 10.5f, endTime = 8f, side1Score = 5, side2Score = 7, result = AnalyticsMatchData.Results.LOSE,
+            level = 2,
+            startTime = 10.5f,
+            endTime = 8f,
+            side1Score = 5,
+            side2Score = 7,
+            result = AnalyticsMatchData.Results.LOSE,
         });
 
         var text = XMLManager.ToXmlText(data);

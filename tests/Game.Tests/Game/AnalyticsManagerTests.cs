@@ -64,8 +64,13 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(
             new Dictionary<string, object>
             {
-                ["play_time"] = 0f, ["sessions"] = 1, ["matches_started"] = 0, ["matches_quit"] = 0,
-                ["matches_won"] = 0, ["matches_lost"] = 0, ["matches_completed"] = 0,
+                ["play_time"] = 0f,
+                ["sessions"] = 1,
+                ["matches_started"] = 0,
+                ["matches_quit"] = 0,
+                ["matches_won"] = 0,
+                ["matches_lost"] = 0,
+                ["matches_completed"] = 0,
             },
             service.Last("D0_Data"));
         Assert.Equal(new[] { "Analytics event: GameStart, result: Ok", "Analytics event: D0_Data, result: Ok" }, log.Texts(LogLevel.Info).Where(t => t.StartsWith("Analytics event")));

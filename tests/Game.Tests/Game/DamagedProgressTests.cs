@@ -28,7 +28,7 @@ public sealed class DamagedProgressTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedSaves))]
-    public void A_value_no_play_can_produce_is_brought_into_range_with_one_warning_naming_it(string damage, string field)
+    public void AValueNoPlayCanProduceIsBroughtIntoRangeWithOneWarningNamingIt(string damage, string field)
     {
         var save = new SaveData { userName = "Mia", score = 1250, Coins = 37f, unlockedLevelLimit = 2, lastPlayedLevel = 1, selectedCharacterIdentifier = "a" };
         save.InventoryItems.Add(new InventoryItem("a", InventoryType.Character) { AmountOwned = 2 });
@@ -69,7 +69,7 @@ public sealed class DamagedProgressTests : IDisposable
     private static float Expected(string damage) => damage == "infinite coins" ? SaveDataRanges.MaxCoins : 0f;
 
     [Fact]
-    public void Ball_settings_no_flight_can_use_are_repaired_from_the_designer_values_keeping_the_rest()
+    public void BallSettingsNoFlightCanUseAreRepairedFromTheDesignerValuesKeepingTheRest()
     {
         var stored = new BallSettings();
         stored.ballDistanceCurveData.ballDistanceToSpeedCurve = new AnimationCurve();
@@ -86,7 +86,7 @@ public sealed class DamagedProgressTests : IDisposable
     }
 
     [Fact]
-    public void Every_unreadable_record_is_kept_under_its_own_number_and_only_the_newest_few_remain()
+    public void EveryUnreadableRecordIsKeptUnderItsOwnNumberAndOnlyTheNewestFewRemain()
     {
         var texts = new[] { "<SaveData>first", "<SaveData>second", "<SaveData>third", "<SaveData>fourth" };
         foreach (var text in texts)
@@ -102,7 +102,7 @@ public sealed class DamagedProgressTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_progress_record_is_kept_aside_and_the_player_is_told()
+    public void AnUnreadableProgressRecordIsKeptAsideAndThePlayerIsTold()
     {
         GameServices.SaveStatus = new SaveStatus();
         f.Store.SetString(DataManager.saveDataKey, "<SaveData><score>12</score>");
@@ -119,7 +119,7 @@ public sealed class DamagedProgressTests : IDisposable
     [InlineData("")]
     [InlineData("has spaces and ;")]
     [InlineData("a very long identifier that no leaderboard takes as a player name at all, far too long")]
-    public void A_device_identifier_no_leaderboard_can_take_is_made_anew(string stored)
+    public void ADeviceIdentifierNoLeaderboardCanTakeIsMadeAnew(string stored)
     {
         f.Store.SetString(DataManager.deviceUniqueIdKey, stored);
 

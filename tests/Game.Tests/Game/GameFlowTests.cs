@@ -3,6 +3,7 @@ using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Tests.Hosting;
+using OstrelVolley.Game.Tests.UI;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.Game;
@@ -177,7 +178,13 @@ public sealed class GameFlowTests : IDisposable
         Assert.Equal("test2", host.Match.CurrentLevelData!.identifier);
         Assert.True(host.RunUntil(() => host.Gui.GetActiveWindow<GUIWindowMainMenu>() is null, 1f));
 
+        // Back pauses the match; its Quit match leaves and books the quit.
         host.Host.PressKey(Engine.Input.Key.Back);
+        var hud = Assert.IsType<GUIWindowHUD>(host.Gui.currentGuiWindow);
+        Assert.True(hud.pauseOverlay!.IsPaused);
+        Assert.Equal(new[] { "LevelStart 2" }, host.Analytics.Events);
+        host.Seconds(0.5f);
+        host.Click(hud.pauseOverlay.quitButton!);
 
         Assert.Equal(new[] { "LevelStart 2", "LevelQuit 2" }, host.Analytics.Events);
         Assert.IsType<GUIWindowMainMenu>(host.Gui.currentGuiWindow);

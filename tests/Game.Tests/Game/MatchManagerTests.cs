@@ -1,6 +1,4 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;

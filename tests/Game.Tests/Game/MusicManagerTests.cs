@@ -23,7 +23,7 @@ public sealed class MusicManagerTests : IDisposable
     [InlineData(0f)]
     [InlineData(-1f)]
     [InlineData(1f)] // nothing plays yet, so there is nothing to fade
-    public void A_switch_without_a_fade_or_from_silence_starts_the_track_at_its_own_volume(float duration)
+    public void ASwitchWithoutAFadeOrFromSilenceStartsTheTrackAtItsOwnVolume(float duration)
     {
         music.PlayMusic("menuMusic", duration);
 
@@ -39,7 +39,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void Asking_for_the_track_that_plays_changes_nothing()
+    public void AskingForTheTrackThatPlaysChangesNothing()
     {
         music.PlayMusic("matchMusic", 0f);
         fixture.Host.Frames(10);
@@ -55,7 +55,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_cross_fade_fades_out_over_the_duration_switches_then_fades_in_to_the_tracks_volume()
+    public void ACrossFadeFadesOutOverTheDurationSwitchesThenFadesInToTheTracksVolume()
     {
         music.PlayMusic("matchMusic", 0f);
         fixture.Host.Frame();
@@ -91,7 +91,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_new_fade_during_a_fade_starts_from_the_current_volume_and_ends_on_the_newest_track()
+    public void ANewFadeDuringAFadeStartsFromTheCurrentVolumeAndEndsOnTheNewestTrack()
     {
         music.PlayMusic("matchMusic", 0f);
         music.PlayMusic("menuMusic", 1f);
@@ -114,7 +114,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_tracks_change_nothing_with_or_without_a_fade()
+    public void UnknownTracksChangeNothingWithOrWithoutAFade()
     {
         music.PlayMusic("matchMusic", 0f);
 
@@ -130,7 +130,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void Stopping_keeps_the_track_name_ends_any_fade_and_the_same_track_can_start_again()
+    public void StoppingKeepsTheTrackNameEndsAnyFadeAndTheSameTrackCanStartAgain()
     {
         music.PlayMusic("matchMusic", 0f);
         music.PlayMusic("menuMusic", 1f);
@@ -147,7 +147,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_switch_at_once_during_a_fade_ends_the_fade()
+    public void ASwitchAtOnceDuringAFadeEndsTheFade()
     {
         music.PlayMusic("matchMusic", 0f);
         music.PlayMusic("menuMusic", 1f);
@@ -161,7 +161,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void Music_answers_to_the_music_and_master_volumes_in_decibels()
+    public void MusicAnswersToTheMusicAndMasterVolumesInDecibels()
     {
         music.PlayMusic("matchMusic", 0f);
         fixture.Mixer.SetFloat("MusicVolume", -20f);
@@ -174,7 +174,7 @@ public sealed class MusicManagerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_voice_nothing_plays()
+    public void WithoutAVoiceNothingPlays()
     {
         EngineObject.DestroyImmediate(Voice);
         music.PlayMusic("matchMusic", 0f);

@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Audio;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Game;
@@ -19,7 +18,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     private CapturingLogSink LogLines => fixture.LogSink;
 
     [Fact]
-    public void Variants_are_drawn_in_proportion_to_their_weights()
+    public void VariantsAreDrawnInProportionToTheirWeights()
     {
         var bank = Bank("hit", Variant(hitA, 1f), Variant(hitB, 3f), Variant(hitC, 6f));
         var counts = new Dictionary<AudioClip, int> { [hitA] = 0, [hitB] = 0, [hitC] = 0 };
@@ -36,7 +35,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void No_repeat_makes_two_variants_alternate_and_leaves_a_lone_variant_alone()
+    public void NoRepeatMakesTwoVariantsAlternateAndLeavesALoneVariantAlone()
     {
         var pair = Bank("pair", Variant(hitA, 1f), Variant(hitB, 20f));
         pair.dontReplaySameSoundTwiceInRow = true;
@@ -61,7 +60,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void No_repeat_with_three_variants_never_repeats_and_draws_the_rest_by_weight()
+    public void NoRepeatWithThreeVariantsNeverRepeatsAndDrawsTheRestByWeight()
     {
         var bank = Bank("trio", Variant(hitA, 1f), Variant(hitB, 1f), Variant(hitC, 2f));
         bank.dontReplaySameSoundTwiceInRow = true;
@@ -86,7 +85,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_chance_of_silence_drops_about_that_share_unless_the_sound_is_forced()
+    public void AChanceOfSilenceDropsAboutThatShareUnlessTheSoundIsForced()
     {
         var bank = Bank("rare", Variant(hitA));
         bank.playbackProbability = 0.25f;
@@ -114,7 +113,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     [Theory]
     [InlineData(false, "No available 2d audio sources!!")]
     [InlineData(true, "No available 3d audio sources!!")]
-    public void A_fifth_pooled_effect_in_the_same_frame_is_dropped_with_an_error_and_voices_come_back(bool in3D, string error)
+    public void AFifthPooledEffectInTheSameFrameIsDroppedWithAnErrorAndVoicesComeBack(bool in3D, string error)
     {
         var bank = Bank("bounce", Variant(hitA));
         bank.playAsOneShot = false;
@@ -148,7 +147,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_3d_bank_without_a_position_plays_nothing_and_logs_nothing()
+    public void A3dBankWithoutAPositionPlaysNothingAndLogsNothing()
     {
         var bank = Bank("step", Variant(hitA));
         bank.playAsOneShot = false;
@@ -164,7 +163,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Unknown_or_empty_names_play_nothing_and_log_nothing_and_a_bank_without_clips_falls_back_to_the_single_clip()
+    public void UnknownOrEmptyNamesPlayNothingAndLogNothingAndABankWithoutClipsFallsBackToTheSingleClip()
     {
         Bank("hollow", Variant(null));
         Single("hollow", hitB, 0.6f);
@@ -187,7 +186,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_bank_wins_over_a_single_clip_of_the_same_name()
+    public void ABankWinsOverASingleClipOfTheSameName()
     {
         Bank("swish", Variant(hitA, volume: 0.5f));
         Single("swish", hitB);
@@ -199,7 +198,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_pitch_variation_of_one_or_more_never_freezes_a_voice()
+    public void APitchVariationOfOneOrMoreNeverFreezesAVoice()
     {
         var bank = Bank("warble", Variant(hitA, pitchDiff: 1.5f));
         bank.playAsOneShot = false;
@@ -215,7 +214,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Variation_stays_within_the_clamps_and_pitch_only_ever_goes_down()
+    public void VariationStaysWithinTheClampsAndPitchOnlyEverGoesDown()
     {
         var bank = Bank("wobble", Variant(hitA, volume: 0.9f, pitchDiff: 0.3f, volumeDiff: 0.4f));
         bank.playAsOneShot = false;
@@ -242,7 +241,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void One_shot_banks_vary_volume_but_not_pitch()
+    public void OneShotBanksVaryVolumeButNotPitch()
     {
         Bank("tap", Variant(hitA, volume: 0.5f, pitchDiff: 0.5f, volumeDiff: 0.2f));
         var manager = SoundEffectManager.Initialize();
@@ -259,7 +258,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Looping_effects_hand_back_their_voice_and_are_cleared_together()
+    public void LoopingEffectsHandBackTheirVoiceAndAreClearedTogether()
     {
         var hum = Bank("hum", Variant(hitA));
         hum.playAsOneShot = false;
@@ -295,7 +294,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Looping_effects_always_take_the_chance_of_silence()
+    public void LoopingEffectsAlwaysTakeTheChanceOfSilence()
     {
         var bank = Bank("never", Variant(hitA));
         bank.playAsOneShot = false;
@@ -312,7 +311,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Set_up_builds_the_pools_adds_the_one_shot_voice_and_reports_templates_without_voices()
+    public void SetUpBuildsThePoolsAddsTheOneShotVoiceAndReportsTemplatesWithoutVoices()
     {
         var manager = SoundEffectManager.Initialize(configure: m =>
         {
@@ -335,7 +334,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_ui_shortcuts_play_their_name_fields_and_the_unset_reward_sounds_play_nothing()
+    public void TheUiShortcutsPlayTheirNameFieldsAndTheUnsetRewardSoundsPlayNothing()
     {
         var forward = Clip("TapForward");
         var back = Clip("TapBackward");
@@ -358,7 +357,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Effects_answer_to_the_effects_and_master_volumes_but_not_to_music()
+    public void EffectsAnswerToTheEffectsAndMasterVolumesButNotToMusic()
     {
         Single("ping", hitA, 0.5f);
         var manager = SoundEffectManager.Initialize();
@@ -373,7 +372,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Playing_effects_and_running_the_pools_does_not_allocate_once_warm()
+    public void PlayingEffectsAndRunningThePoolsDoesNotAllocateOnceWarm()
     {
         var hits = Bank("hits", Variant(hitA, 1f, pitchDiff: 0.1f), Variant(hitB, 2f), Variant(hitC, 1f));
         hits.playAsOneShot = false;
@@ -406,7 +405,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Every_sound_the_game_plays_resolves_to_a_clip_from_the_shipped_data()
+    public void EverySoundTheGamePlaysResolvesToAClipFromTheShippedData()
     {
         SoundLibrary.Initialize(DataRoot);
         var manager = SoundEffectManager.Initialize();
@@ -470,7 +469,7 @@ public sealed class SoundEffectManagerTests : IDisposable
     }
 
     [Fact]
-    public void Sound_files_naming_unknown_clips_load_with_a_warning_and_broken_files_are_skipped()
+    public void SoundFilesNamingUnknownClipsLoadWithAWarningAndBrokenFilesAreSkipped()
     {
         var root = Directory.CreateTempSubdirectory("sound-data-");
         try

@@ -12,7 +12,7 @@ public sealed class SoundLibraryTests : IDisposable
     public void Dispose() => fixture.Dispose();
 
     [Fact]
-    public void Rendering_side_by_side_gives_the_same_clips_as_one_after_another()
+    public void RenderingSideBySideGivesTheSameClipsAsOneAfterAnother()
     {
         var library = SynthLibrary.LoadFolder(Path.Combine(SoundFixture.DataRoot, SoundLibrary.SynthFolder));
 
@@ -29,7 +29,7 @@ public sealed class SoundLibraryTests : IDisposable
     }
 
     [Fact]
-    public void A_second_start_reuses_the_rendered_clips_and_registers_them_again()
+    public void ASecondStartReusesTheRenderedClipsAndRegistersThemAgain()
     {
         SoundLibrary.Initialize(SoundFixture.DataRoot);
         var first = SoundLibrary.GetClip("menuMusic");

@@ -58,7 +58,7 @@ public sealed class SoundMixTests
 
     [Theory]
     [MemberData(nameof(Bands))]
-    public void Each_clip_sits_in_its_roles_band_peaks_under_the_ceiling_and_carries_no_offset(string role, string name, double low, double high)
+    public void EachClipSitsInItsRolesBandPeaksUnderTheCeilingAndCarriesNoOffset(string role, string name, double low, double high)
     {
         var clip = Clips.Value[name];
         var (typical, loudest) = Volumes.Value[name];
@@ -73,7 +73,7 @@ public sealed class SoundMixTests
     }
 
     [Fact]
-    public void Every_sound_the_game_plays_has_a_role_and_no_effect_is_louder_than_the_score_jingles()
+    public void EverySoundTheGamePlaysHasARoleAndNoEffectIsLouderThanTheScoreJingles()
     {
         var inTable = MixTable.SelectMany(row => row.Names).ToHashSet();
         Assert.DoesNotContain(Clips.Value.Keys, name => !inTable.Contains(name));
@@ -90,7 +90,7 @@ public sealed class SoundMixTests
     }
 
     [Fact]
-    public void Hits_lead_the_movement_sounds()
+    public void HitsLeadTheMovementSounds()
     {
         var hit = Loudness("hit", Clips.Value["hitBall"], Volumes.Value["hitBall"].Typical);
         foreach (var name in MixTable.Single(row => row.Role == "movement").Names)
@@ -100,7 +100,7 @@ public sealed class SoundMixTests
     }
 
     [Fact]
-    public void The_start_whistle_no_longer_sits_where_the_ear_is_most_sensitive()
+    public void TheStartWhistleNoLongerSitsWhereTheEarIsMostSensitive()
     {
         var clip = Clips.Value["startMatch"];
         var presence = LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 5000) - LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 2000);
@@ -111,7 +111,7 @@ public sealed class SoundMixTests
     [Theory]
     [InlineData("menuMusic")]
     [InlineData("matchMusic")]
-    public void The_music_loops_carry_on_small_speakers(string name)
+    public void TheMusicLoopsCarryOnSmallSpeakers(string name)
     {
         var clip = Clips.Value[name];
         var share = LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 100);

@@ -30,7 +30,7 @@ public sealed class GoldenRunTests
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void A_whole_match_plays_as_recorded(int level, int worldSeed, int botSeed, int unlocked)
+    public void AWholeMatchPlaysAsRecorded(int level, int worldSeed, int botSeed, int unlocked)
     {
         var actual = Play(level, worldSeed, botSeed, unlocked);
         if (Environment.GetEnvironmentVariable("OSTREL_RECORD_GOLDEN") == "1")
@@ -43,7 +43,7 @@ public sealed class GoldenRunTests
     }
 
     [Fact]
-    public void Two_games_side_by_side_in_one_process_each_play_as_recorded()
+    public void TwoGamesSideBySideInOneProcessEachPlayAsRecorded()
     {
         var runs = new[] { (Level: 3, WorldSeed: 11, BotSeed: 4, Unlocked: 8), (Level: 8, WorldSeed: 8, BotSeed: 33, Unlocked: 8) };
         var results = new List<string>?[runs.Length];

@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Preferences;
-using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;

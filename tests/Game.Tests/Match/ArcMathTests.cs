@@ -24,7 +24,7 @@ public sealed class ArcMathTests : IDisposable
     [InlineData(0f, 1.5f, -6f, 1f, 0.5f, 6f, 8f, 3f)]
     [InlineData(-2f, 0.5f, 4f, 3f, 2.5f, -3f, 12f, 1f)]
     [InlineData(1f, 3f, 0f, 1f, 0.5f, 5f, 15f, -1.5f)] // a spike: mid-flight below the start
-    public void Solution_is_the_parabola_through_start_peak_at_half_time_and_target(
+    public void SolutionIsTheParabolaThroughStartPeakAtHalfTimeAndTarget(
         float sx, float sy, float sz, float tx, float ty, float tz, float speed, float peak)
     {
         var start = new Vector3(sx, sy, sz);
@@ -44,7 +44,7 @@ public sealed class ArcMathTests : IDisposable
     }
 
     [Fact]
-    public void Path_follows_the_step_rule_and_ends_on_the_floor_height_between_the_last_two_steps()
+    public void PathFollowsTheStepRuleAndEndsOnTheFloorHeightBetweenTheLastTwoSteps()
     {
         var settings = new BallTrajectorySettings(8f, 3f, new Vector3(1f, FloorY, 6f), new Vector3(0f, 1.5f, -6f));
         ArcMath.solve_ballistic_arc_lateral(settings.startingPos, 8f, settings.target, Vector3.Zero, 3f, out var v, out var g, out _);
@@ -85,7 +85,7 @@ public sealed class ArcMathTests : IDisposable
     }
 
     [Fact]
-    public void Level_flight_at_zero_peak_has_no_gravity_and_stops_after_300_repeats_in_the_air()
+    public void LevelFlightAtZeroPeakHasNoGravityAndStopsAfter300RepeatsInTheAir()
     {
         var start = new Vector3(0f, 3f, 0f);
         var arc = ArcMath.CalculateCompleteArc(new BallTrajectorySettings(5f, 0f, new Vector3(0f, 3f, 10f), start), FloorY);
@@ -101,7 +101,7 @@ public sealed class ArcMathTests : IDisposable
     [InlineData(0f, 5f)] // straight above
     [InlineData(0f, -5f)] // straight below
     [InlineData(1e-6f, 0f)] // no horizontal distance to speak of
-    public void Target_with_no_horizontal_distance_has_no_solution(float dx, float dy)
+    public void TargetWithNoHorizontalDistanceHasNoSolution(float dx, float dy)
     {
         var start = new Vector3(2f, 6f, 1f);
         var settings = new BallTrajectorySettings(10f, 1f, start + new Vector3(dx, dy, 0f), start);
@@ -117,7 +117,7 @@ public sealed class ArcMathTests : IDisposable
     }
 
     [Fact]
-    public void First_step_below_the_floor_keeps_nothing_of_the_attempt()
+    public void FirstStepBelowTheFloorKeepsNothingOfTheAttempt()
     {
         // A spike from just above the floor height: driven down into it at once.
         var settings = new BallTrajectorySettings(10f, -4f, new Vector3(0f, FloorY, 5f), new Vector3(0f, FloorY + 0.01f, 0f));
@@ -132,7 +132,7 @@ public sealed class ArcMathTests : IDisposable
     [Theory]
     [InlineData(0f, "0")]
     [InlineData(-2.5f, "-2.5")]
-    public void No_lateral_speed_is_reported_and_played_at_speed_11(float speed, string shown)
+    public void NoLateralSpeedIsReportedAndPlayedAtSpeed11(float speed, string shown)
     {
         var start = new Vector3(0f, 1f, 0f);
 
@@ -148,7 +148,7 @@ public sealed class ArcMathTests : IDisposable
     [InlineData(1, -2, 1, 1, 1, double.NaN)]
     [InlineData(1, 0, 1, 0, double.NaN, double.NaN)]
     [InlineData(-100, 0, 1e-8, 1, 0, double.NaN)] // discriminant 1e-10: a double root
-    public void Quadric_roots(double c0, double c1, double c2, int count, double s0, double s1)
+    public void QuadricRoots(double c0, double c1, double c2, int count, double s0, double s1)
     {
         Assert.Equal(count, ArcMath.SolveQuadric(c0, c1, c2, out var r0, out var r1));
         Assert.Equal(s0, r0, 9);
@@ -156,7 +156,7 @@ public sealed class ArcMathTests : IDisposable
     }
 
     [Fact]
-    public void Step_rule_continues_the_last_move_and_pulls_down_by_gravity()
+    public void StepRuleContinuesTheLastMoveAndPullsDownByGravity()
     {
         var next = ArcMath.CalculateNewPosition(new Vector3(1f, 2f, 3f), new Vector3(0.5f, 1.5f, 3f), 10f, new Vector3(0f, 0f, 50f));
 

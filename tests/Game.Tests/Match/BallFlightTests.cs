@@ -22,7 +22,7 @@ public sealed class BallFlightTests : IDisposable
     private static BallTrajectorySettings Shot(Vector3 from, Vector3 to, float speed = 10f, float peak = 1f) => new(speed, peak, to, from);
 
     [Fact]
-    public void Ball_takes_one_point_per_physics_step_and_reports_the_floor_at_the_landing_point_before_bouncing()
+    public void BallTakesOnePointPerPhysicsStepAndReportsTheFloorAtTheLandingPointBeforeBouncing()
     {
         var ball = BallWorld.BareBall(new Vector3(0f, 3f, -6f));
         var changes = 0;
@@ -60,7 +60,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Level_flight_never_comes_down_and_reports_the_floor_at_its_last_point_in_the_air()
+    public void LevelFlightNeverComesDownAndReportsTheFloorAtItsLastPointInTheAir()
     {
         var start = new Vector3(0f, 3f, -5f);
         var ball = BallWorld.BareBall(start);
@@ -79,7 +79,7 @@ public sealed class BallFlightTests : IDisposable
     [Theory]
     [InlineData(3f, true)] // bounces at 2.4
     [InlineData(2.4f, false)] // bounces at 1.92
-    public void Bounce_sounds_only_when_the_new_flight_is_faster_than_2(float speed, bool heard)
+    public void BounceSoundsOnlyWhenTheNewFlightIsFasterThan2(float speed, bool heard)
     {
         SoundEffectManager.Initialize(configure: m => m.enableDebugLogging = true);
         var ball = BallWorld.BareBall(new Vector3(0f, 1f, 0f));
@@ -92,7 +92,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Bounce_after_a_flight_shorter_than_a_tenth_leaves_the_ball_lying_where_it_landed()
+    public void BounceAfterAFlightShorterThanATenthLeavesTheBallLyingWhereItLanded()
     {
         SoundEffectManager.Initialize(configure: m => m.enableDebugLogging = true);
         var ball = BallWorld.BareBall(new Vector3(0f, 3f, 0f));
@@ -113,7 +113,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Path_that_cannot_be_built_leaves_the_ball_still_without_a_path()
+    public void PathThatCannotBeBuiltLeavesTheBallStillWithoutAPath()
     {
         var ball = w.TemplateBall();
         ball.Transform.Position = new Vector3(1f, 2f, 3f);
@@ -139,7 +139,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void No_settings_drops_the_path_and_touches_nothing_else()
+    public void NoSettingsDropsThePathAndTouchesNothingElse()
     {
         var ball = w.TemplateBall();
         ball.SetNewTrajectory(Shot(Vector3.One, new Vector3(1f, 0.5f, 9f)));
@@ -156,7 +156,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Slowdown_of_n_steps_holds_the_ball_for_n_plus_one_steps_with_its_messages_n_apart()
+    public void SlowdownOfNStepsHoldsTheBallForNPlusOneStepsWithItsMessagesNApart()
     {
         w.Data.ballSlowdownDuration = 0.1f; // 5 physics steps of 0.02
         const int n = 5;
@@ -199,7 +199,7 @@ public sealed class BallFlightTests : IDisposable
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void New_path_cancels_a_slowdown_and_says_so_only_when_it_had_started(bool started)
+    public void NewPathCancelsASlowdownAndSaysSoOnlyWhenItHadStarted(bool started)
     {
         var ball = BallWorld.BareBall(Vector3.Zero);
         ball.SetNewTrajectory(Shot(new Vector3(0f, 2f, 0f), new Vector3(0f, 0.5f, 10f)));
@@ -217,7 +217,7 @@ public sealed class BallFlightTests : IDisposable
     [Theory]
     [InlineData(0.3f, true)] // 0.09 squared: within the square root of 0.1
     [InlineData(0.33f, false)] // 0.1089 squared
-    public void New_path_keeps_the_trail_only_when_it_starts_near_the_ball(float offset, bool kept)
+    public void NewPathKeepsTheTrailOnlyWhenItStartsNearTheBall(float offset, bool kept)
     {
         var ball = BallWorld.BareBall(new Vector3(0f, 2f, 0f));
         ball.trail = ball.GameObject.AddComponent<TrailRenderer>();
@@ -232,7 +232,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Ball_template_is_built_as_the_match_expects_and_takes_its_markers_from_the_declared_pools()
+    public void BallTemplateIsBuiltAsTheMatchExpectsAndTakesItsMarkersFromTheDeclaredPools()
     {
         Assert.True(w.Pools.CheckIfPoolExists(MatchTemplates.LandingSpotPool));
         Assert.Same(MatchTemplates.BallHitSpot, w.Pools.poolPrefabDataDict[MatchTemplates.HitSpotPool].prefab);
@@ -257,7 +257,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Hit_effect_bursts_where_asked_and_goes_back_to_its_pool_when_its_particles_are_gone()
+    public void HitEffectBurstsWhereAskedAndGoesBackToItsPoolWhenItsParticlesAreGone()
     {
         var effect = w.Pools.GetPooledObject(MatchTemplates.HitEffectPool, new PoolObjectSettings { positionToSet = new Vector3(1f, 2f, 3f) })!;
         var particles = effect.GetComponent<ParticleEffect>()!;
@@ -265,8 +265,14 @@ public sealed class BallFlightTests : IDisposable
         w.Host.Frame();
 
         Assert.True(effect.ActiveSelf);
-        Assert.Equal(18, particles.ParticleCount);
+        Assert.Equal(particles.BurstCount, particles.ParticleCount);
         Assert.All(particles.Particles.ToArray(), p => Assert.True(Vector3.Distance(new Vector3(1f, 2f, 3f), p.Position) < 0.5f));
+
+        // A flash swells at the contact point and is gone in a blink.
+        var flash = effect.GetComponentInChildren<ImpactFlash>()!.flash!;
+        Assert.True(flash.Enabled);
+        w.Host.Seconds(0.3f);
+        Assert.False(flash.Enabled);
 
         w.Host.Seconds(1f);
 
@@ -275,7 +281,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Markers_show_where_asked_and_hide_on_every_new_path()
+    public void MarkersShowWhereAskedAndHideOnEveryNewPath()
     {
         var ball = w.TemplateBall();
         ball.ShowBallLandingPosition();
@@ -302,7 +308,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Pool_reset_clears_the_trail_hides_the_markers_and_cancels_the_slowdown()
+    public void PoolResetClearsTheTrailHidesTheMarkersAndCancelsTheSlowdown()
     {
         var ball = w.TemplateBall();
         ball.SetNewTrajectory(Shot(new Vector3(0f, 2f, -6f), new Vector3(0f, 0.5f, 6f)));
@@ -322,7 +328,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Destroyed_ball_gives_its_markers_back_to_their_pools()
+    public void DestroyedBallGivesItsMarkersBackToTheirPools()
     {
         var ball = w.TemplateBall();
         var marker = ball.landingSpot!;
@@ -335,7 +341,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Spin_is_drawn_in_range_on_creation_and_for_every_path_and_turns_the_model_each_frame()
+    public void SpinIsDrawnInRangeOnCreationAndForEveryPathAndTurnsTheModelEachFrame()
     {
         var ball = w.TemplateBall();
         var first = ball.rotationSpeed;
@@ -358,7 +364,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void New_flights_and_bounces_reuse_the_balls_buffers_and_come_out_as_freshly_built_ones()
+    public void NewFlightsAndBouncesReuseTheBallsBuffersAndComeOutAsFreshlyBuiltOnes()
     {
         var start = new Vector3(0f, 3f, -6f);
         var ball = BallWorld.BareBall(start);
@@ -404,7 +410,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Steady_flight_allocates_nothing_per_physics_step()
+    public void SteadyFlightAllocatesNothingPerPhysicsStep()
     {
         MatchTemplates.Net.Instantiate();
         var ball = w.TemplateBall();
@@ -421,7 +427,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Inactive_ball_does_not_fly()
+    public void InactiveBallDoesNotFly()
     {
         var ball = BallWorld.BareBall(new Vector3(0f, 2f, 0f));
         ball.SetNewTrajectory(Shot(new Vector3(0f, 2f, 0f), new Vector3(0f, 0.5f, 4f)));
@@ -434,7 +440,7 @@ public sealed class BallFlightTests : IDisposable
     }
 
     [Fact]
-    public void Shadow_lies_on_the_ground_under_the_ball_faded_and_scaled_by_its_height()
+    public void ShadowLiesOnTheGroundUnderTheBallFadedAndScaledByItsHeight()
     {
         var floor = new GameObject("Floor") { Layer = GameLayers.Court };
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -21,7 +21,7 @@ public sealed class BallSlowdownRequestTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void Accepted_request_repeats_the_point_for_the_slowdown_time()
+    public void AcceptedRequestRepeatsThePointForTheSlowdownTime()
     {
         f.Data.ballSlowdownDuration = 0.1f;
         ball.trajectoryPointIndex = 2;
@@ -41,7 +41,7 @@ public sealed class BallSlowdownRequestTests : IDisposable
     [InlineData(1, true)]
     [InlineData(10, true)]
     [InlineData(5, false)]
-    public void Request_behind_the_ball_past_the_path_or_while_switched_off_changes_nothing(int index, bool allowed)
+    public void RequestBehindTheBallPastThePathOrWhileSwitchedOffChangesNothing(int index, bool allowed)
     {
         f.Data.slowdownBall = allowed;
         ball.trajectoryPointIndex = 2;
@@ -53,7 +53,7 @@ public sealed class BallSlowdownRequestTests : IDisposable
     }
 
     [Fact]
-    public void Second_request_on_the_same_path_is_ignored()
+    public void SecondRequestOnTheSamePathIsIgnored()
     {
         ball.RequestSlowdownBall(3);
         var count = ball.trajectory!.trajectoryPoints.Count;

@@ -40,7 +40,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Floor_bounce_continues_in_the_old_direction_scaled_by_the_factors()
+    public void FloorBounceContinuesInTheOldDirectionScaledByTheFactors()
     {
         var landing = new Vector3(0f, 0.5f, 4f);
 
@@ -55,7 +55,7 @@ public sealed class BounceTests : IDisposable
     [Theory]
     [InlineData(2)]
     [InlineData(0)]
-    public void Floor_bounce_of_a_path_of_two_points_or_fewer_moves_the_target_on_all_three_axes(int pointCount)
+    public void FloorBounceOfAPathOfTwoPointsOrFewerMovesTheTargetOnAllThreeAxes(int pointCount)
     {
         var flight = Flight(new Vector3(0f, 3f, 0f), new Vector3(2f, 1f, 0f), pointCount: 2);
         flight.trajectoryPoints.RemoveRange(0, 2 - pointCount);
@@ -70,7 +70,7 @@ public sealed class BounceTests : IDisposable
     [InlineData(0.05f, 0f, false)]
     [InlineData(0f, 0.1f, true)] // exactly a tenth still bounces
     [InlineData(0f, 0f, false)]
-    public void Floor_bounce_needs_the_old_flight_to_have_covered_a_tenth_horizontally(float dx, float dz, bool bounces)
+    public void FloorBounceNeedsTheOldFlightToHaveCoveredATenthHorizontally(float dx, float dz, bool bounces)
     {
         var start = new Vector3(0f, 0.5f, 0f);
         // Height does not count: only the horizontal distance between start and target.
@@ -82,7 +82,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Floor_bounce_without_old_settings_or_factors_is_none()
+    public void FloorBounceWithoutOldSettingsOrFactorsIsNone()
     {
         var flight = Flight(Vector3.Zero, new Vector3(0f, 0f, 4f));
 
@@ -96,7 +96,7 @@ public sealed class BounceTests : IDisposable
     [InlineData(0f, 1f, 0f, true)]
     [InlineData(0f, 0.5f, -0.8660254f, false)] // exactly 0.5 is already a wall
     [InlineData(0f, 0f, -1f, false)]
-    public void Surfaces_facing_mostly_up_bounce_like_the_floor(float nx, float ny, float nz, bool floorLike)
+    public void SurfacesFacingMostlyUpBounceLikeTheFloor(float nx, float ny, float nz, bool floorLike)
     {
         var flight = Flight(new Vector3(0f, 3f, 0f), new Vector3(0f, 0.5f, 8f));
         var floorBounce = BallUtility.CalculateBounceTrajectorySettings(flight, flight.trajectoryPoints[20], Floor)!;
@@ -107,7 +107,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Falling_onto_a_wall_sends_the_ball_back_the_scaled_old_reach_on_a_flat_arc()
+    public void FallingOntoAWallSendsTheBallBackTheScaledOldReachOnAFlatArc()
     {
         // Aimed 4 units past the contact point in +z, falling there.
         var flight = Flight(new Vector3(0f, 4f, -6f), new Vector3(0f, 0.5f, 6f), pointCount: 13);
@@ -124,7 +124,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Rising_into_a_wall_mirrors_the_floor_bounce_off_it()
+    public void RisingIntoAWallMirrorsTheFloorBounceOffIt()
     {
         var flight = Flight(new Vector3(0f, 0.5f, 0f), new Vector3(4f, 6f, 4f));
         var p = flight.trajectoryPoints[10];
@@ -138,7 +138,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Rising_into_a_wall_after_a_flight_too_short_to_bounce_is_none()
+    public void RisingIntoAWallAfterAFlightTooShortToBounceIsNone()
     {
         var flight = Flight(new Vector3(0f, 0.5f, 0f), new Vector3(0.05f, 6f, 0f));
 
@@ -146,7 +146,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Reflect_bounce_at_the_first_point_counts_as_level()
+    public void ReflectBounceAtTheFirstPointCountsAsLevel()
     {
         var flight = Flight(new Vector3(0f, 2f, 0f), new Vector3(0f, 4f, 4f));
 
@@ -157,7 +157,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Bounce_factors_combine_pairwise()
+    public void BounceFactorsCombinePairwise()
     {
         var product = Floor * new BounceProperty(2f, 0.5f, 4f);
         var sum = Floor + new BounceProperty(2f, 0.5f, 4f);
@@ -177,7 +177,7 @@ public sealed class BounceTests : IDisposable
     [InlineData(1f, 0f, 0f, 11f, 0f)] // hit while jumping: peak at the higher end
     [InlineData(1.5f, 0f, -1f, 16.5f, -1f)] // a spike
     [InlineData(0f, 1f, 0f, 0f, 3f)]
-    public void Shot_settings_scale_the_curves_at_the_straight_line_distance(float speedMul, float heightMul, float heightAdd, float speed, float peak)
+    public void ShotSettingsScaleTheCurvesAtTheStraightLineDistance(float speedMul, float heightMul, float heightAdd, float speed, float peak)
     {
         // 10 apart in a straight line, 8 horizontally.
         var start = new Vector3(0f, 6.5f, 0f);
@@ -193,7 +193,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Shot_logging_writes_the_speed_figures_only_when_switched_on()
+    public void ShotLoggingWritesTheSpeedFiguresOnlyWhenSwitchedOn()
     {
         var start = new Vector3(0f, 1f, 0f);
         BallUtility.CalculateBallTrajectorySettings(start, start + new Vector3(0f, 0f, 10f), 1.25f, 1f, 0f, Curves());
@@ -206,7 +206,7 @@ public sealed class BounceTests : IDisposable
     }
 
     [Fact]
-    public void Shot_to_its_own_start_reads_the_curves_at_zero_and_builds_no_path()
+    public void ShotToItsOwnStartReadsTheCurvesAtZeroAndBuildsNoPath()
     {
         var start = new Vector3(1f, 1f, 1f);
 

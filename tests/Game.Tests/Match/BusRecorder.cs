@@ -11,6 +11,7 @@ public sealed class BusRecorder
     {
         MessageSystem.AddListener(MSMessages.matchIntroStarted, () => Add(MSMessages.matchIntroStarted));
         MessageSystem.AddListener<string>(MSMessages.hudShowAnnouncement, text => Add("announce", text));
+        MessageSystem.AddListener<string, Vector3>(MSMessages.hudShowShotFault, (reason, _) => Add("fault", reason));
         MessageSystem.AddListener<string>(MSMessages.matchPointPanel, status => Add("matchPoint", status));
         MessageSystem.AddListener<int>(MSMessages.ShowCountdownPanel, seconds => Add("countdown", seconds));
         MessageSystem.AddListener(MSMessages.HideCountdownPanel, () => Add("hideCountdown"));

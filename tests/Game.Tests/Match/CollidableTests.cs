@@ -31,7 +31,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Solid_collidable_reflects_the_path_and_reports_itself_with_the_hit()
+    public void SolidCollidableReflectsThePathAndReportsItselfWithTheHit()
     {
         var wall = BallWorld.Box("wall", new Vector3(0f, 2f, 0.5f), new Vector3(8f, 4f, 1f), GameLayers.Scenery, factors: new BounceProperty(1f, 0.5f, 2f));
         var (ball, flight) = FlyingBall();
@@ -65,7 +65,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Trigger_collidable_is_reported_and_leaves_the_path_as_it_was()
+    public void TriggerCollidableIsReportedAndLeavesThePathAsItWas()
     {
         var gate = BallWorld.Box("gate", new Vector3(0f, 2f, 0f), new Vector3(8f, 4f, 0.2f), GameLayers.Scenery, trigger: true);
         var (ball, flight) = FlyingBall();
@@ -84,7 +84,7 @@ public sealed class CollidableTests : IDisposable
     [InlineData(GameLayers.Scenery, false)] // a collider that is no collidable
     [InlineData(GameLayers.Court, true)] // a collidable off the solid layers
     [InlineData(GameLayers.Player, true)]
-    public void Ball_ignores_colliders_without_a_collidable_or_off_its_solid_layers(int layer, bool withCollidable)
+    public void BallIgnoresCollidersWithoutACollidableOrOffItsSolidLayers(int layer, bool withCollidable)
     {
         var box = BallWorld.Box("thing", new Vector3(0f, 2f, 0.5f), new Vector3(8f, 4f, 1f), layer);
         if (!withCollidable)
@@ -102,7 +102,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Ball_driven_into_the_net_body_meets_the_block_collidable_and_rebounds()
+    public void BallDrivenIntoTheNetBodyMeetsTheBlockCollidableAndRebounds()
     {
         MatchTemplates.Net.Instantiate();
         var (ball, flight) = FlyingBall(height: 1.6f);
@@ -118,7 +118,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Ball_flying_into_the_net_tape_meets_the_bounce_collidable_and_glances_back()
+    public void BallFlyingIntoTheNetTapeMeetsTheBounceCollidableAndGlancesBack()
     {
         MatchTemplates.Net.Instantiate();
         var (ball, flight) = FlyingBall(height: 1.8f, speed: 10f);
@@ -134,7 +134,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Ball_dropping_onto_the_net_tape_is_bounced_on_over_it_by_the_match()
+    public void BallDroppingOntoTheNetTapeIsBouncedOnOverItByTheMatch()
     {
         MatchTemplates.Net.Instantiate();
         var start = new Vector3(0f, 2.4f, -1f);
@@ -181,7 +181,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Box_shape_is_measured_from_its_collider_and_answers_point_ray_and_bounds_queries()
+    public void BoxShapeIsMeasuredFromItsColliderAndAnswersPointRayAndBoundsQueries()
     {
         var aabb = Aabb(new Vector3(10f, 0f, 0f), new Vector3(0f, 1f, 0f), new Vector3(2f, 2f, 2f), new Vector3(2f, 1f, 1f));
         Assert.Equal(new Vector3(10f, 1f, 0f), aabb.bounds.Center);
@@ -203,7 +203,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Box_shape_answers_false_for_layers_that_do_not_collide_with_its_own()
+    public void BoxShapeAnswersFalseForLayersThatDoNotCollideWithItsOwn()
     {
         var aabb = Aabb(Vector3.Zero, Vector3.Zero, new Vector3(2f, 2f, 2f), Vector3.One, GameLayers.Scenery);
         var player = Thing(Vector3.Zero, GameLayers.Player);
@@ -224,7 +224,7 @@ public sealed class CollidableTests : IDisposable
     [Theory]
     [InlineData(true, true)]
     [InlineData(false, false)]
-    public void Box_shape_follows_its_object_only_when_marked_moving(bool isMoving, bool followed)
+    public void BoxShapeFollowsItsObjectOnlyWhenMarkedMoving(bool isMoving, bool followed)
     {
         var aabb = Aabb(Vector3.Zero, Vector3.Zero, Vector3.One, Vector3.One);
         aabb.isMoving = isMoving;
@@ -237,7 +237,7 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
-    public void Shape_remembers_where_it_was_measured_and_reports_moves_once()
+    public void ShapeRemembersWhereItWasMeasuredAndReportsMovesOnce()
     {
         var aabb = Aabb(new Vector3(1f, 2f, 3f), Vector3.Zero, Vector3.One, Vector3.One);
         w.Host.Frame();
@@ -258,7 +258,7 @@ public sealed class CollidableTests : IDisposable
     [InlineData(2.1f, 1f, -1f, 2.1f, 1f, 1f, false)] // beside it
     [InlineData(0f, 1.6f, -1f, 0f, 1.6f, 1f, false)] // above it
     [InlineData(0f, 1f, -1f, 0f, 1f, -0.1f, false)] // stops short
-    public void Surface_shape_is_crossed_only_by_moves_through_its_rectangle(float ax, float ay, float az, float bx, float by, float bz, bool crossed)
+    public void SurfaceShapeIsCrossedOnlyByMovesThroughItsRectangle(float ax, float ay, float az, float bx, float by, float bz, bool crossed)
     {
         // 4 wide and 2 high, facing z, centred on its object: x in [-2, 2], y in [-0.5, 1.5].
         var go = new GameObject("Surface") { Layer = GameLayers.Scenery };

@@ -37,7 +37,7 @@ public sealed class CourtGeometryTests : IDisposable
     [InlineData(-3f, TeamSide.SideCodes.SIDE1, true)]
     [InlineData(2f, TeamSide.SideCodes.NONE, false)]
     [InlineData(9f, TeamSide.SideCodes.NONE, false)]
-    public void Net_plane_belongs_to_side_1_and_never_to_side_2(float z, TeamSide.SideCodes side, bool expected)
+    public void NetPlaneBelongsToSide1AndNeverToSide2(float z, TeamSide.SideCodes side, bool expected)
     {
         Assert.Equal(expected, court.CheckIfPointOnCourtSide(new Vector3(0f, 3f, z), side));
     }
@@ -50,14 +50,14 @@ public sealed class CourtGeometryTests : IDisposable
     [InlineData(1f, -8f, false)]
     [InlineData(1f, 2f, false)]
     [InlineData(4.999f, 1.999f, true)]
-    public void Court_area_test_is_strict_on_every_boundary_and_ignores_height(float x, float z, bool expected)
+    public void CourtAreaTestIsStrictOnEveryBoundaryAndIgnoresHeight(float x, float z, bool expected)
     {
         Assert.Equal(expected, side1.CheckIfPointWithinCourtSideBounds(new Vector3(x, 50f, z)));
         Assert.Equal(expected, court.CheckIfWithinCourt(new Vector3(x, 0f, z)));
     }
 
     [Fact]
-    public void Boxes_are_stored_relative_to_their_component()
+    public void BoxesAreStoredRelativeToTheirComponent()
     {
         Assert.Equal(new Vector3(1f, 0f, -3f), side1.WorldSpaceCourtSideArea.Center);
         Assert.Equal(new Vector3(8f, 0f, 10f), side1.WorldSpaceCourtSideArea.Size);
@@ -66,7 +66,7 @@ public sealed class CourtGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Free_zone_back_is_behind_the_opponent()
+    public void FreeZoneBackIsBehindTheOpponent()
     {
         Assert.Equal(17f, court.GetFreeZoneBack(TeamSide.SideCodes.SIDE1));
         Assert.Equal(-13f, court.GetFreeZoneBack(TeamSide.SideCodes.SIDE2));
@@ -74,7 +74,7 @@ public sealed class CourtGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Half_lookups_give_side_2_for_anything_but_side_1()
+    public void HalfLookupsGiveSide2ForAnythingButSide1()
     {
         Assert.Same(side1, court.GetCourtSideDataContainer(TeamSide.SideCodes.SIDE1));
         Assert.Same(side2, court.GetCourtSideDataContainer(TeamSide.SideCodes.NONE));
@@ -83,7 +83,7 @@ public sealed class CourtGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Front_padding_keeps_either_player_away_from_the_net()
+    public void FrontPaddingKeepsEitherPlayerAwayFromTheNet()
     {
         // Side 2's world area: z in (2, 12), its net end is the smallest z.
         var nearNet2 = side2.ClampWithinCourtSideArea(new Vector3(1f, 0f, 2.2f), 0f, 0f, 1f, 0f);
@@ -96,7 +96,7 @@ public sealed class CourtGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Left_and_right_paddings_are_seen_by_the_half_own_player()
+    public void LeftAndRightPaddingsAreSeenByTheHalfOwnPlayer()
     {
         // Side 2 faces -z, so its left hand points to +x.
         var side2Left = side2.ClampWithinCourtSideArea(new Vector3(100f, 0f, 5f), 2f, 0f, 0f, 0f);
@@ -107,7 +107,7 @@ public sealed class CourtGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Clamp_puts_the_result_on_the_floor_and_a_half_without_side_answers_the_origin()
+    public void ClampPutsTheResultOnTheFloorAndAHalfWithoutSideAnswersTheOrigin()
     {
         Assert.Equal(0f, side1.ClampWithinCourtSideArea(new Vector3(1f, 7f, -3f), 0f, 0f, 0f, 0f).Y);
 
@@ -116,7 +116,7 @@ public sealed class CourtGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Random_position_with_multiplier_0_is_the_world_centre_of_the_area()
+    public void RandomPositionWithMultiplier0IsTheWorldCentreOfTheArea()
     {
         Assert.Equal(side2.WorldSpaceCourtSideArea.Center, side2.GetRandomPositionWithinCourtSideArea(1f, 1f, 1f, 1f, 0f));
 
@@ -127,7 +127,7 @@ public sealed class CourtGeometryTests : IDisposable
     }
 
     [Fact]
-    public void Random_positions_keep_the_mirrored_paddings_on_side_2()
+    public void RandomPositionsKeepTheMirroredPaddingsOnSide2()
     {
         // Front 3 on side 2 is the low-z end; right 2 is the low-x end.
         var area = side2.WorldSpaceCourtSideArea;

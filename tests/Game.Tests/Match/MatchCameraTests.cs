@@ -2,7 +2,9 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Rendering;
+using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Tests.Match;
 
@@ -23,7 +25,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_spread_of_four_in_depth_is_fitted_and_the_camera_stands_ten_further_within_its_limits()
+    public void ASpreadOfFourInDepthIsFittedAndTheCameraStandsTenFurtherWithinItsLimits()
     {
         rig.targetAdjustsDistance = true;
         rig.minCameraDistance = 0f;
@@ -39,8 +41,27 @@ public class MatchCameraTests
         Assert.Equal(fit + 10f, Vector3.Distance(camera.Transform.Position, aim), 3);
     }
 
+    [Theory]
+    [InlineData(720, 1280, 50f)]
+    [InlineData(1280, 720, 36.84f)]
+    [InlineData(1000, 1000, 36.84f)]
+    [InlineData(720, 960, 38.553f)]
+    [InlineData(360, 900, 50f)]
+    public void AWiderWindowNarrowsTheLensAndKeepsThePortraitFramingOnResize(int width, int height, float fieldOfView)
+    {
+        host.World.Input.SetScreenSize(new Vector2(width, height));
+        host.Frame();
+
+        Assert.Equal(fieldOfView, camera.FieldOfView, 1);
+        Assert.True(rig.aspectRatioVer >= 16f / 9f - 1e-3f);
+
+        host.World.Input.SetScreenSize(new Vector2(720, 1280));
+        host.Frame();
+        Assert.Equal(50f, camera.FieldOfView, 3);
+    }
+
     [Fact]
-    public void A_screen_without_area_leaves_the_camera_finite()
+    public void AScreenWithoutAreaLeavesTheCameraFinite()
     {
         // A minimised window may report no size at all.
         host.World.Input.SetScreenSize(Vector2.Zero);
@@ -55,7 +76,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_transform_is_followed_once_while_a_point_added_twice_weighs_twice()
+    public void ATransformIsFollowedOnceWhileAPointAddedTwiceWeighsTwice()
     {
         var player = new GameObject("Player").Transform;
         player.Position = new Vector3(3, 5, 0);
@@ -70,7 +91,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void With_a_fixed_offset_the_orientation_stays_and_a_long_frame_arrives_at_once()
+    public void WithAFixedOffsetTheOrientationStaysAndALongFrameArrivesAtOnce()
     {
         var start = Rotation.Euler(20, 0, 0);
         camera.Transform.Rotation = start;
@@ -87,7 +108,7 @@ public class MatchCameraTests
     }
 
     [Fact]
-    public void A_destination_outside_the_movement_bounds_leaves_the_camera_on_the_box()
+    public void ADestinationOutsideTheMovementBoundsLeavesTheCameraOnTheBox()
     {
         rig.clampPosition = true;
         rig.worldMovementBounds = new Bounds(Vector3.Zero, new Vector3(10, 10, 10));
@@ -99,5 +120,26 @@ public class MatchCameraTests
         var p = camera.Transform.Position;
         Assert.Equal(5f, p.Y, 4); // wanted 15 up, the box ends at 5
         Assert.Equal(-5f, p.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(TeamSide.SideCodes.SIDE1, true)]
+    [InlineData(TeamSide.SideCodes.SIDE2, false)]
+    public void APointThePlayerWinsJoltsTheViewBrieflyAndItSettlesWhereTheFramingHasIt(TeamSide.SideCodes scorer, bool jolts)
+    {
+        rig.targetAdjustsDistance = false;
+        rig.pivotPoint = new Vector3(0, 0, 5);
+        host.Seconds(8f);
+        var settled = camera.Transform.Position;
+        var player = new GameObject("Scorer").AddComponent<RecordingPlayer>();
+        player.side = scorer;
+
+        MessageSystem.Broadcast(MSMessages.playerScored, (AbstractPlayer)player, 1);
+        host.Frames(3);
+
+        Assert.Equal(jolts, Vector3.Distance(settled, camera.Transform.Position) > 0.05f);
+        host.Seconds(MatchCamera.KickSeconds + 0.1f);
+        Assert.True(Vector3.Distance(settled, camera.Transform.Position) < 0.01f);
+        Assert.Equal(Vector3.Zero, rig.KickOffset);
     }
 }

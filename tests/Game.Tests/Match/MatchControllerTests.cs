@@ -15,7 +15,7 @@ public sealed class MatchControllerTests
     [InlineData(TeamSide.SideCodes.SIDE2, TeamSide.SideCodes.SIDE1, -1f, -1f)]
     [InlineData(TeamSide.SideCodes.NONE, TeamSide.SideCodes.NONE, 0f, 0f)]
     [InlineData((TeamSide.SideCodes)7, TeamSide.SideCodes.NONE, 0f, 0f)]
-    public void Side_helpers(TeamSide.SideCodes side, TeamSide.SideCodes opposite, float forwardZ, float rightX)
+    public void SideHelpers(TeamSide.SideCodes side, TeamSide.SideCodes opposite, float forwardZ, float rightX)
     {
         Assert.Equal(opposite, TeamSide.GetOppositeSide(side));
         Assert.Equal(new Vector3(0f, 0f, forwardZ), TeamSide.GetSideForward(side));
@@ -23,7 +23,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Initialize_without_level_logs_the_error_and_creates_nothing()
+    public void InitializeWithoutLevelLogsTheErrorAndCreatesNothing()
     {
         using var f = new MatchFixture(withLevel: false);
 
@@ -37,7 +37,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Initialize_creates_players_on_their_halves_an_inactive_ball_and_aims_the_camera()
+    public void InitializeCreatesPlayersOnTheirHalvesAnInactiveBallAndAimsTheCamera()
     {
         using var f = new MatchFixture();
 
@@ -58,7 +58,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Missing_player_definition_or_template_leaves_that_side_empty()
+    public void MissingPlayerDefinitionOrTemplateLeavesThatSideEmpty()
     {
         using var f = new MatchFixture();
 
@@ -70,7 +70,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void First_server_is_drawn_on_creation_with_the_receiver_opposite()
+    public void FirstServerIsDrawnOnCreationWithTheReceiverOpposite()
     {
         for (var seed = 0; seed < 12; seed++)
         {
@@ -85,7 +85,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Point_at_2_2_wins_the_match_for_the_scorer_without_a_scoring_pause()
+    public void PointAt22WinsTheMatchForTheScorerWithoutAScoringPause()
     {
         using var f = new MatchFixture();
         var bus = new BusRecorder();
@@ -106,7 +106,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Point_below_the_points_to_win_goes_to_the_phase()
+    public void PointBelowThePointsToWinGoesToThePhase()
     {
         using var f = new MatchFixture();
         f.StartIn(f.Controller.PlayState, TeamSide.SideCodes.SIDE2);
@@ -122,7 +122,7 @@ public sealed class MatchControllerTests
     [InlineData(3, 3)]
     [InlineData(5, 4)]
     [InlineData(3, 9)]
-    public void Both_at_or_above_the_points_to_win_gives_side_1(int side1, int side2)
+    public void BothAtOrAboveThePointsToWinGivesSide1(int side1, int side2)
     {
         using var f = new MatchFixture();
         f.Initialize();
@@ -132,7 +132,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Score_for_a_side_without_a_player_only_records_the_scorer()
+    public void ScoreForASideWithoutAPlayerOnlyRecordsTheScorer()
     {
         using var f = new MatchFixture();
         var bus = new BusRecorder();
@@ -146,7 +146,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Winning_point_without_a_match_manager_is_reported()
+    public void WinningPointWithoutAMatchManagerIsReported()
     {
         using var f = new MatchFixture();
         f.StartIn(f.Controller.PlayState, TeamSide.SideCodes.SIDE1);
@@ -160,7 +160,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Complete_match_without_a_match_logs_and_calls_nothing()
+    public void CompleteMatchWithoutAMatchLogsAndCallsNothing()
     {
         using var f = new MatchFixture();
         f.StartIn(f.Controller.PlayState, TeamSide.SideCodes.SIDE1);
@@ -179,7 +179,7 @@ public sealed class MatchControllerTests
     [InlineData(-4f, -5f, false)]
     [InlineData(0f, 0f, false)]
     [InlineData(0f, -10f, false)]
-    public void Ball_position_tests_are_strict(float x, float z, bool within)
+    public void BallPositionTestsAreStrict(float x, float z, bool within)
     {
         using var f = new MatchFixture();
         f.Initialize();
@@ -193,7 +193,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Ball_going_within_a_side_reads_the_flight_target()
+    public void BallGoingWithinASideReadsTheFlightTarget()
     {
         using var f = new MatchFixture();
         f.Initialize();
@@ -209,7 +209,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Only_the_human_heading_for_the_ball_slows_it()
+    public void OnlyTheHumanHeadingForTheBallSlowsIt()
     {
         using var f = new MatchFixture();
         f.Initialize();
@@ -222,7 +222,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Net_top_bounces_only_an_active_ball_and_makes_the_receiver_plan_again()
+    public void NetTopBouncesOnlyAnActiveBallAndMakesTheReceiverPlanAgain()
     {
         using var f = new MatchFixture();
         f.StartIn(f.Controller.PlayState, TeamSide.SideCodes.SIDE1);
@@ -239,7 +239,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Net_body_goes_to_the_phase_and_scenery_is_ignored()
+    public void NetBodyGoesToThePhaseAndSceneryIsIgnored()
     {
         using var f = new MatchFixture();
         f.StartIn(f.Controller.PlayState, TeamSide.SideCodes.SIDE1);
@@ -255,7 +255,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Opponent_hits_add_the_landing_point_to_the_camera_and_human_hits_clear_it()
+    public void OpponentHitsAddTheLandingPointToTheCameraAndHumanHitsClearIt()
     {
         using var f = new MatchFixture();
         f.Initialize();
@@ -272,7 +272,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Serve_ball_sets_sides_and_phases_and_clears_the_camera_points()
+    public void ServeBallSetsSidesAndPhasesAndClearsTheCameraPoints()
     {
         using var f = new MatchFixture();
         f.Initialize();
@@ -287,7 +287,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Messages_reach_the_current_phase_until_the_controller_is_destroyed()
+    public void MessagesReachTheCurrentPhaseUntilTheControllerIsDestroyed()
     {
         using var f = new MatchFixture();
         f.StartIn(f.Controller.ServeState, TeamSide.SideCodes.SIDE2);
@@ -303,7 +303,7 @@ public sealed class MatchControllerTests
     }
 
     [Fact]
-    public void Change_state_exits_before_entering_also_for_the_same_phase()
+    public void ChangeStateExitsBeforeEnteringAlsoForTheSamePhase()
     {
         using var f = new MatchFixture();
         var bus = new BusRecorder();

@@ -21,7 +21,7 @@ public sealed class MatchDataTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void Override_properties_reach_only_the_opponent_copy()
+    public void OverridePropertiesReachOnlyTheOpponentCopy()
     {
         var match = new MatchData
         {
@@ -45,7 +45,7 @@ public sealed class MatchDataTests : IDisposable
     }
 
     [Fact]
-    public void Without_override_the_opponent_plays_a_copy_of_its_own_properties()
+    public void WithoutOverrideTheOpponentPlaysACopyOfItsOwnProperties()
     {
         var match = new MatchData { opponentPlayerPrefabID = "opponent", opponentCharacterID = "rival" };
 
@@ -59,7 +59,7 @@ public sealed class MatchDataTests : IDisposable
     [InlineData("hero", "rival", "Rival")]   // a different character: the level's opponent as it is
     [InlineData("rival", "other", "Other")]  // the same one: the next of the list stands in
     [InlineData("other", "rival", "Rival")]
-    public void The_player_never_faces_a_copy_of_their_own_character(string player, string expectedLooks, string expectedName)
+    public void ThePlayerNeverFacesACopyOfTheirOwnCharacter(string player, string expectedLooks, string expectedName)
     {
         var rival = f.Data.GetCharacterDataWithIdentifier("rival")!;
         rival.displayName = "Rival";
@@ -98,7 +98,7 @@ public sealed class MatchDataTests : IDisposable
     [InlineData("missing", "rival")]
     [InlineData("opponent", null)]
     [InlineData("opponent", "missing")]
-    public void Opponent_is_none_without_template_or_character(string? prefabId, string? characterId)
+    public void OpponentIsNoneWithoutTemplateOrCharacter(string? prefabId, string? characterId)
     {
         var match = new MatchData { opponentPlayerPrefabID = prefabId, opponentCharacterID = characterId };
 
@@ -106,7 +106,7 @@ public sealed class MatchDataTests : IDisposable
     }
 
     [Fact]
-    public void Lookups_go_through_the_data_manager()
+    public void LookupsGoThroughTheDataManager()
     {
         var match = new MatchData { matchControllerPrefabID = "opponent", environmentID = "beach" };
 
@@ -118,7 +118,7 @@ public sealed class MatchDataTests : IDisposable
     }
 
     [Fact]
-    public void First_record_of_an_identifier_wins_and_is_kept_as_a_copy()
+    public void FirstRecordOfAnIdentifierWinsAndIsKeptAsACopy()
     {
         var original = MatchFixture.Character("hero");
         var duplicate = MatchFixture.Character("hero");
@@ -134,7 +134,7 @@ public sealed class MatchDataTests : IDisposable
     }
 
     [Fact]
-    public void Shallow_copy_owns_its_records_and_shares_the_curves()
+    public void ShallowCopyOwnsItsRecordsAndSharesTheCurves()
     {
         var source = MatchFixture.Character("hero");
         source.jumpProperties.jumpCurve = new OstrelVolley.Engine.Curves.AnimationCurve();
@@ -152,7 +152,7 @@ public sealed class MatchDataTests : IDisposable
     }
 
     [Fact]
-    public void Properties_lerp_clamps_and_debug_text_reads_every_field()
+    public void PropertiesLerpClampsAndDebugTextReadsEveryField()
     {
         var min = new CharacterProperties { moveSpeed = 2f, power = 1f };
         var max = new CharacterProperties { moveSpeed = 4f, power = 3f };

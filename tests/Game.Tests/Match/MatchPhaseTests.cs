@@ -16,7 +16,7 @@ public sealed class MatchPhaseTests : IDisposable
     private VolleyBallMatchController C => f.Controller;
 
     [Fact]
-    public void Intro_announces_poses_both_players_plays_the_start_sound_and_serves_after_4_5_seconds()
+    public void IntroAnnouncesPosesBothPlayersPlaysTheStartSoundAndServesAfter45Seconds()
     {
         f.Initialize();
         f.Calls.Clear();
@@ -38,7 +38,7 @@ public sealed class MatchPhaseTests : IDisposable
     [InlineData(1, 2, "blue")]
     [InlineData(2, 2, "tie")]
     [InlineData(1, 1, null)]
-    public void Serve_shows_the_match_point_banner_and_waits_2_seconds(int side1, int side2, string? banner)
+    public void ServeShowsTheMatchPointBannerAndWaits2Seconds(int side1, int side2, string? banner)
     {
         f.Initialize();
         f.SetScores(side1, side2);
@@ -63,7 +63,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Serve_places_server_and_receiver_and_hides_the_ball()
+    public void ServePlacesServerAndReceiverAndHidesTheBall()
     {
         f.Initialize();
         f.Ball.GameObject.SetActive(true);
@@ -80,7 +80,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Human_who_does_not_serve_is_served_for_12_seconds_after_your_serve()
+    public void HumanWhoDoesNotServeIsServedFor12SecondsAfterYourServe()
     {
         f.StartIn(C.ServeState, TeamSide.SideCodes.SIDE1);
         Assert.Equal(["announce:Your serve", "countdown:10"], bus.Lines);
@@ -98,7 +98,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Opponent_serving_never_starts_the_countdown()
+    public void OpponentServingNeverStartsTheCountdown()
     {
         f.StartIn(C.ServeState, TeamSide.SideCodes.SIDE2);
 
@@ -109,7 +109,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Human_serve_in_time_stops_the_countdown_hides_the_hand_and_starts_the_rally()
+    public void HumanServeInTimeStopsTheCountdownHidesTheHandAndStartsTheRally()
     {
         f.StartIn(C.ServeState, TeamSide.SideCodes.SIDE1);
         f.Host.Seconds(5f);
@@ -132,7 +132,7 @@ public sealed class MatchPhaseTests : IDisposable
     [InlineData("serve")]
     [InlineData("scoring")]
     [InlineData("end")]
-    public void Floor_contact_outside_the_rally_changes_no_score(string phase)
+    public void FloorContactOutsideTheRallyChangesNoScore(string phase)
     {
         VolleyBallMatchController.VolleyBallMatchControllerAbstractState state = phase switch
         {
@@ -151,12 +151,12 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0f, 5f, TeamSide.SideCodes.SIDE1, null)]
-    [InlineData(0f, -5f, TeamSide.SideCodes.SIDE2, null)]
-    [InlineData(4f, 5f, TeamSide.SideCodes.SIDE2, "Out of bounds")]
-    [InlineData(0f, 0f, TeamSide.SideCodes.SIDE2, "Out of bounds")]
-    [InlineData(0f, 10f, TeamSide.SideCodes.SIDE2, "Out of bounds")]
-    public void Landing_gives_the_point_by_where_the_ball_came_down(float x, float z, TeamSide.SideCodes scorer, string? reason)
+    [InlineData(0f, 5f, TeamSide.SideCodes.SIDE1, null, null)]
+    [InlineData(0f, -5f, TeamSide.SideCodes.SIDE2, null, "Short")]
+    [InlineData(4f, 5f, TeamSide.SideCodes.SIDE2, "Out of bounds", "Out")]
+    [InlineData(0f, 0f, TeamSide.SideCodes.SIDE2, "Out of bounds", "Out")]
+    [InlineData(0f, 10f, TeamSide.SideCodes.SIDE2, "Out of bounds", "Too long")]
+    public void LandingGivesThePointByWhereTheBallCameDown(float x, float z, TeamSide.SideCodes scorer, string? reason, string? fault)
     {
         f.StartIn(C.PlayState, TeamSide.SideCodes.SIDE1);
 
@@ -168,10 +168,13 @@ public sealed class MatchPhaseTests : IDisposable
         Assert.Equal(scorer, C.sendingSide);
         var scored = scorer == TeamSide.SideCodes.SIDE1 ? "announce:You scored" : "announce:Opponent scored";
         Assert.Equal(reason is null ? [scored] : [scored, "announce:" + reason], bus.Of("announce"));
+
+        // The HUD says for a moment why the shot failed.
+        Assert.Equal(fault is null ? [] : ["fault:" + fault], bus.Of("fault"));
     }
 
     [Fact]
-    public void Every_hit_makes_the_hitter_the_sending_side()
+    public void EveryHitMakesTheHitterTheSendingSide()
     {
         f.StartIn(C.PlayState, TeamSide.SideCodes.SIDE1);
 
@@ -188,7 +191,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Net_body_gives_the_point_to_the_receiver_even_when_the_ball_rebounds_into_the_other_court()
+    public void NetBodyGivesThePointToTheReceiverEvenWhenTheBallReboundsIntoTheOtherCourt()
     {
         f.StartIn(C.PlayState, TeamSide.SideCodes.SIDE1);
         f.Ball.GameObject.SetActive(true);
@@ -198,10 +201,11 @@ public sealed class MatchPhaseTests : IDisposable
 
         Assert.Equal(1, f.P2.score);
         Assert.Equal(["announce:Opponent scored", "announce:Ball hit net"], bus.Of("announce"));
+        Assert.Equal(["fault:Net"], bus.Of("fault"));
     }
 
     [Fact]
-    public void Scoring_pause_poses_shows_the_panel_after_1_second_and_serves_after_3()
+    public void ScoringPausePosesShowsThePanelAfter1SecondAndServesAfter3()
     {
         f.StartIn(C.PlayState, TeamSide.SideCodes.SIDE1);
         f.LandBallAt(new Vector3(0f, 0f, 5f));
@@ -221,7 +225,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Winning_point_ends_at_once_side_1_takes_the_winner_spot_also_when_side_2_won_and_loser_then_winner_pose()
+    public void WinningPointEndsAtOnceSide1TakesTheWinnerSpotAlsoWhenSide2WonAndLoserThenWinnerPose()
     {
         var completed = 0;
         f.Manager.MatchCompleted += _ => completed++;
@@ -264,7 +268,7 @@ public sealed class MatchPhaseTests : IDisposable
     }
 
     [Fact]
-    public void Match_ending_during_the_scoring_pause_is_not_turned_back_into_a_serve()
+    public void MatchEndingDuringTheScoringPauseIsNotTurnedBackIntoAServe()
     {
         f.StartIn(C.PlayState, TeamSide.SideCodes.SIDE1);
         f.LandBallAt(new Vector3(0f, 0f, 5f));

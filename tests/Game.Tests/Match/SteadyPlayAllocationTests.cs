@@ -18,7 +18,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData(0.02f, false)]
     [InlineData(1f / 60f, false)]
     [InlineData(1f / 60f, true)]
-    public void A_rally_frame_allocates_nothing(float frameTime, bool fingerDragging)
+    public void ARallyFrameAllocatesNothing(float frameTime, bool fingerDragging)
     {
         // A seed whose flight the opponent never reaches inside the wound-back window: a hit makes a new flight, which allocates.
         using var host = new GameHost(GameHost.ReturningPlayer(progress: s => s.unlockedLevelLimit = 8), seed: 7, beforeLoader: () =>

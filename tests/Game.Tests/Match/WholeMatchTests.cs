@@ -70,7 +70,7 @@ public sealed class WholeMatchTests
         state?.GetType().Name.Replace("VolleyBallMatch_", string.Empty).Replace("State", string.Empty) ?? "none";
 
     [Fact]
-    public void The_scripted_touch_player_plays_a_whole_match_against_the_computer()
+    public void TheScriptedTouchPlayerPlaysAWholeMatchAgainstTheComputer()
     {
         using var host = Boot(seed: 11);
         host.StartToMainMenu();
@@ -150,7 +150,7 @@ public sealed class WholeMatchTests
     }
 
     [Fact]
-    public void Easier_levels_are_won_more_often_than_harder_ones()
+    public void EasierLevelsAreWonMoreOftenThanHarderOnes()
     {
         const int matchesPerLevel = 20;
         var wins = new int[9];

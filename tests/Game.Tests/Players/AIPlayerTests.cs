@@ -45,7 +45,7 @@ public sealed class AIPlayerTests : IDisposable
     [InlineData(1.5f, 1f, 1f, 1f, AIPlayer.AimType.AWAY_FROM_OPPONENT)]
     [InlineData(2f, 1f, 1f, 1f, AIPlayer.AimType.RANDOM_POINT)]
     [InlineData(0.5f, 0f, 0f, 1f, AIPlayer.AimType.RANDOM_POINT)]
-    public void The_draw_picks_the_aim_by_the_weights_and_a_draw_at_the_sum_of_the_first_two_aims_anywhere(
+    public void TheDrawPicksTheAimByTheWeightsAndADrawAtTheSumOfTheFirstTwoAimsAnywhere(
         float draw, float at, float away, float random, AIPlayer.AimType expected)
     {
         Assert.Equal(expected, AIPlayer.GetAimType(draw, Aim(at, away, random)));
@@ -54,7 +54,7 @@ public sealed class AIPlayerTests : IDisposable
     [Theory]
     [InlineData(1f, 0f, 0f)]
     [InlineData(0f, 0f, 0f)]
-    public void Aiming_at_the_opponent_clamps_its_position_into_the_back_half(float at, float away, float random)
+    public void AimingAtTheOpponentClampsItsPositionIntoTheBackHalf(float at, float away, float random)
     {
         var hitData = new AIHitData();
         PlaceHuman(new Vector3(0f, 0f, -1f));
@@ -65,7 +65,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Random_aims_spread_over_the_back_half_only()
+    public void RandomAimsSpreadOverTheBackHalfOnly()
     {
         var xs = new List<float>();
         for (var i = 0; i < 200; i++)
@@ -79,7 +79,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Aiming_away_picks_the_outer_quarter_on_the_other_side_from_the_opponent()
+    public void AimingAwayPicksTheOuterQuarterOnTheOtherSideFromTheOpponent()
     {
         PlaceHuman(new Vector3(2f, 0f, -5f));
         for (var i = 0; i < 100; i++)
@@ -100,7 +100,7 @@ public sealed class AIPlayerTests : IDisposable
     [InlineData(1.5f, 0f)]
     [InlineData(0f, 3f)]
     [InlineData(0.5f, 1.5f)]
-    public void The_aiming_error_shrinks_with_accuracy(float accuracy, float maxError)
+    public void TheAimingErrorShrinksWithAccuracy(float accuracy, float maxError)
     {
         PlaceHuman(new Vector3(0f, 0f, -6f));
         var dx = new List<float>();
@@ -122,7 +122,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Shot_speed_and_arc_come_from_their_ranges()
+    public void ShotSpeedAndArcComeFromTheirRanges()
     {
         var hitData = new AIHitData { minSpeedMultiplier = 0.8f, maxSpeedMultiplier = 1.2f, minHeightAddition = -0.5f, maxHeightAddition = 1f };
         for (var i = 0; i < 100; i++)
@@ -137,7 +137,7 @@ public sealed class AIPlayerTests : IDisposable
     [Theory]
     [InlineData(0f, 0)]
     [InlineData(1f, 1)]
-    public void The_hit_chance_decides_whether_the_ball_in_reach_is_returned(float hitChance, int returns)
+    public void TheHitChanceDecidesWhetherTheBallInReachIsReturned(float hitChance, int returns)
     {
         AI.settings.playHitData.hitChance = hitChance;
         f.Shoot(new Vector3(0f, 2.5f, -5f), new Vector3(0.5f, 0f, 4.5f), TeamSide.SideCodes.SIDE1);
@@ -154,7 +154,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_bounce_off_the_net_leaves_the_computers_plan_as_it_was()
+    public void ABounceOffTheNetLeavesTheComputersPlanAsItWas()
     {
         f.Shoot(new Vector3(0f, 2.5f, -5f), new Vector3(0.5f, 0f, 4.5f), TeamSide.SideCodes.SIDE1);
         f.Human.SetSending();
@@ -173,7 +173,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Waiting_for_a_serve_makes_two_to_four_idle_moves_inside_the_bounds()
+    public void WaitingForAServeMakesTwoToFourIdleMovesInsideTheBounds()
     {
         var movement = AI.settings.middleCourtMovement;
         movement.minMovementCount = 2;
@@ -213,7 +213,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Serving_walks_to_a_spot_of_the_serve_area_and_serves_after_the_delay()
+    public void ServingWalksToASpotOfTheServeAreaAndServesAfterTheDelay()
     {
         AI.MovementBounds = f.Court.side2Court!.WorldSpaceServeMovementArea;
 
@@ -233,7 +233,7 @@ public sealed class AIPlayerTests : IDisposable
     [InlineData("lose")]
     [InlineData("serve receiving")]
     [InlineData("intro")]
-    public void A_serve_still_pending_when_the_serve_phase_is_left_never_fires(string next)
+    public void AServeStillPendingWhenTheServePhaseIsLeftNeverFires(string next)
     {
         AI.MovementBounds = f.Court.side2Court!.WorldSpaceServeMovementArea;
         AI.SetServe();
@@ -253,7 +253,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void After_sending_the_computer_makes_one_idle_move_once_the_delay_is_over()
+    public void AfterSendingTheComputerMakesOneIdleMoveOnceTheDelayIsOver()
     {
         AI.settings.middleCourtMovement.minMovementDelay = 0.3f;
 
@@ -266,7 +266,7 @@ public sealed class AIPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Without_settings_for_the_level_the_template_settings_are_used()
+    public void WithoutSettingsForTheLevelTheTemplateSettingsAreUsed()
     {
         Assert.Equal(AbstractPlayer.PlayerType.AI, AI.type);
         Assert.Equal("fallback", AI.Settings.identifier);

@@ -34,7 +34,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     [InlineData(-0.5001f, CharacterAnimator.HitAnimTypes.LEFT)]
     [InlineData(0.5001f, CharacterAnimator.HitAnimTypes.RIGHT)]
     [InlineData(-3f, CharacterAnimator.HitAnimTypes.LEFT)]
-    public void The_swing_is_chosen_by_the_ball_side_with_both_bounds_above_the_middle(float deltaX, CharacterAnimator.HitAnimTypes expected)
+    public void TheSwingIsChosenByTheBallSideWithBothBoundsAboveTheMiddle(float deltaX, CharacterAnimator.HitAnimTypes expected)
     {
         characterAnimator.Hit(new Vector3(deltaX, 2f, 0.3f));
 
@@ -44,7 +44,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Both_swing_and_end_pose_variants_are_drawn()
+    public void BothSwingAndEndPoseVariantsAreDrawn()
     {
         var hits = new HashSet<int>();
         var poses = new HashSet<int>();
@@ -61,7 +61,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void End_and_result_poses_are_set_and_reset_for_the_next_rally()
+    public void EndAndResultPosesAreSetAndResetForTheNextRally()
     {
         characterAnimator.EndPose(false, true);
         Assert.True(animator.GetBool(CharacterAnimator.endPoseParam));
@@ -81,7 +81,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     [InlineData(false, 3f, -4f, 0.6f, -0.8f)] // run: velocity over run speed, world axes
     [InlineData(true, 3f, -4f, 1.2f, -1.6f)] // dash: direction at magnitude 2
     [InlineData(true, 0f, 0f, 0f, 0f)]
-    public void Movement_values_are_the_velocity_in_world_x_and_z(bool dashing, float vx, float vz, float strafe, float forward)
+    public void MovementValuesAreTheVelocityInWorldXAndZ(bool dashing, float vx, float vz, float strafe, float forward)
     {
         var (controller, motor, _) = WireBody();
         controller.moveSpeed = 5f;
@@ -102,7 +102,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     [InlineData(LerpJumping.JumpStates.JUMPING, true, false)]
     [InlineData(LerpJumping.JumpStates.HANGING, true, false)]
     [InlineData(LerpJumping.JumpStates.FALLING, false, true)]
-    public void The_jump_phase_sets_jumping_and_falling(LerpJumping.JumpStates state, bool isJumping, bool isFalling)
+    public void TheJumpPhaseSetsJumpingAndFalling(LerpJumping.JumpStates state, bool isJumping, bool isFalling)
     {
         var (_, _, jumping) = WireBody();
         jumping.jumpState = state;
@@ -114,7 +114,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Without_its_character_the_animator_feeds_nothing()
+    public void WithoutItsCharacterTheAnimatorFeedsNothing()
     {
         var (_, motor, jumping) = WireBody();
         characterAnimator.jumping = null;
@@ -132,7 +132,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     [InlineData(1, true)]
     [InlineData(2, false)] // equal to the material count
     [InlineData(-1, false)]
-    public void Only_a_material_index_within_the_renderer_tints(int index, bool tinted)
+    public void OnlyAMaterialIndexWithinTheRendererTints(int index, bool tinted)
     {
         var materials = model.mainRenderer!.GetComponent<ModelMaterials>()!;
         Assert.Equal(2, ModelMaterials.GetMaterialCount(model.mainRenderer));
@@ -151,7 +151,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void A_plain_renderer_has_one_material_and_other_colour_parameters_or_no_renderer_change_nothing()
+    public void APlainRendererHasOneMaterialAndOtherColourParametersOrNoRendererChangeNothing()
     {
         var plain = new GameObject("plain").AddComponent<ShapeRenderer>();
         model.mainRenderer = plain;
@@ -173,7 +173,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void An_event_name_fires_every_entry_that_shares_it_in_order_and_an_unknown_name_none()
+    public void AnEventNameFiresEveryEntryThatSharesItInOrderAndAnUnknownNameNone()
     {
         var fired = new List<string>();
         var handler = model.GetComponent<AnimationEventHandler>()!;
@@ -196,7 +196,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void The_swing_plays_once_with_its_contact_event_and_returns_to_running()
+    public void TheSwingPlaysOnceWithItsContactEventAndReturnsToRunning()
     {
         var contacts = 0;
         model.GetComponent<AnimationEventHandler>()!.animationEvents =
@@ -214,7 +214,7 @@ public sealed class CharacterAnimatorTests : IDisposable
     }
 
     [Fact]
-    public void The_controller_follows_the_jump_the_end_of_round_and_the_result()
+    public void TheControllerFollowsTheJumpTheEndOfRoundAndTheResult()
     {
         string State() => animator.GetCurrentStateInfo(0).Name;
         Assert.Equal(12, CharacterAnimationController.Shared.Parameters.Count);

@@ -29,7 +29,7 @@ public class CharacterMotorTests
     [InlineData(false, 0.21f, false)]
     [InlineData(true, 0.39f, true)]
     [InlineData(true, 0.41f, false)]
-    public void A_target_closer_than_two_steps_of_travel_is_reached_on_the_next_step_with_its_height_kept(bool dash, float distance, bool reached)
+    public void ATargetCloserThanTwoStepsOfTravelIsReachedOnTheNextStepWithItsHeightKept(bool dash, float distance, bool reached)
     {
         var target = new Vector3(distance, 3f, 0f);
         var events = new List<Vector3>();
@@ -64,7 +64,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void The_velocity_eases_towards_the_wanted_one_by_the_sharpness_while_moving_and_while_stopping()
+    public void TheVelocityEasesTowardsTheWantedOneByTheSharpnessWhileMovingAndWhileStopping()
     {
         controller.movementSharpness = 10f;
         controller.stoppingSharpness = 40f;
@@ -84,7 +84,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void The_normalised_velocity_is_measured_against_the_run_speed()
+    public void TheNormalisedVelocityIsMeasuredAgainstTheRunSpeed()
     {
         controller.DashToDestination(new Vector3(-30f, 0f, 0f));
         host.Seconds(1f);
@@ -97,7 +97,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void The_character_turns_towards_its_look_direction_by_the_orientation_sharpness()
+    public void TheCharacterTurnsTowardsItsLookDirectionByTheOrientationSharpness()
     {
         controller.SetLookDirection(Vector3.Zero);
         host.Frame();
@@ -117,7 +117,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void In_the_air_the_input_steers_across_gravity_and_gravity_pulls_down()
+    public void InTheAirTheInputSteersAcrossGravityAndGravityPullsDown()
     {
         motor.SetPosition(new Vector3(0f, 3f, 0f));
         controller.MoveToDestination(new Vector3(10f, 3f, 0f));
@@ -131,7 +131,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void An_order_given_on_arrival_is_kept()
+    public void AnOrderGivenOnArrivalIsKept()
     {
         var next = new Vector3(0f, 0f, 8f);
         controller.OnTargetReached += _ => controller.DashToDestination(next);
@@ -144,7 +144,7 @@ public class CharacterMotorTests
     }
 
     [Fact]
-    public void Placing_stops_and_moves_the_motor_at_once()
+    public void PlacingStopsAndMovesTheMotorAtOnce()
     {
         controller.MoveToDestination(new Vector3(0f, 0f, 20f));
         host.Frames(10);

@@ -1,6 +1,5 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
@@ -16,7 +15,7 @@ public sealed class CharacterTests : IDisposable
     public void Dispose() => f.Dispose();
 
     [Fact]
-    public void Initialize_takes_speeds_and_reach_shows_the_tinted_model_and_logs_the_properties()
+    public void InitializeTakesSpeedsAndReachShowsTheTintedModelAndLogsTheProperties()
     {
         var character = PlayerTemplates.BaseCharacter.Instantiate().GetComponent<Character>()!;
         f.LogSink.Clear();
@@ -46,7 +45,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_character_that_keeps_the_model_colour_is_not_tinted()
+    public void ACharacterThatKeepsTheModelColourIsNotTinted()
     {
         var data = CharacterFixture.Sample();
         data.useCharacterColor = false;
@@ -58,7 +57,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_model_template_without_a_character_model_is_reported_and_the_old_model_goes()
+    public void AModelTemplateWithoutACharacterModelIsReportedAndTheOldModelGoes()
     {
         var old = f.Character.modelObject!;
 
@@ -72,7 +71,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_model_template_is_reported_and_leaves_no_model()
+    public void AMissingModelTemplateIsReportedAndLeavesNoModel()
     {
         f.Character.SetModel(null);
 
@@ -102,7 +101,7 @@ public sealed class CharacterTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ReachCases))]
-    public void The_reach_is_an_upright_cylinder_with_its_boundaries_included(Vector3 ballPosition, bool inReach)
+    public void TheReachIsAnUprightCylinderWithItsBoundariesIncluded(Vector3 ballPosition, bool inReach)
     {
         f.PlaceBall(ballPosition);
 
@@ -110,7 +109,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void The_reach_rises_with_the_model_root_and_needs_a_ball()
+    public void TheReachRisesWithTheModelRootAndNeedsABall()
     {
         f.Character.modelRoot!.Position = new Vector3(0f, 1f, 0f);
 
@@ -126,7 +125,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_fully_accurate_character_lands_the_ball_exactly_on_the_aimed_point()
+    public void AFullyAccurateCharacterLandsTheBallExactlyOnTheAimedPoint()
     {
         f.CharacterData.properties.accuracy = 1f;
         f.PlaceBall(new Vector3(0f, 2f, 0f));
@@ -145,7 +144,7 @@ public sealed class CharacterTests : IDisposable
     [InlineData(0f, 0.5f, 0f)] // a shot shorter than one unit is not scattered backwards
     [InlineData(-1f, 20f, 5f)]
     [InlineData(2f, 20f, 0f)]
-    public void The_scatter_bound_follows_accuracy_and_shot_length(float accuracy, float shotLength, float expected)
+    public void TheScatterBoundFollowsAccuracyAndShotLength(float accuracy, float shotLength, float expected)
     {
         f.CharacterData.properties.accuracy = accuracy;
         var hit = new BallHitData(new Vector3(0f, 0f, shotLength), 1f, 1f, 0f) { ballStartPosition = Vector3.Zero };
@@ -154,7 +153,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void Scattered_points_stay_on_the_floor_within_the_bound()
+    public void ScatteredPointsStayOnTheFloorWithinTheBound()
     {
         f.CharacterData.properties.accuracy = 0f;
         var aimed = new Vector3(1f, 0f, 20f);
@@ -173,7 +172,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_hit_activates_the_ball_flies_at_the_character_power_and_plays_marker_effect_and_sounds_in_order()
+    public void AHitActivatesTheBallFliesAtTheCharacterPowerAndPlaysMarkerEffectAndSoundsInOrder()
     {
         var ballPosition = new Vector3(0.2f, 2.5f, 0.3f);
         f.PlaceBall(ballPosition);
@@ -210,7 +209,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_ball_in_reach_is_hit_from_where_it_is()
+    public void ABallInReachIsHitFromWhereItIs()
     {
         var ballPosition = new Vector3(-0.7f, 2.2f, 0.4f);
         f.PlaceBall(ballPosition);
@@ -224,7 +223,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_ball_out_of_reach_is_missed_with_a_swing_towards_it()
+    public void ABallOutOfReachIsMissedWithASwingTowardsIt()
     {
         f.PlaceBall(new Vector3(-3f, 1f, 0f));
 
@@ -238,7 +237,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_serve_starts_at_the_model_serve_point()
+    public void AServeStartsAtTheModelServePoint()
     {
         f.Character.SetPosition(new Vector3(2f, 0f, -9f));
         f.Character.SetRotation(Quaternion.Identity);
@@ -254,7 +253,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void Dashing_again_while_dashing_plays_the_dash_sound_once()
+    public void DashingAgainWhileDashingPlaysTheDashSoundOnce()
     {
         f.Character.MoveToDestination(new Vector3(0f, 0f, 5f));
         f.Character.DashToDestination(new Vector3(3f, 0f, 5f));
@@ -266,7 +265,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void A_jump_is_held_to_the_highest_jump_and_plays_the_common_then_the_character_sound()
+    public void AJumpIsHeldToTheHighestJumpAndPlaysTheCommonThenTheCharacterSound()
     {
         Assert.True(f.Character.AttemptJump(5f, 0f));
 
@@ -281,7 +280,7 @@ public sealed class CharacterTests : IDisposable
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void The_end_pose_comes_a_quarter_second_after_the_round_and_a_loss_plays_the_defeat_sound(bool win, bool gameOver)
+    public void TheEndPoseComesAQuarterSecondAfterTheRoundAndALossPlaysTheDefeatSound(bool win, bool gameOver)
     {
         f.Character.MoveToDestination(new Vector3(0f, 0f, 6f));
         f.Host.Frames(5);
@@ -302,7 +301,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void Resetting_lands_the_model_and_leaves_the_poses()
+    public void ResettingLandsTheModelAndLeavesThePoses()
     {
         f.Character.Jump(1f, -1f);
         f.Host.Seconds(0.2f);
@@ -318,7 +317,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void Placing_stops_the_character_and_orders_without_a_controller_are_ignored()
+    public void PlacingStopsTheCharacterAndOrdersWithoutAControllerAreIgnored()
     {
         f.Character.MoveToDestination(new Vector3(0f, 0f, 6f));
         f.Host.Frames(5);
@@ -340,7 +339,7 @@ public sealed class CharacterTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_character_reaches_its_run_and_dash_speeds_and_stops_on_arrival(bool dash)
+    public void ACharacterReachesItsRunAndDashSpeedsAndStopsOnArrival(bool dash)
     {
         var destination = new Vector3(0f, 0f, 40f);
         if (dash)
@@ -369,7 +368,7 @@ public sealed class CharacterTests : IDisposable
         Assert.False(f.Controller.IsDashing);
     }
     [Fact]
-    public void The_base_character_is_a_player_body_whose_jump_raises_the_model_root()
+    public void TheBaseCharacterIsAPlayerBodyWhoseJumpRaisesTheModelRoot()
     {
         var template = PackagedResources.Load<ObjectTemplate>("Templates/BaseCharacter");
         Assert.Same(PlayerTemplates.BaseCharacter, template);
@@ -386,7 +385,7 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
-    public void Every_character_has_a_registered_model_with_its_own_accessory()
+    public void EveryCharacterHasARegisteredModelWithItsOwnAccessory()
     {
         var accessories = new HashSet<string>();
         for (var n = 1; n <= 6; n++)

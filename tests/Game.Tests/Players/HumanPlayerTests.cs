@@ -50,7 +50,7 @@ public sealed class HumanPlayerTests : IDisposable
     [InlineData(0.51f, 2f, false)]
     [InlineData(0.5f, 2.01f, false)]
     [InlineData(0f, 0f, true)]
-    public void A_second_tap_soon_and_near_the_first_dashes_both_bounds_included(float elapsed, float distance, bool dash)
+    public void ASecondTapSoonAndNearTheFirstDashesBothBoundsIncluded(float elapsed, float distance, bool dash)
     {
         // A frame time of 1/8 s keeps game time exact.
         f.Dispose();
@@ -73,7 +73,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_outside_the_bounds_goes_to_their_nearest_point_and_the_next_tap_is_measured_from_there()
+    public void ATapOutsideTheBoundsGoesToTheirNearestPointAndTheNextTapIsMeasuredFromThere()
     {
         Human.SetServeReceiving();
         var bounds = Human.MovementBounds;
@@ -92,7 +92,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Two_quick_taps_on_the_screen_dash_through_the_touch_reader()
+    public void TwoQuickTapsOnTheScreenDashThroughTheTouchReader()
     {
         Human.SetServeReceiving();
         var camera = f.Controller.Level!.matchCamera!.mainCamera!;
@@ -109,7 +109,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_serve_state_moves_but_ignores_dashes()
+    public void TheServeStateMovesButIgnoresDashes()
     {
         Human.SetServe();
         var first = new Vector3(1f, 0f, -10.5f);
@@ -122,7 +122,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_sideways_swipe_goes_to_the_side_edge_one_unit_past_the_net_and_a_backward_one_plays_nothing()
+    public void ASidewaysSwipeGoesToTheSideEdgeOneUnitPastTheNetAndABackwardOnePlaysNothing()
     {
         var from = new Vector3(0f, 0f, -5f);
 
@@ -143,7 +143,7 @@ public sealed class HumanPlayerTests : IDisposable
     [InlineData(0f, 3f, 1000f, 0f, 15f)]
     [InlineData(3f, 3f, 1000f, 10f, 5.5f)]
     [InlineData(-3f, 3f, 120f, -5.5f, 1f)]
-    public void A_swipe_aims_along_its_direction_from_just_past_the_net_to_the_back_of_the_zone(
+    public void ASwipeAimsAlongItsDirectionFromJustPastTheNetToTheBackOfTheZone(
         float dx, float dz, float length, float x, float z)
     {
         // The character stands at the centre of its half, (0, 0, -4.5); swipe lengths run 120..650.
@@ -155,7 +155,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Power_scales_only_the_part_of_the_speed_above_the_slowest_shot()
+    public void PowerScalesOnlyThePartOfTheSpeedAboveTheSlowestShot()
     {
         f.Dispose();
         f = new PlayerFixture(humanProperties: p => p.power = 1.25f);
@@ -172,7 +172,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void While_dragging_the_marker_shows_where_the_serve_will_land_and_the_serve_lands_there()
+    public void WhileDraggingTheMarkerShowsWhereTheServeWillLandAndTheServeLandsThere()
     {
         Human.SetServe();
         var camera = f.Controller.Level!.matchCamera!.mainCamera!;
@@ -209,7 +209,81 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_server_holds_the_ball_at_its_serve_point_until_the_serve_starts_from_there()
+    public void TheKeysRunAndDashAndLettingGoStopsTheCharacter()
+    {
+        Human.SetServeReceiving();
+        var start = Human.CharacterPosition;
+        var input = f.Host.Input;
+
+        input.PressKey(Engine.Input.Key.D);
+        f.Host.Seconds(0.5f);
+        Assert.True(Human.CharacterPosition.X > start.X + 1f);
+        Assert.Equal(start.Z, Human.CharacterPosition.Z, 1);
+        Assert.False(Motor.IsDashing);
+
+        input.PressKey(Engine.Input.Key.Shift);
+        f.Host.Frame();
+        Assert.True(Motor.IsDashing);
+        input.ReleaseKey(Engine.Input.Key.Shift);
+
+        input.ReleaseKey(Engine.Input.Key.D);
+        f.Host.Frame();
+        var stopped = Human.CharacterPosition;
+        f.Host.Seconds(0.5f);
+        Assert.True(Vector3.Distance(stopped, Human.CharacterPosition) < 0.5f);
+    }
+
+    [Fact]
+    public void AChargedKeyShotIsASwipeAimedByTheArrowsPreviewedWhileHeldAndServedWhereShown()
+    {
+        Human.SetServe();
+        var input = f.Host.Input;
+        var marker = f.Ball.landingSpot!;
+        var character = Human.CharacterPosition;
+
+        input.PressKey(Engine.Input.Key.Space);
+        input.PressKey(Engine.Input.Key.Right);
+        f.Host.Seconds(0.3f);
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(character, Human.CharacterPosition); // aiming, not running
+        var previewed = marker.Transform.Position;
+        Assert.True(previewed.X > character.X + 1f && previewed.Z > 0f);
+
+        input.ReleaseKey(Engine.Input.Key.Space);
+        f.Host.Frame();
+        input.ReleaseKey(Engine.Input.Key.Right);
+
+        Assert.Equal([TeamSide.SideCodes.SIDE1], f.Serves);
+        Assert.Equal(previewed, marker.Transform.Position);
+        var landing = f.Ball.trajectory!.TargetPoint;
+        Assert.True(Vector3.Distance(new Vector3(landing.X, 0f, landing.Z), previewed) <= marker.Transform.LocalScale.X / 2f);
+    }
+
+    [Fact]
+    public void AFlickOfTheRightStickIsASwipeAndTheQuickerFlickIsTheHarderShot()
+    {
+        float Flick(int frames)
+        {
+            using var fixture = new PlayerFixture();
+            fixture.Human.SetServe();
+            var input = fixture.Host.Input;
+            for (var i = 1; i <= frames; i++)
+            {
+                input.MovePadAxis(Engine.Input.PadAxis.RightY, i / (float)frames);
+                fixture.Host.Frame();
+            }
+
+            input.MovePadAxis(Engine.Input.PadAxis.RightY, 0f);
+            fixture.Host.Frame();
+            Assert.Equal([TeamSide.SideCodes.SIDE1], fixture.Serves);
+            return fixture.Ball.trajectory!.trajectorySettings!.projSpeed;
+        }
+
+        Assert.True(Flick(frames: 2) > Flick(frames: 20));
+    }
+
+    [Fact]
+    public void TheServerHoldsTheBallAtItsServePointUntilTheServeStartsFromThere()
     {
         f.Shoot(new Vector3(0f, 2.5f, 5f), new Vector3(0.5f, 0f, -4.5f), TeamSide.SideCodes.SIDE2);
         f.Controller.ChangeSendingSide(TeamSide.SideCodes.SIDE1);
@@ -229,7 +303,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_turned_backward_hides_its_aim_and_a_queued_swipe_shows_its_landing_again()
+    public void ADragTurnedBackwardHidesItsAimAndAQueuedSwipeShowsItsLandingAgain()
     {
         Receive();
         var queued = Swipe(new Vector3(0f, 0f, -5f), new Vector3(-2f, 0f, -2f));
@@ -254,7 +328,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_swipe_over_before_any_time_passed_is_the_fastest_shot()
+    public void ASwipeOverBeforeAnyTimePassedIsTheFastestShot()
     {
         var settings = f.Data.touchInputSettings;
         var from = new Vector3(0f, 0f, -5f);
@@ -271,7 +345,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_swipe_made_on_the_way_is_played_in_reach_the_later_swipe_wins_and_a_remembered_tap_follows()
+    public void ASwipeMadeOnTheWayIsPlayedInReachTheLaterSwipeWinsAndARememberedTapFollows()
     {
         Receive();
         var first = Swipe(new Vector3(0f, 0f, -5f), new Vector3(-2f, 0f, -2f));
@@ -302,7 +376,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_swipe_nothing_is_hit_until_the_slowdown_ends_and_then_a_held_drag_is_the_shot()
+    public void WithoutASwipeNothingIsHitUntilTheSlowdownEndsAndThenAHeldDragIsTheShot()
     {
         Receive();
         var camera = f.Controller.Level!.matchCamera!.mainCamera!;
@@ -323,7 +397,7 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_swipe_or_a_held_drag_the_approach_is_abandoned_and_the_ball_comes_down()
+    public void WithoutASwipeOrAHeldDragTheApproachIsAbandonedAndTheBallComesDown()
     {
         Receive();
 
@@ -338,7 +412,7 @@ public sealed class HumanPlayerTests : IDisposable
     [InlineData("intro")]
     [InlineData("win")]
     [InlineData("lose")]
-    public void The_touch_reader_is_off_in_the_intro_and_after_a_rally_and_back_on_for_the_serve(string phase)
+    public void TheTouchReaderIsOffInTheIntroAndAfterARallyAndBackOnForTheServe(string phase)
     {
         switch (phase)
         {

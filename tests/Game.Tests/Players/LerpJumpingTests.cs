@@ -30,7 +30,7 @@ public class LerpJumpingTests
     [InlineData(1.2f, 30f, 0f, 0.28284f)]
     [InlineData(2f, 20f, 0.5f, 0.44721f)]
     [InlineData(0.5f, 30f, -1f, 0.18257f)]
-    public void Rise_and_fall_each_last_as_long_as_a_throw_to_the_height_and_the_plan_counts_a_positive_hang(float height, float gravity, float hang, float ascent)
+    public void RiseAndFallEachLastAsLongAsAThrowToTheHeightAndThePlanCountsAPositiveHang(float height, float gravity, float hang, float ascent)
     {
         jumping.Jump(height, gravity, hang);
 
@@ -42,7 +42,7 @@ public class LerpJumpingTests
     }
 
     [Fact]
-    public void A_jump_rises_along_the_curve_to_its_height_and_lands_with_the_events_in_order()
+    public void AJumpRisesAlongTheCurveToItsHeightAndLandsWithTheEventsInOrder()
     {
         jumping.Jump(1.2f, 30f, 0f);
         var top = 0f;
@@ -70,7 +70,7 @@ public class LerpJumpingTests
     }
 
     [Fact]
-    public void A_hit_while_hanging_drops_the_jump_at_once()
+    public void AHitWhileHangingDropsTheJumpAtOnce()
     {
         jumping.Jump(1f, 30f, 2f);
         host.Seconds(0.4f);
@@ -84,7 +84,7 @@ public class LerpJumpingTests
     }
 
     [Fact]
-    public void A_hit_while_rising_lets_the_jump_fall_straight_from_its_apex()
+    public void AHitWhileRisingLetsTheJumpFallStraightFromItsApex()
     {
         jumping.Jump(1f, 30f, 2f);
         host.Seconds(0.1f);
@@ -98,7 +98,7 @@ public class LerpJumpingTests
     }
 
     [Fact]
-    public void A_positive_hang_ends_by_itself_and_a_negative_one_waits_for_release()
+    public void APositiveHangEndsByItselfAndANegativeOneWaitsForRelease()
     {
         jumping.Jump(1f, 30f, 0.3f);
         host.Seconds(0.258f + 0.29f);
@@ -118,7 +118,7 @@ public class LerpJumpingTests
     }
 
     [Fact]
-    public void A_hang_whose_timer_lands_exactly_on_its_length_still_ends()
+    public void AHangWhoseTimerLandsExactlyOnItsLengthStillEnds()
     {
         jumping.Jump(1f, 30f, 0.5f);
         jumping.UpdateJump(1f); // past the apex
@@ -134,7 +134,7 @@ public class LerpJumpingTests
     }
 
     [Fact]
-    public void Cancelling_on_the_ground_raises_nothing_and_in_the_air_lands_at_once()
+    public void CancellingOnTheGroundRaisesNothingAndInTheAirLandsAtOnce()
     {
         jumping.CancelJump();
         Assert.Empty(events);
@@ -153,7 +153,7 @@ public class LerpJumpingTests
     }
 
     [Fact]
-    public void A_jump_of_no_height_passes_its_apex_and_lands_at_once()
+    public void AJumpOfNoHeightPassesItsApexAndLandsAtOnce()
     {
         jumping.Jump(0f, 30f, 0f);
 

@@ -26,7 +26,7 @@ public sealed class PlayerApproachTests : IDisposable
     private CharacterMotorController Motor => f.Human.character!.motorController!;
 
     [Fact]
-    public void A_ball_still_rising_everywhere_ahead_offers_no_point_and_no_approach()
+    public void ABallStillRisingEverywhereAheadOffersNoPointAndNoApproach()
     {
         f.GiveFlight(new Vector3(0f, 1f, -4f), new Vector3(0f, 1.2f, -4f), new Vector3(0f, 1.4f, -4f), new Vector3(0f, 1.6f, -4.5f));
         f.Ball.trajectoryPointIndex = 1;
@@ -41,7 +41,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void Of_two_points_scoring_the_same_the_later_one_is_chosen()
+    public void OfTwoPointsScoringTheSameTheLaterOneIsChosen()
     {
         f.GiveFlight(new Vector3(-1f, 1.5f, -4.5f), new Vector3(1f, 1.5f, -4.5f));
 
@@ -53,7 +53,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void Points_on_the_opposing_half_and_out_of_reach_even_with_a_jump_are_skipped()
+    public void PointsOnTheOpposingHalfAndOutOfReachEvenWithAJumpAreSkipped()
     {
         // Falling all the way, but only the last point is on side 1 and low enough.
         f.GiveFlight(new Vector3(0f, 5f, 1f), new Vector3(0f, 4f, 0.5f), new Vector3(0f, 3.9f, -0.5f), new Vector3(0f, 2f, -1f));
@@ -64,7 +64,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void A_point_too_far_to_run_to_is_still_the_target_but_asks_for_no_slowdown_and_no_jump()
+    public void APointTooFarToRunToIsStillTheTargetButAsksForNoSlowdownAndNoJump()
     {
         // High enough to need a jump, and nearly nine units away with two steps of time.
         f.GiveFlight(new Vector3(4f, 3.3f, -0.8f), new Vector3(4f, 3.2f, -1f));
@@ -83,7 +83,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void A_reachable_target_asks_the_ball_to_hang_there_and_hangs_the_jump_as_long()
+    public void AReachableTargetAsksTheBallToHangThereAndHangsTheJumpAsLong()
     {
         f.GiveFlight(new Vector3(0.5f, 2.6f, -4f), new Vector3(0.5f, 2.5f, -4.2f), new Vector3(0.5f, 2.4f, -4.4f));
 
@@ -99,7 +99,7 @@ public sealed class PlayerApproachTests : IDisposable
     [Theory]
     [InlineData(0f, false)]
     [InlineData(0.01f, true)]
-    public void A_jump_is_needed_only_above_the_standing_reach(float aboveReach, bool jumpRequired)
+    public void AJumpIsNeededOnlyAboveTheStandingReach(float aboveReach, bool jumpRequired)
     {
         var height = Hero.VerticalReach + aboveReach;
         f.GiveFlight(new Vector3(0f, height, -4.5f));
@@ -112,7 +112,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void A_take_off_time_already_past_jumps_on_the_next_frame()
+    public void ATakeOffTimeAlreadyPastJumpsOnTheNextFrame()
     {
         // Two steps of flight left, a rise of about 0.26 s needed.
         f.GiveFlight(new Vector3(0f, 3.4f, -4.5f), new Vector3(0f, 3.35f, -4.5f), new Vector3(0f, 3.3f, -4.5f));
@@ -128,7 +128,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void A_later_take_off_waits_so_the_apex_meets_the_ball_and_a_serve_cancels_it()
+    public void ALaterTakeOffWaitsSoTheApexMeetsTheBallAndAServeCancelsIt()
     {
         var points = Enumerable.Range(0, 40).Select(i => new Vector3(0f, 3.7f - i * 0.01f, -4.5f)).ToArray();
         f.GiveFlight(points);
@@ -149,7 +149,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void A_new_plan_cancels_the_jump_timed_for_the_flight_it_replaces()
+    public void ANewPlanCancelsTheJumpTimedForTheFlightItReplaces()
     {
         var points = Enumerable.Range(0, 40).Select(i => new Vector3(0f, 3.7f - i * 0.01f, -4.5f)).ToArray();
         f.GiveFlight(points);
@@ -168,7 +168,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void A_ball_turned_away_from_this_half_cancels_the_jump_timed_for_it()
+    public void ABallTurnedAwayFromThisHalfCancelsTheJumpTimedForIt()
     {
         var points = Enumerable.Range(0, 40).Select(i => new Vector3(0f, 3.7f - i * 0.01f, -4.5f)).ToArray();
         f.GiveFlight(points);
@@ -187,7 +187,7 @@ public sealed class PlayerApproachTests : IDisposable
     [InlineData(false, -6f, 2f, 0.8f, 0.3f, 1f)]
     [InlineData(true, -6f, 2.5f, 0f, 0f, 1f)]
     [InlineData(true, -1.5f, 3f, 0f, -1.2f, 1.5f)]
-    public void Hits_keep_their_arc_on_the_ground_flatten_it_in_the_air_and_spike_by_the_net(
+    public void HitsKeepTheirArcOnTheGroundFlattenItInTheAirAndSpikeByTheNet(
         bool inAir, float z, float ballHeight, float heightMultiplier, float heightAddition, float speedFactor)
     {
         using var tall = new PlayerFixture(humanProperties: p => p.reach = 1.5f);
@@ -213,7 +213,7 @@ public sealed class PlayerApproachTests : IDisposable
     }
 
     [Fact]
-    public void A_swing_at_a_ball_out_of_reach_reports_nothing()
+    public void ASwingAtABallOutOfReachReportsNothing()
     {
         f.GiveFlight(new Vector3(3f, 1.5f, -4.5f), new Vector3(3f, 1.4f, -4.5f));
 

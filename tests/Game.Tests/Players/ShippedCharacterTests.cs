@@ -43,7 +43,7 @@ public sealed class ShippedCharacterTests : IDisposable
     [InlineData("c4")]
     [InlineData("c5")]
     [InlineData("c6")]
-    public void Each_character_stands_on_the_base_body_in_its_own_tinted_model(string identifier)
+    public void EachCharacterStandsOnTheBaseBodyInItsOwnTintedModel(string identifier)
     {
         var record = data.GetCharacterDataWithIdentifier(identifier)!;
         var character = data.baseCharacterPrefab!.Instantiate().GetComponent<Character>()!;

@@ -10,7 +10,7 @@ public sealed class TouchInputSettingsTests
     [InlineData(100f, 100f, 900f, 1f)]
     [InlineData(100f, 300f, 200f, 0.5f)]
     [InlineData(100f, 300f, 900f, 1f)]
-    public void Swipe_speeds_and_lengths_map_to_0_to_1_even_with_equal_bounds(float min, float max, float value, float expected)
+    public void SwipeSpeedsAndLengthsMapTo0To1EvenWithEqualBounds(float min, float max, float value, float expected)
     {
         var settings = new TouchInputSettings { minSwipeSpeed = min, maxSwipeSpeed = max, minSwipeLength = min, maxSwipeLength = max };
         Assert.Equal(expected, settings.GetNormalizedSwipeSpeed(value), 5);

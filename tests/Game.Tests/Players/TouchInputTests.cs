@@ -65,7 +65,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_is_located_on_the_court_through_the_camera()
+    public void ATapIsLocatedOnTheCourtThroughTheCamera()
     {
         var point = new Vector3(2.5f, 0f, -4f);
 
@@ -81,7 +81,7 @@ public sealed class TouchInputTests : IDisposable
     [Theory]
     [InlineData(Threshold, true)]
     [InlineData(Threshold + 0.5f, false)]
-    public void A_touch_becomes_a_drag_only_past_the_threshold(float moved, bool isTap)
+    public void ATouchBecomesADragOnlyPastTheThreshold(float moved, bool isTap)
     {
         var start = ScreenOf(new Vector3(0f, 0f, -5f));
         host.Input.PressPointer(start);
@@ -97,7 +97,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_drag_back_to_its_start_is_still_a_drag_with_about_zero_length()
+    public void ADragBackToItsStartIsStillADragWithAboutZeroLength()
     {
         var start = ScreenOf(new Vector3(0f, 0f, -5f));
         host.Input.PressPointer(start);
@@ -116,7 +116,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_swipe_reports_canvas_length_duration_speed_and_both_court_points()
+    public void ASwipeReportsCanvasLengthDurationSpeedAndBothCourtPoints()
     {
         var from = new Vector3(0f, 0f, -6f);
         var to = new Vector3(1f, 0f, -2f);
@@ -140,7 +140,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_held_finger_keeps_reporting_the_drag_while_it_rests()
+    public void AHeldFingerKeepsReportingTheDragWhileItRests()
     {
         var start = ScreenOf(new Vector3(0f, 0f, -5f));
         host.Input.PressPointer(start);
@@ -161,7 +161,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_off_the_court_raises_nothing_and_a_drag_started_off_it_has_a_zero_start()
+    public void ATapOffTheCourtRaisesNothingAndADragStartedOffItHasAZeroStart()
     {
         // Straight up from the camera's view: the sky.
         var sky = new Vector2(540f, 1900f);
@@ -176,7 +176,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_swipe_ending_beyond_the_court_ends_where_its_ray_meets_the_floor_held_or_released()
+    public void ASwipeEndingBeyondTheCourtEndsWhereItsRayMeetsTheFloorHeldOrReleased()
     {
         // Near the top of the screen, past the far end of the court box.
         var beyond = new Vector3(3f, 0f, 60f);
@@ -201,7 +201,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_swipe_ending_in_the_sky_keeps_its_heading_along_the_floor()
+    public void ASwipeEndingInTheSkyKeepsItsHeadingAlongTheFloor()
     {
         var sky = new Vector2(900f, 1900f);
         host.Drag(ScreenOf(new Vector3(0f, 0f, -6f)), sky, 0.2f);
@@ -213,7 +213,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void Canvas_units_follow_the_reference_height_without_a_window_manager()
+    public void CanvasUnitsFollowTheReferenceHeightWithoutAWindowManager()
     {
         World.Reset();
         var small = new HeadlessHost(screenWidth: 720, screenHeight: 1280);
@@ -225,7 +225,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_press_that_starts_over_the_interface_is_not_followed()
+    public void APressThatStartsOverTheInterfaceIsNotFollowed()
     {
         var canvas = UiBuilder.CreateCanvas("Hud", new Vector2(1080f, 1920f));
         UiBuilder.AddImage(UiBuilder.Create(canvas.Transform, "Button", UiBuilder.BottomLeft, new Vector2(0f, 0f), new Vector2(300f, 300f)));
@@ -241,7 +241,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void A_switched_off_reader_forgets_the_touch_it_was_following()
+    public void ASwitchedOffReaderForgetsTheTouchItWasFollowing()
     {
         var start = ScreenOf(new Vector3(0f, 0f, -5f));
         host.Input.PressPointer(start);
@@ -261,7 +261,7 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
-    public void With_input_off_nothing_is_read()
+    public void WithInputOffNothingIsRead()
     {
         touch.inputEnabled = false;
         host.Tap(ScreenOf(new Vector3(0f, 0f, -5f)));
@@ -274,7 +274,7 @@ public sealed class TouchInputTests : IDisposable
     [InlineData(400f, 0.5f)]
     [InlineData(600f, 1f)]
     [InlineData(900f, 1f)]
-    public void Swipe_lengths_map_onto_0_to_1_between_the_shortest_and_longest_shot(float length, float expected)
+    public void SwipeLengthsMapOnto0To1BetweenTheShortestAndLongestShot(float length, float expected)
     {
         var settings = new TouchInputSettings { minSwipeLength = 200f, maxSwipeLength = 600f };
         Assert.Equal(expected, settings.GetNormalizedSwipeLength(length), 5);
@@ -286,7 +286,7 @@ public sealed class TouchInputTests : IDisposable
     [InlineData(1100f, 1.0f, 1f)]
     [InlineData(2100f, 1.5f, 2f)]
     [InlineData(5000f, 1.5f, 2f)]
-    public void Swipe_speeds_pick_the_shot_speed_and_arc_from_the_curves(float speed, float speedMultiplier, float heightAddition)
+    public void SwipeSpeedsPickTheShotSpeedAndArcFromTheCurves(float speed, float speedMultiplier, float heightAddition)
     {
         var settings = new TouchInputSettings
         {

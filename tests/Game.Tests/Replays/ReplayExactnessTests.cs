@@ -21,7 +21,7 @@ public sealed class ReplayExactnessTests
 
     [Theory]
     [MemberData(nameof(Matches))]
-    public void A_recorded_match_replays_headless_with_every_second_identical(int level, int worldSeed, int botSeed, int unlocked, bool irregular, int before)
+    public void ARecordedMatchReplaysHeadlessWithEverySecondIdentical(int level, int worldSeed, int botSeed, int unlocked, bool irregular, int before)
     {
         var bytes = Record(level, worldSeed, botSeed, unlocked, irregular, before, out var recordedFile);
         Assert.NotNull(recordedFile);
@@ -41,7 +41,7 @@ public sealed class ReplayExactnessTests
     }
 
     [Fact]
-    public void A_replay_whose_inputs_were_changed_is_reported_as_not_the_recorded_match()
+    public void AReplayWhoseInputsWereChangedIsReportedAsNotTheRecordedMatch()
     {
         var replay = ReplayCodec.Read(Record(1, 2, 7, 1, false, 0, out _)).Replay!;
         for (var i = 0; i < replay.Events.Count; i++)
@@ -60,7 +60,7 @@ public sealed class ReplayExactnessTests
     }
 
     [Fact]
-    public void Playback_paces_recorded_frames_by_speed_pauses_and_restarts()
+    public void PlaybackPacesRecordedFramesBySpeedPausesAndRestarts()
     {
         var replay = ReplayCodec.Read(Record(1, 2, 7, 1, false, 0, out _)).Replay!;
         using var playback = new ReplayPlayback(replay, GameHost.DataRoot);
@@ -122,6 +122,8 @@ public sealed class ReplayExactnessTests
             Assert.True(ended, "the match did not end");
             replay = ReplayRecorder.Instance!.LastReplay;
             keptFile = ReplayRecorder.Instance.LastReplayPath;
+            ReplayRecorder.Instance.library!.Flush();
+            Assert.True(File.Exists(keptFile), "the replay was not kept");
             host.Seconds(3f);
             host.Game.QuitLevel();
             host.Seconds(3f);

@@ -26,7 +26,7 @@ public sealed class ReplayFileTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             var events = i % 10 == 0
-                ? new[] { new InputEvent(InputEventKind.PointerDown, new Vector2(i, 2 * i)), new InputEvent(InputEventKind.KeyDown, Vector2.Zero, Key.Shift, Repeat: true), new InputEvent(InputEventKind.PadAxis, Vector2.Zero, Code: 1, Value: 0.25f) }
+                ? new[] { new InputEvent(InputEventKind.PointerDown, new Vector2(i, 2 * i)), new InputEvent(InputEventKind.KeyDown, Vector2.Zero, Key.Shift, Repeat: true), new InputEvent(InputEventKind.PadAxis, Vector2.Zero, Code: 1, Value: 0.25f), new InputEvent(InputEventKind.Focus, Vector2.Zero, Code: 0) }
                 : new[] { new InputEvent(InputEventKind.PointerMove, new Vector2(i, 0.5f * i)) };
             replay.AddFrame(i % 3 == 0 ? 1f / 60f : 1f / 47f, events);
         }
@@ -36,7 +36,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void A_replay_reads_back_as_written_and_any_changed_byte_is_refused()
+    public void AReplayReadsBackAsWrittenAndAnyChangedByteIsRefused()
     {
         var replay = Sample();
         var bytes = ReplayCodec.Write(replay);
@@ -63,7 +63,7 @@ public sealed class ReplayFileTests : IDisposable
     }
 
     [Fact]
-    public void The_library_keeps_the_last_twenty_and_the_best_win_per_level_and_skips_a_damaged_file()
+    public void TheLibraryKeepsTheLastTwentyAndTheBestWinPerLevelAndSkipsADamagedFile()
     {
         var library = new ReplayLibrary(folder);
         for (var i = 0; i < 23; i++)

@@ -3,7 +3,6 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 using OstrelVolley.Game.Tutorial;

@@ -1,5 +1,4 @@
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;
 

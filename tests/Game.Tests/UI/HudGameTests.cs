@@ -30,6 +30,44 @@ public sealed class HudGameTests
     }
 
     [Fact]
+    public void BackOrALostFocusPausesTheMatchTimeStandsAndBackAgainOrResumeGoesOn()
+    {
+        using var host = new GameHost(GameHost.ReturningPlayer());
+        TestLevels.Install(host);
+        host.Frame();
+        Assert.True(host.PlayLevel(1));
+        var hud = Assert.IsType<GUIWindowHUD>(host.Gui.currentGuiWindow);
+        var pause = hud.pauseOverlay!;
+        host.Seconds(1f);
+
+        host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.True(pause.IsPaused);
+        Assert.True(pause.root!.ActiveInHierarchy);
+        var gameTime = Engine.Core.Time.GameTime;
+        host.Seconds(10f);
+        Assert.Equal(gameTime, Engine.Core.Time.GameTime);
+        Assert.IsType<VolleyBallMatch_IntroState>(((VolleyBallMatchController)host.Match.CurrentMatch!).CurrentState);
+
+        host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.False(pause.IsPaused);
+        Assert.False(pause.root.ActiveInHierarchy);
+        host.Frame();
+        Assert.True(Engine.Core.Time.GameTime > gameTime);
+
+        // The window loses the focus: paused until the player resumes, even once it is back.
+        host.Host.Input.SetFocused(false);
+        host.Frame();
+        Assert.True(pause.IsPaused);
+        host.Host.Input.SetFocused(true);
+        host.Seconds(1f);
+        Assert.True(pause.IsPaused);
+        host.Click(pause.resumeButton!);
+        Assert.False(pause.IsPaused);
+        Assert.Equal(1f, Engine.Core.Time.TimeScale);
+        Assert.DoesNotContain(host.Analytics.Events, e => e.StartsWith("LevelQuit"));
+    }
+
+    [Fact]
     public void BackAfterTheMatchIsDecidedLeavesForTheLevelPanelWithoutBookingAQuit()
     {
         using var host = new GameHost(GameHost.ReturningPlayer());

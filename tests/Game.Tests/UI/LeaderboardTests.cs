@@ -3,7 +3,6 @@ using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Tests.Hosting;
-using OstrelVolley.Game.UI;
 using static OstrelVolley.Game.Tests.UI.LeaderboardFixture;
 
 namespace OstrelVolley.Game.Tests.UI;

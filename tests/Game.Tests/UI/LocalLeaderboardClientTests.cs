@@ -2,7 +2,6 @@ using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Timing;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Tests.Game;
-using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;
 

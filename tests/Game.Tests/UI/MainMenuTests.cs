@@ -149,6 +149,28 @@ public sealed class MainMenuTests : MenuFixture
     }
 
     [Fact]
+    public void TheSettingsShowTheControlsAndBackClosesTheHelpBeforeTheSettings()
+    {
+        var menu = OpenMenu();
+        Host.Click(menu.settingsButton!);
+        var settings = menu.settingsSubPanel!.GetComponent<SettingsPanel>()!;
+        Host.Seconds(MenuPointer.Settle);
+
+        Host.Click(Find<Button>(settings, "ShowButton"));
+        Assert.True(settings.controlsPanel!.ActiveSelf);
+        var labels = settings.controlsPanel.GetComponentsInChildren<TextLabel>().Select(l => l.Text).ToList();
+        Assert.Contains("Hold Space, let go", labels);
+        Assert.Contains("Flick the right stick", labels);
+
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.False(settings.controlsPanel.ActiveSelf);
+        Assert.True(menu.settingsSubPanel.ActiveSelf);
+
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.False(menu.settingsSubPanel.ActiveSelf);
+    }
+
+    [Fact]
     public void TheSettingsReturnToThePanelBeforeAndAnOpenTabDoesNotReopen()
     {
         var menu = OpenMenu();

@@ -1,7 +1,6 @@
 using System.Text;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;
@@ -32,7 +31,7 @@ public sealed class StorageTroubleTests : MenuFixture, IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void The_game_starts_on_a_damaged_file_keeps_what_it_can_and_tells_the_player(string damage, string? notice)
+    public void TheGameStartsOnADamagedFileKeepsWhatItCanAndTellsThePlayer(string damage, string? notice)
     {
         var good = ReturningPlayerFile();
         switch (damage)
@@ -73,7 +72,7 @@ public sealed class StorageTroubleTests : MenuFixture, IDisposable
     }
 
     [Fact]
-    public void A_save_that_fails_tells_the_player_keeps_the_progress_and_the_next_save_stores_it()
+    public void ASaveThatFailsTellsThePlayerKeepsTheProgressAndTheNextSaveStoresIt()
     {
         File.WriteAllBytes(PreferencesPath, ReturningPlayerFile());
         Boot(PreferencesStore.OpenFile(PreferencesPath));

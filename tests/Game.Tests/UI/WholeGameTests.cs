@@ -1,6 +1,5 @@
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Rendering;
-using OstrelVolley.Engine.Scenes;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
@@ -8,7 +7,6 @@ using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 using OstrelVolley.Game.Tests.Hosting;
-using OstrelVolley.Game.Tests.Match;
 using OstrelVolley.Game.Tutorial;
 using OstrelVolley.Game.UI;
 using States = OstrelVolley.Game.UI.LevelSelectPanelBehaviour.States;

@@ -77,7 +77,7 @@ public sealed class ReplaySession : IDisposable
         var store = PreferencesStore.InMemory();
         var save = new SaveData
         {
-            userName = string.IsNullOrEmpty(replay.PlayerName) ? "Replay" : replay.PlayerName,
+            userName = string.IsNullOrEmpty(replay.DisplayName) ? "Replay" : replay.DisplayName,
             acceptedDataCollection = true,
             unlockedLevelLimit = unlockedLevelLimit ?? replay.UnlockedLevelLimit,
             selectedCharacterIdentifier = replay.Side1.Identifier,

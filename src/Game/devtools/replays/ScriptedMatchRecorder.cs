@@ -3,7 +3,6 @@ using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Devtools;
 
@@ -17,6 +16,7 @@ public static class ScriptedMatchRecorder
 {
     private static int runCount;
 
+    /// <param name="playerName">The leaderboard player (the device identifier) and the name the player gave, both.</param>
     public static (Replay Replay, int BookedPoints) Record(string dataRoot, string playerName, int level, int unlockedLevelLimit, int worldSeed, int playerSeed, float frameTime = 1f / 60f)
     {
         var folder = Path.Combine(Path.GetTempPath(), "ostrel-scripted-" + Environment.ProcessId + "-" + Interlocked.Increment(ref runCount));
@@ -31,6 +31,7 @@ public static class ScriptedMatchRecorder
             var save = new SaveData { userName = playerName, acceptedDataCollection = true, unlockedLevelLimit = unlockedLevelLimit };
             XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(store), save, DataManager.saveDataKey);
             store.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
+            store.SetString(DataManager.deviceUniqueIdKey, playerName);
             GameBoot.Start(dataRoot, store);
             world.Step(frameTime);
             world.Step(frameTime);

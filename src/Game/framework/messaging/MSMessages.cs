@@ -81,6 +81,9 @@ public static class MSMessages
     /// <summary>Payload: (string text, float duration in seconds).</summary>
     public const string hudShowAnnouncementDuration = "hudShowAnnouncementDuration";
 
+    /// <summary>Payload: (string why the rally's last shot failed: "Out", "Too long", "Short" or "Net"; Vector3 where it came down).</summary>
+    public const string hudShowShotFault = "hudShowShotFault";
+
     /// <summary>Payload: (TeamSide.SideCodes side, int amount).</summary>
     public const string hudShowScoringpanel = "hudShowScoringPanel";
 

@@ -17,10 +17,14 @@ namespace OstrelVolley.Game.Framework;
 public static class MessageSystem
 {
     /// <summary>Message name to its listeners; a name is present exactly while it has listeners.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     internal static Dictionary<string, Delegate[]> eventTable => Bus.EventTable;
+#pragma warning restore IDE1006
 
     /// <summary>Names that CleanUp keeps (duplicates allowed).</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     internal static List<string> permanentMessages => Bus.PermanentMessages;
+#pragma warning restore IDE1006
 
     /// <summary>Raised by a broadcast whose payload shape differs from the listeners' callback kind.</summary>
     public sealed class BroadcastException : Exception

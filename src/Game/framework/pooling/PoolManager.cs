@@ -47,7 +47,7 @@ public sealed partial class PoolManager : Component
 
     public const string LevelParentName = "LevelPooledObjectsParent";
 
-    private static PoolManager? instance
+    private static PoolManager? Registered
     {
         get => World.Current.Service<Slot>().Instance;
         set => World.Current.Service<Slot>().Instance = value;
@@ -56,7 +56,7 @@ public sealed partial class PoolManager : Component
     // Reused by the per-frame activation check so a steady frame allocates nothing.
     private readonly List<PoolObject> dueScratch = new();
 
-    public static PoolManager? Instance => instance;
+    public static PoolManager? Instance => Registered;
 
     /// <summary>Tracking needs the editor-only switch off and something to log.</summary>
     public bool TrackingEnabled => !onlyShowUsageDataOnEditor && usageLoggingStyle != UsageLoggingStyle.None;
@@ -70,7 +70,7 @@ public sealed partial class PoolManager : Component
         }
 
         var script = objectToReturn.GetComponent<PooledObject>();
-        if (IsAlive(instance) && script is not null)
+        if (IsAlive(Registered) && script is not null)
         {
             script.ReturnPooledObjectBackToPool();
             return;
@@ -216,7 +216,7 @@ public sealed partial class PoolManager : Component
 
     protected override void Awake()
     {
-        if (instance is not null && instance != this && IsAlive(instance))
+        if (Registered is not null && Registered != this && IsAlive(Registered))
         {
             Destroy(GameObject);
             return;
@@ -227,7 +227,7 @@ public sealed partial class PoolManager : Component
             World.Current.KeepAcrossLoads(GameObject);
         }
 
-        instance = this;
+        Registered = this;
         LoadDeclaredPools();
     }
 
@@ -242,12 +242,12 @@ public sealed partial class PoolManager : Component
 
     protected override void OnDestroy()
     {
-        if (instance != this)
+        if (Registered != this)
         {
             return;
         }
 
-        instance = null;
+        Registered = null;
         ReportUsage();
     }
 

@@ -63,7 +63,9 @@ public class PooledParticleObject : PooledObject
 
     private static bool IsGone(IParticleEffect? effect) => effect is null || (effect is EngineObject engineObject && !IsAlive(engineObject));
 
+#pragma warning disable IDE1006 // the name the game's documents give it
     private IEnumerator stopParticlesAndThenReturnToPool()
+#pragma warning restore IDE1006
     {
         if (particleSystemsToUse is null)
         {
@@ -85,7 +87,9 @@ public class PooledParticleObject : PooledObject
         yield return returnToPoolWhenAllParticlesHaveEnded();
     }
 
+#pragma warning disable IDE1006 // the name the game's documents give it
     private IEnumerator returnToPoolWhenAllParticlesHaveEnded()
+#pragma warning restore IDE1006
     {
         if (particleSystemsToUse is null || pooledParticleStyle == PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles)
         {

@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Game;

@@ -146,7 +146,11 @@ public class DataManager : MonoSingleton<DataManager>
         catalogue = new ContentCatalogue(() => levelList);
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
+        Progress = new ProgressStore(this);
     }
+
+    /// <summary>The player's progress, changed and stored in one step.</summary>
+    public ProgressStore Progress { get; }
 
     public Dictionary<string, LevelData> LevelDataDictionary => catalogue.Levels;
 

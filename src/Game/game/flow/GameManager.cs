@@ -24,6 +24,8 @@ public class GameManager : MonoSingleton<GameManager>
     /// <summary>Index of the level being played or last chosen.</summary>
     public int CurrentLevel => currentLevel;
 
+    private MatchManager? hookedMatches;
+
     public IState<GameManager>? CurrentState => stateMachine?.CurrentState;
 
     protected override void Awake()
@@ -35,6 +37,16 @@ public class GameManager : MonoSingleton<GameManager>
 
     protected override void Start()
     {
+        // The match manager reports its level's loading and outcome; the flow never is called back directly.
+        var matches = MatchManager.Instance;
+        if (matches is not null)
+        {
+            hookedMatches = matches;
+            matches.LevelLoaded += LevelLoaded;
+            matches.LevelUnloaded += LevelUnloaded;
+            matches.LevelDecided += LevelDecided;
+        }
+
         currentLevel = StartingLevel();
         stateMachine.ChangeState(new GameManagerDataCollectionState());
     }
@@ -45,7 +57,27 @@ public class GameManager : MonoSingleton<GameManager>
     {
         // Leave the current state so its message subscriptions go with it.
         stateMachine?.ChangeState(null);
+        if (hookedMatches is not null)
+        {
+            hookedMatches.LevelLoaded -= LevelLoaded;
+            hookedMatches.LevelUnloaded -= LevelUnloaded;
+            hookedMatches.LevelDecided -= LevelDecided;
+            hookedMatches = null;
+        }
+
         base.OnDestroy();
+    }
+
+    private void LevelDecided(TeamSide.SideCodes winningSide)
+    {
+        if (winningSide == TeamSide.SideCodes.SIDE1)
+        {
+            LevelCompleted();
+        }
+        else
+        {
+            LevelFailed();
+        }
     }
 
     public void OpenMainMenu(string? panel) => stateMachine.ChangeState(new GameManagerMainMenuState(panel));
@@ -68,9 +100,8 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         currentLevel = levelIndex;
-        data.SaveData.lastPlayedLevel = levelIndex;
-        data.SaveSaveData();
-        MatchManager.Instance?.LoadMatch(data.GetPlayer1Data(), data.ballPrefab, level);
+        data.Progress.SetLastPlayedLevel(levelIndex);
+        MatchManager.Instance?.LoadMatch(data.GetPlayer1Data(), data.ballPrefab, level, levelIndex);
     }
 
     /// <summary>The level's graphics scene has loaded: it becomes the active scene and the level state begins.</summary>
@@ -105,7 +136,6 @@ public class GameManager : MonoSingleton<GameManager>
 
         var save = data.SaveData;
         var match = PlayedMatch(data);
-        var oldScore = save.score;
         var levelCount = LevelCount(data);
 
         float pointsMultiplier;
@@ -132,12 +162,7 @@ public class GameManager : MonoSingleton<GameManager>
 
         var rewardPoints = match?.rewardPoints ?? 0;
         var rewardCoins = match?.rewardCoins ?? 0f;
-        save.score += (int)(pointsMultiplier * rewardPoints);
-        save.Coins += coinMultiplier * rewardCoins;
-
-        data.ApplyTrophies(oldScore, save.score);
-        data.SaveSaveData();
-        GameServices.LeaderboardPoster.PostScore(save.score);
+        GameServices.LeaderboardPoster.PostScore(data.Progress.BookRewards((int)(pointsMultiplier * rewardPoints), coinMultiplier * rewardCoins));
 
         if (currentLevel != 0)
         {
@@ -155,13 +180,7 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         GameServices.LevelAnalytics.LevelFail(currentLevel);
-        var save = data.SaveData;
-        var oldScore = save.score;
-        save.score += data.rewardLose;
-        save.Coins += data.currencyRewardLose;
-        data.ApplyTrophies(oldScore, save.score);
-        data.SaveSaveData();
-        GameServices.LeaderboardPoster.PostScore(save.score);
+        GameServices.LeaderboardPoster.PostScore(data.Progress.BookRewards(data.rewardLose, data.currencyRewardLose));
     }
 
     /// <summary>The match's back button: leave for the main menu's level panel.</summary>
@@ -184,8 +203,7 @@ public class GameManager : MonoSingleton<GameManager>
         }
 
         // Never lowered: past the last level every level is won, and lowering it would pay the last first win again.
-        data.SaveData.unlockedLevelLimit = Math.Max(data.SaveData.unlockedLevelLimit, LevelCount(data) - 1);
-        data.SaveSaveData();
+        data.Progress.UnlockLevelsUpTo(LevelCount(data) - 1);
     }
 
     public void OpenTOSURL() => GameServices.UrlOpener.OpenUrl(ShippedPages.Address(GameServices.Configuration.termsOfServiceUrl, ShippedPages.TermsPage));

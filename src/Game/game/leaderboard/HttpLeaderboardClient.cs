@@ -172,7 +172,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
     /// POST /replays/{player} with the replay file: taken (202) or refused for good (4xx, also a
     /// service that takes no replays) or to be sent again later (out of reach, too slow, busy).
     /// </summary>
-    public async Task<(ReplaySendResult Result, string? Reason)> SubmitReplayAsync(string playerName, byte[] replay, CancellationToken cancellationToken = default)
+    public async Task<(ReplaySendResult Result, string? Reason)> SubmitReplayAsync(string playerName, string shortText, byte[] replay, CancellationToken cancellationToken = default)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
         timeout.CancelAfter(Timeout);
@@ -182,6 +182,11 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
             {
                 Content = new ByteArrayContent(replay) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } },
             });
+            if (shortText.Length > 0 && shortText.All(c => c >= ' ' && c <= '~'))
+            {
+                request.Headers.TryAddWithoutValidation("X-Short-Text", shortText);
+            }
+
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (response.IsSuccessStatusCode)

@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Game;
 

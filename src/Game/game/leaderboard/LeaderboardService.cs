@@ -3,19 +3,19 @@ using OstrelVolley.Engine.Core;
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
-/// Where the result screens find the leaderboard: a service registered here, else the game's
+/// Where the result screens find the leaderboard: a service Registered here, else the game's
 /// leaderboard manager while it has a client to ask. With neither, the screens go on without
 /// a table.
 /// </summary>
 public static class LeaderboardService
 {
-    private static ILeaderboardService? registered
+    private static ILeaderboardService? Registered
     {
         get => GameStartServices.Current.RegisteredLeaderboard;
         set => GameStartServices.Current.RegisteredLeaderboard = value;
     }
 
-    private static LeaderboardsManagerService? managerService
+    private static LeaderboardsManagerService? ManagerService
     {
         get => GameStartServices.Current.ManagerLeaderboard;
         set => GameStartServices.Current.ManagerLeaderboard = value;
@@ -26,14 +26,14 @@ public static class LeaderboardService
     {
         get
         {
-            if (registered is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
+            if (Registered is EngineObject engineObject && !EngineObject.IsAlive(engineObject))
             {
-                registered = null;
+                Registered = null;
             }
 
-            if (registered is not null)
+            if (Registered is not null)
             {
-                return registered;
+                return Registered;
             }
 
             var manager = LeaderboardsManager.Instance;
@@ -42,31 +42,31 @@ public static class LeaderboardService
                 return null;
             }
 
-            if (managerService is null || !ReferenceEquals(managerService.Manager, manager))
+            if (ManagerService is null || !ReferenceEquals(ManagerService.Manager, manager))
             {
-                managerService = new LeaderboardsManagerService(manager!);
+                ManagerService = new LeaderboardsManagerService(manager!);
             }
 
-            return managerService.IsAvailable ? managerService : null;
+            return ManagerService.IsAvailable ? ManagerService : null;
         }
     }
 
     /// <summary>Puts a service in place of the game's manager (another host's, or a test's).</summary>
-    public static void Register(ILeaderboardService? service) => registered = service;
+    public static void Register(ILeaderboardService? service) => Registered = service;
 
-    /// <summary>Forgets the service, but only if it is the one registered.</summary>
+    /// <summary>Forgets the service, but only if it is the one Registered.</summary>
     public static void Unregister(ILeaderboardService? service)
     {
-        if (ReferenceEquals(registered, service))
+        if (ReferenceEquals(Registered, service))
         {
-            registered = null;
+            Registered = null;
         }
     }
 
-    /// <summary>Forgets any registered service; for a fresh start of the game in tests.</summary>
+    /// <summary>Forgets any Registered service; for a fresh start of the game in tests.</summary>
     public static void Reset()
     {
-        registered = null;
-        managerService = null;
+        Registered = null;
+        ManagerService = null;
     }
 }

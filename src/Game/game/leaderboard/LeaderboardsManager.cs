@@ -3,7 +3,6 @@ using System.Text;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.Game;
 

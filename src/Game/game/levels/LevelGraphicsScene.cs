@@ -48,6 +48,10 @@ public static class LevelGraphicsScene
         root.AddComponent<EnviromentToggle>().roof = roof;
     }
 
+    /// <summary>A court line: a flat box whose rim the renderer softens.</summary>
+    private static void Line(Transform parent, string name, Color color, Vector3 size, Vector3 position) =>
+        Shape(parent, name, Engine.Rendering.Shape.Box, color, size, position).GetComponent<ShapeRenderer>()!.SoftEdges = true;
+
     private static void BuildCourtFloor(Transform parent, EnvironmentLook look)
     {
         var w = CourtLayout.HalfWidth;
@@ -57,11 +61,11 @@ public static class LevelGraphicsScene
         var lines = Child(parent, "Lines");
         var y = 0.008f;
         var length = d * 2f + LineWidth;
-        Shape(lines.Transform, "SideLineLeft", Engine.Rendering.Shape.Box, look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(-w, y, 0f));
-        Shape(lines.Transform, "SideLineRight", Engine.Rendering.Shape.Box, look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(w, y, 0f));
+        Line(lines.Transform, "SideLineLeft", look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(-w, y, 0f));
+        Line(lines.Transform, "SideLineRight", look.lines, new Vector3(LineWidth, 0.004f, length), new Vector3(w, y, 0f));
         foreach (var z in (ReadOnlySpan<float>)[-d, d, 0f, -CourtLayout.SpikeDepth, CourtLayout.SpikeDepth])
         {
-            Shape(lines.Transform, "Line" + z, Engine.Rendering.Shape.Box, look.lines, new Vector3(w * 2f + LineWidth, 0.004f, LineWidth), new Vector3(0f, y, z));
+            Line(lines.Transform, "Line" + z, look.lines, new Vector3(w * 2f + LineWidth, 0.004f, LineWidth), new Vector3(0f, y, z));
         }
     }
 
@@ -70,7 +74,7 @@ public static class LevelGraphicsScene
         Shape(parent, "Sand", Engine.Rendering.Shape.Plane, look.ground, new Vector3(400f, 1f, 400f), Vector3.Zero);
         var sea = new Color(0.12f, 0.45f, 0.68f);
         Shape(parent, "Sea", Engine.Rendering.Shape.Plane, sea, new Vector3(400f, 1f, 300f), new Vector3(0f, 0.02f, 190f));
-        Shape(parent, "Surf", Engine.Rendering.Shape.Plane, new Color(0.85f, 0.93f, 0.96f), new Vector3(400f, 1f, 1.5f), new Vector3(0f, 0.03f, 40.5f));
+        Shape(parent, "Surf", Engine.Rendering.Shape.Plane, new Color(0.85f, 0.93f, 0.96f), new Vector3(400f, 1f, 1.5f), new Vector3(0f, 0.03f, 40.5f)).GetComponent<ShapeRenderer>()!.SoftEdges = true;
 
         var palms = Child(parent, "Palms");
         var trunk = new Color(0.55f, 0.4f, 0.25f);

@@ -43,7 +43,9 @@ public class LocalPushNotificationManager : MonoSingleton<LocalPushNotificationM
     public bool localNotificationsEnabled;
 
     /// <summary>Set when the choice is stored through <see cref="AcceptNotifications"/>.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public static bool registerCheckDoneThisSession
+#pragma warning restore IDE1006
     {
         get => GameStartServices.Current.RegisterCheckDoneThisSession;
         set => GameStartServices.Current.RegisterCheckDoneThisSession = value;

@@ -14,7 +14,11 @@ public sealed class Replay
 {
     public byte[] BuildIdentity { get; set; } = new byte[Game.BuildIdentity.Length];
 
+    /// <summary>Who played it on the leaderboard: the device's identifier, the table's player name.</summary>
     public string PlayerName { get; set; } = string.Empty;
+
+    /// <summary>The name the player gave themselves (shown in the table beside the character).</summary>
+    public string DisplayName { get; set; } = string.Empty;
 
     public int LevelIndex { get; set; }
 

@@ -105,6 +105,7 @@ public static class ReplayCodec
     {
         w.Write(r.BuildIdentity.AsSpan(0, BuildIdentity.Length));
         w.Write(r.PlayerName);
+        w.Write(r.DisplayName);
         w.Write7BitEncodedInt(r.LevelIndex);
         w.Write(r.LevelIdentifier);
         w.Write7BitEncodedInt(r.UnlockedLevelLimit);
@@ -194,6 +195,7 @@ public static class ReplayCodec
         {
             BuildIdentity = reader.ReadBytes(BuildIdentity.Length),
             PlayerName = ReadText(reader),
+            DisplayName = ReadText(reader),
             LevelIndex = ReadCount(reader, 10_000, "level"),
             LevelIdentifier = ReadText(reader),
             UnlockedLevelLimit = ReadCount(reader, 10_000, "unlocked level"),
@@ -292,6 +294,7 @@ public static class ReplayCodec
             case InputEventKind.Character:
             case InputEventKind.PadButtonDown:
             case InputEventKind.PadButtonUp:
+            case InputEventKind.Focus:
                 w.Write7BitEncodedInt(e.Code);
                 break;
             case InputEventKind.PadAxis:
@@ -316,6 +319,7 @@ public static class ReplayCodec
             InputEventKind.Character => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 0x10FFFF, "character")),
             InputEventKind.PadButtonDown or InputEventKind.PadButtonUp => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 64, "pad button")),
             InputEventKind.PadAxis => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 64, "pad axis"), Value: reader.ReadSingle()),
+            InputEventKind.Focus => new InputEvent(kind, Vector2.Zero, Code: ReadCount(reader, 1, "focus")),
             _ => throw new FormatException("unknown input event kind " + (int)kind),
         };
     }

@@ -19,6 +19,10 @@ public sealed class ReplayLibrary
     private const string RecentPrefix = "replay-";
     private const string BestPrefix = "best-level-";
 
+    private readonly Lock gate = new();
+    private Task writing = Task.CompletedTask;
+    private int reserved;
+
     public ReplayLibrary(string folder) => Folder = folder;
 
     public string Folder { get; }
@@ -43,9 +47,55 @@ public sealed class ReplayLibrary
         return margin != bestMargin ? margin > bestMargin : candidate.Seconds < best.Seconds;
     }
 
+    /// <summary>
+    /// Keeps a finished replay without holding up the frame: the file's name is chosen now and
+    /// answered, the writing (flushed to disk) happens on a worker, one write after another.
+    /// </summary>
+    public string? KeepInBackground(Replay replay)
+    {
+        byte[] bytes;
+        string path;
+        try
+        {
+            bytes = ReplayCodec.Write(replay);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Log.Error("The replay could not be encoded: " + e.Message);
+            return null;
+        }
+
+        lock (gate)
+        {
+            reserved = Math.Max(reserved, LastSequence()) + 1;
+            path = RecentPath(reserved);
+            var previous = writing;
+            writing = Task.Run(async () =>
+            {
+                await previous.ConfigureAwait(false);
+                Store(replay, path, bytes);
+            });
+        }
+
+        return path;
+    }
+
+    /// <summary>Waits for the replays still being written (tests, and before the game's world is put away).</summary>
+    public void Flush()
+    {
+        Task pending;
+        lock (gate)
+        {
+            pending = writing;
+        }
+
+        pending.Wait();
+    }
+
     /// <summary>Keeps a finished replay; answers its file, or none when it could not be written (logged).</summary>
     public string? Keep(Replay replay)
     {
+        Flush();
         byte[] bytes;
         try
         {
@@ -57,10 +107,23 @@ public sealed class ReplayLibrary
             return null;
         }
 
-        var path = Path.Combine(Folder, RecentPrefix + (LastSequence() + 1).ToString("D6", CultureInfo.InvariantCulture) + Extension);
+        string path;
+        lock (gate)
+        {
+            reserved = Math.Max(reserved, LastSequence()) + 1;
+            path = RecentPath(reserved);
+        }
+
+        return Store(replay, path, bytes) ? path : null;
+    }
+
+    private string RecentPath(int sequence) => Path.Combine(Folder, RecentPrefix + sequence.ToString("D6", CultureInfo.InvariantCulture) + Extension);
+
+    private bool Store(Replay replay, string path, byte[] bytes)
+    {
         if (!TryWrite(path, bytes))
         {
-            return null;
+            return false;
         }
 
         if (replay.Outcome.Won)
@@ -73,7 +136,7 @@ public sealed class ReplayLibrary
         }
 
         Prune();
-        return path;
+        return true;
     }
 
     /// <summary>The kept recent replays, newest first, as file paths.</summary>

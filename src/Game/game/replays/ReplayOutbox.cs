@@ -85,7 +85,7 @@ public sealed class ReplayOutbox
                 continue;
             }
 
-            var (result, reason) = await submitter.SubmitReplayAsync(read.Replay!.PlayerName, bytes, cancellationToken).ConfigureAwait(false);
+            var (result, reason) = await submitter.SubmitReplayAsync(read.Replay!.PlayerName, read.Replay.DisplayName + ";" + read.Replay.Side1.Identifier, bytes, cancellationToken).ConfigureAwait(false);
             if (result == ReplaySendResult.RetryLater)
             {
                 return done;

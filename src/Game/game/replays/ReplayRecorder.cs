@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Core;
-using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Match;
@@ -77,7 +76,8 @@ public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>
         recording = new Replay
         {
             BuildIdentity = BuildIdentity.For(GamePaths.DataRoot),
-            PlayerName = data?.SaveData.userName ?? string.Empty,
+            PlayerName = data?.DeviceUniqueID ?? string.Empty,
+            DisplayName = data?.SaveData.userName ?? string.Empty,
             LevelIndex = start.LevelIndex,
             LevelIdentifier = start.Level.identifier ?? string.Empty,
             UnlockedLevelLimit = data?.SaveData.unlockedLevelLimit ?? 0,
@@ -136,7 +136,7 @@ public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>
         var match = matches?.CurrentMatch;
         replay.Outcome = new ReplayOutcome(winner, match?.Side1Player?.score ?? 0, match?.Side2Player?.score ?? 0);
         LastReplay = replay;
-        LastReplayPath = library?.Keep(replay);
+        LastReplayPath = library?.KeepInBackground(replay);
         ReplayFinished?.Invoke(replay, LastReplayPath);
     }
 }

@@ -122,7 +122,9 @@ public static class ArcMath
     /// higher of start and impact at half the flight time. False (and zero outputs) when the
     /// target cannot be reached, e.g. when it lies straight above or below the start.
     /// </summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public static bool solve_ballistic_arc_lateral(
+#pragma warning restore IDE1006
         Vector3 proj_pos,
         float lateral_speed,
         Vector3 target,

@@ -295,7 +295,7 @@ public class Ball : Component, IPooledResettable
 
     protected override void Awake()
     {
-        var pools = PoolManager.Instance;
+        var pools = Context.Pools;
         if (landingSpotPoolPrefab is not null && IsAlive(pools))
         {
             landingSpot = pools!.GetPooledObject(landingSpotPoolPrefab.identifier, new PoolObjectSettings());

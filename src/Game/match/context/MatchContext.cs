@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Game.Framework;
 
 namespace OstrelVolley.Game.Match;
 
@@ -11,6 +12,8 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public sealed class MatchContext
 {
+    private PoolManager? pools;
+
     /// <summary>The world's context: the managers register here, and it serves what no match was handed.</summary>
     public static MatchContext OfWorld => World.Current.Service<MatchContext>();
 
@@ -23,6 +26,13 @@ public sealed class MatchContext
     public IScreenScale? Screen { get; set; }
 
     public MatchDiagnostics Diagnostics { get; set; } = new();
+
+    /// <summary>The object pools; the world's pool manager unless one was handed over.</summary>
+    public PoolManager? Pools
+    {
+        get => EngineObject.IsAlive(pools) ? pools : PoolManager.Instance;
+        set => pools = value;
+    }
 
     /// <summary>The match this context was made for; none for the world's context, which asks the flow.</summary>
     public AbstractMatchController? Controller { get; set; }
@@ -60,6 +70,7 @@ public sealed class MatchContext
             Flow = world.Flow,
             Screen = world.Screen,
             Diagnostics = world.Diagnostics,
+            Pools = world.Pools,
             Controller = controller,
         };
     }

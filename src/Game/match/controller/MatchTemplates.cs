@@ -137,14 +137,14 @@ public static class MatchTemplates
     private static void BuildHitEffect(GameObject root)
     {
         var effect = root.AddComponent<ParticleEffect>();
-        effect.MaxParticles = 24;
+        effect.MaxParticles = 32;
         effect.Duration = 0.1f;
         effect.Looping = false;
-        effect.BurstCount = 18;
+        effect.BurstCount = 26;
         effect.EmissionRate = 0f;
         effect.Lifetime = 0.45f;
-        effect.MinSpeed = 2f;
-        effect.MaxSpeed = 5f;
+        effect.MinSpeed = 2.5f;
+        effect.MaxSpeed = 6.5f;
         effect.Gravity = 6f;
         effect.SpreadAngle = 180f;
         effect.EmitterRadius = 0.2f;
@@ -152,6 +152,13 @@ public static class MatchTemplates
         effect.EndSize = 0.03f;
         effect.StartColor = new Color(1f, 0.97f, 0.75f);
         effect.EndColor = new Color(1f, 0.62f, 0.1f, 0f);
+
+        var flashObject = Child(root, "Flash", root.Layer);
+        var flash = flashObject.AddComponent<ShapeRenderer>();
+        flash.Shape = Shape.Sphere;
+        flash.Unlit = true;
+        flash.Color = new Color(1f, 0.96f, 0.7f, 0.75f);
+        flashObject.AddComponent<ImpactFlash>().flash = flash;
 
         var hook = root.AddComponent<ParticleEffectHook>();
         hook.effect = effect;

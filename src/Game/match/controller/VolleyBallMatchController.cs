@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Coroutines;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Players;

@@ -53,7 +53,14 @@ public class MatchCamera : Component
     private const float DesignAspect = 9f / 16f;
     private const float MaxWideZoom = 1.4f;
 
+    /// <summary>How long the jolt after a point the player won lasts, and how far it moves the view.</summary>
+    public const float KickSeconds = 0.35f;
+    public const float KickStrength = 0.28f;
+
     private float designFieldOfView;
+    private Callback<Players.AbstractPlayer, int>? onPlayerScored;
+    private Vector3 kickOffset;
+    private float kickTimeLeft;
     private Vector2 measuredScreen;
 
     public readonly List<Vector3> pointsToFollow = new();
@@ -213,6 +220,12 @@ public class MatchCamera : Component
         MeasureLens();
     }
 
+    /// <summary>A brief jolt of the view, laid over the framing without changing it.</summary>
+    public void Kick() => kickTimeLeft = KickSeconds;
+
+    /// <summary>Where the jolt puts the view now, relative to where the framing has it.</summary>
+    public Vector3 KickOffset => kickOffset;
+
     protected override void LateUpdate()
     {
         if (GameInput.ScreenSize != measuredScreen && GameInput.ScreenSize.X > 0f && GameInput.ScreenSize.Y > 0f)
@@ -220,7 +233,47 @@ public class MatchCamera : Component
             MeasureLens();
         }
 
+        // The framing eases on from where it stands itself; the jolt only sits on top of it.
+        var moved = mainCamera?.Transform ?? Transform;
+        moved.Position -= kickOffset;
         UpdateCamera(Time.DeltaTime);
+        kickOffset = NextKickOffset(Time.DeltaTime);
+        moved.Position += kickOffset;
+    }
+
+    protected override void OnEnable()
+    {
+        onPlayerScored ??= (player, _) =>
+        {
+            if (player.side == TeamSide.SideCodes.SIDE1)
+            {
+                Kick();
+            }
+        };
+        MessageSystem.AddListener(MSMessages.playerScored, onPlayerScored);
+    }
+
+    protected override void OnDisable()
+    {
+        if (onPlayerScored is not null)
+        {
+            MessageSystem.RemoveListener(MSMessages.playerScored, onPlayerScored);
+        }
+    }
+
+    /// <summary>A punch towards the court that shakes out: a few quick bounces, fading fast.</summary>
+    private Vector3 NextKickOffset(float deltaTime)
+    {
+        if (kickTimeLeft <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        kickTimeLeft = MathF.Max(0f, kickTimeLeft - deltaTime);
+        var t = 1f - (kickTimeLeft / KickSeconds);
+        var fade = (1f - t) * (1f - t);
+        var shake = MathF.Sin(t * MathF.PI * 5f);
+        return new Vector3(0f, shake * KickStrength * fade, KickStrength * fade);
     }
 
     private static void Spread(Vector3 p, ref float minX, ref float maxX, ref float minZ, ref float maxZ)

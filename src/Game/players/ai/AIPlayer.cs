@@ -1,6 +1,5 @@
 using System.Collections;
 using OstrelVolley.Engine.Coroutines;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Game.Framework;

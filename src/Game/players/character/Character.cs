@@ -1,6 +1,6 @@
 using System.Collections;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Randomness;
@@ -295,7 +295,7 @@ public class Character : Component
         var ballPosition = ball.Transform.Position;
         characterModel?.characterAnimator?.Hit(ballPosition - Position);
 
-        PoolManager.Instance?.GetPooledObject(HitEffectPoolName, new PoolObjectSettings { positionToSet = ballPosition });
+        Context.Pools?.GetPooledObject(HitEffectPoolName, new PoolObjectSettings { positionToSet = ballPosition });
         // Placed where the ball is struck, so the far side's hits sound far.
         PlaySound(HitBallSound, ballPosition);
         PlaySound(characterData?.sounds.hit_SoundBankID, ballPosition);

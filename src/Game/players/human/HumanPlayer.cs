@@ -46,10 +46,24 @@ public partial class HumanPlayer : AbstractPlayer
     private HumanPlayer_ReceivingState receivingState = null!;
     // Refilled for every drag update, so aiming allocates nothing.
     private readonly BallHitData previewHit = new();
+    private readonly KeyboardPadControls keyboardPad = new();
     private CharacterMotorController? subscribedMotor;
     private TouchInput? subscribedTouchInput;
 
     public HumanPlayerAbstractState? CurrentState => currentState;
+
+    /// <summary>Keyboard and gamepad play; its shot being aimed counts as a held drag.</summary>
+    public KeyboardPadControls KeyboardPad => keyboardPad;
+
+    /// <summary>A shot still being aimed: the finger's drag, else the keys' or the stick's.</summary>
+    public DragInput? GetHeldDragInput() =>
+        (IsAlive(touchInput) ? touchInput!.GetDragInput() : null) ?? keyboardPad.HeldDrag;
+
+    /// <summary>A move from the keys or the stick: like a tap, clamped into the bounds, but never a dash.</summary>
+    public void InputMove(Vector3 destination) => currentState?.InputMoveTo(movementBounds.ClosestPoint(destination));
+
+    /// <summary>A dash from Shift or a shoulder button, clamped into the bounds.</summary>
+    public void InputDash(Vector3 destination) => currentState?.InputDashTo(movementBounds.ClosestPoint(destination));
 
     public HumanPlayer_IntroState IntroState => introState;
 
@@ -315,7 +329,12 @@ public partial class HumanPlayer : AbstractPlayer
         }
     }
 
-    protected override void Update() => currentState?.Update();
+    protected override void Update()
+    {
+        // The keys and the pad play while the touch reader does: not in the intro or after a rally.
+        keyboardPad.Update(this, TouchSettings, IsAlive(touchInput) && touchInput!.IsActiveAndEnabled && touchInput.inputEnabled);
+        currentState?.Update();
+    }
 
     protected override void OnDestroy()
     {

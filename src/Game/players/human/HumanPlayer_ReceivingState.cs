@@ -121,7 +121,7 @@ public class HumanPlayer_ReceivingState : HumanPlayer.HumanPlayerAbstractState
 
         // The hang is over and no swipe came: only a finger still dragging plays the ball.
         ApproachData = null;
-        var drag = EngineObject.IsAlive(context.touchInput) ? context.touchInput!.GetDragInput() : null;
+        var drag = context.GetHeldDragInput();
         if (drag is not null && context.GetBallHitDataFromDragInput(drag) is { } hit)
         {
             HitBall(hit);

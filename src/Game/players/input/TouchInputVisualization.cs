@@ -2,6 +2,7 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Players;
 
@@ -61,7 +62,7 @@ public class TouchInputVisualization : Component
 
     private void ShowTap(Vector3 worldPosition)
     {
-        var pools = PoolManager.Instance;
+        var pools = MatchContext.OfWorld.Pools;
         if (tapPoolPrefab is null || !IsAlive(pools))
         {
             return;

@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
@@ -20,8 +19,7 @@ public class DataCollectionDialog : StartupDialog
         var data = DataManager.Instance;
         if (data is not null)
         {
-            data.SaveData.acceptedDataCollection = true;
-            data.SaveSaveData();
+            data.Progress.AcceptDataCollection();
         }
 
         GameServices.StartInstallAttribution();

@@ -159,6 +159,16 @@ public static class MenuDialogTemplates
 
         var fieldRect = UiBuilder.Create(box, "InputField", UiBuilder.Top, new Vector2(0f, -430f), new Vector2(780f, 130f));
         var field = UiBuilder.AddInputField(fieldRect, "Your name", 56f, MenuStyle.Rounded("name_field", Color.White, 0.2f));
+        // Clear of the rounded ends, so the caret and the first letter never touch the curve.
+        foreach (var part in (ReadOnlySpan<string>)["Text", "Placeholder"])
+        {
+            if (fieldRect.Find(part) is RectTransform inner)
+            {
+                inner.SetLeftEdgeOffset(40f);
+                inner.SetRightEdgeOffset(-40f);
+            }
+        }
+
         field.CharacterLimit = UserNameCharacterLimit;
         field.CharacterFilter = IsNameCharacter;
         dialog.inputField = field;

@@ -78,7 +78,7 @@ public class PurchaseDialog : Component
         }
 
         // A repeat purchase of a many-times product is only counted in memory; keep it.
-        data.SaveSaveData();
+        data.Progress.Store();
         MessageSystem.Broadcast(MSMessages.menuCharacterPurchased, product.ID);
         if (IsAlive(ConfirmText))
         {

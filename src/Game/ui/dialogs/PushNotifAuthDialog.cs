@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
 

@@ -74,8 +74,7 @@ public class UsernameDialog : Component
         var data = DataManager.Instance;
         if (data is not null)
         {
-            data.SaveData.userName = text;
-            data.SaveSaveData();
+            data.Progress.SetUserName(text);
         }
 
         MessageSystem.Broadcast(MSMessages.menuUsernameConfirmed);

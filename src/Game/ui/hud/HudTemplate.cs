@@ -55,10 +55,47 @@ public static class HudTemplate
         window.countdownPanel = BuildCountdown(root);
         window.announcementPanel = BuildAnnouncement(root);
         window.matchPointPanel = BuildMatchPoint(root);
+        window.shotFaultPanel = BuildShotFault(root);
         window.scoringPanel = BuildScoring(root);
         window.matchStartPanel = BuildIntro(root);
         window.tutorialPanel = TutorialHudTemplate.AddHudElements(root, window.OnResultContinuePressed);
         window.matchResultPanel = MatchResultTemplate.Build(root);
+        window.pauseOverlay = BuildPause(root);
+    }
+
+    /// <summary>Above every panel: a dimmed screen that takes every press, and a card with the two choices.</summary>
+    private static MatchPauseOverlay BuildPause(RectTransform root)
+    {
+        var rect = UiBuilder.Stretched(root, "PauseOverlay");
+        var overlay = rect.GameObject.AddComponent<MatchPauseOverlay>();
+        var screen = UiBuilder.Stretched(rect, "Screen");
+        UiBuilder.AddImage(screen, null, DimColor);
+
+        var card = UiBuilder.Create(screen, "Card", UiBuilder.Center, Vector2.Zero, new Vector2(760f, 640f));
+        UiBuilder.AddImage(card, Rounded("pause_card", BandColor, 0.12f, new Color(1f, 1f, 1f, 0.2f)), Color.White);
+        var title = UiBuilder.AddLabel(UiBuilder.Place(card, "Title", UiBuilder.Top, new Vector2(0f, -50f), new Vector2(660f, 130f), UiBuilder.Top), "Paused", 96f, Color.White);
+        title.Bold = true;
+
+        var resumeRect = UiBuilder.Place(card, "ResumeButton", UiBuilder.Center, new Vector2(0f, -20f), new Vector2(560f, 140f), UiBuilder.Center);
+        overlay.resumeButton = UiBuilder.AddButton(resumeRect, "Resume", Rounded("pause_resume", GUIWindowTemplates.AccentColor, 0.3f), Color.White, 64f);
+        BoldLabel(resumeRect, GUIWindowTemplates.PanelColor);
+        var quitRect = UiBuilder.Place(card, "QuitButton", UiBuilder.Bottom, new Vector2(0f, 60f), new Vector2(560f, 140f), UiBuilder.Bottom);
+        overlay.quitButton = UiBuilder.AddButton(quitRect, "Quit match", Rounded("pause_quit", GUIWindowTemplates.PanelColor, 0.3f, new Color(1f, 1f, 1f, 0.35f)), Color.White, 64f);
+        BoldLabel(quitRect, Color.White);
+
+        overlay.root = screen.GameObject;
+        screen.GameObject.SetActive(false);
+        return overlay;
+    }
+
+    // Dark on the accent, light on the panel colour: the builder's black label vanishes on the dark button.
+    private static void BoldLabel(RectTransform button, Color color)
+    {
+        if (button.Find("Label")?.GameObject.GetComponent<TextLabel>() is { } label)
+        {
+            label.Bold = true;
+            label.Color = color;
+        }
     }
 
     private static MatchStatusPanel BuildStatusBar(RectTransform topBar)
@@ -108,6 +145,20 @@ public static class HudTemplate
         element.scoreText.Bold = true;
         Pop(element.scoreText, 0.35f);
         return element;
+    }
+
+    private static ShotFaultPanel BuildShotFault(RectTransform root)
+    {
+        var panelRect = UiBuilder.Stretched(root, "ShotFaultPanel");
+        Passive(panelRect);
+        var panel = panelRect.GameObject.AddComponent<ShotFaultPanel>();
+        var badge = UiBuilder.Create(panelRect, "Reason", UiBuilder.Center, Vector2.Zero, new Vector2(460f, 130f));
+        Decoration(UiBuilder.AddImage(badge, Rounded("shot_fault", BandColor, 0.45f, GUIWindowTemplates.AccentColor), Color.White));
+        panel.badge = badge;
+        panel.label = Decoration(UiBuilder.AddLabel(UiBuilder.Stretched(badge, "Label", 20f, 0f, 20f, 0f), string.Empty, 80f, GUIWindowTemplates.AccentColor));
+        panel.label.Bold = true;
+        Pop(panel.label, 0.6f);
+        return panel;
     }
 
     private static MatchServeCountdown BuildCountdown(RectTransform root)
@@ -268,7 +319,7 @@ public static class HudTemplate
 
                 var swell = t < ScoringUpdateTime
                     ? 1f - 0.1f * Segment(t, 0.3f, ScoringUpdateTime)
-                    : 1f + 0.45f * (1f - EaseOutCubic(Segment(t, ScoringUpdateTime, ScoringUpdateTime + 0.35f)));
+                    : 1f + 0.3f * (1f - EaseOutCubic(Segment(t, ScoringUpdateTime, ScoringUpdateTime + 0.35f)));
                 scoring.LocalScale = new Vector3(swell, swell, 1f);
                 other.LocalScale = Vector3.One;
             })

@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Animation;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;

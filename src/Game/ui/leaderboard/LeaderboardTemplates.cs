@@ -43,7 +43,7 @@ public static class LeaderboardTemplates
 
     private const float TableWidth = 1000f;
 
-        public static void Register()
+    public static void Register()
     {
         PackagedResources.Register("Templates/" + Entry.Name, Entry);
         PackagedResources.Register("Templates/" + AlternateEntry.Name, AlternateEntry);

@@ -6,7 +6,6 @@ using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
-using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.UI;
 
@@ -59,7 +58,9 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
     private Button? selectButtonComponent;
 
     /// <summary>The character the player plays with: the save data's selection.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public string? selectedCharacter => DataManager.Instance?.SaveData.selectedCharacterIdentifier;
+#pragma warning restore IDE1006
 
     public void Initialize()
     {
@@ -166,8 +167,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             return;
         }
 
-        data.SaveData.selectedCharacterIdentifier = highlightedCharacter;
-        data.SaveSaveData();
+        data.Progress.SelectCharacter(highlightedCharacter);
     }
 
     /// <summary>Bound to the buy button: offers the highlighted character's product.</summary>

@@ -15,14 +15,18 @@ public static class DebugConsoleUnlock
     public const float DefaultStepResetTime = 0.6f;
 
     /// <summary>Presses counted after the first one before the console unlocks.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public static int debugConsoleUnlockSteps
+#pragma warning restore IDE1006
     {
         get => State.Steps;
         set => State.Steps = value;
     }
 
     /// <summary>A longer pause between two presses starts the count again.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public static float debugConsoleUnlockStepResetTime
+#pragma warning restore IDE1006
     {
         get => State.StepResetTime;
         set => State.StepResetTime = value;

@@ -1,6 +1,6 @@
 using System.Collections;
-using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
@@ -115,8 +115,7 @@ public class LevelSelectPanelBehaviour : Component
         var data = DataManager.Instance;
         if (data is not null)
         {
-            data.SaveData.showUnlockLevel = false;
-            data.SaveSaveData();
+            data.Progress.LevelUnlockShown();
         }
 
         state = States.MANUAL;

@@ -50,11 +50,12 @@ public static class MainMenuTemplate
         var bottomBar = BuildBottomBar(rect, window);
         window.RectTransformsToAlignToTopOfSafeArea.Add(topBar);
 
-        var settings = BuildSettingsPanel(rect, window, out var settingsBack);
+        var settings = BuildSettingsPanel(rect, window, out var settingsBack, out var controlsBack);
         window.settingsSubPanel = settings.GameObject;
 
         // The device back key leaves the settings first, else the level select.
-        window._backButtons = new Button?[] { levelSelect.backButton, settingsBack };
+        // The last one showing is the one back presses: the controls help over the settings first.
+        window._backButtons = new Button?[] { levelSelect.backButton, settingsBack, controlsBack };
 
         // Everything starts hidden; the window opens its first panel before its first frame.
         foreach (var panel in new[] { home.GameObject, levelSelect.GameObject, window.bottomBarStatsPanel, window.leaderboardsSubPanel, settings.GameObject })
@@ -197,7 +198,7 @@ public static class MainMenuTemplate
         return controller;
     }
 
-    private static RectTransform BuildSettingsPanel(RectTransform parent, GUIWindowMainMenu window, out Button back)
+    private static RectTransform BuildSettingsPanel(RectTransform parent, GUIWindowMainMenu window, out Button back, out Button controlsBack)
     {
         var rect = UiBuilder.Stretched(parent, "SettingsPanel");
         UiBuilder.AddImage(rect, null, MenuStyle.Background);
@@ -236,14 +237,51 @@ public static class MainMenuTemplate
         knob.toggle = settings.pushNotifToggle;
         knob.knob = knobRect;
 
-        MenuStyle.TextButton(rect, "TermsButton", "Terms of Service", UiBuilder.Top, new Vector2(0f, -1060f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
+        var controlsRow = UiBuilder.Create(rect, "ControlsRow", UiBuilder.Top, new Vector2(0f, -980f), new Vector2(900f, 130f));
+        RowCaption(controlsRow, "Controls", SpriteIcon.Hand);
+        var showControls = MenuStyle.TextButton(controlsRow, "ShowButton", "Show", UiBuilder.Right, new Vector2(-110f, 0f), new Vector2(220f, 110f), MenuStyle.Accent, 50f);
+
+        MenuStyle.TextButton(rect, "TermsButton", "Terms of Service", UiBuilder.Top, new Vector2(0f, -1140f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
             .OnClick.AddListener(settings.OnTOSButton);
-        MenuStyle.TextButton(rect, "PrivacyButton", "Privacy Policy", UiBuilder.Top, new Vector2(0f, -1220f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
+        MenuStyle.TextButton(rect, "PrivacyButton", "Privacy Policy", UiBuilder.Top, new Vector2(0f, -1290f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
             .OnClick.AddListener(settings.OnPrivacyPolicyButton);
-        MenuStyle.TextButton(rect, "CompanyButton", "Visit our website", UiBuilder.Top, new Vector2(0f, -1380f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
+        MenuStyle.TextButton(rect, "CompanyButton", "Visit our website", UiBuilder.Top, new Vector2(0f, -1440f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
             .OnClick.AddListener(settings.OnCompanyButton);
 
+        var controls = BuildControlsHelp(rect, out controlsBack);
+        settings.controlsPanel = controls.GameObject;
+        showControls.OnClick.AddListener(settings.ShowControls);
+        controlsBack.OnClick.AddListener(settings.HideControls);
+
         MenuStyle.AddShowClip(rect, "SettingsPanel_show");
+        return rect;
+    }
+
+    /// <summary>How to play with each kind of input, over the settings; back closes it.</summary>
+    private static RectTransform BuildControlsHelp(RectTransform parent, out Button back)
+    {
+        var rect = UiBuilder.Stretched(parent, "ControlsPanel");
+        UiBuilder.AddImage(rect, null, MenuStyle.Background);
+        MenuStyle.Label(rect, "Title", "Controls", 88f, UiBuilder.Top, new Vector2(0f, -110f), new Vector2(600f, 130f)).Bold = true;
+        back = MenuStyle.IconButton(rect, "BackButton", SpriteIcon.Back, UiBuilder.TopLeft, new Vector2(60f, -70f), new Vector2(150f, 150f), MenuStyle.Panel);
+
+        var y = -280f;
+        foreach (var (heading, lines) in ControlsHelp.Sections)
+        {
+            var head = MenuStyle.Label(rect, heading + "Heading", heading, 56f, UiBuilder.Top, new Vector2(0f, y), new Vector2(900f, 80f), TextAlignment.Left, MenuStyle.Accent);
+            head.Bold = true;
+            y -= 80f;
+            foreach (var (what, how) in lines)
+            {
+                MenuStyle.Label(rect, heading + what, what, 40f, UiBuilder.Top, new Vector2(-250f, y), new Vector2(400f, 70f), TextAlignment.Left);
+                MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                y -= 70f;
+            }
+
+            y -= 30f;
+        }
+
+        rect.GameObject.SetActive(false);
         return rect;
     }
 

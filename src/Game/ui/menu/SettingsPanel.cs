@@ -23,6 +23,9 @@ public class SettingsPanel : Component
     public AudioMixer? audioMixer;
 
     public Toggle? pushNotifToggle;
+
+    /// <summary>The controls help over the settings.</summary>
+    public GameObject? controlsPanel;
     public int debugConsoleUnlockStep;
 
     /// <summary>Real seconds since start of the last press of the hidden button.</summary>
@@ -59,6 +62,10 @@ public class SettingsPanel : Component
             LocalPushNotificationManager.ClearAllNotifications();
         }
     }
+
+    public void ShowControls() => SetControlsShown(true);
+
+    public void HideControls() => SetControlsShown(false);
 
     public void OnTOSButton() => GameManager.Instance?.OpenTOSURL();
 
@@ -111,8 +118,10 @@ public class SettingsPanel : Component
     }
 
     // A drag changes the volume many times; the file is written once, when the panel closes.
+    // Leaving the settings closes the controls help too, so they open without it next time.
     protected override void OnDisable()
     {
+        SetControlsShown(false);
         if (Preferences.Current.HasUnsavedChanges)
         {
             Preferences.Current.Save();
@@ -120,4 +129,12 @@ public class SettingsPanel : Component
     }
 
     private AudioMixer Mixer => audioMixer ??= AudioSystem.Current.Mixer;
+
+    private void SetControlsShown(bool shown)
+    {
+        if (IsAlive(controlsPanel))
+        {
+            controlsPanel!.SetActive(shown);
+        }
+    }
 }

@@ -263,7 +263,7 @@ public static class MatchResultTemplate
         UiBuilder.AddImage(root, null, Color.Clear);
         var card = Card(root, new Vector2(900f, 1150f));
 
-        var title = MenuStyle.Label(card, "Title", "NEW CHARACTER!", 84f, UiBuilder.Top, new Vector2(0f, -60f), new Vector2(840f, 120f), color: GUIWindowTemplates.AccentColor);
+        var title = MenuStyle.Label(card, "Title", "NEW CHARACTER!", 76f, UiBuilder.Top, new Vector2(0f, -60f), new Vector2(840f, 120f), color: GUIWindowTemplates.AccentColor);
         title.Bold = true;
         var iconRect = UiBuilder.Create(card, "CharacterIcon", UiBuilder.Center, new Vector2(0f, 150f), new Vector2(380f, 380f));
         panel.CharacterIcon = UiBuilder.AddImage(iconRect, MenuStyle.Icon("result_new_character", SpriteIcon.Person, Color.White, SpriteShape.Circle, MenuStyle.Secondary));

@@ -20,7 +20,9 @@ namespace OstrelVolley.Game.UI;
 public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
+#pragma warning disable IDE1006 // the name the game's documents give it
     public readonly record struct Type2Name(Type type, string name);
+#pragma warning restore IDE1006
 
     public static string _UiPanelResourcesPath = "Prefabs/GUIWindows/";
 
@@ -543,7 +545,9 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
     protected override void Update()
     {
         var list = GUIWindowBase.GuiWindowList;
-        if (!GameInput.GetKeyUp(Key.Back) || list is null || list.Count == 0)
+        // The pad's Start and its right-hand button are back too, as on every console.
+        var back = GameInput.GetKeyUp(Key.Back) || GameInput.GetPadButtonUp(PadButton.Start) || GameInput.GetPadButtonUp(PadButton.East);
+        if (!back || list is null || list.Count == 0)
         {
             return;
         }

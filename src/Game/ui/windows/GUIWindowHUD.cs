@@ -22,6 +22,8 @@ public class GUIWindowHUD : GUIWindowBase
     public MatchResultPanel? matchResultPanel;
     public TutorialContentPanel? tutorialPanel;
     public Button? backButton;
+    public MatchPauseOverlay? pauseOverlay;
+    public ShotFaultPanel? shotFaultPanel;
 
     private Callback? onIntroStarted;
     private Callback<bool>? onShowMatchStatusPanel;
@@ -34,11 +36,16 @@ public class GUIWindowHUD : GUIWindowBase
     private Callback<string>? onMatchPointPanel;
     private Callback<TeamSide.SideCodes, int, int>? onShowResultPanel;
     private Callback? onShowTutorialEndPanel;
+    private Callback<string, Vector3>? onShowShotFault;
     private bool subscribed;
 
     public override string WindowName => "HUD";
 
-    /// <summary>Quits a running match; once the match is decided it is booked, so back only leaves like continue.</summary>
+    /// <summary>
+    /// Pauses a running match (and resumes a paused one), so a stray Escape never throws a match
+    /// away; quitting is the pause's own choice. Once the match is decided it is booked, so back
+    /// only leaves like continue. Without a pause overlay back quits at once.
+    /// </summary>
     public void OnBackButtonPressed()
     {
         var match = MatchManager.Instance?.CurrentMatch;
@@ -48,7 +55,39 @@ public class GUIWindowHUD : GUIWindowBase
             return;
         }
 
+        if (IsAlive(pauseOverlay))
+        {
+            if (pauseOverlay!.IsPaused)
+            {
+                pauseOverlay.Resume();
+            }
+            else
+            {
+                pauseOverlay.Pause();
+            }
+
+            return;
+        }
+
         GameManager.Instance?.QuitLevel();
+    }
+
+    /// <summary>The pause's Quit match: the level is quit and booked as a quit.</summary>
+    public void OnQuitMatchPressed()
+    {
+        if (IsAlive(pauseOverlay))
+        {
+            pauseOverlay!.Resume();
+        }
+
+        GameManager.Instance?.QuitLevel();
+    }
+
+    /// <summary>A pause makes sense while a match is loaded and not yet decided.</summary>
+    public bool MatchCanPause()
+    {
+        var match = MatchManager.Instance?.CurrentMatch;
+        return IsAlive(match) && !match!.IsMatchOver() && IsActiveAndEnabled;
     }
 
     /// <summary>The result screens' way back: the main menu with its level panel.</summary>
@@ -135,6 +174,14 @@ public class GUIWindowHUD : GUIWindowBase
         }
     }
 
+    public void ShowShotFault(string reason, Vector3 where)
+    {
+        if (IsAlive(shotFaultPanel))
+        {
+            shotFaultPanel!.Show(reason, where);
+        }
+    }
+
     public void ShowTutorialEndPanel()
     {
         if (IsAlive(tutorialPanel))
@@ -147,6 +194,12 @@ public class GUIWindowHUD : GUIWindowBase
     {
         base.Awake();
         backButton?.OnClick.AddListener(OnBackButtonPressed);
+        if (pauseOverlay is not null)
+        {
+            pauseOverlay.quitButton?.OnClick.AddListener(OnQuitMatchPressed);
+            pauseOverlay.canPause = MatchCanPause;
+        }
+
         onIntroStarted = ShowIntro;
         onShowMatchStatusPanel = ShowMatchStatusPanel;
         onUpdateScore = UpdateScore;
@@ -158,6 +211,7 @@ public class GUIWindowHUD : GUIWindowBase
         onMatchPointPanel = MatchPointPanel;
         onShowResultPanel = ShowResultPanel;
         onShowTutorialEndPanel = ShowTutorialEndPanel;
+        onShowShotFault = ShowShotFault;
     }
 
     protected override void OnEnable()
@@ -177,6 +231,7 @@ public class GUIWindowHUD : GUIWindowBase
         base.OnDestroy();
         Unsubscribe();
         backButton?.OnClick.RemoveListener(OnBackButtonPressed);
+        pauseOverlay?.quitButton?.OnClick.RemoveListener(OnQuitMatchPressed);
     }
 
     private void Subscribe()
@@ -198,6 +253,7 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.AddListener(MSMessages.matchPointPanel, onMatchPointPanel!);
         MessageSystem.AddListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
         MessageSystem.AddListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
+        MessageSystem.AddListener(MSMessages.hudShowShotFault, onShowShotFault!);
     }
 
     private void Unsubscribe()
@@ -219,5 +275,6 @@ public class GUIWindowHUD : GUIWindowBase
         MessageSystem.RemoveListener(MSMessages.matchPointPanel, onMatchPointPanel!);
         MessageSystem.RemoveListener(MSMessages.hudShowResultPanel, onShowResultPanel!);
         MessageSystem.RemoveListener(MSMessages.tutorialShowEndPanel, onShowTutorialEndPanel!);
+        MessageSystem.RemoveListener(MSMessages.hudShowShotFault, onShowShotFault!);
     }
 }

@@ -66,7 +66,8 @@ public class LoadingScreen : Component
                 group.Alpha = hideAlphaCurve.Evaluate(t);
             }
 
-            t += Time.DeltaTime;
+            // Real time: a match paused as it appears must not keep the loading screen over it.
+            t += Time.UnscaledDeltaTime;
             yield return null;
         }
 

@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.Tests.Tutorial;
@@ -86,6 +85,10 @@ public sealed class LayoutTests
                 Look(host, $"match at {i * 0.75f:0.00} s", faults, settle: 0.75f);
             }
 
+            var pause = Assert.IsType<GUIWindowHUD>(host.Gui.currentGuiWindow).pauseOverlay!;
+            pause.Pause();
+            Look(host, "match paused", faults, settle: 0.3f);
+            pause.Resume();
             MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, TeamSide.SideCodes.SIDE1, 4);
             Look(host, "point scored", faults, settle: 0.4f);
             MessageSystem.Broadcast(MSMessages.matchPointPanel, "Match point");
@@ -102,6 +105,15 @@ public sealed class LayoutTests
             result.Tap(result.Score.continueButton);
             result.Host.Seconds(1f);
             Look(result.Host, "result leaderboard", faults);
+        }
+
+        using (var upgrade = new ResultScreenFixture(s => s.Coins = 130f, screenWidth: width, screenHeight: height))
+        {
+            upgrade.Save.Coins = 200f;
+            upgrade.ToLeaderboard();
+            var root = upgrade.Notifications.RootAnimatorGameObject!;
+            Assert.True(upgrade.Host.RunUntil(() => root.ActiveSelf, 3f));
+            Look(upgrade.Host, "result, a character to buy", faults, settle: 1f);
         }
 
         using (var lost = new ResultScreenFixture(screenWidth: width, screenHeight: height))
@@ -128,6 +140,38 @@ public sealed class LayoutTests
             Look(tutorial.Host, "tutorial swipe", faults, settle: 1f);
             tutorial.Hud.tutorialPanel!.ShowEndPanel();
             Look(tutorial.Host, "tutorial complete", faults, settle: 1f);
+        }
+
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
+    }
+
+    [Theory]
+    [InlineData(1100, 620)]
+    [InlineData(1000, 1000)]
+    [InlineData(360, 640)]
+    public void AWindowResizedAfterTheStartLaysEveryPanelOutAgain(int width, int height)
+    {
+        var faults = new List<string>();
+        using (var host = new GameHost(GameHost.ReturningPlayer(progress: s => s.unlockedLevelLimit = 2), screenWidth: 540, screenHeight: 960))
+        {
+            host.StartToMainMenu();
+            var menu = Assert.IsType<GUIWindowMainMenu>(host.Gui.currentGuiWindow);
+            foreach (var panel in new[] { Panels.LEVEL, Panels.STATS, Panels.LEADERBOARDS, Panels.CHARACTER })
+            {
+                menu.ShowPanel(panel, false);
+                host.Seconds(MenuPointer.Settle);
+            }
+
+            host.Host.Input.SetScreenSize(new Vector2(width, height));
+            foreach (var (panel, name) in new[] { (Panels.CHARACTER, "home"), (Panels.LEVEL, "level select"), (Panels.STATS, "shop"), (Panels.LEADERBOARDS, "leaderboard") })
+            {
+                menu.ShowPanel(panel, false);
+                Look(host, name + " after the resize", faults);
+            }
+
+            Assert.True(host.PlayLevel(1));
+            host.Host.Input.SetScreenSize(new Vector2(540, 960));
+            Look(host, "match after resizing back", faults, settle: 4f);
         }
 
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));

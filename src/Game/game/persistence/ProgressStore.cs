@@ -1,0 +1,68 @@
+namespace OstrelVolley.Game.Game;
+
+/// <summary>
+/// The changes the game makes to the player's progress, each stored as soon as it is made: the
+/// name and consent, the chosen character, the level played and the levels unlocked, and the
+/// rewards of a level with the trophies they pass.
+/// </summary>
+public sealed class ProgressStore
+{
+    private readonly DataManager data;
+
+    public ProgressStore(DataManager data) => this.data = data;
+
+    private SaveData Save => data.SaveData;
+
+    public void SetUserName(string name)
+    {
+        Save.userName = name;
+        Store();
+    }
+
+    public void AcceptDataCollection()
+    {
+        Save.acceptedDataCollection = true;
+        Store();
+    }
+
+    public void SelectCharacter(string? characterIdentifier)
+    {
+        Save.selectedCharacterIdentifier = characterIdentifier;
+        Store();
+    }
+
+    public void SetLastPlayedLevel(int levelIndex)
+    {
+        Save.lastPlayedLevel = levelIndex;
+        Store();
+    }
+
+    /// <summary>The level unlock has been shown; it is not shown again.</summary>
+    public void LevelUnlockShown()
+    {
+        Save.showUnlockLevel = false;
+        Store();
+    }
+
+    /// <summary>Raises the unlocked level limit to the level given; it is never lowered.</summary>
+    public void UnlockLevelsUpTo(int levelIndex)
+    {
+        Save.unlockedLevelLimit = Math.Max(Save.unlockedLevelLimit, levelIndex);
+        Store();
+    }
+
+    /// <summary>Adds a level's rewards, grants the trophies the new score passes, stores it all and answers the new score.</summary>
+    public int BookRewards(int points, float coins)
+    {
+        var save = Save;
+        var oldScore = save.score;
+        save.score += points;
+        save.Coins += coins;
+        data.ApplyTrophies(oldScore, save.score);
+        Store();
+        return save.score;
+    }
+
+    /// <summary>Stores the progress as it is now (after a change made through the shop or the inventory).</summary>
+    public void Store() => data.SaveSaveData();
+}

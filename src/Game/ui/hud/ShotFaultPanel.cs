@@ -1,0 +1,93 @@
+using System.Collections;
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
+using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Game.UI;
+
+/// <summary>
+/// Says for a moment why the rally's last shot failed ("Out", "Too long", "Short", "Net"),
+/// over the spot where it came down as the match camera sees it, kept inside the window.
+/// </summary>
+public class ShotFaultPanel : Component
+{
+    /// <summary>Canvas units between the label and the window's edge.</summary>
+    public const float EdgeMargin = 24f;
+
+    /// <summary>The word's backing, shown and placed; the label is inside it.</summary>
+    public RectTransform? badge;
+
+    public TextLabel? label;
+
+    /// <summary>Seconds the word stays.</summary>
+    public float holdSeconds = 1.4f;
+
+    /// <summary>The word sits this far above the spot, in world units.</summary>
+    public float heightAboveSpot = 1.6f;
+
+    private Coroutine? hideRoutine;
+
+    public void Show(string reason, Vector3 where)
+    {
+        if (!IsAlive(label) || !IsAlive(badge))
+        {
+            return;
+        }
+
+        label!.Text = reason;
+        badge!.GameObject.SetActive(true);
+        var camera = MatchManager.Instance?.CurrentMatch?.Level?.matchCamera;
+        if (IsAlive(camera))
+        {
+            var canvas = camera!.WorldPositionToCanvasPosition(where + new Vector3(0f, heightAboveSpot, 0f));
+            badge.LocalPosition = new Vector3(canvas.X, canvas.Y, 0f);
+            KeepInside(badge);
+        }
+
+        hideRoutine?.Stop();
+        if (GameObject.ActiveInHierarchy)
+        {
+            hideRoutine = StartCoroutine(HideAfter(holdSeconds));
+        }
+    }
+
+    public void Hide()
+    {
+        hideRoutine?.Stop();
+        hideRoutine = null;
+        if (IsAlive(badge))
+        {
+            badge!.GameObject.SetActive(false);
+        }
+    }
+
+    protected override void Awake() => Hide();
+
+    protected override void OnDisable() => Hide();
+
+    private static void KeepInside(RectTransform rect)
+    {
+        var canvas = rect.FindRootCanvas();
+        if (canvas is null)
+        {
+            return;
+        }
+
+        var size = canvas.Size;
+        var r = rect.GetCanvasRect();
+        var dx = r.Min.X < EdgeMargin ? EdgeMargin - r.Min.X : r.Max.X > size.X - EdgeMargin ? size.X - EdgeMargin - r.Max.X : 0f;
+        var dy = r.Min.Y < EdgeMargin ? EdgeMargin - r.Min.Y : r.Max.Y > size.Y - EdgeMargin ? size.Y - EdgeMargin - r.Max.Y : 0f;
+        rect.LocalPosition += new Vector3(dx, dy, 0f);
+    }
+
+    private IEnumerator HideAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        hideRoutine = null;
+        if (IsAlive(badge))
+        {
+            badge!.GameObject.SetActive(false);
+        }
+    }
+}
