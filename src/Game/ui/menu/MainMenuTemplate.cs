@@ -149,6 +149,9 @@ public static class MainMenuTemplate
         var highlight = toggle.Graphic!;
         toggle.Graphic = null;
 
+        // The toggle faded the check out of a tab built off; the animation alone shows it now.
+        highlight.CrossFadeAlpha(1f, 0f, true);
+
         var iconRect = UiBuilder.Create(rect, "Icon", UiBuilder.Center, new Vector2(0f, 28f), new Vector2(110f, 110f));
         UiBuilder.AddImage(iconRect, MenuStyle.Icon(name + "_icon", icon, Color.White)).RaycastTarget = false;
         MenuStyle.Label(rect, "Caption", caption, 36f, UiBuilder.Center, new Vector2(0f, -66f), new Vector2(290f, 56f));
