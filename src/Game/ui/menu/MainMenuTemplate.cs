@@ -277,7 +277,12 @@ public static class MainMenuTemplate
             foreach (var (what, how) in lines)
             {
                 MenuStyle.Label(rect, heading + what, what, 40f, UiBuilder.Top, new Vector2(-250f, y), new Vector2(400f, 70f), TextAlignment.Left);
-                MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                // One line each: a longer description shrinks rather than wrapping into the next row.
+                var howLabel = MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                howLabel.WordWrap = false;
+                howLabel.AutoSize = true;
+                howLabel.MinFontSize = 24f;
+                howLabel.MaxFontSize = 40f;
                 y -= 70f;
             }
 
