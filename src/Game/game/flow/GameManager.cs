@@ -24,6 +24,8 @@ public class GameManager : MonoSingleton<GameManager>
     /// <summary>Index of the level being played or last chosen.</summary>
     public int CurrentLevel => currentLevel;
 
+    private MatchManager? hookedMatches;
+
     public IState<GameManager>? CurrentState => stateMachine?.CurrentState;
 
     protected override void Awake()
@@ -35,6 +37,16 @@ public class GameManager : MonoSingleton<GameManager>
 
     protected override void Start()
     {
+        // The match manager reports its level's loading and outcome; the flow never is called back directly.
+        var matches = MatchManager.Instance;
+        if (matches is not null)
+        {
+            hookedMatches = matches;
+            matches.LevelLoaded += LevelLoaded;
+            matches.LevelUnloaded += LevelUnloaded;
+            matches.LevelDecided += LevelDecided;
+        }
+
         currentLevel = StartingLevel();
         stateMachine.ChangeState(new GameManagerDataCollectionState());
     }
@@ -45,7 +57,27 @@ public class GameManager : MonoSingleton<GameManager>
     {
         // Leave the current state so its message subscriptions go with it.
         stateMachine?.ChangeState(null);
+        if (hookedMatches is not null)
+        {
+            hookedMatches.LevelLoaded -= LevelLoaded;
+            hookedMatches.LevelUnloaded -= LevelUnloaded;
+            hookedMatches.LevelDecided -= LevelDecided;
+            hookedMatches = null;
+        }
+
         base.OnDestroy();
+    }
+
+    private void LevelDecided(TeamSide.SideCodes winningSide)
+    {
+        if (winningSide == TeamSide.SideCodes.SIDE1)
+        {
+            LevelCompleted();
+        }
+        else
+        {
+            LevelFailed();
+        }
     }
 
     public void OpenMainMenu(string? panel) => stateMachine.ChangeState(new GameManagerMainMenuState(panel));
@@ -69,7 +101,7 @@ public class GameManager : MonoSingleton<GameManager>
 
         currentLevel = levelIndex;
         data.Progress.SetLastPlayedLevel(levelIndex);
-        MatchManager.Instance?.LoadMatch(data.GetPlayer1Data(), data.ballPrefab, level);
+        MatchManager.Instance?.LoadMatch(data.GetPlayer1Data(), data.ballPrefab, level, levelIndex);
     }
 
     /// <summary>The level's graphics scene has loaded: it becomes the active scene and the level state begins.</summary>

@@ -18,6 +18,7 @@ public class MatchManager : MonoSingleton<MatchManager>
     private LevelData? currentLevelData;
     private AbstractMatchController? currentMatch;
     private MatchManagerFlow? flow;
+    private int levelIndexToLoad;
     private PlayerData? side1PlayerToLoad;
     private ObjectTemplate? ballPrefabToLoad;
 
@@ -44,6 +45,15 @@ public class MatchManager : MonoSingleton<MatchManager>
     /// <summary>Raised with the winning side after the match controller has taken the win.</summary>
     public event Action<TeamSide.SideCodes>? MatchCompleted;
 
+    /// <summary>After <see cref="MatchCompleted"/>: the game flow books the level for the winner.</summary>
+    public event Action<TeamSide.SideCodes>? LevelDecided;
+
+    /// <summary>The level's scenes are in, just before its match controller is made.</summary>
+    public event Action<Scene>? LevelLoaded;
+
+    /// <summary>The level's scenes are gone.</summary>
+    public event Action<Scene?>? LevelUnloaded;
+
     public AbstractMatchController? CurrentMatch
     {
         get => currentMatch;
@@ -56,7 +66,11 @@ public class MatchManager : MonoSingleton<MatchManager>
     public bool IsBusy => currentLevelData is not null;
 
     /// <summary>Keeps the player and ball to create once the level's scenes are there, and begins loading them.</summary>
-    public void LoadMatch(PlayerData? side1PlayerData, ObjectTemplate? ballPrefab, LevelData? level)
+    public void LoadMatch(PlayerData? side1PlayerData, ObjectTemplate? ballPrefab, LevelData? level) =>
+        LoadMatch(side1PlayerData, ballPrefab, level, levelIndex: 0);
+
+    /// <summary>Loads the level, which stands at <paramref name="levelIndex"/> in the level list (the match's record keeps it).</summary>
+    public void LoadMatch(PlayerData? side1PlayerData, ObjectTemplate? ballPrefab, LevelData? level, int levelIndex)
     {
         if (IsBusy)
         {
@@ -67,6 +81,7 @@ public class MatchManager : MonoSingleton<MatchManager>
 
         side1PlayerToLoad = side1PlayerData;
         ballPrefabToLoad = ballPrefab;
+        levelIndexToLoad = levelIndex;
 
         var environment = FirstMatch(level)?.GetEnvironmentData();
         if (level is null || environment is null)
@@ -94,21 +109,7 @@ public class MatchManager : MonoSingleton<MatchManager>
 
         currentMatch!.PlayerWon(winningSide);
         MatchCompleted?.Invoke(winningSide);
-
-        var gameManager = GameManager.Instance;
-        if (gameManager is null)
-        {
-            return;
-        }
-
-        if (winningSide == TeamSide.SideCodes.SIDE1)
-        {
-            gameManager.LevelCompleted();
-        }
-        else
-        {
-            gameManager.LevelFailed();
-        }
+        LevelDecided?.Invoke(winningSide);
     }
 
     /// <summary>Ends and destroys the match, then unloads the level.</summary>
@@ -175,7 +176,7 @@ public class MatchManager : MonoSingleton<MatchManager>
     {
         SceneManager.SceneLoaded -= OnGraphicsSceneLoaded;
         loadingEnvironment = null;
-        GameManager.Instance?.LevelLoaded(scene);
+        LevelLoaded?.Invoke(scene);
         CreateMatchController();
         if (IsAlive(currentMatch))
         {
@@ -201,7 +202,7 @@ public class MatchManager : MonoSingleton<MatchManager>
         currentLevelData = null;
         unloadingEnvironment = null;
         SceneManager.SceneUnloaded -= OnGraphicsSceneUnloaded;
-        GameManager.Instance?.LevelUnloaded(scene);
+        LevelUnloaded?.Invoke(scene);
         OnUnLoadingLevelCompleted?.Invoke();
     }
 
@@ -265,7 +266,7 @@ public class MatchManager : MonoSingleton<MatchManager>
         }
 
         // Every match draws its random numbers from a seed of its own, so a replay can repeat them.
-        var start = new MatchStart(GameManager.Instance?.CurrentLevel ?? 0, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(side1PlayerToLoad.characterData?.identifier), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
+        var start = new MatchStart(levelIndexToLoad, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(side1PlayerToLoad.characterData?.identifier), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
         MatchStarting?.Invoke(start);
         var side1 = start.Side1;
         var side2 = start.Side2;
