@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
@@ -147,6 +148,25 @@ public sealed class DialogTests : MenuFixture
         Assert.False(name.GameObject.ActiveSelf);
         Host.Seconds(MenuPointer.Settle);
         Assert.Equal("Zoë J", Menu!.userName!.Text);
+    }
+
+    [Fact]
+    public void EnterConfirmsANameAndOnABlankFieldKeepsTheFieldForTyping()
+    {
+        var name = AskForName();
+        var confirmed = 0;
+        MessageSystem.AddListener(MSMessages.menuUsernameConfirmed, () => confirmed++);
+
+        Host.Host.PressKey(Key.Enter);
+        Assert.Equal(0, confirmed);
+        Assert.True(name.IsShowing);
+        Assert.True(name.inputField!.IsFocused);
+
+        Host.Type("Ada");
+        Host.Host.PressKey(Key.Enter);
+        Assert.Equal(1, confirmed);
+        Assert.Equal("Ada", Host.Save.userName);
+        Assert.False(name.GameObject.ActiveSelf);
     }
 
     [Fact]

@@ -181,5 +181,6 @@ public static class MenuDialogTemplates
         dialog.confirmButton = confirm;
         confirm.OnClick.AddListener(dialog.OnConfirmButton);
         field.OnValueChanged.AddListener(dialog.OnInputFieldChanged);
+        field.OnSubmit.AddListener(dialog.OnNameSubmitted);
     }
 }

@@ -80,6 +80,19 @@ public class UsernameDialog : Component
         MessageSystem.Broadcast(MSMessages.menuUsernameConfirmed);
     }
 
+    /// <summary>Enter in the field: confirms a name long enough, otherwise leaves the field ready for typing.</summary>
+    public void OnNameSubmitted(string text)
+    {
+        if (IsLongEnough(text))
+        {
+            OnConfirmButton();
+        }
+        else
+        {
+            inputField?.ActivateInputField();
+        }
+    }
+
     protected override void Awake()
     {
         if (IsAlive(dialogRoot))
