@@ -22,13 +22,14 @@ public static class ReplayWatch
         return new ReplayPlayback(replay, GamePaths.DefaultDataRoot());
     }
 
-    /// <summary>A fresh world with the game booted in it again, as at a start.</summary>
+    /// <summary>A fresh world with the game booted in it again, as at a start, opening on its level panel.</summary>
     public static World BootGame(DesktopBoot boot, DesktopContext context)
     {
         Game.Devtools.GameProcess.ResetForFreshStart();
         var world = World.Current;
         GameRandom.InitState(Environment.TickCount);
         boot(world, context);
+        new GameObject("Return To Level Panel").AddComponent<ReturnToLevelPanel>();
         return world;
     }
 

@@ -32,11 +32,10 @@ public sealed class SteadyPlayAllocationTests
 
         // The leaderboard's first read runs on a worker and is handled in a frame when it comes
         // back; that is not steady play, so it is let through before anything is measured.
-        for (var i = 0; i < 1000 && LeaderboardsManager.Instance!.IsBusy; i++)
-        {
-            host.Frame();
-            Thread.Sleep(1);
-        }
+        var leaderboard = LeaderboardsManager.Instance!;
+        Assert.True(SpinWait.SpinUntil(() => leaderboard.AllCallsAnswered, TimeSpan.FromSeconds(30)), "the leaderboard's first read never came back");
+        host.Frame();
+        Assert.False(leaderboard.IsBusy);
 
         Assert.True(host.PlayLevel(3));
         var match = (VolleyBallMatchController)host.Match.CurrentMatch!;

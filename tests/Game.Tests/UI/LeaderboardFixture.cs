@@ -74,13 +74,16 @@ public sealed class LeaderboardFixture : IDisposable
     /// <summary>Runs frames until every call to the client has been taken up (the calls finish on worker threads).</summary>
     public void Settle()
     {
-        for (var i = 0; i < 5000 && Manager.IsBusy; i++)
+        // Each round waits for the workers however long a busy machine takes, then a frame takes
+        // the answers in (which may make further calls).
+        for (var i = 0; i < 100 && Manager.IsBusy; i++)
         {
-            Host.Frame();
-            if (Manager.IsBusy)
+            if (!SpinWait.SpinUntil(() => Manager.AllCallsAnswered, TimeSpan.FromSeconds(30)))
             {
-                Thread.Sleep(2);
+                break;
             }
+
+            Host.Frame();
         }
 
         Assert.False(Manager.IsBusy, "the leaderboard calls did not finish");

@@ -266,6 +266,22 @@ public sealed class MainMenuTests : MenuFixture
     }
 
     [Fact]
+    public void EveryTabLightsUpWhileItsPanelIsShown()
+    {
+        var menu = OpenMenu();
+        static float Light(BottomBarButton tab) => tab.Transform.Find("Checkmark")!.GameObject.GetComponent<Image>()!.EffectiveAlpha;
+        Assert.True(Light(menu.homeButton!) > 0.5f);
+
+        foreach (var tab in new[] { menu.characterSelectButton!, menu.leaderboardButton!, menu.homeButton! })
+        {
+            Host.Click(tab);
+            Host.Seconds(MenuPointer.Settle);
+            Assert.True(Light(tab) > 0.5f, tab.GameObject.Name + " is not lit");
+            Assert.All(new[] { menu.homeButton!, menu.characterSelectButton!, menu.leaderboardButton! }.Where(other => other != tab), other => Assert.Equal(0f, Light(other)));
+        }
+    }
+
+    [Fact]
     public void TheBarButtonsCanBeLocked()
     {
         var menu = OpenMenu();

@@ -115,13 +115,16 @@ public sealed class ResultScreenFixture : IDisposable
     public static void SettleLeaderboard(GameHost host)
     {
         var manager = LeaderboardsManager.Instance!;
-        for (var i = 0; i < 5000 && manager.IsBusy; i++)
+        // Each round waits for the workers however long a busy machine takes, then a frame takes
+        // the answers in (which may make further calls).
+        for (var i = 0; i < 100 && manager.IsBusy; i++)
         {
-            host.Frame();
-            if (manager.IsBusy)
+            if (!SpinWait.SpinUntil(() => manager.AllCallsAnswered, TimeSpan.FromSeconds(30)))
             {
-                Thread.Sleep(2);
+                break;
             }
+
+            host.Frame();
         }
 
         Assert.False(manager.IsBusy, "the leaderboard calls did not finish");

@@ -420,13 +420,12 @@ public sealed class ResultScreenTests
         client.FailNextDownload(new LeaderboardClientException("The leaderboard service could not be reached: Connection refused", true));
         fx.ToLeaderboard();
 
-        // The failed call finishes on a worker; a few frames take its answer in, far short of the wait.
-        for (var i = 0; i < 200 && fx.LeaderboardManager.IsBusy; i++)
-        {
-            fx.Host.Frame();
-            Thread.Sleep(2);
-        }
-
+        // The failed call finishes on a worker, however long a busy machine takes to run it; no
+        // game time passes meanwhile, so the screen's own wait cannot run out first. The next
+        // frames take the answer in.
+        Assert.True(SpinWait.SpinUntil(() => fx.LeaderboardManager.AllCallsAnswered, TimeSpan.FromSeconds(30)), "the download never came back");
+        fx.Host.Frame();
+        Assert.False(fx.LeaderboardManager.IsBusy);
         fx.Host.Frame();
 
         Assert.Equal(MatchResultLeaderboardPanel.UnavailableText, fx.Leaderboard.connectingText!.Text);

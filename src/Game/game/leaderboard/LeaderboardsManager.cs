@@ -85,6 +85,9 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     /// <summary>Whether a call to the client is still on its way.</summary>
     public bool IsBusy => pending.Count > 0;
 
+    /// <summary>Whether every call made has come back from its worker, to be taken in by the next frame.</summary>
+    internal bool AllCallsAnswered => pending.TrueForAll(call => call.Task.IsCompleted);
+
     /// <summary>Asks the client for the whole table; the answer arrives through <see cref="OnScoreListUpdated"/>.</summary>
     public void StartReadLeaderBoard()
     {

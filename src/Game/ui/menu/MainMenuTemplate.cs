@@ -149,6 +149,9 @@ public static class MainMenuTemplate
         var highlight = toggle.Graphic!;
         toggle.Graphic = null;
 
+        // The toggle faded the check out of a tab built off; the animation alone shows it now.
+        highlight.CrossFadeAlpha(1f, 0f, true);
+
         var iconRect = UiBuilder.Create(rect, "Icon", UiBuilder.Center, new Vector2(0f, 28f), new Vector2(110f, 110f));
         UiBuilder.AddImage(iconRect, MenuStyle.Icon(name + "_icon", icon, Color.White)).RaycastTarget = false;
         MenuStyle.Label(rect, "Caption", caption, 36f, UiBuilder.Center, new Vector2(0f, -66f), new Vector2(290f, 56f));
@@ -274,7 +277,12 @@ public static class MainMenuTemplate
             foreach (var (what, how) in lines)
             {
                 MenuStyle.Label(rect, heading + what, what, 40f, UiBuilder.Top, new Vector2(-250f, y), new Vector2(400f, 70f), TextAlignment.Left);
-                MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                // One line each: a longer description shrinks rather than wrapping into the next row.
+                var howLabel = MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                howLabel.WordWrap = false;
+                howLabel.AutoSize = true;
+                howLabel.MinFontSize = 24f;
+                howLabel.MaxFontSize = 40f;
                 y -= 70f;
             }
 

@@ -133,15 +133,15 @@ public static class MatchResultTemplate
         panel.matchScoreAnimator = matchScore.GameObject.AddComponent<Animator>();
         panel.matchScoreAnimator.Controller = matchScoreController;
 
-        // The two counters slide in from the left, one under the other.
-        panel.totalScoreCounter = Counter(card, "TotalScore", -680f, SpriteIcon.Star, "Score", string.Empty, ScoreStepSize, null, out panel.totalScoreAnimator);
-        panel.coinCounter = Counter(card, "Coins", -880f, SpriteIcon.Coin, "Coins", string.Empty, CoinStepSize, null, out panel.coinAnimator);
+        // The two counters slide in from the left, one under the other, leaving room for the watch button.
+        panel.totalScoreCounter = Counter(card, "TotalScore", -640f, SpriteIcon.Star, "Score", string.Empty, ScoreStepSize, null, out panel.totalScoreAnimator);
+        panel.coinCounter = Counter(card, "Coins", -830f, SpriteIcon.Coin, "Coins", string.Empty, CoinStepSize, null, out panel.coinAnimator);
 
         var continueButton = MenuStyle.TextButton(card, "ContinueButton", "CONTINUE", UiBuilder.Bottom, new Vector2(0f, 90f), new Vector2(560f, 160f), MenuStyle.Cleared, 64f);
         continueButton.OnClick.AddListener(resultPanel.OnScorePanelContinueButton);
         panel.continueButton = continueButton.GameObject;
 
-        var watchReplay = MenuStyle.TextButton(card, "WatchReplayButton", "WATCH REPLAY", UiBuilder.Bottom, new Vector2(0f, 280f), new Vector2(440f, 110f), MenuStyle.Panel, 44f);
+        var watchReplay = MenuStyle.TextButton(card, "WatchReplayButton", "WATCH REPLAY", UiBuilder.Bottom, new Vector2(0f, 270f), new Vector2(440f, 100f), MenuStyle.Panel, 44f);
         card.GameObject.AddComponent<WatchReplayButton>().button = watchReplay;
 
         var rootController = RootController("ResultScorePanel", rootGroup, card);

@@ -1,6 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Tests.Hosting;
 using OstrelVolley.Game.Tests.Tutorial;
@@ -63,6 +64,10 @@ public sealed class LayoutTests
                 Look(host, name, faults);
                 if (panel == Panels.SETTINGS)
                 {
+                    var settings = menu.settingsSubPanel!.GetComponent<SettingsPanel>()!;
+                    settings.ShowControls();
+                    Look(host, "controls help", faults);
+                    settings.HideControls();
                     menu.OnSettingsBackButtonPressed();
                 }
             }
@@ -93,6 +98,22 @@ public sealed class LayoutTests
             Look(host, "point scored", faults, settle: 0.4f);
             MessageSystem.Broadcast(MSMessages.matchPointPanel, "Match point");
             Look(host, "match point", faults, settle: 0.3f);
+
+            // A played match leaves its replay, so the score panel offers to watch it, clear of the rows above it.
+            GameServices.ReplayViewer = new ReadyViewer();
+            host.Match.CompleteMatch(TeamSide.SideCodes.SIDE1);
+            var score = ((GUIWindowHUD)host.Gui.currentGuiWindow!).matchResultPanel!.scorePanel!;
+            Assert.True(host.RunUntil(() => score.continueButton!.ActiveInHierarchy, 20f));
+            Look(host, "result score with its replay", faults, settle: 3f);
+            var watch = score.GetComponentInChildren<WatchReplayButton>()!.button!;
+            Assert.True(watch.GameObject.ActiveInHierarchy);
+            foreach (var row in new[] { score.totalScoreCounter!.Transform, score.coinCounter!.Transform, score.continueButton!.Transform })
+            {
+                if (((RectTransform)watch.Transform).GetCanvasRect().Overlaps(((RectTransform)row).GetCanvasRect()))
+                {
+                    faults.Add($"result score with its replay: the watch button lies over {row.GameObject.Name}");
+                }
+            }
         }
 
         using (var result = new ResultScreenFixture(screenWidth: width, screenHeight: height))
@@ -183,6 +204,15 @@ public sealed class LayoutTests
         foreach (var fault in LayoutInspector.Inspect())
         {
             faults.Add($"{screen}: {fault}");
+        }
+    }
+
+    private sealed class ReadyViewer : IReplayViewer
+    {
+        public bool CanWatch => true;
+
+        public void Watch(string replayPath)
+        {
         }
     }
 }

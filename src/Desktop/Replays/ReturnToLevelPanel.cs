@@ -1,0 +1,31 @@
+using OstrelVolley.Engine.Core;
+using OstrelVolley.Game.Game;
+
+namespace OstrelVolley.Desktop.Replays;
+
+/// <summary>
+/// After a replay, the game starts again on its level panel (where a replay is picked, and where a
+/// match's result leads), once it has reached its main menu; a start that asks its start-up
+/// questions first is left to them.
+/// </summary>
+public sealed class ReturnToLevelPanel : Component
+{
+    /// <summary>Frames to wait for the main menu before giving up and leaving the start as it is.</summary>
+    public const int PatienceFrames = 600;
+
+    private int frames;
+
+    protected override void Update()
+    {
+        var game = GameManager.Instance;
+        if (game?.CurrentState is GameManagerMainMenuState)
+        {
+            game.OpenMainMenu(GameManager.LevelPanel);
+            Destroy(GameObject);
+        }
+        else if (++frames > PatienceFrames)
+        {
+            Destroy(GameObject);
+        }
+    }
+}
