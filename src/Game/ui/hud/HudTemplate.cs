@@ -72,7 +72,7 @@ public static class HudTemplate
         UiBuilder.AddImage(screen, null, DimColor);
 
         var card = UiBuilder.Create(screen, "Card", UiBuilder.Center, Vector2.Zero, new Vector2(760f, 640f));
-        UiBuilder.AddImage(card, Rounded("pause_card", BandColor, 0.12f, new Color(1f, 1f, 1f, 0.2f)), Color.White);
+        UiBuilder.AddImage(card, Rounded("pause_card", new Color(BandColor.r, BandColor.g, BandColor.b, 1f), 0.12f, new Color(1f, 1f, 1f, 0.2f)), Color.White);
         var title = UiBuilder.AddLabel(UiBuilder.Place(card, "Title", UiBuilder.Top, new Vector2(0f, -50f), new Vector2(660f, 130f), UiBuilder.Top), "Paused", 96f, Color.White);
         title.Bold = true;
 

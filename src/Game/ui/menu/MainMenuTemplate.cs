@@ -63,6 +63,9 @@ public static class MainMenuTemplate
             panel.SetActive(false);
         }
 
+        // Last, so it is drawn over everything of the menu.
+        window.quitDialog = MenuDialogTemplates.BuildQuit(rect);
+
         AddWindowClips(root, topBar, bottomBar, home.Transform.Find("PlayButton") as RectTransform);
     }
 
@@ -277,7 +280,12 @@ public static class MainMenuTemplate
             foreach (var (what, how) in lines)
             {
                 MenuStyle.Label(rect, heading + what, what, 40f, UiBuilder.Top, new Vector2(-250f, y), new Vector2(400f, 70f), TextAlignment.Left);
-                MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                // One line each: a longer description shrinks rather than wrapping into the next row.
+                var howLabel = MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                howLabel.WordWrap = false;
+                howLabel.AutoSize = true;
+                howLabel.MinFontSize = 24f;
+                howLabel.MaxFontSize = 40f;
                 y -= 70f;
             }
 

@@ -64,6 +64,10 @@ public sealed class LayoutTests
                 Look(host, name, faults);
                 if (panel == Panels.SETTINGS)
                 {
+                    var settings = menu.settingsSubPanel!.GetComponent<SettingsPanel>()!;
+                    settings.ShowControls();
+                    Look(host, "controls help", faults);
+                    settings.HideControls();
                     menu.OnSettingsBackButtonPressed();
                 }
             }
