@@ -114,6 +114,10 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         var garbage = await Submit("Ann", "not a replay at all"u8.ToArray(), ServiceFixture.Key);
         Assert.StartsWith("unparsable", (await Read(garbage)).Reason);
 
+        // Replays may be larger than the service's other requests.
+        var large = await Submit("Ann", new byte[300 * 1024], ServiceFixture.Key);
+        Assert.StartsWith("unparsable", (await Read(large)).Reason);
+
         var foreign = Renamed(level1, "Ann");
         foreign.BuildIdentity = new byte[BuildIdentity.Length];
         Assert.StartsWith("unknown build", (await Read(await Submit("Ann", ReplayCodec.Write(foreign), ServiceFixture.Key))).Reason);
