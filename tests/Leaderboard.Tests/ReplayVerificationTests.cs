@@ -184,7 +184,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         var world = Engine.Core.World.Current;
         Engine.Randomness.GameRandom.InitState(3);
         var store = Engine.Preferences.PreferencesStore.InMemory();
-        XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(store), new SaveData { userName = "Zed", acceptedDataCollection = true }, DataManager.saveDataKey);
+        XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(store), new SaveData { userName = "Zoë", acceptedDataCollection = true }, DataManager.saveDataKey);
         store.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
         store.SetString(DataManager.deviceUniqueIdKey, "zeddevice");
         var address = app.Urls.Single();
@@ -222,7 +222,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
             Assert.Equal("zeddevice", proven.Player);
             var entry = await http.GetFromJsonAsync<ScoreEntry>("/scores/zeddevice");
             Assert.Equal(booked, entry!.Score);
-            Assert.StartsWith("Zed;", entry.ShortText);
+            Assert.StartsWith("Zoë;", entry.ShortText);
             Assert.Empty(ReplaySender.Instance!.Outbox!.Pending());
         }
         finally
