@@ -201,7 +201,7 @@ public static class DesktopApp
         var frame = 0;
         var result = ExitOk;
         var previousStart = Stopwatch.GetTimestamp();
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !Game.Game.GameStartServices.Current.QuitRequested)
         {
             var start = Stopwatch.GetTimestamp();
             context.LastFrameMilliseconds = Stopwatch.GetElapsedTime(previousStart, start).TotalMilliseconds;

@@ -89,6 +89,24 @@ public sealed class ReplayExactnessTests
         Assert.Equal("Replay finished", playback.Message);
     }
 
+    [Fact]
+    public void AReplayFromAnotherBuildThatPlaysDifferentlySaysSoInsteadOfShowingAnotherMatch()
+    {
+        var replay = ReplayCodec.Read(Record(1, 2, 7, 1, false, 0, out _)).Replay!;
+        replay.BuildIdentity = new byte[BuildIdentity.Length];
+        replay.Checkpoints[2] = replay.Checkpoints[2] with { Digest = replay.Checkpoints[2].Digest ^ 1 };
+        using var playback = new ReplayPlayback(replay, GameHost.DataRoot);
+        Assert.False(playback.SameBuild);
+        while (!playback.IsOver)
+        {
+            playback.Advance(0.25);
+        }
+
+        Assert.Equal(ReplayStatus.Diverged, playback.Session.Status);
+        Assert.Equal(replay.Checkpoints[2].Frame, playback.Session.Frame);
+        Assert.Equal("This replay was made by an older version of the game and cannot be shown exactly", playback.Message);
+    }
+
     /// <summary>Plays matches with the scripted player and answers the encoded replay of the last one.</summary>
     internal static byte[] Record(int level, int worldSeed, int botSeed, int unlocked, bool irregular, int before, out string? keptFile)
     {

@@ -150,6 +150,66 @@ public sealed class DialogTests : MenuFixture
     }
 
     [Fact]
+    public void EnterSubmitsTheNameAndTheFieldKeepsTheKeyboardWhileTheDialogAsks()
+    {
+        var name = AskForName();
+        var confirmed = 0;
+        MessageSystem.AddListener(MSMessages.menuUsernameConfirmed, () => confirmed++);
+
+        // Enter on an empty name takes nothing, and typing still reaches the field.
+        Host.Host.PressKey(Engine.Input.Key.Enter);
+        Assert.True(name.IsShowing);
+        Assert.True(name.inputField!.IsFocused);
+
+        // A press beside the field, or back, does not leave typing going nowhere.
+        Host.Host.Tap(new Vector2(10f, 10f));
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Host.Frame();
+        Assert.True(name.inputField.IsFocused);
+        Assert.True(name.IsShowing);
+
+        Host.Type("Ada");
+        Host.Host.PressKey(Engine.Input.Key.Enter);
+
+        Assert.Equal(1, confirmed);
+        Assert.Equal("Ada", Host.Save.userName);
+        Assert.False(name.IsShowing);
+    }
+
+    [Fact]
+    public void BackClosesTheTopDialogThenGoesHomeFromATabAndOnHomeAsksBeforeQuitting()
+    {
+        Boot(GameHost.ReturningPlayer(progress: s => s.Coins = 1000f));
+        Host.Seconds(MenuPointer.Settle);
+        var menu = Menu!;
+        Host.Click(menu.characterSelectButton!);
+        Host.Seconds(MenuPointer.Settle);
+        Assert.Equal(GUIWindowMainMenu.Panels.STATS, menu.CurrentPanel);
+
+        // The purchase question is on top: back closes it, and only it.
+        var purchase = (PurchaseDialog)Host.Gui.purchaseCollectionDialog!;
+        purchase.ShowQuestionDialog(Host.Data.GetProductDataForID("c3")!);
+        Assert.True(purchase.IsShowing);
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.False(purchase.IsShowing);
+        Assert.Equal(GUIWindowMainMenu.Panels.STATS, menu.CurrentPanel);
+
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.Equal(GUIWindowMainMenu.Panels.CHARACTER, menu.CurrentPanel);
+        Assert.False(menu.quitDialog!.IsShowing);
+
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.True(menu.quitDialog.IsShowing);
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Assert.False(menu.quitDialog.IsShowing);
+        Assert.False(GameStartServices.Current.QuitRequested);
+
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Host.Host.PressKey(Engine.Input.Key.Enter);
+        Assert.True(GameStartServices.Current.QuitRequested);
+    }
+
+    [Fact]
     public void TheNameFieldHoldsAtMostItsLimitAndOpensWithTheSavedName()
     {
         var name = AskForName();

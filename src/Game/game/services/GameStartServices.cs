@@ -101,6 +101,9 @@ public sealed class GameStartServices
 
     public Func<bool>? DebugLogAnalyticsEvents { get; set; }
 
+    /// <summary>The player chose to quit the game; the host closes it after the frame.</summary>
+    public bool QuitRequested { get; set; }
+
     /// <summary>Whether the notification choice was stored during this start.</summary>
     public bool RegisterCheckDoneThisSession { get; set; }
 

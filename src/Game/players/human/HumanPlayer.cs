@@ -84,6 +84,11 @@ public partial class HumanPlayer : AbstractPlayer
 
     public override void Initialize(CourtSideDataContainer courtSide, CharacterData? characterData)
     {
+        if (IsAlive(touchInput))
+        {
+            touchInput!.Context = Context;
+        }
+
         base.Initialize(courtSide, characterData);
         if (moveDestinationVisualizerPrefab is null || !IsAlive(character))
         {

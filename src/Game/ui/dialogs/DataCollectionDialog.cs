@@ -8,9 +8,16 @@ namespace OstrelVolley.Game.UI;
 /// The consent to data collection asked at the first start. There is no way past it but
 /// accepting; the answer is stored and announced with "menuDataCollectionAccepted".
 /// </summary>
-public class DataCollectionDialog : StartupDialog
+public class DataCollectionDialog : StartupDialog, IKeyDialog
 {
     protected override string ShowMessage => MSMessages.menuShowDataCollectionDialog;
+
+    public void OnEnterKey() => OnAcceptButton();
+
+    /// <summary>The game cannot go on without an answer; back leaves the question open.</summary>
+    public void OnBackKey()
+    {
+    }
 
     public void OnAcceptButton()
     {

@@ -129,6 +129,22 @@ public static class MenuDialogTemplates
         yes.OnClick.AddListener(dialog.OnYesButton);
     }
 
+    /// <summary>The home panel's quit question, over the whole menu.</summary>
+    public static QuitDialog BuildQuit(RectTransform parent)
+    {
+        const float height = 560f;
+        var rect = UiBuilder.Stretched(parent, nameof(QuitDialog));
+        var dialog = rect.GameObject.AddComponent<QuitDialog>();
+        var (dialogRoot, box) = Frame(rect.GameObject, height);
+        dialog.dialogRoot = dialogRoot;
+        MenuStyle.Label(box, "Title", QuitDialog.Question, 60f, UiBuilder.Top, new Vector2(0f, -90f), new Vector2(880f, 120f)).Bold = true;
+
+        dialog.stayButton = MenuStyle.TextButton(box, "StayButton", "Stay", UiBuilder.Bottom, new Vector2(-220f, 90f), new Vector2(380f, 140f), MenuStyle.Secondary);
+        dialog.quitButton = MenuStyle.TextButton(box, "QuitButton", "Quit", UiBuilder.Bottom, new Vector2(220f, 90f), new Vector2(380f, 140f), MenuStyle.Accent);
+        dialogRoot.SetActive(false);
+        return dialog;
+    }
+
     private static void BuildMissedReminder(GameObject root)
     {
         const float height = 700f;

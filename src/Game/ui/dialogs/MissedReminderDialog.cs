@@ -9,7 +9,7 @@ namespace OstrelVolley.Game.UI;
 /// Shows in the game a reminder that came due while the game was closed ("menuShowMissedReminder"
 /// with its title and text); several wait their turn, each closed with its button.
 /// </summary>
-public class MissedReminderDialog : Component
+public class MissedReminderDialog : Component, IKeyDialog
 {
     public GameObject? dialogRoot;
     public TextLabel? titleText;
@@ -30,6 +30,10 @@ public class MissedReminderDialog : Component
     }
 
     /// <summary>The button: the next waiting reminder, or the dialog closes.</summary>
+    public void OnEnterKey() => OnCloseButton();
+
+    public void OnBackKey() => OnCloseButton();
+
     public void OnCloseButton()
     {
         if (waiting.Count > 0)

@@ -12,7 +12,7 @@ namespace OstrelVolley.Game.UI;
 /// The question "buy this character?" and, after a purchase, its confirmation. It lives under
 /// the window manager above every window and opens on "menuShowPurchaseQuestionDialog".
 /// </summary>
-public class PurchaseDialog : Component
+public class PurchaseDialog : Component, IKeyDialog
 {
     public const string QuestionFormat = "Would you like to buy {0} for {1}<sprite=0>?";
     public const string ConfirmFormat = "You have purchased {0} for {1}<sprite=0>!";
@@ -86,6 +86,37 @@ public class PurchaseDialog : Component
         }
 
         ShowRoot(ConfirmDialogRoot);
+    }
+
+    public bool IsShowing => IsAlive(QuestionDialogRoot) && QuestionDialogRoot!.ActiveInHierarchy
+        || (IsAlive(ConfirmDialogRoot) && ConfirmDialogRoot!.ActiveInHierarchy);
+
+    /// <summary>Enter buys when asked (if the buy button may be pressed) and closes the confirmation.</summary>
+    public void OnEnterKey()
+    {
+        if (IsAlive(QuestionDialogRoot) && QuestionDialogRoot!.ActiveInHierarchy)
+        {
+            if (yesButton is null || yesButton.Interactable)
+            {
+                OnYesButton();
+            }
+        }
+        else
+        {
+            OnCloseButton();
+        }
+    }
+
+    public void OnBackKey()
+    {
+        if (IsAlive(QuestionDialogRoot) && QuestionDialogRoot!.ActiveInHierarchy)
+        {
+            OnNoButton();
+        }
+        else
+        {
+            OnCloseButton();
+        }
     }
 
     public void OnNoButton()

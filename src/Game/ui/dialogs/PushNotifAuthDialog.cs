@@ -7,9 +7,14 @@ namespace OstrelVolley.Game.UI;
 /// Asks once whether the game may send reminders; the answer is stored and announced with
 /// "menuPushNotifAuthorized" or "menuPushNotifDenied".
 /// </summary>
-public class PushNotifAuthDialog : StartupDialog
+public class PushNotifAuthDialog : StartupDialog, IKeyDialog
 {
     protected override string ShowMessage => MSMessages.menuShowPushNotifDialog;
+
+    public void OnEnterKey() => OnYesButton();
+
+    /// <summary>Back declines, as No does.</summary>
+    public void OnBackKey() => OnNoButton();
 
     public void OnYesButton()
     {

@@ -12,7 +12,7 @@ namespace OstrelVolley.Game.UI;
 /// spaces only says why. The confirmed name is announced with "menuUsernameConfirmed". The
 /// field's own limits (length, characters) are set in the template.
 /// </summary>
-public class UsernameDialog : Component
+public class UsernameDialog : Component, IKeyDialog
 {
     public GameObject? dialogRoot;
     public InputField? inputField;
@@ -46,6 +46,14 @@ public class UsernameDialog : Component
             inputField.ActivateInputField();
             OnInputFieldChanged(inputField.Text);
         }
+    }
+
+    /// <summary>Enter submits the name (the field's own submit lands here too).</summary>
+    public void OnEnterKey() => OnConfirmButton();
+
+    /// <summary>A name is needed; back leaves the question open.</summary>
+    public void OnBackKey()
+    {
     }
 
     public void OnInputFieldChanged(string text)
@@ -89,6 +97,16 @@ public class UsernameDialog : Component
 
         onShow = Show;
         MessageSystem.AddListener(MSMessages.menuShowUsernameDialog, onShow);
+        inputField?.OnSubmit.AddListener(OnSubmitted);
+    }
+
+    /// <summary>While the dialog asks, the field keeps the keyboard: typing never goes nowhere.</summary>
+    protected override void Update()
+    {
+        if (IsShowing && inputField is not null && !inputField.IsFocused && inputField.IsActiveAndEnabled)
+        {
+            inputField.ActivateInputField();
+        }
     }
 
     protected override void OnDestroy()
@@ -96,6 +114,16 @@ public class UsernameDialog : Component
         if (onShow is not null)
         {
             MessageSystem.RemoveListener(MSMessages.menuShowUsernameDialog, onShow);
+        }
+    }
+
+    private void OnSubmitted(string text)
+    {
+        OnConfirmButton();
+        if (IsShowing && inputField is not null)
+        {
+            // Too short to take: the field stays in charge of the keyboard.
+            inputField.ActivateInputField();
         }
     }
 

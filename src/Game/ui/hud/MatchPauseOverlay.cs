@@ -9,7 +9,7 @@ namespace OstrelVolley.Game.UI;
 /// Resume and Quit match. The HUD opens it for its back button (Escape) and it opens itself
 /// when the window loses the focus while the match is still being played.
 /// </summary>
-public class MatchPauseOverlay : Component
+public class MatchPauseOverlay : Component, IKeyDialog
 {
     /// <summary>The dimmed screen with its card; shown only while paused.</summary>
     public GameObject? root;
@@ -24,6 +24,13 @@ public class MatchPauseOverlay : Component
     private float timeScaleBefore = 1f;
 
     public bool IsPaused { get; private set; }
+
+    public bool IsShowing => IsPaused && IsAlive(root) && root!.ActiveInHierarchy;
+
+    /// <summary>Enter and back both go on with the match; quitting takes the button.</summary>
+    public void OnEnterKey() => Resume();
+
+    public void OnBackKey() => Resume();
 
     /// <summary>Stops the game's time and shows the overlay.</summary>
     public void Pause()

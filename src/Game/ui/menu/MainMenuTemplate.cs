@@ -63,6 +63,9 @@ public static class MainMenuTemplate
             panel.SetActive(false);
         }
 
+        // Last, so it is drawn over everything of the menu.
+        window.quitDialog = MenuDialogTemplates.BuildQuit(rect);
+
         AddWindowClips(root, topBar, bottomBar, home.Transform.Find("PlayButton") as RectTransform);
     }
 

@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Core;
-using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.Scenes;
@@ -28,6 +27,8 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 
     public Canvas? rootCanvas;
     public GUIWindowBase? currentGuiWindow;
+
+    private readonly KeyRouting keyRouting = new();
     public GUIWindowBase? currentGuiWindowOverlay;
     public GUIWindowBase? lastGuiWindow;
     public List<GUIWindowBase?>? GUIWindowsQue;
@@ -541,37 +542,8 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
         }
     }
 
-    /// <summary>The device back key presses one back button: the first window's last usable one.</summary>
-    protected override void Update()
-    {
-        var list = GUIWindowBase.GuiWindowList;
-        // The pad's Start and its right-hand button are back too, as on every console.
-        var back = GameInput.GetKeyUp(Key.Back) || GameInput.GetPadButtonUp(PadButton.Start) || GameInput.GetPadButtonUp(PadButton.East);
-        if (!back || list is null || list.Count == 0)
-        {
-            return;
-        }
-
-        for (var i = 0; i < list.Count; i++)
-        {
-            var window = list[i];
-            if (!IsAlive(window) || !IsAlive(window.GameObject) || !window.GameObject.ActiveSelf || window.BackButtons is null)
-            {
-                continue;
-            }
-
-            var buttons = window.BackButtons;
-            for (var j = buttons.Length - 1; j >= 0; j--)
-            {
-                var button = buttons[j];
-                if (IsAlive(button) && button!.IsActiveAndEnabled)
-                {
-                    button.OnClick.Invoke();
-                    return;
-                }
-            }
-        }
-    }
+    /// <summary>Enter and back, the same way on every screen.</summary>
+    protected override void Update() => keyRouting.Update(this);
 
     protected override void OnDestroy()
     {

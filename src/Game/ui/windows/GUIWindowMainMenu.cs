@@ -150,6 +150,22 @@ public class GUIWindowMainMenu : GUIWindowBase
         }
     }
 
+    /// <summary>The quit question of the home panel.</summary>
+    public QuitDialog? quitDialog;
+
+    /// <summary>Back with nothing open to close: from a tab home, from home the quit question.</summary>
+    public void OnBackWithNothingToClose()
+    {
+        if (currentPanel != Panels.CHARACTER)
+        {
+            RaiseTab(homeButton, true);
+        }
+        else if (IsAlive(quitDialog))
+        {
+            quitDialog!.Show();
+        }
+    }
+
     public void OnSettingsButtonPressed() => ShowPanel(Panels.SETTINGS, true);
 
     public void OnSettingsBackButtonPressed() => ShowPanel(currentPanel, false);
