@@ -2,9 +2,11 @@ using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Logging;
+using OstrelVolley.Engine.Tests.Hosting;
 
 namespace OstrelVolley.Engine.Tests.Audio;
 
+[Collection(AllocationCountingCollection.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     // 1000 Hz keeps the arithmetic readable: a clip of 500 samples lasts 0.5 s.

@@ -1,11 +1,13 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Physics;
+using OstrelVolley.Engine.Tests.Hosting;
 
 namespace OstrelVolley.Engine.Tests.Physics;
 
 using Physics = OstrelVolley.Engine.Physics.Physics;
 
+[Collection(AllocationCountingCollection.Name)]
 public sealed class CastQueryTests : IDisposable
 {
     private readonly HeadlessHost host = new();

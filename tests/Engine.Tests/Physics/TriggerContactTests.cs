@@ -1,9 +1,11 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Physics;
+using OstrelVolley.Engine.Tests.Hosting;
 
 namespace OstrelVolley.Engine.Tests.Physics;
 
+[Collection(AllocationCountingCollection.Name)]
 public sealed class TriggerContactTests : IDisposable
 {
     private static readonly Vector3 Away = new(0, 0, -10);

@@ -1,9 +1,11 @@
 using OstrelVolley.Engine.Hosting;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Engine.Tests.Hosting;
 
 namespace OstrelVolley.Engine.Tests.UI;
 
+[Collection(AllocationCountingCollection.Name)]
 public class RichTextTests
 {
     private static readonly Color Green = new(0, 1, 0);

@@ -1,9 +1,11 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Engine.Tests.Hosting;
 
 namespace OstrelVolley.Engine.Tests.UI;
 
+[Collection(AllocationCountingCollection.Name)]
 public class SelectableTransitionTests
 {
     private readonly UiFixture ui = new();
