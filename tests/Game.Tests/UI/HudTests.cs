@@ -119,10 +119,16 @@ public sealed class HudTests : IDisposable
         Assert.True(scoring.running);
         Assert.True(scoring.animator.GameObject.ActiveSelf);
 
+        // The card says whose point it is, in that side's colour, and a second score keeps it.
+        Assert.Equal("YOUR POINT", scoring.headerText!.Text);
+        Assert.Equal(HudTemplate.Side1Color, scoring.headerText.Color);
+        Assert.Equal(HudTemplate.Side1Color, scoring.cardRim!.Color);
+
         fx.Host.Seconds(0.3f);
         Assert.Equal("0", scoring.side1ScoreText.Text);
         MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, TeamSide.SideCodes.SIDE2, 4);
         Assert.Equal(TeamSide.SideCodes.SIDE1, scoring.sideToUpdate);
+        Assert.Equal("YOUR POINT", scoring.headerText.Text);
 
         fx.Host.Seconds(0.3f);
         Assert.Equal(HudTemplate.ScoringSide1State, scoring.animator.GetCurrentStateInfo(0).Name);

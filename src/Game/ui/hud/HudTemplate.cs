@@ -277,9 +277,15 @@ public static class HudTemplate
         var popup = UiBuilder.Stretched(panelRect, "ScoringPopup");
         var card = UiBuilder.Create(popup, "Card", UiBuilder.Center, Vector2.Zero, new Vector2(860f, 640f));
         var group = card.GameObject.AddComponent<CanvasGroup>();
-        Decoration(UiBuilder.AddImage(card, Rounded("hud_scoring_card", GUIWindowTemplates.PanelColor, 0.12f, GUIWindowTemplates.AccentColor)));
+        // A rim in the scoring side's colour around the card, and a header saying whose point it is.
+        var rim = UiBuilder.Stretched(card, "Rim", -14f, -14f, -14f, -14f);
+        panel.cardRim = Decoration(UiBuilder.AddImage(rim, Rounded("hud_scoring_rim", Color.White, 0.14f), Side1Color));
+        Decoration(UiBuilder.AddImage(UiBuilder.Stretched(card, "Face"), Rounded("hud_scoring_card", GUIWindowTemplates.PanelColor, 0.12f, GUIWindowTemplates.AccentColor)));
         var header = UiBuilder.AddLabel(UiBuilder.Create(card, "Header", UiBuilder.Top, new Vector2(0f, -30f), new Vector2(800f, 100f)), "POINT", 72f, GUIWindowTemplates.AccentColor);
         header.Bold = true;
+        panel.headerText = header;
+        panel.side1Color = Side1Color;
+        panel.side2Color = new Color(0.35f, 0.6f, 1f);
 
         var side1 = ScoreColumn(card, "Side1", -210f, Side1Color, "Player", out panel.playerIcon, out panel.playerName, out panel.side1ScoreText);
         var side2 = ScoreColumn(card, "Side2", 210f, Side2Color, "Opponent", out panel.opponentIcon, out panel.opponentName, out panel.side2ScoreText);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
@@ -21,6 +22,14 @@ public class ScoringPanel : Component, IAnimationEventReceiver
     public const string side2ScoreSound = "side2Score";
 
     public Animator? animator;
+    /// <summary>Says whose point it is, in that side's colour; the card's rim takes the colour too.</summary>
+    public TextLabel? headerText;
+    public Image? cardRim;
+    public string side1HeaderText = "YOUR POINT";
+    public string side2HeaderText = "THEIR POINT";
+    public Color side1Color = Color.White;
+    public Color side2Color = Color.White;
+
     public TextLabel? side1ScoreText;
     public TextLabel? side2ScoreText;
     public BackgroundBlur? backgroundBlur;
@@ -43,6 +52,18 @@ public class ScoringPanel : Component, IAnimationEventReceiver
 
         scoreNewValue = score;
         sideToUpdate = side;
+        var mine = side == TeamSide.SideCodes.SIDE1;
+        if (IsAlive(headerText))
+        {
+            headerText!.Text = mine ? side1HeaderText : side2HeaderText;
+            headerText.Color = mine ? side1Color : side2Color;
+        }
+
+        if (IsAlive(cardRim))
+        {
+            cardRim!.Color = mine ? side1Color : side2Color;
+        }
+
         SetAnimatorObjectActive(true);
         if (IsAlive(animator))
         {
