@@ -134,6 +134,25 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AReplayBeyondTheReplayBoundIsRefusedBeforeItsBodyIsRead()
+    {
+        // Only the head is sent: the service must answer from the declared length alone, so a
+        // client cannot make it take in megabytes first (and the answer cannot race the upload).
+        var address = new Uri(app.Urls.Single());
+        using var client = new System.Net.Sockets.TcpClient();
+        await client.ConnectAsync(address.Host, address.Port);
+        await using var stream = client.GetStream();
+        var head = "POST /replays/Ann HTTP/1.1\r\nHost: " + address.Authority + "\r\nAuthorization: Bearer " + ServiceFixture.Key
+            + "\r\nContent-Type: application/octet-stream\r\nContent-Length: " + (3 * 1024 * 1024) + "\r\n\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+
+        var answer = new byte[64];
+        var read = await stream.ReadAsync(answer).AsTask().WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.StartsWith("HTTP/1.1 413", System.Text.Encoding.ASCII.GetString(answer, 0, read));
+    }
+
+    [Fact]
     public async Task ReplaysWaitWhileTheServiceIsOutOfReachAndGoLaterOldestFirstAndOnce()
     {
         var (tutorial, tutorialPoints, level1, level1Points) = Matches.Value;
@@ -184,7 +203,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         var world = Engine.Core.World.Current;
         Engine.Randomness.GameRandom.InitState(3);
         var store = Engine.Preferences.PreferencesStore.InMemory();
-        XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(store), new SaveData { userName = "Zed", acceptedDataCollection = true }, DataManager.saveDataKey);
+        XMLManager.SaveToPlayerPrefs(new PreferencesKeyValueStore(store), new SaveData { userName = "Zoë", acceptedDataCollection = true }, DataManager.saveDataKey);
         store.SetInt(GameManagerDataCollectionState.notificationsEnabledKey, 0);
         store.SetString(DataManager.deviceUniqueIdKey, "zeddevice");
         var address = app.Urls.Single();
@@ -222,7 +241,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
             Assert.Equal("zeddevice", proven.Player);
             var entry = await http.GetFromJsonAsync<ScoreEntry>("/scores/zeddevice");
             Assert.Equal(booked, entry!.Score);
-            Assert.StartsWith("Zed;", entry.ShortText);
+            Assert.StartsWith("Zoë;", entry.ShortText);
             Assert.Empty(ReplaySender.Instance!.Outbox!.Pending());
         }
         finally

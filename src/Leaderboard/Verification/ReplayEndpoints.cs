@@ -5,7 +5,7 @@ namespace OstrelVolley.Leaderboard.Verification;
 
 /// <summary>
 /// Proven scores. POST /replays/{player} with the replay file as the body (and the player key):
-/// 202 with the submission ({id, status "queued"}) and its address; 400 a replay that cannot be
+/// (X-Short-Text, percent-encoded, is what the table shows beside the player) 202 with the submission ({id, status "queued"}) and its address; 400 a replay that cannot be
 /// read; 401 no key; 413 too large; 503 the queue is full (send it again later). GET
 /// /replays/{id} tells what became of a submission (queued, verified with its points and the new
 /// total, or refused with the reason); GET /scores/{player}/replays the player's latest.
@@ -87,7 +87,7 @@ public static class ReplayEndpoints
                 return Refused(queue.RefuseNow(player, reason));
             }
 
-            var shortText = ScoreRules.CleanShortText(request.Headers[ShortTextHeader].ToString());
+            var shortText = ShortText(request.Headers[ShortTextHeader].ToString());
             var submission = queue.Enqueue(read.Replay!, player, keyHash, shortText);
             return submission is null
                 ? Results.Problem(statusCode: StatusCodes.Status503ServiceUnavailable, title: "Too many replays wait to be verified; send it again later")
@@ -99,6 +99,34 @@ public static class ReplayEndpoints
 
         app.MapGet("/scores/{player}/replays", (string player, VerificationQueue queue) =>
             Results.Ok(queue.ForPlayer(player, 20)));
+    }
+
+    /// <summary>The table's text beside the player: decoded, without control or hidden characters, within its bound.</summary>
+    private static string ShortText(string header)
+    {
+        string text;
+        try
+        {
+            text = Uri.UnescapeDataString(header);
+        }
+        catch (UriFormatException)
+        {
+            return string.Empty;
+        }
+
+        var clean = string.Concat(ScoreRules.CleanShortText(text).Where(c => !char.IsControl(c)));
+        if (clean.Length > ScoreRules.MaxShortTextLength)
+        {
+            var cut = ScoreRules.MaxShortTextLength;
+            if (char.IsHighSurrogate(clean[cut - 1]))
+            {
+                cut--;
+            }
+
+            clean = clean[..cut];
+        }
+
+        return clean;
     }
 
     private static IResult Refused(ReplaySubmission submission) =>

@@ -182,9 +182,10 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
             {
                 Content = new ByteArrayContent(replay) { Headers = { ContentType = new MediaTypeHeaderValue("application/octet-stream") } },
             });
-            if (shortText.Length > 0 && shortText.All(c => c >= ' ' && c <= '~'))
+            if (shortText.Length > 0)
             {
-                request.Headers.TryAddWithoutValidation("X-Short-Text", shortText);
+                // Percent-encoded: a header carries ASCII only, a player's name need not be.
+                request.Headers.TryAddWithoutValidation("X-Short-Text", Uri.EscapeDataString(shortText));
             }
 
             using var response = await http.SendAsync(request, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
