@@ -49,7 +49,13 @@ public sealed class ShapeShaders : IDisposable
             // A faint light from the eye, so sides turned away from the sun still read as shapes.
             float fill = max(dot(n, toEye), 0.0) * 0.2;
             vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * diffuse + vec3(fill)) + lightColor * highlight;
-            finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a);
+
+            // A round shape's outline is where it turns away from the eye: fade the last pixel
+            // there into what lies behind (raylib blends by alpha), so outlines do not stair-step.
+            // Flat faces barely change their facing across a pixel, so they stay solid.
+            float facing = dot(n, toEye);
+            float outline = clamp(facing / max(fwidth(facing), 1e-4) + 0.25, 0.0, 1.0);
+            finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a * outline);
         }
         """;
 
