@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Npgsql;
 
 namespace OstrelVolley.Leaderboard.Tests;
@@ -8,18 +6,22 @@ namespace OstrelVolley.Leaderboard.Tests;
 /// <summary>
 /// A real PostgreSQL for the tests: the server named by OSTRELVOLLEY_TEST_POSTGRES (a connection
 /// string with the right to create databases), or else a throw-away cluster this process makes
-/// in a temporary folder on a free loopback port, run as an unprivileged user when the tests
+/// in a temporary folder, reached through its socket in that folder only, run as an unprivileged user when the tests
 /// run as root, and removed when the process ends. Each test gets a database of its own.
 /// </summary>
 public static class PostgresServer
 {
     public const string Variable = "OSTRELVOLLEY_TEST_POSTGRES";
 
+    private const string FolderPrefix = "ostrelvolley-pg-";
+    private const string OwnerLockName = "owner.lock";
+
     private static readonly Lazy<string?> unavailable = new(FindUnavailableReason);
     private static readonly Lazy<string> server = new(Start);
     private static string? binaries;
     private static string? folder;
     private static string? runAs;
+    private static FileStream? owner;
 
     /// <summary>Why the PostgreSQL tests cannot run here, or none when they can.</summary>
     public static string? UnavailableReason => unavailable.Value;
@@ -104,22 +106,79 @@ public static class PostgresServer
             throw new InvalidOperationException(reason);
         }
 
-        folder = Directory.CreateTempSubdirectory("ostrelvolley-pg-").FullName;
+        RemoveAbandonedClusters();
+        folder = Directory.CreateTempSubdirectory(FolderPrefix).FullName;
+
+        // Held for the life of this process: a cluster whose lock can be taken was left behind.
+        owner = new FileStream(Path.Combine(folder, OwnerLockName), FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
         var data = Path.Combine(folder, "data");
         if (runAs is not null)
         {
             Run("chown", runAs, folder);
         }
 
-        var port = FreePort();
+        // No TCP port: a free port picked here could be taken by another run on this machine before
+        // the server binds it. The socket file sits in this cluster's own folder instead.
+        const int port = 5432;
         Run(Path.Combine(binaries!, "initdb"), "-D", data, "-U", "postgres", "-A", "trust", "--no-sync", "-E", "UTF8");
         Run(
             Path.Combine(binaries!, "pg_ctl"),
             "-D", data, "-l", Path.Combine(folder, "server.log"), "-w", "-t", "60",
-            "-o", "-p " + port + " -k " + folder + " -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200",
+            "-o", "-p " + port + " -k " + folder + " -c listen_addresses= -c fsync=off -c max_connections=200",
             "start");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop(data);
-        return new NpgsqlConnectionStringBuilder { Host = "127.0.0.1", Port = port, Username = "postgres", Database = "postgres" }.ConnectionString;
+        return new NpgsqlConnectionStringBuilder { Host = folder, Port = port, Username = "postgres", Database = "postgres" }.ConnectionString;
+    }
+
+    /// <summary>
+    /// The clusters of earlier test processes. Their own removal at exit is often cut short: the
+    /// test platform ends the test process soon after the run, and each cluster is some 20 MB.
+    /// </summary>
+    private static void RemoveAbandonedClusters()
+    {
+        foreach (var stale in Directory.GetDirectories(Path.GetTempPath(), FolderPrefix + "*"))
+        {
+            var lockPath = Path.Combine(stale, OwnerLockName);
+            try
+            {
+                if (File.Exists(lockPath))
+                {
+                    // Opened only while no live process holds it.
+                    using var taken = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                }
+                else if (Directory.GetCreationTimeUtc(stale) > DateTime.UtcNow - TimeSpan.FromHours(1))
+                {
+                    // Made before owner locks existed, or just being made by another process.
+                    continue;
+                }
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+
+            try
+            {
+                var data = Path.Combine(stale, "data");
+                if (File.Exists(Path.Combine(data, "postmaster.pid")))
+                {
+                    Run(Path.Combine(binaries!, "pg_ctl"), "-D", data, "-m", "immediate", "-w", "stop");
+                }
+            }
+            catch (InvalidOperationException)
+            {
+                // Not running any more.
+            }
+
+            try
+            {
+                Directory.Delete(stale, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Another process got there first, or it is still being let go; the next run tries again.
+            }
+        }
     }
 
     private static void Stop(string data)
@@ -164,12 +223,5 @@ public static class PostgresServer
         {
             throw new InvalidOperationException(Path.GetFileName(program) + " failed (" + process.ExitCode + "): " + output.Result + errors.Result);
         }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }
