@@ -15,7 +15,8 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 
 if [ -z "${DISPLAY:-}" ] && [ -z "${OSTREL_COMPARE_INNER:-}" ]; then
     export OSTREL_COMPARE_INNER=1
-    exec xvfb-run -a -s '-screen 0 1280x1400x24' "$0" "$rounds" "$@"
+    # A display number of its own, away from the usual :99 that other runs on the machine take.
+    exec xvfb-run -a -n $((300 + RANDOM % 600)) -s '-screen 0 1280x1400x24' "$0" "$rounds" "$@"
 fi
 
 size=720x1280
@@ -27,17 +28,34 @@ rid=$(dotnet --info | awk '/RID:/ { print $2; exit }')
 dotnet publish "$root/src/Desktop" -c Release -r "$rid" --self-contained false -o "$out/app" -v q --nologo >/dev/null
 exe="$out/app/OstrelVolley.Desktop"
 
+# One run of the desktop into last.txt; a display that could not be opened (another Xvfb on the
+# same number, exit 3) is tried again once.
+desktop() {
+    local rc=0
+    "$exe" --size "$size" "$@" >"$out/last.txt" 2>&1 || rc=$?
+    if [ "$rc" = 3 ]; then
+        sleep 1
+        rc=0
+        "$exe" --size "$size" "$@" >"$out/last.txt" 2>&1 || rc=$?
+    fi
+
+    if [ "$rc" != 0 ]; then
+        cat "$out/last.txt" >&2
+        exit 1
+    fi
+}
+
 figures() { # kind, options...
     local kind=$1 data
     shift
     data=$(mktemp -d)
-    "$exe" --size "$size" --data-dir "$data" "$@" >"$out/last.txt" 2>&1 || { cat "$out/last.txt" >&2; exit 1; }
+    desktop --data-dir "$data" "$@"
     grep '^Figures:' "$out/last.txt" | sed "s/^Figures:/$kind/" >>"$out/figures.txt"
     rm -rf "$data"
 }
 
 startup() { # kind, data folder
-    "$exe" --size "$size" --data-dir "$2" --frames 2 >"$out/last.txt" 2>&1 || { cat "$out/last.txt" >&2; exit 1; }
+    desktop --data-dir "$2" --frames 2
     sed -n 's/.*first frame presented \([0-9.]*\) ms.*/\1/p' "$out/last.txt" | sed "s/^/$1 /" >>"$out/startup.txt"
     grep -o 'Start-up: .*' "$out/last.txt" | sed "s/^/  $1 /" >>"$out/phases.txt"
 }
@@ -50,7 +68,7 @@ for round in $(seq 1 "$rounds"); do
     startup fresh "$fresh"
     startup returning "$fresh"
     rm -rf "$fresh"
-    "$exe" --size "$size" --data-dir "$out" --reference --frames 2 >"$out/last.txt" 2>&1 || { cat "$out/last.txt" >&2; exit 1; }
+    desktop --data-dir "$out" --reference --frames 2
     sed -n 's/.*first frame presented \([0-9.]*\) ms.*/\1/p' "$out/last.txt" | sed "s/^/reference /" >>"$out/startup.txt"
     echo "round $round of $rounds done" >&2
 done

@@ -286,9 +286,8 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         }
 
         /// <summary>
-        /// Packs the glyph images into rows of one image just large enough (tallest first), white
-        /// with the glyphs as alpha, as raylib's own atlases are, but without rounding the image
-        /// up to powers of two.
+        /// Packs the glyph images into rows of one image just large enough (tallest first),
+        /// without rounding it up to powers of two: one byte of coverage a pixel (see <see cref="Upload"/>).
         /// </summary>
         private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
         {
@@ -327,11 +326,7 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
             }
 
             var height = Math.Max(1, y + rowHeight);
-            var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
-            for (var p = 0; p < width * height; p++)
-            {
-                pixels[p * 2] = 255;
-            }
+            var pixels = (byte*)Raylib.MemAlloc((uint)(width * height));
 
             for (var i = 0; i < count; i++)
             {
@@ -346,20 +341,44 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
                 var top = (int)recs[i].Y;
                 for (var row = 0; row < image.Height; row++)
                 {
-                    var line = pixels + ((top + row) * width + left) * 2;
-                    for (var column = 0; column < image.Width; column++)
-                    {
-                        line[column * 2 + 1] = source[row * image.Width + column];
-                    }
+                    new ReadOnlySpan<byte>(source + row * image.Width, image.Width).CopyTo(new Span<byte>(pixels + (top + row) * width + left, image.Width));
                 }
             }
 
-            return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            return new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+
+        private static Image WhiteWithAlpha(Image coverage)
+        {
+            var count = coverage.Width * coverage.Height;
+            var source = (byte*)coverage.Data;
+            var pixels = (byte*)Raylib.MemAlloc((uint)(count * 2));
+            for (var p = 0; p < count; p++)
+            {
+                pixels[p * 2] = 255;
+                pixels[p * 2 + 1] = source[p];
+            }
+
+            return coverage with { Data = pixels, Format = PixelFormat.UncompressedGrayAlpha };
         }
 
         private Font Upload(int step, Rasterised result)
         {
-            var texture = Raylib.LoadTextureFromImage(result.Atlas);
+            // White with the coverage as alpha: one byte a pixel where the driver can swizzle,
+            // else raylib's two-byte grey and alpha.
+            Texture2D texture;
+            if (AlphaTexture.Available)
+            {
+                texture = Raylib.LoadTextureFromImage(result.Atlas);
+                AlphaTexture.Apply(texture.Id);
+            }
+            else
+            {
+                var wide = WhiteWithAlpha(result.Atlas);
+                texture = Raylib.LoadTextureFromImage(wide);
+                Raylib.UnloadImage(wide);
+            }
+
             Raylib.UnloadImage(result.Atlas);
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             var font = new Font
