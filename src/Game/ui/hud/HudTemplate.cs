@@ -56,6 +56,7 @@ public static class HudTemplate
         window.announcementPanel = BuildAnnouncement(root);
         window.matchPointPanel = BuildMatchPoint(root);
         window.shotFaultPanel = BuildShotFault(root);
+        window.shotFaultPanel.keepBelow = window.announcementPanel.announcementRoot?.Transform as RectTransform;
         window.scoringPanel = BuildScoring(root);
         window.matchStartPanel = BuildIntro(root);
         window.tutorialPanel = TutorialHudTemplate.AddHudElements(root, window.OnResultContinuePressed);

@@ -20,6 +20,9 @@ public class ShotFaultPanel : Component
 
     public TextLabel? label;
 
+    /// <summary>The announcement banner, which says the point at the same moment: the word keeps below it.</summary>
+    public RectTransform? keepBelow;
+
     /// <summary>Seconds the word stays.</summary>
     public float holdSeconds = 1.4f;
 
@@ -43,6 +46,7 @@ public class ShotFaultPanel : Component
             var canvas = camera!.WorldPositionToCanvasPosition(where + new Vector3(0f, heightAboveSpot, 0f));
             badge.LocalPosition = new Vector3(canvas.X, canvas.Y, 0f);
             KeepInside(badge);
+            KeepBelowBanner(badge);
         }
 
         hideRoutine?.Stop();
@@ -79,6 +83,21 @@ public class ShotFaultPanel : Component
         var dx = r.Min.X < EdgeMargin ? EdgeMargin - r.Min.X : r.Max.X > size.X - EdgeMargin ? size.X - EdgeMargin - r.Max.X : 0f;
         var dy = r.Min.Y < EdgeMargin ? EdgeMargin - r.Min.Y : r.Max.Y > size.Y - EdgeMargin ? size.Y - EdgeMargin - r.Max.Y : 0f;
         rect.LocalPosition += new Vector3(dx, dy, 0f);
+    }
+
+    private void KeepBelowBanner(RectTransform rect)
+    {
+        if (!IsAlive(keepBelow))
+        {
+            return;
+        }
+
+        var banner = keepBelow!.GetCanvasRect();
+        var r = rect.GetCanvasRect();
+        if (r.Max.Y > banner.Min.Y - EdgeMargin && r.Min.Y < banner.Max.Y)
+        {
+            rect.LocalPosition += new Vector3(0f, banner.Min.Y - EdgeMargin - r.Max.Y, 0f);
+        }
     }
 
     private IEnumerator HideAfter(float seconds)

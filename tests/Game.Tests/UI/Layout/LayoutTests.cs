@@ -71,6 +71,11 @@ public sealed class LayoutTests
                     menu.OnSettingsBackButtonPressed();
                 }
             }
+
+            menu.ShowPanel(Panels.CHARACTER, false);
+            menu.quitDialog!.Show();
+            Look(host, "quit question", faults);
+            menu.quitDialog.Hide();
         }
 
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
@@ -94,6 +99,8 @@ public sealed class LayoutTests
             pause.Pause();
             Look(host, "match paused", faults, settle: 0.3f);
             pause.Resume();
+            MessageSystem.Broadcast(MSMessages.hudShowShotFault, "Too long", new Vector3(-9f, 0.5f, 14f));
+            Look(host, "shot fault by the edge", faults, settle: 0.3f);
             MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, TeamSide.SideCodes.SIDE1, 4);
             Look(host, "point scored", faults, settle: 0.4f);
             MessageSystem.Broadcast(MSMessages.matchPointPanel, "Match point");
