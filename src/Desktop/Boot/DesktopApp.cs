@@ -323,6 +323,10 @@ public static class DesktopApp
             if (frame == 1)
             {
                 StartupClock.FirstFramePresented();
+
+                // The large bold sizes the score pops through, made now in the background
+                // (ASCII only, a few MiB) rather than at the first point in the middle of a match.
+                context.Fonts.Prewarm(50f, 160f, boldOnly: true);
                 if (!options.Benchmark)
                 {
                     Log.Info(StartupClock.Describe());

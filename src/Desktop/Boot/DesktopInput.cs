@@ -113,6 +113,12 @@ public sealed class DesktopInput
     /// </summary>
     private void FeedFocus(InputState input)
     {
+        // A scripted run (the benchmark) plays on whatever window has the focus.
+        if (!ReadsPointer)
+        {
+            return;
+        }
+
         var focused = Raylib.IsWindowFocused();
         seenFocus |= focused;
         if (seenFocus)

@@ -3,9 +3,10 @@ using Raylib_cs;
 namespace OstrelVolley.Desktop;
 
 /// <summary>
-/// The two programs shapes are drawn with: lit (one directional light, ambient, a faint
-/// highlight and a faint fill from the eye, so round shapes read as 3D from any side) and
-/// unlit (the flat colour).
+/// The programs shapes are drawn with: lit (one directional light, ambient, a faint highlight
+/// and a faint fill from the eye, so round shapes read as 3D from any side; the outline of a
+/// round shape fades over its last pixel), unlit (the flat colour), and soft (lit flat markings
+/// whose rims fade over a pixel).
 /// </summary>
 public sealed class ShapeShaders : IDisposable
 {

@@ -77,13 +77,17 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
     }
 
     /// <summary>Rasterises the sizes most text is drawn at in the background, so first sight of a size costs no frame.</summary>
-    public void Prewarm(float fromEmPixels, float toEmPixels)
+    public void Prewarm(float fromEmPixels, float toEmPixels, bool boldOnly = false)
     {
         for (var i = 0; i < Ladder.Length; i++)
         {
             if (Ladder[i] >= fromEmPixels * BoxPerEm && Ladder[i] <= toEmPixels * BoxPerEm * 1.3f)
             {
-                styles[0].Prepare(i);
+                if (!boldOnly)
+                {
+                    styles[0].Prepare(i);
+                }
+
                 if (styles[1].File is not null)
                 {
                     styles[1].Prepare(i);

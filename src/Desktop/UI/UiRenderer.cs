@@ -26,6 +26,7 @@ public sealed class UiRenderer : IDisposable
     private readonly List<UiDrawItem> items = new(256);
     private readonly Dictionary<TextLabel, LabelEntry> labels = new();
     private readonly List<TextLabel> stale = new();
+    private readonly Stack<LabelEntry> spareEntries = new();
     private readonly Painter2D painter = new();
     private readonly TextPainter text;
     private readonly SpritePainter sprites;
@@ -371,7 +372,9 @@ public sealed class UiRenderer : IDisposable
 
         if (!labels.TryGetValue(label, out var entry))
         {
-            entry = new LabelEntry(FindField(label));
+            // A label seen again (a panel shown once more) reuses a forgotten entry and its buffers.
+            entry = spareEntries.Count > 0 ? spareEntries.Pop() : new LabelEntry();
+            entry.Reset(FindField(label));
             labels.Add(label, entry);
         }
 
@@ -515,7 +518,11 @@ public sealed class UiRenderer : IDisposable
 
         for (var i = 0; i < stale.Count; i++)
         {
-            labels.Remove(stale[i]);
+            if (labels.Remove(stale[i], out var entry))
+            {
+                entry.Reset(null);
+                spareEntries.Push(entry);
+            }
         }
 
         stale.Clear();
@@ -536,11 +543,9 @@ public sealed class UiRenderer : IDisposable
         private TextLayoutSettings settings;
         private bool built;
 
-        public LabelEntry(InputField? field) => Field = field;
-
         public TextLayout Layout { get; } = new();
 
-        public InputField? Field { get; }
+        public InputField? Field { get; private set; }
 
         public int LastFrame { get; set; }
 
@@ -551,6 +556,14 @@ public sealed class UiRenderer : IDisposable
             || bold != label.Bold
             || richText != label.RichText
             || !Same(settings, now);
+
+        /// <summary>For another label: laid out afresh, its layout's buffers kept.</summary>
+        public void Reset(InputField? field)
+        {
+            Field = field;
+            text = string.Empty;
+            built = false;
+        }
 
         public void Remember(TextLabel label, in TextLayoutSettings now)
         {

@@ -207,17 +207,23 @@ public sealed class CastQueryTests : IDisposable
 
         var hits = new List<RaycastHit>(64);
         var found = new List<Collider>(64);
-        Physics.RaycastAll(new Ray(new Vector3(-12, 0, 10), Vector3.UnitX), hits);
-        Physics.OverlapSphere(new Vector3(0, 1, 10), 3, found);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        void Queries(int i)
         {
             Physics.Linecast(new Vector3(0, 1, 0), new Vector3(i * 0.1f - 5, 0, 20), out _);
             Physics.Raycast(new Vector3(0, 10, 10), -Vector3.UnitY, out _, 20);
             Physics.RaycastAll(new Ray(new Vector3(-12, 0, 10), Vector3.UnitX), hits);
             Physics.OverlapSphere(new Vector3(0, 1, 10), 3, found);
             Physics.CheckSphere(new Vector3(0, 1, 10), 3);
+        }
+
+        // Every query once first: the first call of a kind may set up what it keeps (type
+        // initialisers, grown buffers), and with tests side by side this one may be the first.
+        Queries(0);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            Queries(i);
         }
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

@@ -102,7 +102,7 @@ public static class LevelSelectTemplate
         UiBuilder.AddImage(locked, shade);
         var lockIcon = UiBuilder.Create(locked, "Lock", UiBuilder.Center, new Vector2(0f, 60f), new Vector2(220f, 220f));
         UiBuilder.AddImage(lockIcon, MenuStyle.Icon("level_lock", SpriteIcon.Lock, Color.White, SpriteShape.Circle, MenuStyle.Panel)).RaycastTarget = false;
-        MenuStyle.Label(locked, "LockedCaption", "Win the previous level to unlock", 38f, UiBuilder.Center, new Vector2(0f, -130f), new Vector2(500f, 120f), TextAlignment.Center, MenuStyle.MutedText).WordWrap = true;
+        MenuStyle.Label(locked, "LockedCaption", "Win the previous level\nto unlock", 38f, UiBuilder.Center, new Vector2(0f, -130f), new Vector2(500f, 120f), TextAlignment.Center, MenuStyle.MutedText).WordWrap = true;
 
         var card = root.AddComponent<LevelPreviewPanel>();
         card.levelPreviewImage = previewImage;

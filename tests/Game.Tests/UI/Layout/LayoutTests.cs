@@ -58,6 +58,9 @@ public sealed class LayoutTests
             shop.Tap(shop.Dialog.closeButton!);
 
             var menu = shop.Menu;
+            menu.quitDialog!.Show();
+            Look(host, "quit question", faults);
+            menu.quitDialog.Hide();
             foreach (var (panel, name) in new[] { (Panels.CHARACTER, "home"), (Panels.LEVEL, "level select"), (Panels.LEADERBOARDS, "leaderboard"), (Panels.SETTINGS, "settings") })
             {
                 menu.ShowPanel(panel, false);
