@@ -1,7 +1,7 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Hosting;
-using OstrelVolley.Engine.UI;
 using OstrelVolley.Engine.Tests.Hosting;
+using OstrelVolley.Engine.UI;
 
 namespace OstrelVolley.Engine.Tests.UI;
 
