@@ -32,9 +32,14 @@ public sealed class SteadyPlayAllocationTests
 
         // The leaderboard's first read runs on a worker and is handled in a frame when it comes
         // back; that is not steady play, so it is let through before anything is measured.
+        // Taking an answer in may make a further call; each round waits for the worker itself.
         var leaderboard = LeaderboardsManager.Instance!;
-        Assert.True(SpinWait.SpinUntil(() => leaderboard.AllCallsAnswered, TimeSpan.FromSeconds(30)), "the leaderboard's first read never came back");
-        host.Frame();
+        for (var round = 0; round < 100 && leaderboard.IsBusy; round++)
+        {
+            Assert.True(SpinWait.SpinUntil(() => leaderboard.AllCallsAnswered, TimeSpan.FromSeconds(30)), "the leaderboard's calls never came back");
+            host.Frame();
+        }
+
         Assert.False(leaderboard.IsBusy);
 
         Assert.True(host.PlayLevel(3));
