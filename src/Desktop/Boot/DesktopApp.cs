@@ -218,18 +218,17 @@ public static class DesktopApp
                 playback = ReplayWatch.Open(replayPath, out var problem);
                 if (playback is null)
                 {
+                    // Nothing of the game's world has been ended yet: it plays on and says why.
                     Log.Warning("The replay cannot be watched: " + problem);
-                    world = ReplayWatch.BootGame(boot, context);
-                    GameServices.ReplayViewer = viewer;
+                    GameServices.SaveStatus.Report(ReplayWatch.PlayerMessage(problem));
                 }
                 else
                 {
                     world = playback.World;
                     windowBeforeReplay ??= (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     ReplayWatch.FitWindow(world.Input.ScreenSize);
+                    Attach(world);
                 }
-
-                Attach(world);
             }
 
             if (playback is not null)

@@ -22,6 +22,12 @@ public static class ReplayWatch
         return new ReplayPlayback(replay, GamePaths.DefaultDataRoot());
     }
 
+    /// <summary>What the player is told when a replay cannot be opened (the log keeps the exact reason).</summary>
+    public static string PlayerMessage(string? problem) =>
+        problem is not null && problem.StartsWith("replay format", StringComparison.Ordinal)
+            ? "This replay was saved by another version of the game and cannot be shown."
+            : "This replay cannot be shown: its file is damaged or was saved by another version of the game.";
+
     /// <summary>A fresh world with the game booted in it again, as at a start, opening on its level panel.</summary>
     public static World BootGame(DesktopBoot boot, DesktopContext context)
     {
