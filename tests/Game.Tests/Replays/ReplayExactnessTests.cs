@@ -90,6 +90,30 @@ public sealed class ReplayExactnessTests
     }
 
     [Fact]
+    public void AWatchedReplayRunsOnAfterItsLastFrameUntilTheLastPointIsScored()
+    {
+        // The recording ends at the deciding point; the point's scoring card comes a moment later.
+        var replay = ReplayCodec.Read(Record(1, 2, 7, 1, false, 0, out _)).Replay!;
+        using var playback = new ReplayPlayback(replay, GameHost.DataRoot);
+        var shown = new Dictionary<TeamSide.SideCodes, int>();
+        Callback<TeamSide.SideCodes, int> onScore = (side, score) => shown[side] = score;
+        MessageSystem.AddListener(MSMessages.hudShowScoringpanel, onScore);
+        while (!playback.IsOver)
+        {
+            playback.Advance(0.25);
+        }
+
+        for (var i = 0; i < 40; i++)
+        {
+            playback.Advance(0.1);
+        }
+
+        var winner = replay.Outcome.Winner == 1 ? TeamSide.SideCodes.SIDE1 : TeamSide.SideCodes.SIDE2;
+        Assert.Equal(Math.Max(replay.Outcome.Side1Score, replay.Outcome.Side2Score), shown.GetValueOrDefault(winner));
+        Assert.Equal("Replay finished", playback.Message);
+    }
+
+    [Fact]
     public void AReplayFromAnotherBuildThatPlaysDifferentlySaysSoInsteadOfShowingAnotherMatch()
     {
         var replay = ReplayCodec.Read(Record(1, 2, 7, 1, false, 0, out _)).Replay!;

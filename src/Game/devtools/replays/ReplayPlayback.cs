@@ -17,8 +17,16 @@ public sealed class ReplayPlayback : IDisposable
     /// <summary>Recorded frames played in one window frame at most, so a slow window never falls ever further behind.</summary>
     public const int MaxStepsPerAdvance = 16;
 
+    /// <summary>
+    /// How long the match runs on without input after its last recorded frame: the recording ends
+    /// at the deciding point, and the scoreboard shows the last point a moment later.
+    /// </summary>
+    public const double CodaSeconds = 3.0;
+
     // A viewer's sixtieth of a second in double precision falls just short of a recorded one in single.
     private const double Slack = 1e-6;
+
+    private double coda;
 
     private readonly string dataRoot;
     private double owed;
@@ -70,9 +78,14 @@ public sealed class ReplayPlayback : IDisposable
     /// <summary>Plays the recorded frames that fit into the real time passed; answers how many.</summary>
     public int Advance(double realSeconds, Action<bool>? beforeStep = null)
     {
-        if (Paused || IsOver || !(realSeconds > 0))
+        if (Paused || !(realSeconds > 0))
         {
             return 0;
+        }
+
+        if (IsOver)
+        {
+            return RunCoda(realSeconds, beforeStep);
         }
 
         owed += realSeconds * Speed;
@@ -99,10 +112,40 @@ public sealed class ReplayPlayback : IDisposable
     {
         Session.Dispose();
         owed = 0;
+        coda = 0;
         Session = ReplaySession.Start(Replay, dataRoot);
     }
 
     public void Dispose() => Session.Dispose();
+
+    // Only a replay that finished as recorded runs on: what follows its last frame has no input,
+    // which is what the match had while its last point was being scored.
+    private int RunCoda(double realSeconds, Action<bool>? beforeStep)
+    {
+        if (Session.Status != ReplayStatus.Finished || coda >= CodaSeconds || Replay.FrameCount == 0)
+        {
+            return 0;
+        }
+
+        var step = Replay.FrameTimes[Replay.FrameCount - 1];
+        owed += realSeconds * Speed;
+        var steps = 0;
+        while (steps < MaxStepsPerAdvance && coda < CodaSeconds && owed + Slack >= step)
+        {
+            owed -= step;
+            coda += step;
+            beforeStep?.Invoke(steps + 1 == MaxStepsPerAdvance || owed + Slack < step || coda >= CodaSeconds);
+            World.Step(step);
+            steps++;
+        }
+
+        if (steps == MaxStepsPerAdvance || coda >= CodaSeconds)
+        {
+            owed = 0;
+        }
+
+        return steps;
+    }
 
     /// <summary>Reads a kept replay file; none (and the reason) when it cannot be read.</summary>
     public static Replay? Load(string path, out string? problem)
