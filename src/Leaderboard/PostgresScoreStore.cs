@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Globalization;
 using Npgsql;
 
@@ -146,7 +145,7 @@ public sealed class PostgresScoreStore : IScoreStore
             await using (var improve = new NpgsqlCommand(Improve, connection))
             {
                 AddWrite(improve, write, date);
-                if (await ReadOne(improve, cancellationToken) is { } improved)
+                if (await ScoreRows.ReadOne(improve, cancellationToken) is { } improved)
                 {
                     return (SubmitOutcome.Stored, improved);
                 }
@@ -188,7 +187,7 @@ public sealed class PostgresScoreStore : IScoreStore
                 """,
                 connection);
             AddWrite(insert, write, date);
-            if (await ReadOne(insert, cancellationToken) is { } inserted)
+            if (await ScoreRows.ReadOne(insert, cancellationToken) is { } inserted)
             {
                 await transaction.CommitAsync(cancellationToken);
                 return (SubmitOutcome.Stored, inserted);
@@ -261,7 +260,7 @@ public sealed class PostgresScoreStore : IScoreStore
                     : Improve,
                 connection);
             AddWrite(command, new ScoreWrite(match.Player, derived.Total, derived.Seconds, match.ShortText, match.KeyHash), date);
-            if (await ReadOne(command, cancellationToken) is { } entry)
+            if (await ScoreRows.ReadOne(command, cancellationToken) is { } entry)
             {
                 await transaction.CommitAsync(cancellationToken);
                 return (VerifiedOutcome.Stored, entry);
@@ -288,7 +287,7 @@ public sealed class PostgresScoreStore : IScoreStore
             Top);
         command.Parameters.AddWithValue("limit", limit);
         command.Parameters.AddWithValue("offset", offset);
-        return await ReadRanked(command, offset + 1, 1, cancellationToken);
+        return await ScoreRows.ReadRanked(command, offset + 1, 1, cancellationToken);
     }
 
     public async Task<ScoreEntry?> FindAsync(string player, CancellationToken cancellationToken)
@@ -314,7 +313,7 @@ public sealed class PostgresScoreStore : IScoreStore
             "SELECT " + Columns + " FROM scores WHERE NOT removed AND (score, tiebreak) > (@score, @tiebreak) ORDER BY score, tiebreak LIMIT @count;",
             connection);
         AddPlace(above, own.Score, tiebreak, count);
-        var rows = await ReadRanked(above, rank - 1, -1, cancellationToken);
+        var rows = await ScoreRows.ReadRanked(above, rank - 1, -1, cancellationToken);
         rows.Reverse();
         rows.Add(own);
 
@@ -322,7 +321,7 @@ public sealed class PostgresScoreStore : IScoreStore
             "SELECT " + Columns + " FROM scores WHERE NOT removed AND (score, tiebreak) < (@score, @tiebreak) ORDER BY score DESC, tiebreak DESC LIMIT @count;",
             connection);
         AddPlace(below, own.Score, tiebreak, count);
-        rows.AddRange(await ReadRanked(below, rank + 1, 1, cancellationToken));
+        rows.AddRange(await ScoreRows.ReadRanked(below, rank + 1, 1, cancellationToken));
         await transaction.CommitAsync(cancellationToken);
         return rows;
     }
@@ -377,30 +376,7 @@ public sealed class PostgresScoreStore : IScoreStore
             return null;
         }
 
-        return (Entry(reader, reader.GetInt64(5)), reader.GetInt64(6));
-    }
-
-    private static ScoreEntry Entry(DbDataReader reader, long? rank) =>
-        new(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), rank);
-
-    private static async Task<ScoreEntry?> ReadOne(NpgsqlCommand command, CancellationToken cancellationToken)
-    {
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        return await reader.ReadAsync(cancellationToken) ? Entry(reader, null) : null;
-    }
-
-    private static async Task<List<ScoreEntry>> ReadRanked(NpgsqlCommand command, long firstRank, int step, CancellationToken cancellationToken)
-    {
-        var rows = new List<ScoreEntry>();
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        var rank = firstRank;
-        while (await reader.ReadAsync(cancellationToken))
-        {
-            rows.Add(Entry(reader, rank));
-            rank += step;
-        }
-
-        return rows;
+        return (ScoreRows.Entry(reader, reader.GetInt64(5)), reader.GetInt64(6));
     }
 
     private static void AddWrite(NpgsqlCommand command, ScoreWrite write, string date)

@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Globalization;
 using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
@@ -169,7 +168,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 improve.Transaction = transaction;
                 improve.CommandText = Improve;
                 AddWrite(improve, write, date, tiebreak);
-                var improved = await ReadOne(improve, CancellationToken.None);
+                var improved = await ScoreRows.ReadOne(improve, CancellationToken.None);
                 if (improved is not null)
                 {
                     nextTiebreak--;
@@ -206,7 +205,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 RETURNING player, score, seconds, short_text, date, tiebreak;
                 """;
             AddWrite(insert, write, date, tiebreak);
-            var inserted = await ReadOne(insert, CancellationToken.None);
+            var inserted = await ScoreRows.ReadOne(insert, CancellationToken.None);
             nextTiebreak--;
             return (SubmitOutcome.Stored, inserted);
         }, cancellationToken);
@@ -263,7 +262,7 @@ public sealed class SqliteScoreStore : IScoreStore
                   """
                 : Improve;
             AddWrite(command, new ScoreWrite(match.Player, derived.Total, derived.Seconds, match.ShortText, match.KeyHash), date, nextTiebreak);
-            var entry = await ReadOne(command, CancellationToken.None);
+            var entry = await ScoreRows.ReadOne(command, CancellationToken.None);
             nextTiebreak--;
             return (VerifiedOutcome.Stored, entry);
         }, cancellationToken);
@@ -282,7 +281,7 @@ public sealed class SqliteScoreStore : IScoreStore
         command.CommandText = Top;
         command.Parameters.AddWithValue("$limit", limit);
         command.Parameters.AddWithValue("$offset", offset);
-        return await ReadRanked(command, offset + 1, 1, cancellationToken);
+        return await ScoreRows.ReadRanked(command, offset + 1, 1, cancellationToken);
     }
 
     public async Task<ScoreEntry?> FindAsync(string player, CancellationToken cancellationToken)
@@ -309,7 +308,7 @@ public sealed class SqliteScoreStore : IScoreStore
         above.Transaction = transaction;
         above.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 AND (score, tiebreak) > ($score, $tiebreak) ORDER BY score, tiebreak LIMIT $count;";
         AddPlace(above, own.Score, tiebreak, count);
-        var rows = await ReadRanked(above, rank - 1, -1, cancellationToken);
+        var rows = await ScoreRows.ReadRanked(above, rank - 1, -1, cancellationToken);
         rows.Reverse();
         rows.Add(own);
 
@@ -317,7 +316,7 @@ public sealed class SqliteScoreStore : IScoreStore
         below.Transaction = transaction;
         below.CommandText = "SELECT " + Columns + " FROM scores WHERE removed = 0 AND (score, tiebreak) < ($score, $tiebreak) ORDER BY score DESC, tiebreak DESC LIMIT $count;";
         AddPlace(below, own.Score, tiebreak, count);
-        rows.AddRange(await ReadRanked(below, rank + 1, 1, cancellationToken));
+        rows.AddRange(await ScoreRows.ReadRanked(below, rank + 1, 1, cancellationToken));
         return rows;
     }
 
@@ -480,7 +479,7 @@ public sealed class SqliteScoreStore : IScoreStore
                 return null;
             }
 
-            entry = Entry(reader, null);
+            entry = ScoreRows.Entry(reader, null);
             tiebreak = reader.GetInt64(5);
         }
 
@@ -490,29 +489,6 @@ public sealed class SqliteScoreStore : IScoreStore
         AddPlace(ahead, entry.Score, tiebreak, null);
         var above = (long)(await ahead.ExecuteScalarAsync(cancellationToken))!;
         return (entry with { Rank = above + 1 }, tiebreak);
-    }
-
-    private static ScoreEntry Entry(DbDataReader reader, long? rank) =>
-        new(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), rank);
-
-    private static async Task<ScoreEntry?> ReadOne(SqliteCommand command, CancellationToken cancellationToken)
-    {
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        return await reader.ReadAsync(cancellationToken) ? Entry(reader, null) : null;
-    }
-
-    private static async Task<List<ScoreEntry>> ReadRanked(SqliteCommand command, long firstRank, int step, CancellationToken cancellationToken)
-    {
-        var rows = new List<ScoreEntry>();
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken);
-        var rank = firstRank;
-        while (await reader.ReadAsync(cancellationToken))
-        {
-            rows.Add(Entry(reader, rank));
-            rank += step;
-        }
-
-        return rows;
     }
 
     private static void AddWrite(SqliteCommand command, ScoreWrite write, string date, long tiebreak)
