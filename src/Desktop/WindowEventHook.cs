@@ -46,34 +46,18 @@ public static unsafe class WindowEventHook
 
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow))
+            var functions = RaylibInternals.Find(
+                [
+                    "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
+                    "glfwSetKeyCallback", "glfwSetCharCallback", "glfwSetScrollCallback",
+                ],
+                out reason);
+            if (functions is null)
             {
-                reason = "raylib's native library was not found";
                 return false;
             }
 
-            Dl_info info;
-            if (dladdr(initWindow, &info) == 0 || info.dli_fname == 0)
-            {
-                reason = "raylib's native library file is unknown";
-                return false;
-            }
-
-            var path = Marshal.PtrToStringUTF8(info.dli_fname)!;
-            var names = new HashSet<string>(StringComparer.Ordinal)
-            {
-                "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback",
-                "glfwSetKeyCallback", "glfwSetCharCallback", "glfwSetScrollCallback",
-            };
-            var offsets = ElfSymbolTable.FindFunctions(path, names);
-            if (offsets.Count != names.Count)
-            {
-                reason = "the window library's functions are not listed in raylib's native library";
-                return false;
-            }
-
-            var bias = (nint)((ulong)initWindow - offsets["InitWindow"]);
-            nint At(string name) => bias + (nint)offsets[name];
+            nint At(string name) => functions[name];
 
             var window = ((delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext"))();
             if (window == 0)
@@ -171,17 +155,5 @@ public static unsafe class WindowEventHook
         }
 
         Pending.Add(new RawWindowEvent(RawWindowEventKind.Wheel, x, y, 0, 0));
-    }
-
-    [DllImport("libc.so.6", EntryPoint = "dladdr")]
-    private static extern int dladdr(nint address, Dl_info* info);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Dl_info
-    {
-        public nint dli_fname;
-        public nint dli_fbase;
-        public nint dli_sname;
-        public nint dli_saddr;
     }
 }

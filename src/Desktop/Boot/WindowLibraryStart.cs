@@ -1,6 +1,3 @@
-using System.Runtime.InteropServices;
-using Raylib_cs;
-
 namespace OstrelVolley.Desktop;
 
 /// <summary>
@@ -43,43 +40,11 @@ public static unsafe class WindowLibraryStart
     {
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)
-                || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow))
-            {
-                return 0;
-            }
-
-            Dl_info info;
-            if (dladdr(initWindow, &info) == 0 || info.dli_fname == 0)
-            {
-                return 0;
-            }
-
-            var offsets = ElfSymbolTable.FindFunctions(
-                Marshal.PtrToStringUTF8(info.dli_fname)!,
-                new HashSet<string>(StringComparer.Ordinal) { "InitWindow", "glfwInit" });
-            if (offsets.Count != 2)
-            {
-                return 0;
-            }
-
-            return (nint)((ulong)initWindow - offsets["InitWindow"] + offsets["glfwInit"]);
+            return RaylibInternals.Find(["glfwInit"], out _) is { } functions ? functions["glfwInit"] : 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             return 0;
         }
-    }
-
-    [DllImport("libc.so.6", EntryPoint = "dladdr")]
-    private static extern int dladdr(nint address, Dl_info* info);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Dl_info
-    {
-        public nint dli_fname;
-        public nint dli_fbase;
-        public nint dli_sname;
-        public nint dli_saddr;
     }
 }
