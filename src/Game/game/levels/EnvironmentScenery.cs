@@ -161,22 +161,8 @@ public static class EnvironmentScenery
     private static void Lit(GameObject parent, string name, Color color, Vector3 size, Vector3 position) =>
         Shape(parent, name, Engine.Rendering.Shape.Box, color, size, position).GetComponent<ShapeRenderer>()!.Unlit = true;
 
-    private static GameObject Shape(GameObject parent, string name, Shape shape, Color color, Vector3 size, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, keepWorld: false);
-        go.Transform.LocalPosition = position;
-        var renderer = go.AddComponent<ShapeRenderer>();
-        renderer.Shape = shape;
-        renderer.Color = color;
-        renderer.Size = size;
-        return go;
-    }
+    private static GameObject Shape(GameObject parent, string name, Shape shape, Color color, Vector3 size, Vector3 position) =>
+        SceneShapes.Shape(parent.Transform, name, shape, color, size, position);
 
-    private static GameObject Child(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, keepWorld: false);
-        return go;
-    }
+    private static GameObject Child(Transform parent, string name) => SceneShapes.Child(parent, name);
 }

@@ -170,21 +170,8 @@ public static class LevelGraphicsScene
         go.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static GameObject Shape(Transform parent, string name, Shape shape, Color color, Vector3 size, Vector3 position)
-    {
-        var go = Child(parent, name);
-        go.Transform.LocalPosition = position;
-        var renderer = go.AddComponent<ShapeRenderer>();
-        renderer.Shape = shape;
-        renderer.Color = color;
-        renderer.Size = size;
-        return go;
-    }
+    private static GameObject Shape(Transform parent, string name, Shape shape, Color color, Vector3 size, Vector3 position) =>
+        SceneShapes.Shape(parent, name, shape, color, size, position);
 
-    private static GameObject Child(Transform parent, string name)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent, keepWorld: false);
-        return go;
-    }
+    private static GameObject Child(Transform parent, string name) => SceneShapes.Child(parent, name);
 }
