@@ -78,8 +78,12 @@ public sealed class ReplayOverlay
             Raylib.DrawTextEx(font, label, new Vector2(rect.X + (rect.Width - size.X) / 2f, rect.Y + (rect.Height - size.Y) / 2f), 22, 0, Color.White);
         }
 
+        // Just above the bar: the top corners belong to the match's own interface.
         var title = context.GetFont(20);
-        Raylib.DrawTextEx(title, "REPLAY", new Vector2(12, 10), 20, 0, new Color(255, 255, 255, 200));
+        var caption = Raylib.MeasureTextEx(title, "REPLAY", 20, 0);
+        var tag = new Rectangle(Gap, height - BarHeight - caption.Y - 14, caption.X + 20, caption.Y + 8);
+        Raylib.DrawRectangleRounded(tag, 0.4f, 6, new Color(12, 24, 40, 210));
+        Raylib.DrawTextEx(title, "REPLAY", new Vector2(tag.X + 10, tag.Y + 4), 20, 0, new Color(255, 255, 255, 220));
         if (playback.Message is { } message)
         {
             var big = context.GetFont(26);
