@@ -3,8 +3,8 @@ using OstrelVolley.Engine.Core;
 namespace OstrelVolley.Game.Framework;
 
 /// <summary>
-/// Where the game keeps files of its own between runs, for the current world. Tests and the
-/// desktop may point it elsewhere.
+/// Where the game keeps files of its own between runs, for the current world. The desktop points
+/// it at the player's folder for the player's own play.
 /// </summary>
 public static class GamePaths
 {
@@ -32,17 +32,13 @@ public static class GamePaths
     /// <summary>The "data" folder next to the executable.</summary>
     public static string DefaultDataRoot() => Path.Combine(AppContext.BaseDirectory, DataFolderName);
 
-    public static string DefaultPersistentDataPath()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root))
-        {
-            // No home folder (a bare service account): fall back to the working directory.
-            root = Directory.GetCurrentDirectory();
-        }
-
-        return Path.Combine(root, ApplicationFolderName);
-    }
+    /// <summary>
+    /// Where a world keeps its files when its host named no folder: one of this process's own
+    /// under the temporary folder. Only the desktop picks the player's folder, and only for the
+    /// player's own play, so tests, tools and headless worlds can never write into it.
+    /// </summary>
+    public static string DefaultPersistentDataPath() =>
+        Path.Combine(Path.GetTempPath(), ApplicationFolderName + "-unnamed-" + Environment.ProcessId);
 
     private sealed class PathSet
     {
