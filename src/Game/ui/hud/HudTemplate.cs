@@ -150,9 +150,7 @@ public static class HudTemplate
 
     private static ShotFaultPanel BuildShotFault(RectTransform root)
     {
-        var panelRect = UiBuilder.Stretched(root, "ShotFaultPanel");
-        Passive(panelRect);
-        var panel = panelRect.GameObject.AddComponent<ShotFaultPanel>();
+        var panel = PassivePanel<ShotFaultPanel>(root, "ShotFaultPanel", out var panelRect);
         var badge = UiBuilder.Create(panelRect, "Reason", UiBuilder.Center, Vector2.Zero, new Vector2(460f, 130f));
         Decoration(UiBuilder.AddImage(badge, Rounded("shot_fault", BandColor, 0.45f, GUIWindowTemplates.AccentColor), Color.White));
         panel.badge = badge;
@@ -164,9 +162,7 @@ public static class HudTemplate
 
     private static MatchServeCountdown BuildCountdown(RectTransform root)
     {
-        var panelRect = UiBuilder.Stretched(root, "CountdownPanel");
-        Passive(panelRect);
-        var panel = panelRect.GameObject.AddComponent<MatchServeCountdown>();
+        var panel = PassivePanel<MatchServeCountdown>(root, "CountdownPanel", out var panelRect);
 
         var display = UiBuilder.Create(panelRect, "CountdownDisplay", UiBuilder.Center, new Vector2(0f, 120f), new Vector2(520f, 420f));
         panel.countdownDisplay = UiBuilder.AddLabel(display, "3", 300f, GUIWindowTemplates.AccentColor);
@@ -178,9 +174,7 @@ public static class HudTemplate
 
     private static AnnouncementPanel BuildAnnouncement(RectTransform root)
     {
-        var panelRect = UiBuilder.Stretched(root, "AnnouncementPanel");
-        Passive(panelRect);
-        var panel = panelRect.GameObject.AddComponent<AnnouncementPanel>();
+        var panel = PassivePanel<AnnouncementPanel>(root, "AnnouncementPanel", out var panelRect);
 
         var bannerRect = UiBuilder.Create(panelRect, "Announcement", UiBuilder.Center, new Vector2(0f, 560f), new Vector2(1080f, 170f));
         var group = bannerRect.GameObject.AddComponent<CanvasGroup>();
@@ -227,9 +221,7 @@ public static class HudTemplate
 
     private static MatchPointPanel BuildMatchPoint(RectTransform root)
     {
-        var panelRect = UiBuilder.Stretched(root, "MatchPointPanel");
-        Passive(panelRect);
-        var panel = panelRect.GameObject.AddComponent<MatchPointPanel>();
+        var panel = PassivePanel<MatchPointPanel>(root, "MatchPointPanel", out var panelRect);
 
         var bannerRect = UiBuilder.Create(panelRect, "MatchPointBanner", UiBuilder.Center, new Vector2(0f, 250f), new Vector2(1000f, 230f));
         var group = bannerRect.GameObject.AddComponent<CanvasGroup>();
@@ -270,9 +262,7 @@ public static class HudTemplate
 
     private static ScoringPanel BuildScoring(RectTransform root)
     {
-        var panelRect = UiBuilder.Stretched(root, "ScoringPanel");
-        Passive(panelRect);
-        var panel = panelRect.GameObject.AddComponent<ScoringPanel>();
+        var panel = PassivePanel<ScoringPanel>(root, "ScoringPanel", out var panelRect);
         panel.backgroundBlur = AddBlur(panelRect);
 
         var popup = UiBuilder.Stretched(panelRect, "ScoringPopup");
@@ -354,9 +344,7 @@ public static class HudTemplate
 
     private static MatchStartPanel BuildIntro(RectTransform root)
     {
-        var panelRect = UiBuilder.Stretched(root, "MatchStartPanel");
-        Passive(panelRect);
-        var panel = panelRect.GameObject.AddComponent<MatchStartPanel>();
+        var panel = PassivePanel<MatchStartPanel>(root, "MatchStartPanel", out var panelRect);
         panel.backgroundBlur = AddBlur(panelRect);
 
         var cardRoot = UiBuilder.Stretched(panelRect, "IntroCard");
@@ -455,6 +443,15 @@ public static class HudTemplate
         var pop = label.GameObject.AddComponent<LabelPop>();
         pop.label = label;
         pop.amount = amount;
+    }
+
+    /// <summary>A full-screen panel under <paramref name="root"/> that only shows, with its behaviour attached.</summary>
+    private static T PassivePanel<T>(RectTransform root, string name, out RectTransform panelRect)
+        where T : Component, new()
+    {
+        panelRect = UiBuilder.Stretched(root, name);
+        Passive(panelRect);
+        return panelRect.GameObject.AddComponent<T>();
     }
 
     /// <summary>Panels only show; pointer presses go through them to the court.</summary>
