@@ -44,7 +44,7 @@ public static class BareEndpoint
                 command.Parameters.AddWithValue("$tiebreak", tiebreak--);
                 await using var reader = await command.ExecuteReaderAsync();
                 await reader.ReadAsync();
-                return Results.Ok(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4)));
+                return Results.Ok(ScoreRows.Entry(reader, null));
             }
             finally
             {
@@ -60,15 +60,7 @@ public static class BareEndpoint
             command.CommandText = SqliteScoreStore.Top;
             command.Parameters.AddWithValue("$limit", limit);
             command.Parameters.AddWithValue("$offset", 0);
-            var rows = new List<ScoreEntry>(limit);
-            await using var reader = await command.ExecuteReaderAsync();
-            var rank = 1;
-            while (await reader.ReadAsync())
-            {
-                rows.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), rank++));
-            }
-
-            return Results.Ok(rows);
+            return Results.Ok(await ScoreRows.ReadRanked(command, 1, 1, CancellationToken.None));
         });
 
         app.MapGet("/scores/{player}", async (string player) =>
@@ -84,7 +76,7 @@ public static class BareEndpoint
             await using (var reader = await find.ExecuteReaderAsync())
             {
                 await reader.ReadAsync();
-                entry = new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4));
+                entry = ScoreRows.Entry(reader, null);
                 place = reader.GetInt64(5);
             }
 
@@ -121,7 +113,7 @@ public static class BareEndpoint
             command.Parameters.AddWithValue("keyHash", keyHash);
             await using var reader = await command.ExecuteReaderAsync();
             await reader.ReadAsync();
-            return Results.Ok(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4)));
+            return Results.Ok(ScoreRows.Entry(reader, null));
         });
 
         app.MapGet("/scores", async (int limit) =>
@@ -129,15 +121,7 @@ public static class BareEndpoint
             await using var command = dataSource.CreateCommand(PostgresScoreStore.Top);
             command.Parameters.AddWithValue("limit", limit);
             command.Parameters.AddWithValue("offset", 0);
-            var rows = new List<ScoreEntry>(limit);
-            await using var reader = await command.ExecuteReaderAsync();
-            var rank = 1;
-            while (await reader.ReadAsync())
-            {
-                rows.Add(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), rank++));
-            }
-
-            return Results.Ok(rows);
+            return Results.Ok(await ScoreRows.ReadRanked(command, 1, 1, CancellationToken.None));
         });
 
         app.MapGet("/scores/{player}", async (string player) =>
@@ -146,7 +130,7 @@ public static class BareEndpoint
             command.Parameters.AddWithValue("player", player);
             await using var reader = await command.ExecuteReaderAsync();
             await reader.ReadAsync();
-            return Results.Ok(new ScoreEntry(reader.GetString(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetString(3), reader.GetString(4), reader.GetInt64(5)));
+            return Results.Ok(ScoreRows.Entry(reader, reader.GetInt64(5)));
         });
 
         app.Lifetime.ApplicationStopped.Register(() => dataSource.Dispose());

@@ -33,13 +33,14 @@ public static class DevelopmentCourtScene
         context.Overlay += label.Draw;
     }
 
-    public static void Build()
+    /// <summary>The main camera under a clear sky and the afternoon sun the developer scenes share.</summary>
+    public static void AddCameraAndSun(Vector3 position, Vector3 lookAt, float fieldOfView)
     {
         var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 9.5f, -20f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.5f, 1f));
+        cameraObject.Transform.Position = position;
+        cameraObject.Transform.LookAt(lookAt);
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 54f;
+        camera.FieldOfView = fieldOfView;
         camera.BackgroundColor = new Color(0.55f, 0.75f, 0.93f);
 
         var sun = new GameObject("Sun");
@@ -47,6 +48,11 @@ public static class DevelopmentCourtScene
         var light = sun.AddComponent<DirectionalLight>();
         light.Intensity = 0.7f;
         light.AmbientColor = new Color(0.36f, 0.37f, 0.42f);
+    }
+
+    public static void Build()
+    {
+        AddCameraAndSun(new Vector3(0f, 9.5f, -20f), new Vector3(0f, 0.5f, 1f), 54f);
 
         Shape(null, "Beach", Engine.Rendering.Shape.Plane, Sand, new Vector3(400f, 1f, 400f), Vector3.Zero);
         Shape(null, "Court", Engine.Rendering.Shape.Plane, CourtSand, new Vector3(CourtHalfWidth * 2f, 1f, CourtHalfLength * 2f), new Vector3(0f, 0.004f, 0f));

@@ -58,18 +58,7 @@ public static class DevelopmentPoses
     public static List<Animator> Build()
     {
         var animators = new List<Animator>();
-        var cameraObject = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        cameraObject.Transform.Position = new Vector3(0f, 6.5f, -13f);
-        cameraObject.Transform.LookAt(new Vector3(0f, 0.6f, 2.2f));
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
-        camera.BackgroundColor = new Color(0.55f, 0.75f, 0.93f);
-
-        var sun = new GameObject("Sun");
-        sun.Transform.Rotation = Rotation.LookRotation(new Vector3(-0.45f, -1f, 0.6f));
-        var light = sun.AddComponent<DirectionalLight>();
-        light.Intensity = 0.7f;
-        light.AmbientColor = new Color(0.36f, 0.37f, 0.42f);
+        DevelopmentCourtScene.AddCameraAndSun(new Vector3(0f, 6.5f, -13f), new Vector3(0f, 0.6f, 2.2f), 40f);
 
         var floor = new GameObject("Floor").AddComponent<ShapeRenderer>();
         floor.Shape = Shape.Plane;

@@ -10,23 +10,6 @@ namespace OstrelVolley.Desktop;
 /// </summary>
 public sealed class ShapeShaders : IDisposable
 {
-    private const string VertexSource = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
     private const string LitFragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -60,9 +43,9 @@ public sealed class ShapeShaders : IDisposable
         }
         """;
 
-    // The marking's own unit-box coordinates travel along, so the fragment knows how far it is
-    // from the rim of its face, in pixels.
-    private const string SoftVertexSource = """
+    // One vertex stage for all three. The shape's own unit-box coordinates travel along, so a soft
+    // marking's fragment knows how far it is from the rim of its face, in pixels.
+    private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -130,7 +113,7 @@ public sealed class ShapeShaders : IDisposable
     {
         Lit = Load(VertexSource, LitFragmentSource);
         Unlit = Load(VertexSource, UnlitFragmentSource);
-        Soft = Load(SoftVertexSource, SoftFragmentSource);
+        Soft = Load(VertexSource, SoftFragmentSource);
         softLightDirectionLocation = Raylib.GetShaderLocation(Soft, "lightDirection");
         softLightColorLocation = Raylib.GetShaderLocation(Soft, "lightColor");
         softAmbientColorLocation = Raylib.GetShaderLocation(Soft, "ambientColor");
