@@ -170,6 +170,8 @@ public static class DesktopApp
         }
 
         Attach(world);
+        // Made once: a lambda written in the loop would be a new delegate every replay frame.
+        Action<bool> beforeReplayStep = last => skipRender = !last;
         var viewer = new DesktopReplayViewer();
         var overlay = new ReplayOverlay(context);
         ReplayPlayback? playback = null;
@@ -262,7 +264,7 @@ public static class DesktopApp
                     : Vector2.One;
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                var played = playback.Advance(frame == 0 ? 0f : Raylib.GetFrameTime(), last => skipRender = !last);
+                var played = playback.Advance(frame == 0 ? 0f : Raylib.GetFrameTime(), beforeReplayStep);
                 skipRender = false;
                 if (played == 0)
                 {
