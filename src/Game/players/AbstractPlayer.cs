@@ -14,17 +14,8 @@ namespace OstrelVolley.Game.Players;
 /// bounds, the phase calls through which the match drives it, and the shared intelligence of
 /// reading the ball's flight, choosing where to meet it, timing the jump and playing the hit.
 /// </summary>
-public abstract class AbstractPlayer : Component
+public abstract class AbstractPlayer : MatchComponent
 {
-    private MatchContext? matchContext;
-
-    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
-    public MatchContext Context
-    {
-        get => matchContext ?? MatchContext.OfWorld;
-        set => matchContext = value;
-    }
-
     public enum PlayerType
     {
         HUMAN = 0,

@@ -13,17 +13,8 @@ namespace OstrelVolley.Game.Match;
 /// The ball. It follows a precomputed flight path one point per physics step; players read the
 /// path to plan, and the match asks it to hang still where the human is about to hit it.
 /// </summary>
-public class Ball : Component, IPooledResettable
+public class Ball : MatchComponent, IPooledResettable
 {
-    private MatchContext? matchContext;
-
-    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
-    public MatchContext Context
-    {
-        get => matchContext ?? MatchContext.OfWorld;
-        set => matchContext = value;
-    }
-
     public enum SlowdownStates
     {
         NONE = 0,

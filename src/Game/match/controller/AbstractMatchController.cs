@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Physics;
 using OstrelVolley.Engine.Resources;
@@ -12,17 +11,8 @@ namespace OstrelVolley.Game.Match;
 /// Owns one match: creates the two players and the ball, keeps the score and the serving side,
 /// answers where the ball is relative to the court, and turns the match messages into calls.
 /// </summary>
-public abstract class AbstractMatchController : Component
+public abstract class AbstractMatchController : MatchComponent
 {
-    private MatchContext? matchContext;
-
-    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
-    public MatchContext Context
-    {
-        get => matchContext ?? MatchContext.OfWorld;
-        set => matchContext = value;
-    }
-
     /// <summary>The points with which a player wins; a setting of the controller template.</summary>
     public int scoreToWin = 3;
 

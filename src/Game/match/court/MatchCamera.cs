@@ -11,17 +11,8 @@ namespace OstrelVolley.Game.Match;
 /// Stands behind and above the human's half looking across the net at a fixed pivot, keeps
 /// the followed things in view, backs off when they spread apart and eases into place.
 /// </summary>
-public class MatchCamera : Component
+public class MatchCamera : MatchComponent
 {
-    private MatchContext? matchContext;
-
-    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
-    public MatchContext Context
-    {
-        get => matchContext ?? MatchContext.OfWorld;
-        set => matchContext = value;
-    }
-
     public Camera? mainCamera;
     public Bounds worldMovementBounds;
 

@@ -15,17 +15,8 @@ namespace OstrelVolley.Game.Players;
 /// the points it is sent to, jumps and strikes the ball with the character's power and
 /// accuracy. It decides nothing; the player logic tells it what to do.
 /// </summary>
-public class Character : Component
+public class Character : MatchComponent
 {
-    private MatchContext? matchContext;
-
-    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
-    public MatchContext Context
-    {
-        get => matchContext ?? MatchContext.OfWorld;
-        set => matchContext = value;
-    }
-
     public const string DashSound = "dash";
     public const string JumpSound = "jump";
     public const string HitBallSound = "hitBall";

@@ -13,17 +13,8 @@ namespace OstrelVolley.Game.Players;
 /// located on the court by a ray from the match camera. Distances are measured in canvas
 /// units so the feel does not depend on the screen. One touch is followed at a time.
 /// </summary>
-public partial class TouchInput : Component
+public partial class TouchInput : MatchComponent
 {
-    private MatchContext? matchContext;
-
-    /// <summary>What play needs from the game around it; handed over at set-up, else the world's.</summary>
-    public MatchContext Context
-    {
-        get => matchContext ?? MatchContext.OfWorld;
-        set => matchContext = value;
-    }
-
     /// <summary>Marks that no touch is tracked.</summary>
     public const int invalidTouchID = -1;
 
