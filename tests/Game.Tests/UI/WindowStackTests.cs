@@ -44,7 +44,7 @@ public sealed class WindowStackTests : IDisposable
     // A quiet close destroys the window but opens nothing; the closed window stays current until the next open.
     [InlineData("replace Plain, settle, close-quietly, settle", "current=Plain last=- shown= queue= overlays=")]
     // An overlay sits on top without becoming current and goes when the current window pops.
-    [InlineData("replace Instant, overlay Overlay", "current=Instant last=Instant shown=Instant queue= overlays=Overlay")]
+    [InlineData("replace Instant, overlay Overlay", "current=Instant last=- shown=Instant queue= overlays=Overlay")]
     [InlineData("replace Instant, overlay Overlay, close, settle", "current=Menu last=Instant shown=Menu queue= overlays=")]
     // A spawned window waits inactive in the queue until the current one is gone.
     [InlineData("replace Plain, settle, spawn Instant", "current=Plain last=- shown=Plain queue=Instant overlays=")]
