@@ -11,7 +11,7 @@ public sealed class LoadOptions
 
     public int Clients { get; private set; } = 64;
 
-    public double WarmupSeconds { get; private set; } = 2;
+    public double WarmupSeconds { get; private set; } = 3;
 
     public double Seconds { get; private set; } = 8;
 
@@ -19,6 +19,12 @@ public sealed class LoadOptions
     public string? PostgresAdmin { get; private set; }
 
     public string Folder { get; private set; } = Path.Combine(Path.GetTempPath(), "ostrelvolley-load");
+
+    /// <summary>A taskset CPU list for the server processes, so that they and the generator do not take turns on the same CPUs.</summary>
+    public string? ServerCpus { get; private set; }
+
+    /// <summary>The PostgreSQL server's process, whose CPU time (with its backends') is reported per request.</summary>
+    public int? PostgresPid { get; private set; }
 
     public static LoadOptions Parse(string[] args)
     {
@@ -50,6 +56,14 @@ public sealed class LoadOptions
                     break;
                 case "--postgres":
                     options.PostgresAdmin = value;
+                    i++;
+                    break;
+                case "--server-cpus":
+                    options.ServerCpus = value;
+                    i++;
+                    break;
+                case "--postgres-pid":
+                    options.PostgresPid = int.Parse(value, CultureInfo.InvariantCulture);
                     i++;
                     break;
                 case "--folder":

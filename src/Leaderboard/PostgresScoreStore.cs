@@ -101,8 +101,19 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public PostgresScoreStore(string connectionString, int namesPerKey, TimeProvider? time = null)
     {
-        var builder = PostgresConnectionString.Parse(connectionString);
+        var builder = ConnectionSettings(connectionString);
         Description = PostgresConnectionString.Describe(builder);
+        dataSource = NpgsqlDataSource.Create(builder);
+        this.namesPerKey = namesPerKey;
+        this.time = time ?? TimeProvider.System;
+    }
+
+    public string Description { get; }
+
+    /// <summary>The connection string with the settings the store adds where it leaves them out.</summary>
+    internal static NpgsqlConnectionStringBuilder ConnectionSettings(string connectionString)
+    {
+        var builder = PostgresConnectionString.Parse(connectionString);
 
         // The same few statements run all the time: prepared once per connection, they skip planning.
         if (builder.MaxAutoPrepare == 0)
@@ -111,12 +122,8 @@ public sealed class PostgresScoreStore : IScoreStore
             builder.AutoPrepareMinUsages = 2;
         }
 
-        dataSource = NpgsqlDataSource.Create(builder);
-        this.namesPerKey = namesPerKey;
-        this.time = time ?? TimeProvider.System;
+        return builder;
     }
-
-    public string Description { get; }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {
