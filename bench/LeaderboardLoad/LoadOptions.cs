@@ -23,6 +23,17 @@ public sealed class LoadOptions
     /// <summary>A taskset CPU list for the server processes, so that they and the generator do not take turns on the same CPUs.</summary>
     public string? ServerCpus { get; private set; }
 
+    /// <summary>Settings added to the connection string of the service's variant (compared with the service instead of the bare endpoint).</summary>
+    public string? VariantConnection { get; private set; }
+
+    /// <summary>Settings ("--Name=value") added to the variant's command line.</summary>
+    public List<string> VariantSettings { get; } = new();
+
+    /// <summary>Environment of the variant's process ("NAME=value").</summary>
+    public Dictionary<string, string> VariantEnvironment { get; } = new();
+
+    public bool HasVariant => VariantConnection is not null || VariantSettings.Count > 0 || VariantEnvironment.Count > 0;
+
     /// <summary>The PostgreSQL server's process, whose CPU time (with its backends') is reported per request.</summary>
     public int? PostgresPid { get; private set; }
 
@@ -60,6 +71,19 @@ public sealed class LoadOptions
                     break;
                 case "--server-cpus":
                     options.ServerCpus = value;
+                    i++;
+                    break;
+                case "--variant-connection":
+                    options.VariantConnection = value;
+                    i++;
+                    break;
+                case "--variant-setting":
+                    options.VariantSettings.Add(value);
+                    i++;
+                    break;
+                case "--variant-environment":
+                    var cut = value.IndexOf('=');
+                    options.VariantEnvironment[value[..cut]] = value[(cut + 1)..];
                     i++;
                     break;
                 case "--postgres-pid":

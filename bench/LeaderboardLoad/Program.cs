@@ -37,17 +37,22 @@ public static class Program
                     // Service, bare, bare, service: each sees the table as early and as late as the other.
                     var serviceArguments = new[] { "service" }.Concat(settings).ToArray();
                     var service1 = await MeasureAsync(serviceArguments, players, options);
-                    var bare1 = await MeasureAsync(bare, players, options);
-                    var bare2 = await MeasureAsync(bare, players, options);
+                    // A variant of the service (other settings or environment) takes the bare endpoint's place when asked for.
+                    var variant = options.HasVariant;
+                    var other = variant ? Variant(serviceArguments, options) : bare;
+                    var otherEnvironment = variant ? options.VariantEnvironment : null;
+                    var bare1 = await MeasureAsync(other, players, options, otherEnvironment);
+                    var bare2 = await MeasureAsync(other, players, options, otherEnvironment);
+                    var otherName = variant ? "variant" : "bare";
                     var service2 = await MeasureAsync(serviceArguments, players, options);
                     var service = LoadDriver.Combine(service1, service2);
                     var baseline = LoadDriver.Combine(bare1, bare2);
                     Print(store, players, "service", service);
-                    Print(store, players, "bare", baseline);
+                    Print(store, players, otherName, baseline);
                     costs.Add(Cost(store, players, "service", service, service1, service2));
-                    costs.Add(Cost(store, players, "bare", baseline, bare1, bare2));
+                    costs.Add(Cost(store, players, otherName, baseline, bare1, bare2));
                     var ratio = service.Sum(r => r.PerSecond) / baseline.Sum(r => r.PerSecond);
-                    summaries.Add(store + " " + players.ToString("N0", CultureInfo.InvariantCulture) + ": service/bare throughput " + ratio.ToString("0.00", CultureInfo.InvariantCulture));
+                    summaries.Add(store + " " + players.ToString("N0", CultureInfo.InvariantCulture) + ": service/" + otherName + " throughput " + ratio.ToString("0.00", CultureInfo.InvariantCulture));
                     plans.Add("### " + store + ", " + players.ToString("N0", CultureInfo.InvariantCulture) + " players\n" + await explain());
                 }
                 finally
@@ -135,9 +140,21 @@ public static class Program
             () => ExplainPostgresAsync(connection, players));
     }
 
-    private static async Task<RunSamples> MeasureAsync(string[] serveArguments, int players, LoadOptions options)
+    private static string[] Variant(string[] serviceArguments, LoadOptions options)
     {
-        await using var server = await ServerProcess.StartAsync(serveArguments, options.ServerCpus);
+        var arguments = serviceArguments.ToArray();
+        var url = Array.IndexOf(arguments, "--database-url");
+        if (url >= 0 && options.VariantConnection is not null)
+        {
+            arguments[url + 1] += ";" + options.VariantConnection;
+        }
+
+        return arguments.Concat(options.VariantSettings).ToArray();
+    }
+
+    private static async Task<RunSamples> MeasureAsync(string[] serveArguments, int players, LoadOptions options, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        await using var server = await ServerProcess.StartAsync(serveArguments, options.ServerCpus, environment);
         var self = Environment.ProcessId;
         return await LoadDriver.RunAsync(server.Root, players, options.Clients, options.WarmupSeconds, options.Seconds, () => new[]
         {

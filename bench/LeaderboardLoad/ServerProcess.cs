@@ -20,9 +20,14 @@ public sealed class ServerProcess : IAsyncDisposable
 
     public int Id => process.Id;
 
-    public static async Task<ServerProcess> StartAsync(IEnumerable<string> serveArguments, string? cpus)
+    public static async Task<ServerProcess> StartAsync(IEnumerable<string> serveArguments, string? cpus, IReadOnlyDictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            start.Environment[name] = value;
+        }
+
         var self = Environment.ProcessPath!;
         if (cpus is not null)
         {
