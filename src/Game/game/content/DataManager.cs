@@ -150,7 +150,7 @@ public class DataManager : MonoSingleton<DataManager>
         catalogue = new ContentCatalogue(() => levelList);
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
-        Progress = new ProgressStore(this);
+        Progress = new ProgressStore(this, () => store);
         inventory = new PlayerInventory(this);
         leaderboardAdoption = new LeaderboardScoreAdoption(this);
         cheats = new ProgressCheats(this);
@@ -195,26 +195,18 @@ public class DataManager : MonoSingleton<DataManager>
             ClearPlayerPrefs();
         }
 
-        var keptBefore = StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault();
-        saveData = LoadData(saveDataKey, new SaveData());
-        if (StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault() != keptBefore)
-        {
-            GameServices.SaveStatus.Report(ProgressKeptAsideNotice);
-        }
+        characterList = characterListScriptable?.characterList;
+        levelList = levelListScriptable?.levelList;
+        Progress.Load(levelList?.levelIdentifiers?.Length ?? 0);
         analyticsRecord.Load();
         ballSettingsStore.Load();
         touchInputSettings = DefaultTouchInputSettingsCopy();
-
-        characterList = characterListScriptable?.characterList;
-        levelList = levelListScriptable?.levelList;
-        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
 
         catalogue.Load();
 
         if (string.IsNullOrEmpty(saveData.selectedCharacterIdentifier) && !string.IsNullOrEmpty(characterList?.defaultCharID))
         {
-            saveData.selectedCharacterIdentifier = characterList.defaultCharID;
-            SaveSaveData();
+            Progress.SelectCharacter(characterList.defaultCharID);
         }
 
         ScaleCharacterProperties();
@@ -256,7 +248,7 @@ public class DataManager : MonoSingleton<DataManager>
         SaveAnalyticsData();
     }
 
-    public void SaveSaveData() => XMLManager.SaveToPlayerPrefs(store, saveData, saveDataKey);
+    public void SaveSaveData() => Progress.Store();
 
     public void SaveSettings() => ballSettingsStore.Save();
 
@@ -272,7 +264,7 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>The inventory is rebuilt from the fresh record, or the next inventory write would put the old items back.</summary>
     public void ResetSaveData()
     {
-        saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
+        Progress.Reset();
         inventory.Rebuild();
     }
 
