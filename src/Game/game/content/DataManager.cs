@@ -1,7 +1,6 @@
 using System.Collections;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
@@ -209,7 +208,10 @@ public class DataManager : MonoSingleton<DataManager>
             Progress.SelectCharacter(characterList.defaultCharID);
         }
 
-        ScaleCharacterProperties();
+        if (autoScaleCharacterProperties && characterList is not null)
+        {
+            RosterPropertyScaling.Apply(catalogue, characterList, autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve);
+        }
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
         inventory.Rebuild();
@@ -403,31 +405,6 @@ public class DataManager : MonoSingleton<DataManager>
     {
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
-    }
-
-    /// <summary>
-    /// Blends each roster character's properties between the auto-scale bounds by its place in
-    /// the roster: the default character at curve(0), the last listed one at curve(1).
-    /// </summary>
-    private void ScaleCharacterProperties()
-    {
-        if (!autoScaleCharacterProperties || characterList is null)
-        {
-            return;
-        }
-
-        var ids = characterList.charIDList;
-        var n = ids.Count;
-        for (var i = -1; i < n; i++)
-        {
-            var t = n == 0 ? 0f : Mathf.Clamp01((i + 1) / (float)n);
-            var id = i < 0 ? characterList.defaultCharID : ids[i];
-            var character = GetCharacterDataWithIdentifier(id);
-            if (character is not null)
-            {
-                character.properties = CharacterProperties.Lerp(autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve.Evaluate(t));
-            }
-        }
     }
 
     private TouchInputSettings DefaultTouchInputSettingsCopy() => defaultTouchInputSettings?.settings?.DeepCopy() ?? new TouchInputSettings();
