@@ -95,7 +95,11 @@ public class DataManager : MonoSingleton<DataManager>
     private IKeyValueStore store = null!;
     private string? deviceUniqueId;
     private ILeaderboardScoreSource? subscribedLeaderboard;
-    private DataManagerMatchTuning? matchTuning;
+    private readonly MatchTuningSource matchTuning;
+    private readonly Func<MatchTuning> worldTuning;
+
+    /// <summary>Raised when the ball and touch records were replaced; a running match takes a new tuning.</summary>
+    public event Action? SettingsReset;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero
@@ -147,6 +151,8 @@ public class DataManager : MonoSingleton<DataManager>
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
         Progress = new ProgressStore(this);
+        matchTuning = new MatchTuningSource(this);
+        worldTuning = () => matchTuning.Current;
     }
 
     /// <summary>The player's progress, changed and stored in one step.</summary>
@@ -200,8 +206,7 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void Awake()
     {
         base.Awake();
-        matchTuning = new DataManagerMatchTuning(this);
-        MatchContext.OfWorld.Tuning = matchTuning;
+        MatchContext.OfWorld.TuningSource = worldTuning;
 
         store = Store ?? InMemoryStore();
         ApplySettings(PackagedResources.Load<DataManagerSettings>(SettingsResourcePath));
@@ -259,9 +264,9 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void OnDestroy()
     {
         UnsubscribeLeaderboard();
-        if (ReferenceEquals(MatchContext.OfWorld.Tuning, matchTuning))
+        if (ReferenceEquals(MatchContext.OfWorld.TuningSource, worldTuning))
         {
-            MatchContext.OfWorld.Tuning = null;
+            MatchContext.OfWorld.TuningSource = null;
         }
 
         base.OnDestroy();
@@ -307,7 +312,11 @@ public class DataManager : MonoSingleton<DataManager>
     {
         ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy(), forceInit: true);
         touchInputSettings = DefaultTouchInputSettingsCopy();
+        SettingsReset?.Invoke();
     }
+
+    /// <summary>The tuning a match plays with, as the designer values and the ball and touch records stand now.</summary>
+    public MatchTuning CreateMatchTuning() => matchTuning.Create();
 
     /// <summary>
     /// Deletes every key of the preferences store. The device identifier and the leaderboard key

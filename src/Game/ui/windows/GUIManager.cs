@@ -16,7 +16,7 @@ namespace OstrelVolley.Game.UI;
 /// for the current one to finish closing sit in a queue; when the last window is gone the main
 /// menu opens. Overlays open on top without replacing the current window.
 /// </summary>
-public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
+public class GUIManager : MonoSingleton<GUIManager>, IGameScreens
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
 #pragma warning disable IDE1006 // the name the game's documents give it
@@ -512,7 +512,7 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
         base.Awake();
         rootCanvas ??= GetComponent<Canvas>();
         canvasRectTransform = rootCanvas?.RectTransform;
-        MatchContext.OfWorld.Screen = this;
+        MatchContext.OfWorld.ScreenCanvas = rootCanvas;
         GameStartServices.Current.Screens = this;
         if (onSceneLoaded is not null)
         {
@@ -547,9 +547,9 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(MatchContext.OfWorld.Screen, this))
+        if (rootCanvas is not null && ReferenceEquals(MatchContext.OfWorld.ScreenCanvas, rootCanvas))
         {
-            MatchContext.OfWorld.Screen = null;
+            MatchContext.OfWorld.ScreenCanvas = null;
         }
 
         if (ReferenceEquals(GameStartServices.Current.Screens, this))
