@@ -487,6 +487,24 @@ public sealed class DataManagerTests : IDisposable
         Assert.Equal(500, again.SaveData.score);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 500)]
+    [InlineData(SaveDataRanges.MaxScore + 1, 500)]
+    [InlineData(SaveDataRanges.MaxScore, SaveDataRanges.MaxScore)]
+    public void AnOnlineScoreNoPlayCanReachIsNotAdopted(int online, int kept)
+    {
+        var board = new FakeLeaderboard { UserEntryScore = online };
+        DataManager.LeaderboardSource = board;
+        f.StoreSaveData(new SaveData { score = 500, selectedCharacterIdentifier = "hero" });
+        var data = f.CreateAndStart();
+
+        board.Raise(new List<string>());
+
+        Assert.Equal((kept, kept), (data.SaveData.score, f.StoredSaveData().score));
+        Assert.Equal(kept == 500 ? 1 : 0, f.LogSink.Texts(LogLevel.Warning).Count(t => t.StartsWith("DataManager: the leaderboard's score for this player", StringComparison.Ordinal)));
+        Assert.False(board.HasListeners);
+    }
+
     private sealed class FakeLeaderboard : ILeaderboardScoreSource
     {
         public event Action<IList?>? ScoreListUpdated;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Security.Cryptography;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Mathematics;
@@ -28,7 +27,7 @@ public class DataManager : MonoSingleton<DataManager>
     public const string touchInputSettingsKey = "TouchInputSettings";
 
     /// <summary>Where the device identifier is kept once made.</summary>
-    public const string deviceUniqueIdKey = "deviceUniqueId";
+    public const string deviceUniqueIdKey = DeviceIdentity.PreferencesKey;
 
     /// <summary>What the player is told when the stored progress could not be read and was kept aside.</summary>
     public const string ProgressKeptAsideNotice = "Your saved progress could not be read. It is kept aside, and the game starts afresh.";
@@ -92,9 +91,12 @@ public class DataManager : MonoSingleton<DataManager>
     // Set from the settings asset's "ProductList" by the settings reader.
     private ProductListScriptable? productList = null;
     private Dictionary<string, InventoryItem> playerInventoryItems = new();
+    private readonly LeaderboardScoreAdoption leaderboardAdoption;
+    private readonly ProgressCheats cheats;
     private IKeyValueStore store = null!;
-    private string? deviceUniqueId;
-    private ILeaderboardScoreSource? subscribedLeaderboard;
+    private AnalyticsRecordStore analyticsRecord = null!;
+    private BallSettingsStore ballSettingsStore = null!;
+    private DeviceIdentity deviceIdentity = null!;
     private readonly MatchTuningSource matchTuning;
     private readonly Func<MatchTuning> worldTuning;
 
@@ -151,6 +153,8 @@ public class DataManager : MonoSingleton<DataManager>
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
         Progress = new ProgressStore(this);
+        leaderboardAdoption = new LeaderboardScoreAdoption(this);
+        cheats = new ProgressCheats(this);
         matchTuning = new MatchTuningSource(this);
         worldTuning = () => matchTuning.Current;
     }
@@ -170,38 +174,11 @@ public class DataManager : MonoSingleton<DataManager>
 
     public ProductListScriptable? ProductList => productList;
 
-    /// <summary>
-    /// This device's identifier, the player's key on the online leaderboard. Made once from the
-    /// system's secure random source and kept in the preferences store.
-    /// </summary>
-    public string DeviceUniqueID
-    {
-        get
-        {
-            if (deviceUniqueId is not null)
-            {
-                return deviceUniqueId;
-            }
+    /// <summary>The play statistics, changed and stored in one step.</summary>
+    public AnalyticsRecordStore AnalyticsRecord => analyticsRecord;
 
-            var stored = store.GetString(deviceUniqueIdKey);
-            if (LeaderboardRules.IsValidPlayerName(stored))
-            {
-                deviceUniqueId = stored;
-                return stored;
-            }
-
-            // A damaged identifier could never be posted under; a new one can.
-            if (!string.IsNullOrEmpty(stored))
-            {
-                Log.Warning("DataManager: the stored device identifier is no usable leaderboard name (" + stored.Length + " characters); made a new one");
-            }
-
-            deviceUniqueId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            store.SetString(deviceUniqueIdKey, deviceUniqueId);
-            store.Save();
-            return deviceUniqueId;
-        }
-    }
+    /// <summary>This device's identifier, the player's key on the online leaderboard; made once and kept.</summary>
+    public string DeviceUniqueID => deviceIdentity.Id;
 
     protected override void Awake()
     {
@@ -209,6 +186,9 @@ public class DataManager : MonoSingleton<DataManager>
         MatchContext.OfWorld.TuningSource = worldTuning;
 
         store = Store ?? InMemoryStore();
+        analyticsRecord = new AnalyticsRecordStore(this, store);
+        ballSettingsStore = new BallSettingsStore(this, store);
+        deviceIdentity = new DeviceIdentity(store, store.FolderPath);
         ApplySettings(PackagedResources.Load<DataManagerSettings>(SettingsResourcePath));
 
         if (clearSaveDataOnStart)
@@ -223,14 +203,13 @@ public class DataManager : MonoSingleton<DataManager>
         {
             GameServices.SaveStatus.Report(ProgressKeptAsideNotice);
         }
-        analyticsData = LoadData(analyticsDataKey, new AnalyticsData());
-        ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy());
+        analyticsRecord.Load();
+        ballSettingsStore.Load();
         touchInputSettings = DefaultTouchInputSettingsCopy();
 
         characterList = characterListScriptable?.characterList;
         levelList = levelListScriptable?.levelList;
         SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
-        BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
 
         catalogue.Load();
 
@@ -250,20 +229,13 @@ public class DataManager : MonoSingleton<DataManager>
     {
         playerInventoryItems = GetAllInventoryItemsFromSaveData();
         HandleDebugSettings();
-
-        var leaderboard = LeaderboardSource;
-        if (leaderboard is not null)
-        {
-            leaderboard.ScoreListUpdated += CheckAndSaveUserLeaderboardEntry;
-            subscribedLeaderboard = leaderboard;
-        }
-
+        leaderboardAdoption.ListenTo(LeaderboardSource);
         characterNotifications = CharactersPlayerCanAffordButDoesntOwn();
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeLeaderboard();
+        leaderboardAdoption.StopListening();
         if (ReferenceEquals(MatchContext.OfWorld.TuningSource, worldTuning))
         {
             MatchContext.OfWorld.TuningSource = null;
@@ -288,9 +260,9 @@ public class DataManager : MonoSingleton<DataManager>
 
     public void SaveSaveData() => XMLManager.SaveToPlayerPrefs(store, saveData, saveDataKey);
 
-    public void SaveSettings() => XMLManager.SaveToPlayerPrefs(store, ballSettings, ballSettingsKey);
+    public void SaveSettings() => ballSettingsStore.Save();
 
-    public void SaveAnalyticsData() => XMLManager.SaveToPlayerPrefs(store, analyticsData, analyticsDataKey);
+    public void SaveAnalyticsData() => analyticsRecord.Save();
 
     public void ResetAllData()
     {
@@ -306,11 +278,11 @@ public class DataManager : MonoSingleton<DataManager>
         playerInventoryItems = GetAllInventoryItemsFromSaveData();
     }
 
-    public void ResetAnalyticsData() => analyticsData = LoadData(analyticsDataKey, new AnalyticsData(), forceInit: true);
+    public void ResetAnalyticsData() => analyticsRecord.Reset();
 
     public void ResetSettings()
     {
-        ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy(), forceInit: true);
+        ballSettingsStore.Reset();
         touchInputSettings = DefaultTouchInputSettingsCopy();
         SettingsReset?.Invoke();
     }
@@ -322,48 +294,18 @@ public class DataManager : MonoSingleton<DataManager>
     /// Deletes every key of the preferences store. The device identifier and the leaderboard key
     /// are kept: they belong to the device, not to the progress, and the online entries are keyed by them.
     /// </summary>
-    public void ClearPlayerPrefs()
-    {
-        var kept = new[] { deviceUniqueIdKey, LeaderboardPlayerKey.PreferencesKey }
-            .Select(key => (key, value: store.GetString(key)))
-            .Where(pair => !string.IsNullOrEmpty(pair.value))
-            .ToList();
-        store.DeleteAll();
-        foreach (var (key, value) in kept)
-        {
-            store.SetString(key, value);
-        }
-
-        store.Save();
-    }
+    public void ClearPlayerPrefs() => deviceIdentity.ClearStoreKeepingDeviceKeys();
 
     public void PrintPlayerData() => saveData.Print();
 
-    public void GivePlayerSomeCoins()
-    {
-        saveData.Coins += NumberOfCoinsToGiveWhenGivingPlayerCoins;
-        SaveAllData();
-    }
+    public void GivePlayerSomeCoins() => cheats.GiveCoins();
 
     /// <summary>Takes the debug amount off the balance, never below zero.</summary>
-    public void ReducePlayerCoins()
-    {
-        saveData.Coins = Math.Max(0f, saveData.Coins - NumberOfCoinsToGiveWhenGivingPlayerCoins);
-        SaveAllData();
-    }
+    public void ReducePlayerCoins() => cheats.ReduceCoins();
 
-    public void SetPlayerCoinsToZero()
-    {
-        saveData.Coins = 0f;
-        SaveAllData();
-    }
+    public void SetPlayerCoinsToZero() => cheats.SetCoinsToZero();
 
-    public void SetPlayerPointsToZero()
-    {
-        saveData.score = 0;
-        SaveAllData();
-        GameStartServices.Current.ScoreSetToZero?.Invoke();
-    }
+    public void SetPlayerPointsToZero() => cheats.SetPointsToZero();
 
     /// <summary>The level at that index of the level list, or none (with an error line).</summary>
     public LevelData? GetLevelWithIndex(int index) => catalogue.GetLevelWithIndex(index);
@@ -464,18 +406,7 @@ public class DataManager : MonoSingleton<DataManager>
         return items;
     }
 
-    public void UnlockAllCharacters()
-    {
-        if (characterList is null)
-        {
-            return;
-        }
-
-        foreach (var id in characterList.charIDList)
-        {
-            AddItemToPlayerInventory(new InventoryItem(id, InventoryType.Character));
-        }
-    }
+    public void UnlockAllCharacters() => cheats.UnlockAllCharacters();
 
     /// <summary>Roster characters, in shop order, that are on sale, affordable and not owned.</summary>
     public List<string> CharactersPlayerCanAffordButDoesntOwn() => shop.CharactersPlayerCanAffordButDoesntOwn();
@@ -493,36 +424,13 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>Grants every character trophy whose score was passed by this change: oldScore &lt; score ≤ newScore.</summary>
     public void ApplyTrophies(int oldScore, int newScore) => trophies.ApplyTrophies(oldScore, newScore);
 
-    public void HandleDebugSettings()
-    {
-        if (DebugUnlockAllCharacters?.Invoke() == true)
-        {
-            UnlockAllCharacters();
-        }
-    }
+    public void HandleDebugSettings() => cheats.ApplyDebugSwitches();
 
     /// <summary>
     /// First leaderboard download after start: when the table holds a higher score for this
     /// player (say after a reinstall), adopt it. Runs once.
     /// </summary>
-    public void CheckAndSaveUserLeaderboardEntry(IList? entryDataList)
-    {
-        if (entryDataList is null)
-        {
-            return;
-        }
-
-        var leaderboard = subscribedLeaderboard ?? LeaderboardSource;
-        UnsubscribeLeaderboard();
-
-        var onlineScore = leaderboard?.UserEntryScore;
-        if (onlineScore is int score && score > saveData.score)
-        {
-            saveData.score = score;
-            SaveSaveData();
-            MessageSystem.Broadcast(MSMessages.menuUpdateTotalScore, score);
-        }
-    }
+    public void CheckAndSaveUserLeaderboardEntry(IList? entryDataList) => leaderboardAdoption.Adopt(entryDataList);
 
     /// <summary>Enters a character under its identifier as a shallow copy; the first record with an identifier wins.</summary>
     public bool AddCharacterData(CharacterData? characterData) => catalogue.AddCharacterData(characterData);
@@ -540,15 +448,6 @@ public class DataManager : MonoSingleton<DataManager>
     {
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
-    }
-
-    private void UnsubscribeLeaderboard()
-    {
-        if (subscribedLeaderboard is not null)
-        {
-            subscribedLeaderboard.ScoreListUpdated -= CheckAndSaveUserLeaderboardEntry;
-            subscribedLeaderboard = null;
-        }
     }
 
     /// <summary>
@@ -574,18 +473,6 @@ public class DataManager : MonoSingleton<DataManager>
                 character.properties = CharacterProperties.Lerp(autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve.Evaluate(t));
             }
         }
-    }
-
-    // A copy, so that run-time changes to the ball settings never reach the asset a reset returns to.
-    private BallSettings DefaultBallSettingsCopy()
-    {
-        var asset = defaultBallSettings?.settings;
-        if (asset is null)
-        {
-            return new BallSettings();
-        }
-
-        return XMLManager.TryReadCleanly<BallSettings>(XMLManager.ToXmlText(asset), out var copy) ? copy : new BallSettings();
     }
 
     private TouchInputSettings DefaultTouchInputSettingsCopy() => defaultTouchInputSettings?.settings?.DeepCopy() ?? new TouchInputSettings();

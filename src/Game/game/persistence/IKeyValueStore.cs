@@ -23,4 +23,7 @@ public interface IKeyValueStore
 
     /// <summary>Writes every change made so far to lasting storage.</summary>
     void Save();
+
+    /// <summary>The folder of the file the store is kept in; none for a store in memory.</summary>
+    string? FolderPath => null;
 }

@@ -21,6 +21,8 @@ public sealed class PreferencesKeyValueStore : IKeyValueStore
 
     public void DeleteAll() => store.DeleteAll();
 
+    public string? FolderPath => store.FilePath is { } path ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
+
     // Write failures are reported by the engine store itself; the records do not retry.
     public void Save() => store.Save();
 }

@@ -63,6 +63,13 @@ public sealed class ProgressStore
         return save.score;
     }
 
+    /// <summary>Takes over a total score found elsewhere (the player's leaderboard row after a reinstall).</summary>
+    public void AdoptScore(int score)
+    {
+        Save.score = score;
+        Store();
+    }
+
     /// <summary>Stores the progress as it is now (after a change made through the shop or the inventory).</summary>
     public void Store() => data.SaveSaveData();
 }

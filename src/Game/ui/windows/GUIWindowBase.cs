@@ -243,7 +243,7 @@ public class GUIWindowBase : Component
     protected override void OnDestroy()
     {
         GuiWindowList?.Remove(this);
-        GUIManager.Instance?.GUIWindowsQue?.Remove(this);
+        GUIManager.Instance?.Windows.Forget(this);
         if (_handleQueOnClose)
         {
             GUIManager.HandleWindowClose();
