@@ -258,6 +258,20 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void ATrophyWithoutAnIdentifierIsSkippedAndTheRewardsAreStillBooked()
+    {
+        var road = PackagedResources.Load<TrophyRoadScriptable>("Data/Settings/TrophyRoad")!;
+        road.TrophyEntries.Entries.Insert(0, new TrophyEntry { score = 50, ID = null!, type = TrophyEntry.Type.CHARACTER });
+        var data = f.CreateAndStart();
+
+        Assert.Equal(120, data.Progress.BookRewards(120, 5f));
+
+        Assert.Equal(new[] { "a", "b" }, f.StoredSaveData().InventoryItems.Select(i => i.ID));
+        Assert.Equal(120, f.StoredSaveData().score);
+        Assert.Equal(new[] { "DataManager: an inventory item without an identifier was not added" }, f.LogSink.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void LevelsAreLookedUpByTheirIndexInTheList()
     {
         var data = f.CreateAndStart();

@@ -90,7 +90,7 @@ public class DataManager : MonoSingleton<DataManager>
 
     // Set from the settings asset's "ProductList" by the settings reader.
     private ProductListScriptable? productList = null;
-    private Dictionary<string, InventoryItem> playerInventoryItems = new();
+    private readonly PlayerInventory inventory;
     private readonly LeaderboardScoreAdoption leaderboardAdoption;
     private readonly ProgressCheats cheats;
     private IKeyValueStore store = null!;
@@ -153,6 +153,7 @@ public class DataManager : MonoSingleton<DataManager>
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
         Progress = new ProgressStore(this);
+        inventory = new PlayerInventory(this);
         leaderboardAdoption = new LeaderboardScoreAdoption(this);
         cheats = new ProgressCheats(this);
         matchTuning = new MatchTuningSource(this);
@@ -170,7 +171,7 @@ public class DataManager : MonoSingleton<DataManager>
     public List<string> CharacterNotifications => characterNotifications;
 
     /// <summary>Owned items by ID; the same item objects as the save data's list.</summary>
-    public Dictionary<string, InventoryItem> PlayerInventoryItems => playerInventoryItems;
+    public Dictionary<string, InventoryItem> PlayerInventoryItems => inventory.Items;
 
     public ProductListScriptable? ProductList => productList;
 
@@ -222,12 +223,12 @@ public class DataManager : MonoSingleton<DataManager>
         ScaleCharacterProperties();
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
-        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+        inventory.Rebuild();
     }
 
     protected override void Start()
     {
-        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+        inventory.Rebuild();
         HandleDebugSettings();
         leaderboardAdoption.ListenTo(LeaderboardSource);
         characterNotifications = CharactersPlayerCanAffordButDoesntOwn();
@@ -275,7 +276,7 @@ public class DataManager : MonoSingleton<DataManager>
     public void ResetSaveData()
     {
         saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
-        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+        inventory.Rebuild();
     }
 
     public void ResetAnalyticsData() => analyticsRecord.Reset();
@@ -368,43 +369,12 @@ public class DataManager : MonoSingleton<DataManager>
     public bool PurchaseItemForPlayer(ProductData? productData) => shop.PurchaseItemForPlayer(productData);
 
     /// <summary>A new item is added and stored; one already held only counts one more, unsaved.</summary>
-    public void AddItemToPlayerInventory(InventoryItem inventoryItem)
-    {
-        if (playerInventoryItems.TryGetValue(inventoryItem.ID, out var held))
-        {
-            held.AmountOwned += 1;
-            return;
-        }
+    public void AddItemToPlayerInventory(InventoryItem inventoryItem) => inventory.Add(inventoryItem);
 
-        playerInventoryItems.Add(inventoryItem.ID, inventoryItem);
-        UpdatePlayerInventoryInSaveData();
-    }
-
-    public void UpdatePlayerInventoryInSaveData()
-    {
-        saveData.InventoryItems.Clear();
-        foreach (var item in playerInventoryItems.Values)
-        {
-            saveData.InventoryItems.Add(item);
-        }
-
-        SaveAllData();
-    }
+    public void UpdatePlayerInventoryInSaveData() => inventory.WriteToSaveData();
 
     /// <summary>The save data's items by ID; a later duplicate ID replaces an earlier one.</summary>
-    public Dictionary<string, InventoryItem> GetAllInventoryItemsFromSaveData()
-    {
-        var items = new Dictionary<string, InventoryItem>();
-        foreach (var item in saveData.InventoryItems)
-        {
-            if (item?.ID is not null)
-            {
-                items[item.ID] = item;
-            }
-        }
-
-        return items;
-    }
+    public Dictionary<string, InventoryItem> GetAllInventoryItemsFromSaveData() => inventory.FromSaveData();
 
     public void UnlockAllCharacters() => cheats.UnlockAllCharacters();
 
