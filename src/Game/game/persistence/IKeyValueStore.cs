@@ -13,6 +13,9 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Stores text given as characters; a store that can keep them without a new string does.</summary>
+    void SetString(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
     /// <summary>Every key held, in no particular order.</summary>
     IEnumerable<string> Keys { get; }
 

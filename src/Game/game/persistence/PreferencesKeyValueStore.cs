@@ -15,6 +15,8 @@ public sealed class PreferencesKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string value) => store.SetString(key, value);
 
+    public void SetString(string key, ReadOnlySpan<char> value) => store.SetString(key, value);
+
     public IEnumerable<string> Keys => store.Keys;
 
     public void DeleteKey(string key) => store.DeleteKey(key);
