@@ -15,7 +15,9 @@ namespace OstrelVolley.Game.Game;
 /// the analytics record and the ball settings in the preferences store, and the lookup tables of
 /// characters, levels, environments, object templates and opponent settings. Other parts read
 /// through it; it keeps the coin balance, score and owned characters, performs purchases and
-/// grants score trophies.
+/// grants score trophies. The work is done by small owners (catalogue, progress store, inventory,
+/// shop, trophy road, analytics record, ball settings, device identity, leaderboard adoption,
+/// developer cheats); this class holds the records and designer fields and hands each call on.
 /// </summary>
 public class DataManager : MonoSingleton<DataManager>
 {
