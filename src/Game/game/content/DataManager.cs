@@ -1,7 +1,6 @@
 using System.Collections;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
@@ -154,7 +153,7 @@ public class DataManager : MonoSingleton<DataManager>
         catalogue = new ContentCatalogue(() => levelList);
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
-        Progress = new ProgressStore(this);
+        Progress = new ProgressStore(this, () => store);
         inventory = new PlayerInventory(this);
         leaderboardAdoption = new LeaderboardScoreAdoption(this);
         cheats = new ProgressCheats(this);
@@ -200,29 +199,24 @@ public class DataManager : MonoSingleton<DataManager>
             ClearPlayerPrefs();
         }
 
-        var keptBefore = StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault();
-        saveData = LoadData(saveDataKey, new SaveData());
-        if (StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault() != keptBefore)
-        {
-            GameServices.SaveStatus.Report(ProgressKeptAsideNotice);
-        }
+        characterList = characterListScriptable?.characterList;
+        levelList = levelListScriptable?.levelList;
+        Progress.Load(levelList?.levelIdentifiers?.Length ?? 0);
         analyticsRecord.Load();
         ballSettingsStore.Load();
         touchInputSettings = DefaultTouchInputSettingsCopy();
-
-        characterList = characterListScriptable?.characterList;
-        levelList = levelListScriptable?.levelList;
-        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
 
         catalogue.Load();
 
         if (string.IsNullOrEmpty(saveData.selectedCharacterIdentifier) && !string.IsNullOrEmpty(characterList?.defaultCharID))
         {
-            saveData.selectedCharacterIdentifier = characterList.defaultCharID;
-            SaveSaveData();
+            Progress.SelectCharacter(characterList.defaultCharID);
         }
 
-        ScaleCharacterProperties();
+        if (autoScaleCharacterProperties && characterList is not null)
+        {
+            RosterPropertyScaling.Apply(catalogue, characterList, autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve);
+        }
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
         inventory.Rebuild();
@@ -261,7 +255,7 @@ public class DataManager : MonoSingleton<DataManager>
         SaveAnalyticsData();
     }
 
-    public void SaveSaveData() => XMLManager.SaveToPlayerPrefs(store, saveData, saveDataKey);
+    public void SaveSaveData() => Progress.Store();
 
     public void SaveSettings() => ballSettingsStore.Save();
 
@@ -277,7 +271,7 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>The inventory is rebuilt from the fresh record, or the next inventory write would put the old items back.</summary>
     public void ResetSaveData()
     {
-        saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
+        Progress.Reset();
         inventory.Rebuild();
     }
 
@@ -420,31 +414,6 @@ public class DataManager : MonoSingleton<DataManager>
     {
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
-    }
-
-    /// <summary>
-    /// Blends each roster character's properties between the auto-scale bounds by its place in
-    /// the roster: the default character at curve(0), the last listed one at curve(1).
-    /// </summary>
-    private void ScaleCharacterProperties()
-    {
-        if (!autoScaleCharacterProperties || characterList is null)
-        {
-            return;
-        }
-
-        var ids = characterList.charIDList;
-        var n = ids.Count;
-        for (var i = -1; i < n; i++)
-        {
-            var t = n == 0 ? 0f : Mathf.Clamp01((i + 1) / (float)n);
-            var id = i < 0 ? characterList.defaultCharID : ids[i];
-            var character = GetCharacterDataWithIdentifier(id);
-            if (character is not null)
-            {
-                character.properties = CharacterProperties.Lerp(autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve.Evaluate(t));
-            }
-        }
     }
 
     private TouchInputSettings DefaultTouchInputSettingsCopy() => defaultTouchInputSettings?.settings?.DeepCopy() ?? new TouchInputSettings();
