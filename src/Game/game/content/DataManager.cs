@@ -98,7 +98,11 @@ public class DataManager : MonoSingleton<DataManager>
     private AnalyticsRecordStore analyticsRecord = null!;
     private BallSettingsStore ballSettingsStore = null!;
     private DeviceIdentity deviceIdentity = null!;
-    private DataManagerMatchTuning? matchTuning;
+    private readonly MatchTuningSource matchTuning;
+    private readonly Func<MatchTuning> worldTuning;
+
+    /// <summary>Raised when the ball and touch records were replaced; a running match takes a new tuning.</summary>
+    public event Action? SettingsReset;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero
@@ -153,6 +157,8 @@ public class DataManager : MonoSingleton<DataManager>
         inventory = new PlayerInventory(this);
         leaderboardAdoption = new LeaderboardScoreAdoption(this);
         cheats = new ProgressCheats(this);
+        matchTuning = new MatchTuningSource(this);
+        worldTuning = () => matchTuning.Current;
     }
 
     /// <summary>The player's progress, changed and stored in one step.</summary>
@@ -179,8 +185,7 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void Awake()
     {
         base.Awake();
-        matchTuning = new DataManagerMatchTuning(this);
-        MatchContext.OfWorld.Tuning = matchTuning;
+        MatchContext.OfWorld.TuningSource = worldTuning;
 
         store = Store ?? InMemoryStore();
         analyticsRecord = new AnalyticsRecordStore(this, store);
@@ -228,9 +233,9 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void OnDestroy()
     {
         leaderboardAdoption.StopListening();
-        if (ReferenceEquals(MatchContext.OfWorld.Tuning, matchTuning))
+        if (ReferenceEquals(MatchContext.OfWorld.TuningSource, worldTuning))
         {
-            MatchContext.OfWorld.Tuning = null;
+            MatchContext.OfWorld.TuningSource = null;
         }
 
         base.OnDestroy();
@@ -276,7 +281,11 @@ public class DataManager : MonoSingleton<DataManager>
     {
         ballSettingsStore.Reset();
         touchInputSettings = DefaultTouchInputSettingsCopy();
+        SettingsReset?.Invoke();
     }
+
+    /// <summary>The tuning a match plays with, as the designer values and the ball and touch records stand now.</summary>
+    public MatchTuning CreateMatchTuning() => matchTuning.Create();
 
     /// <summary>
     /// Deletes every key of the preferences store. The device identifier and the leaderboard key
