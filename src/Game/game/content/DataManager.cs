@@ -1,7 +1,6 @@
 using System.Collections;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
@@ -15,7 +14,9 @@ namespace OstrelVolley.Game.Game;
 /// the analytics record and the ball settings in the preferences store, and the lookup tables of
 /// characters, levels, environments, object templates and opponent settings. Other parts read
 /// through it; it keeps the coin balance, score and owned characters, performs purchases and
-/// grants score trophies.
+/// grants score trophies. The work is done by small owners (catalogue, progress store, inventory,
+/// shop, trophy road, analytics record, ball settings, device identity, leaderboard adoption,
+/// developer cheats); this class holds the records and designer fields and hands each call on.
 /// </summary>
 public class DataManager : MonoSingleton<DataManager>
 {
@@ -87,17 +88,23 @@ public class DataManager : MonoSingleton<DataManager>
     private readonly ContentCatalogue catalogue;
     private readonly Shop shop;
     private readonly TrophyRoadRewards trophies;
-
-    // Set from the settings asset's "ProductList" by the settings reader.
-    private ProductListScriptable? productList = null;
     private readonly PlayerInventory inventory;
     private readonly LeaderboardScoreAdoption leaderboardAdoption;
     private readonly ProgressCheats cheats;
+    private readonly MatchTuningSource matchTuning;
+    private readonly Func<MatchTuning> worldTuning;
+
+    // Set from the settings asset's "ProductList" by the settings reader.
+    private ProductListScriptable? productList = null;
+
+    // Made on creation, once the store is known.
     private IKeyValueStore store = null!;
     private AnalyticsRecordStore analyticsRecord = null!;
     private BallSettingsStore ballSettingsStore = null!;
     private DeviceIdentity deviceIdentity = null!;
-    private DataManagerMatchTuning? matchTuning;
+
+    /// <summary>Raised when the ball and touch records were replaced; a running match takes a new tuning.</summary>
+    public event Action? SettingsReset;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero
@@ -148,10 +155,12 @@ public class DataManager : MonoSingleton<DataManager>
         catalogue = new ContentCatalogue(() => levelList);
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
-        Progress = new ProgressStore(this);
+        Progress = new ProgressStore(this, () => store);
         inventory = new PlayerInventory(this);
         leaderboardAdoption = new LeaderboardScoreAdoption(this);
         cheats = new ProgressCheats(this);
+        matchTuning = new MatchTuningSource(this);
+        worldTuning = () => matchTuning.Current;
     }
 
     /// <summary>The player's progress, changed and stored in one step.</summary>
@@ -178,8 +187,7 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void Awake()
     {
         base.Awake();
-        matchTuning = new DataManagerMatchTuning(this);
-        MatchContext.OfWorld.Tuning = matchTuning;
+        MatchContext.OfWorld.TuningSource = worldTuning;
 
         store = Store ?? InMemoryStore();
         analyticsRecord = new AnalyticsRecordStore(this, store);
@@ -193,29 +201,24 @@ public class DataManager : MonoSingleton<DataManager>
             ClearPlayerPrefs();
         }
 
-        var keptBefore = StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault();
-        saveData = LoadData(saveDataKey, new SaveData());
-        if (StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault() != keptBefore)
-        {
-            GameServices.SaveStatus.Report(ProgressKeptAsideNotice);
-        }
+        characterList = characterListScriptable?.characterList;
+        levelList = levelListScriptable?.levelList;
+        Progress.Load(levelList?.levelIdentifiers?.Length ?? 0);
         analyticsRecord.Load();
         ballSettingsStore.Load();
         touchInputSettings = DefaultTouchInputSettingsCopy();
-
-        characterList = characterListScriptable?.characterList;
-        levelList = levelListScriptable?.levelList;
-        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
 
         catalogue.Load();
 
         if (string.IsNullOrEmpty(saveData.selectedCharacterIdentifier) && !string.IsNullOrEmpty(characterList?.defaultCharID))
         {
-            saveData.selectedCharacterIdentifier = characterList.defaultCharID;
-            SaveSaveData();
+            Progress.SelectCharacter(characterList.defaultCharID);
         }
 
-        ScaleCharacterProperties();
+        if (autoScaleCharacterProperties && characterList is not null)
+        {
+            RosterPropertyScaling.Apply(catalogue, characterList, autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve);
+        }
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
         inventory.Rebuild();
@@ -232,9 +235,9 @@ public class DataManager : MonoSingleton<DataManager>
     protected override void OnDestroy()
     {
         leaderboardAdoption.StopListening();
-        if (ReferenceEquals(MatchContext.OfWorld.Tuning, matchTuning))
+        if (ReferenceEquals(MatchContext.OfWorld.TuningSource, worldTuning))
         {
-            MatchContext.OfWorld.Tuning = null;
+            MatchContext.OfWorld.TuningSource = null;
         }
 
         base.OnDestroy();
@@ -254,7 +257,7 @@ public class DataManager : MonoSingleton<DataManager>
         SaveAnalyticsData();
     }
 
-    public void SaveSaveData() => XMLManager.SaveToPlayerPrefs(store, saveData, saveDataKey);
+    public void SaveSaveData() => Progress.Store();
 
     public void SaveSettings() => ballSettingsStore.Save();
 
@@ -270,7 +273,7 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>The inventory is rebuilt from the fresh record, or the next inventory write would put the old items back.</summary>
     public void ResetSaveData()
     {
-        saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
+        Progress.Reset();
         inventory.Rebuild();
     }
 
@@ -280,7 +283,11 @@ public class DataManager : MonoSingleton<DataManager>
     {
         ballSettingsStore.Reset();
         touchInputSettings = DefaultTouchInputSettingsCopy();
+        SettingsReset?.Invoke();
     }
+
+    /// <summary>The tuning a match plays with, as the designer values and the ball and touch records stand now.</summary>
+    public MatchTuning CreateMatchTuning() => matchTuning.Create();
 
     /// <summary>
     /// Deletes every key of the preferences store. The device identifier and the leaderboard key
@@ -409,31 +416,6 @@ public class DataManager : MonoSingleton<DataManager>
     {
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
-    }
-
-    /// <summary>
-    /// Blends each roster character's properties between the auto-scale bounds by its place in
-    /// the roster: the default character at curve(0), the last listed one at curve(1).
-    /// </summary>
-    private void ScaleCharacterProperties()
-    {
-        if (!autoScaleCharacterProperties || characterList is null)
-        {
-            return;
-        }
-
-        var ids = characterList.charIDList;
-        var n = ids.Count;
-        for (var i = -1; i < n; i++)
-        {
-            var t = n == 0 ? 0f : Mathf.Clamp01((i + 1) / (float)n);
-            var id = i < 0 ? characterList.defaultCharID : ids[i];
-            var character = GetCharacterDataWithIdentifier(id);
-            if (character is not null)
-            {
-                character.properties = CharacterProperties.Lerp(autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve.Evaluate(t));
-            }
-        }
     }
 
     private TouchInputSettings DefaultTouchInputSettingsCopy() => defaultTouchInputSettings?.settings?.DeepCopy() ?? new TouchInputSettings();

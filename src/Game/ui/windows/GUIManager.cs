@@ -16,7 +16,7 @@ namespace OstrelVolley.Game.UI;
 /// opening, queueing and closing below is a name the game already uses for one of the verbs of
 /// <see cref="Windows"/>, the one window stack; the templates are kept by its catalogue.
 /// </summary>
-public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
+public class GUIManager : MonoSingleton<GUIManager>, IGameScreens
 {
     /// <summary>A template's window class and its resource name under the window folder.</summary>
 #pragma warning disable IDE1006 // the name the game's documents give it
@@ -240,7 +240,7 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
         base.Awake();
         rootCanvas ??= GetComponent<Canvas>();
         canvasRectTransform = rootCanvas?.RectTransform;
-        MatchContext.OfWorld.Screen = this;
+        MatchContext.OfWorld.ScreenCanvas = rootCanvas;
         GameStartServices.Current.Screens = this;
         if (onSceneLoaded is not null)
         {
@@ -271,9 +271,9 @@ public class GUIManager : MonoSingleton<GUIManager>, IScreenScale, IGameScreens
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(MatchContext.OfWorld.Screen, this))
+        if (rootCanvas is not null && ReferenceEquals(MatchContext.OfWorld.ScreenCanvas, rootCanvas))
         {
-            MatchContext.OfWorld.Screen = null;
+            MatchContext.OfWorld.ScreenCanvas = null;
         }
 
         if (ReferenceEquals(GameStartServices.Current.Screens, this))

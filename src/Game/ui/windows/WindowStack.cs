@@ -152,9 +152,13 @@ public sealed class WindowStack
         KeepOnTop?.Invoke();
         var window = copy.GetComponent<GUIWindowBase>();
         CurrentOverlay = window;
-        if (window is not null && args is not null)
+        if (window is not null)
         {
-            window.initData = args;
+            window.Stack = this;
+            if (args is not null)
+            {
+                window.initData = args;
+            }
         }
 
         copy.SetActive(true);
@@ -233,6 +237,7 @@ public sealed class WindowStack
             return copy;
         }
 
+        window.Stack = this;
         if (args is not null)
         {
             window.initData = args;
@@ -412,6 +417,7 @@ public sealed class WindowStack
 
         if (!window!.IsTemplate)
         {
+            window.Stack ??= this;
             window.GameObject.SetActive(true);
             Last = Current;
             if (window is not IGUIOverlay)
@@ -433,6 +439,7 @@ public sealed class WindowStack
             return;
         }
 
+        component.Stack = this;
         if (args is not null)
         {
             component.initData = args;
