@@ -162,6 +162,22 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void EveryCountIsStoredAsItIsMade()
+    {
+        var (manager, analytics) = Start(0);
+        Assert.Equal(XMLManager.ToXmlText(analytics), store.Flushed[DataManager.analyticsDataKey]);
+
+        // Each step changes the record, so the flushed text can only match if it was stored again.
+        foreach (var step in new Action[] { () => manager.LevelStart(2), () => manager.LevelFail(2), () => manager.LevelQuit(2) })
+        {
+            step();
+            Assert.Equal(XMLManager.ToXmlText(analytics), store.Flushed[DataManager.analyticsDataKey]);
+        }
+
+        Assert.Equal((1, 1, 1, 1), (analytics.totalSessions, analytics.totalMatchesStarted, analytics.totalMatchesLost, analytics.totalMatchesQuit));
+    }
+
+    [Fact]
     public void ASecondEndCallBooksTheMatchAgainWithoutRewritingTheFirstEntry()
     {
         var (manager, analytics) = Start(0);

@@ -88,12 +88,14 @@ public class DataManager : MonoSingleton<DataManager>
     private readonly ContentCatalogue catalogue;
     private readonly Shop shop;
     private readonly TrophyRoadRewards trophies;
-
-    // Set from the settings asset's "ProductList" by the settings reader.
-    private ProductListScriptable? productList = null;
     private readonly PlayerInventory inventory;
     private readonly LeaderboardScoreAdoption leaderboardAdoption;
     private readonly ProgressCheats cheats;
+
+    // Set from the settings asset's "ProductList" by the settings reader.
+    private ProductListScriptable? productList = null;
+
+    // Made on creation, once the store is known.
     private IKeyValueStore store = null!;
     private AnalyticsRecordStore analyticsRecord = null!;
     private BallSettingsStore ballSettingsStore = null!;
