@@ -91,6 +91,8 @@ public class DataManager : MonoSingleton<DataManager>
     private readonly PlayerInventory inventory;
     private readonly LeaderboardScoreAdoption leaderboardAdoption;
     private readonly ProgressCheats cheats;
+    private readonly MatchTuningSource matchTuning;
+    private readonly Func<MatchTuning> worldTuning;
 
     // Set from the settings asset's "ProductList" by the settings reader.
     private ProductListScriptable? productList = null;
@@ -100,8 +102,6 @@ public class DataManager : MonoSingleton<DataManager>
     private AnalyticsRecordStore analyticsRecord = null!;
     private BallSettingsStore ballSettingsStore = null!;
     private DeviceIdentity deviceIdentity = null!;
-    private readonly MatchTuningSource matchTuning;
-    private readonly Func<MatchTuning> worldTuning;
 
     /// <summary>Raised when the ball and touch records were replaced; a running match takes a new tuning.</summary>
     public event Action? SettingsReset;
