@@ -289,8 +289,11 @@ public class DataManager : MonoSingleton<DataManager>, IGameContent, ICharacterN
         SettingsReset?.Invoke();
     }
 
-    /// <summary>The tuning a match plays with, as the designer values and the ball and touch records stand now.</summary>
-    public MatchTuning CreateMatchTuning() => matchTuning.Create();
+    /// <summary>
+    /// The tuning a match plays with: the designer values and the ball and touch records as they
+    /// stand now, and the models of the match's characters resolved now, so play looks nothing up.
+    /// </summary>
+    public MatchTuning CreateMatchTuningFor(params CharacterData?[] characters) => matchTuning.CreateFor(characters);
 
     /// <summary>
     /// Deletes every key of the preferences store. The device identifier and the leaderboard key
