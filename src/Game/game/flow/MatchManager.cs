@@ -13,7 +13,7 @@ namespace OstrelVolley.Game.Game;
 /// starts its match controller, passes the result on to the game flow, and unloads both
 /// scenes when the level ends. Holds at most one level and one match at a time.
 /// </summary>
-public class MatchManager : MonoSingleton<MatchManager>
+public class MatchManager : MonoSingleton<MatchManager>, ICurrentMatch
 {
     private LevelData? currentLevelData;
     private AbstractMatchController? currentMatch;
