@@ -13,8 +13,11 @@ namespace OstrelVolley.Desktop.UI;
 /// </summary>
 public sealed class CoverBackdrop
 {
-    /// <summary>Frames a drawing of what lies behind is kept at most (a sixth of a second at 60 Hz).</summary>
-    public const int RefreshFrames = 10;
+    /// <summary>
+    /// Frames a drawing of what lies behind is kept at most: movement behind goes on at 15 Hz at
+    /// 60 frames a second, smooth enough under a blur, while three frames in four draw no scene.
+    /// </summary>
+    public const int RefreshFrames = 4;
 
     /// <summary>Radius changes smaller than this (in pixels) are not worth blurring again.</summary>
     public const float RadiusTolerance = 0.01f;
