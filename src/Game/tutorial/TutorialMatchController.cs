@@ -46,7 +46,7 @@ public partial class TutorialMatchController : AbstractMatchController
     public TutorialGoalArea? GoalArea => IsAlive(goalArea) ? goalArea : null;
 
     /// <summary>The tutorial's identifier in analytics: the identifier of the level being played.</summary>
-    public string TutorialID => Context.Flow?.CurrentLevelIdentifier ?? string.Empty;
+    public string TutorialID => Context.LevelIdentifier ?? string.Empty;
 
     public override void InitializeMatch(PlayerData? side1PlayerData, PlayerData? side2PlayerData, ObjectTemplate? ballPrefab)
     {
