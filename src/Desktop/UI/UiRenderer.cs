@@ -23,10 +23,16 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A label unseen this long loses its cached layout; panels that come and go keep theirs.</summary>
     private const int ForgetAfterFrames = 60 * 60 * 5;
 
+    /// <summary>
+    /// Label entries made before the first frame, so the labels of a panel first shown in the
+    /// middle of a match (the scoring panel, the result screen) take ready ones instead of new ones.
+    /// </summary>
+    private const int EntriesMadeAhead = 64;
+
     private readonly List<UiDrawItem> items = new(256);
-    private readonly Dictionary<TextLabel, LabelEntry> labels = new();
-    private readonly List<TextLabel> stale = new();
-    private readonly Stack<LabelEntry> spareEntries = new();
+    private readonly Dictionary<TextLabel, LabelEntry> labels = new(EntriesMadeAhead * 2);
+    private readonly List<TextLabel> stale = new(EntriesMadeAhead * 2);
+    private readonly Stack<LabelEntry> spareEntries = new(EntriesMadeAhead * 2);
     private readonly Painter2D painter = new();
     private readonly TextPainter text;
     private readonly SpritePainter sprites;
@@ -45,6 +51,10 @@ public sealed class UiRenderer : IDisposable
         this.fonts = fonts;
         text = new TextPainter(fonts);
         sprites = new SpritePainter(painter, text);
+        for (var i = 0; i < EntriesMadeAhead; i++)
+        {
+            spareEntries.Push(new LabelEntry());
+        }
     }
 
     /// <summary>Whether something blurs what lies behind it this frame.</summary>

@@ -280,6 +280,42 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void EventsAppendedInTheBackgroundAreTheSameLinesInOrderAndSendingThemMakesNoGarbage()
+    {
+        var path = Path.Combine(folder, "events", JsonLinesAnalyticsService.FileName);
+        var file = new JsonLinesAnalyticsService(path) { AppendsInBackground = true };
+        var level = new Dictionary<string, object> { ["level_index"] = 3 };
+        IReadOnlyDictionary<string, object> summary = new System.Collections.ObjectModel.ReadOnlyDictionary<string, object>(
+            new Dictionary<string, object> { ["play_time"] = 12.5f, ["sessions"] = 1, ["bad"] = float.NaN, ["who"] = "a\"b" });
+        var expected = new List<string>();
+        void Send(string name, IReadOnlyDictionary<string, object>? parameters)
+        {
+            Assert.Equal(AnalyticsResult.Ok, file.Send(name, parameters));
+            expected.Add(System.Text.Encoding.UTF8.GetString(JsonLinesAnalyticsService.EventLine(name, parameters, clock.UtcNow)).TrimEnd('\n'));
+        }
+
+        Send("GameStart", null);
+        Send("D0_Data", summary);
+        for (var i = 0; i < 50; i++)
+        {
+            Send("LevelStart", level);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            file.Send("LevelStart", level);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        expected.AddRange(Enumerable.Repeat(expected[^1], 20));
+        file.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(expected, File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void AFullEventFileIsKeptAsThePreviousOneAndANewOneBegins()
     {
         var path = Path.Combine(folder, JsonLinesAnalyticsService.FileName);
