@@ -18,7 +18,7 @@ namespace OstrelVolley.Game.Game;
 /// shop, trophy road, analytics record, ball settings, device identity, leaderboard adoption,
 /// developer cheats); this class holds the records and designer fields and hands each call on.
 /// </summary>
-public class DataManager : MonoSingleton<DataManager>
+public class DataManager : MonoSingleton<DataManager>, IGameContent, ICharacterNotifications, IPlayerIdentity
 {
     public const string saveDataKey = "saveData";
     public const string analyticsDataKey = "analyticsData";
@@ -88,18 +88,20 @@ public class DataManager : MonoSingleton<DataManager>
     private readonly ContentCatalogue catalogue;
     private readonly Shop shop;
     private readonly TrophyRoadRewards trophies;
-
-    // Set from the settings asset's "ProductList" by the settings reader.
-    private ProductListScriptable? productList = null;
     private readonly PlayerInventory inventory;
     private readonly LeaderboardScoreAdoption leaderboardAdoption;
     private readonly ProgressCheats cheats;
+    private readonly MatchTuningSource matchTuning;
+    private readonly Func<MatchTuning> worldTuning;
+
+    // Set from the settings asset's "ProductList" by the settings reader.
+    private ProductListScriptable? productList = null;
+
+    // Made on creation, once the store is known.
     private IKeyValueStore store = null!;
     private AnalyticsRecordStore analyticsRecord = null!;
     private BallSettingsStore ballSettingsStore = null!;
     private DeviceIdentity deviceIdentity = null!;
-    private readonly MatchTuningSource matchTuning;
-    private readonly Func<MatchTuning> worldTuning;
 
     /// <summary>Raised when the ball and touch records were replaced; a running match takes a new tuning.</summary>
     public event Action? SettingsReset;
@@ -168,6 +170,9 @@ public class DataManager : MonoSingleton<DataManager>
 
     /// <summary>Characters, levels, environments, templates and opponent settings by identifier.</summary>
     public ContentCatalogue Catalogue => catalogue;
+
+    /// <summary>The product list and what the player owns of it.</summary>
+    public IShop Shop => shop;
 
     public List<string> CharacterNotifications => characterNotifications;
 
@@ -284,8 +289,11 @@ public class DataManager : MonoSingleton<DataManager>
         SettingsReset?.Invoke();
     }
 
-    /// <summary>The tuning a match plays with, as the designer values and the ball and touch records stand now.</summary>
-    public MatchTuning CreateMatchTuning() => matchTuning.Create();
+    /// <summary>
+    /// The tuning a match plays with: the designer values and the ball and touch records as they
+    /// stand now, and the models of the match's characters resolved now, so play looks nothing up.
+    /// </summary>
+    public MatchTuning CreateMatchTuningFor(params CharacterData?[] characters) => matchTuning.CreateFor(characters);
 
     /// <summary>
     /// Deletes every key of the preferences store. The device identifier and the leaderboard key
@@ -376,6 +384,25 @@ public class DataManager : MonoSingleton<DataManager>
 
     /// <summary>Roster characters, in shop order, that are on sale, affordable and not owned.</summary>
     public List<string> CharactersPlayerCanAffordButDoesntOwn() => shop.CharactersPlayerCanAffordButDoesntOwn();
+
+    CharacterUpgradeDataScriptable? IGameContent.UpgradeScales => upgradeScales;
+
+    TrophyRoadScriptable? IGameContent.TrophyRoad => trophyRoad;
+
+    CharacterProperties IGameContent.MinProperties => minProperties;
+
+    CharacterProperties IGameContent.MaxProperties => maxProperties;
+
+    (float Points, float Coins) IGameContent.WinRewardMultipliers(bool newestLevel) =>
+        newestLevel ? (pointsRewardMultiplierWinNew, coinRewardMultiplierWinNew) : (pointsRewardMultiplierWinOld, coinRewardMultiplierWinOld);
+
+    void ICharacterNotifications.AddCharacterNotification(string characterID)
+    {
+        if (!characterNotifications.Contains(characterID))
+        {
+            characterNotifications.Add(characterID);
+        }
+    }
 
     public bool CheckForCharacterNotifications() => characterNotifications.Count > 0;
 

@@ -1,12 +1,14 @@
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Match;
+using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
 /// Makes the tuning a match plays with from the data manager's designer values and its ball and
-/// touch records. For the world's context it keeps one and makes it again only when one of those
-/// has changed, so reading it outside a match costs nothing.
+/// touch records, with its characters' models resolved. For the world's context it keeps one that
+/// looks templates up in the content and makes it again only when one of those values has changed,
+/// so reading it outside a match costs nothing.
 /// </summary>
 public sealed class MatchTuningSource
 {
@@ -21,10 +23,25 @@ public sealed class MatchTuningSource
     }
 
     /// <summary>The tuning as the values stand now, kept while they stay so.</summary>
-    public MatchTuning Current => current is not null && IsCurrent(current) ? current : current = Create();
+    public MatchTuning Current => current is not null && IsCurrent(current) ? current : current = Create(null, templates);
 
-    /// <summary>A new tuning as the values stand now.</summary>
-    public MatchTuning Create() => new()
+    /// <summary>A match's tuning: the values as they stand now and the models of its characters, resolved now.</summary>
+    public MatchTuning CreateFor(IEnumerable<CharacterData?> characters)
+    {
+        var models = new Dictionary<string, ObjectTemplate>();
+        foreach (var character in characters)
+        {
+            var identifier = character?.modelPrefabID;
+            if (!string.IsNullOrEmpty(identifier) && !models.ContainsKey(identifier) && data.GetPrefabWithIdentifier(identifier) is { } model)
+            {
+                models.Add(identifier, model);
+            }
+        }
+
+        return Create(models, null);
+    }
+
+    private MatchTuning Create(IReadOnlyDictionary<string, ObjectTemplate>? models, Func<string?, ObjectTemplate?>? lookup) => new()
     {
         SlowdownBall = data.slowdownBall,
         BallSlowdownDuration = data.ballSlowdownDuration,
@@ -37,7 +54,8 @@ public sealed class MatchTuningSource
         BallSettings = data.ballSettings,
         TouchInputSettings = data.touchInputSettings,
         BaseCharacterPrefab = data.baseCharacterPrefab,
-        Templates = templates,
+        ModelTemplates = models,
+        TemplateLookup = lookup,
     };
 
     private bool IsCurrent(MatchTuning tuning) =>

@@ -13,7 +13,7 @@ namespace OstrelVolley.Game.Game;
 /// starts its match controller, passes the result on to the game flow, and unloads both
 /// scenes when the level ends. Holds at most one level and one match at a time.
 /// </summary>
-public class MatchManager : MonoSingleton<MatchManager>
+public class MatchManager : MonoSingleton<MatchManager>, ICurrentMatch
 {
     private LevelData? currentLevelData;
     private AbstractMatchController? currentMatch;
@@ -190,7 +190,7 @@ public class MatchManager : MonoSingleton<MatchManager>
     {
         if (IsAlive(currentMatch) && subscribedData is not null)
         {
-            currentMatch!.Context.Tuning = subscribedData.CreateMatchTuning();
+            currentMatch!.Context.Tuning = subscribedData.CreateMatchTuningFor(currentMatch.Side1Player?.CharacterData, currentMatch.Side2Player?.CharacterData);
         }
     }
 
@@ -313,7 +313,7 @@ public class MatchManager : MonoSingleton<MatchManager>
         }
 
         // Everything the match's play reads is handed over now; nothing is looked up while it plays.
-        currentMatch.Context = MatchContext.For(currentMatch, data.CreateMatchTuning(), currentLevelData!.identifier, MatchDataResolver.OpponentSettings(data, match));
+        currentMatch.Context = MatchContext.For(currentMatch, data.CreateMatchTuningFor(side1?.characterData, side2?.characterData), currentLevelData!.identifier, MatchDataResolver.OpponentSettings(data, match));
         currentMatch.InitializeMatch(side1, side2, ballPrefabToLoad);
     }
 }

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Game.Game;
 
@@ -17,6 +16,8 @@ public sealed class DeviceIdentity
     public const string PreferencesKey = "deviceUniqueId";
 
     public const string FileName = "DeviceId";
+
+    private const string LogName = "DataManager: the device identifier";
 
     private readonly IKeyValueStore store;
     private readonly string? filePath;
@@ -95,24 +96,14 @@ public sealed class DeviceIdentity
             return null;
         }
 
-        var file = BoundedFileReader.Read(filePath, 1024);
-        switch (file.Status)
+        var text = KeptTextFile.Read(filePath, LogName);
+        if (text is not null && !LeaderboardRules.IsValidPlayerName(text))
         {
-            case FileReadStatus.Read:
-                var text = System.Text.Encoding.UTF8.GetString(file.Bytes).Trim();
-                if (!LeaderboardRules.IsValidPlayerName(text))
-                {
-                    Log.Warning("DataManager: the device identifier file holds no usable identifier; it is written anew");
-                    return null;
-                }
-
-                return text;
-            case FileReadStatus.Missing:
-                return null;
-            default:
-                Log.Warning("DataManager: the device identifier file could not be read: " + file.Problem);
-                return null;
+            Log.Warning("DataManager: the device identifier file holds no usable identifier; it is written anew");
+            return null;
         }
+
+        return text;
     }
 
     private void WriteMirror(string value)
@@ -122,14 +113,7 @@ public sealed class DeviceIdentity
             return;
         }
 
-        try
-        {
-            AtomicFileWriter.WriteText(filePath, value);
-        }
-        catch (IOException e)
-        {
-            // The preferences still hold it; only the second copy is missing.
-            Log.Warning("DataManager: the device identifier could not be copied to its file: " + e.Message);
-        }
+        // Should it fail, the preferences still hold the identifier; only the second copy is missing.
+        KeptTextFile.Write(filePath, value, LogName);
     }
 }

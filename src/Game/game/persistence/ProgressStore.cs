@@ -6,7 +6,7 @@ namespace OstrelVolley.Game.Game;
 /// each stored as soon as it is made: the name and consent, the chosen character, the level
 /// played and the levels unlocked, and the rewards of a level with the trophies they pass.
 /// </summary>
-public sealed class ProgressStore
+public sealed class ProgressStore : IPlayerProgress
 {
     private readonly DataManager data;
     private readonly Func<IKeyValueStore> store;
@@ -37,6 +37,8 @@ public sealed class ProgressStore
 
     /// <summary>A fresh record, stored.</summary>
     public void Reset() => data.saveData = StoredRecordLoader.LoadData(store(), DataManager.saveDataKey, new SaveData(), forceInit: true);
+
+    public SaveData SaveData => data.SaveData;
 
     private SaveData Save => data.SaveData;
 

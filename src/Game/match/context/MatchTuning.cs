@@ -34,12 +34,23 @@ public sealed class MatchTuning
 
     public ObjectTemplate? BaseCharacterPrefab { get; init; }
 
-    /// <summary>Object templates by the identifiers the data uses (character models).</summary>
-    public Func<string?, ObjectTemplate?>? Templates { get; init; }
+    /// <summary>The templates of this match's character models by identifier, resolved when the match is set up.</summary>
+    public IReadOnlyDictionary<string, ObjectTemplate>? ModelTemplates { get; init; }
+
+    /// <summary>Outside a match: object templates looked up by identifier in the game's content.</summary>
+    public Func<string?, ObjectTemplate?>? TemplateLookup { get; init; }
 
     public BounceProperty? BasicBounceProperties => BallSettings?.basicBounceProperties;
 
-    public ObjectTemplate? GetPrefabWithIdentifier(string? identifier) => Templates?.Invoke(identifier);
+    public ObjectTemplate? GetPrefabWithIdentifier(string? identifier)
+    {
+        if (identifier is not null && ModelTemplates is not null && ModelTemplates.TryGetValue(identifier, out var template))
+        {
+            return template;
+        }
+
+        return TemplateLookup?.Invoke(identifier);
+    }
 
     /// <summary>The flight of a hit from the ball settings' distance curves, written into <paramref name="into"/>.</summary>
     public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData, BallTrajectorySettings into) =>

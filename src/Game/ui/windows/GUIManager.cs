@@ -42,7 +42,8 @@ public class GUIManager : MonoSingleton<GUIManager>, IGameScreens
 
     public GUIManager()
     {
-        Windows = new WindowStack(this, catalogue) { KeepOnTop = MoveTopDialogsToEnd };
+        // The services the loader scene registered for this world; every window and dialog gets them from the stack.
+        Windows = new WindowStack(this, catalogue) { KeepOnTop = MoveTopDialogsToEnd, Services = UiServices.OfWorld };
         Windows.Opened += window => World.Current.Service<StaticEvents>().OpenedNewWindow?.Invoke(window);
     }
 

@@ -14,7 +14,7 @@ namespace OstrelVolley.Game.UI;
 /// "_idle", on its first frame and "_animation_end" when it closes; closing with queue handling
 /// lets the window manager open whatever waits behind it.
 /// </summary>
-public class GUIWindowBase : Component
+public class GUIWindowBase : UiComponent
 {
     public const string StartClipSuffix = "_animation_start";
     public const string IdleClipSuffix = "_animation_idle";

@@ -22,6 +22,7 @@ public sealed class WindowStack
 {
     private readonly Component host;
     private readonly WindowCatalogue catalogue;
+    private UiServices? services;
 
     internal WindowStack(Component host, WindowCatalogue catalogue)
     {
@@ -46,6 +47,13 @@ public sealed class WindowStack
 
     /// <summary>What opens when the last window has gone.</summary>
     public Type Home { get; set; } = typeof(GUIWindowMainMenu);
+
+    /// <summary>What every window built here and its parts receive; the world's until the manager hands its own.</summary>
+    public UiServices Services
+    {
+        get => services ?? UiServices.OfWorld;
+        set => services = value;
+    }
 
     /// <summary>Called after each copy under the host, so the dialogs that must draw above every window move to the end.</summary>
     public Action? KeepOnTop { get; set; }
@@ -148,7 +156,7 @@ public sealed class WindowStack
             return null;
         }
 
-        var copy = prefab.Instantiate(host.Transform);
+        var copy = Services.Instantiate(prefab, host.Transform);
         KeepOnTop?.Invoke();
         var window = copy.GetComponent<GUIWindowBase>();
         CurrentOverlay = window;
@@ -228,7 +236,7 @@ public sealed class WindowStack
             return null;
         }
 
-        var copy = prefab.Instantiate(host.Transform);
+        var copy = Services.Instantiate(prefab, host.Transform);
         KeepOnTop?.Invoke();
         copy.SetActive(false);
         var window = copy.GetComponent<GUIWindowBase>();
@@ -417,7 +425,12 @@ public sealed class WindowStack
 
         if (!window!.IsTemplate)
         {
-            window.Stack ??= this;
+            if (window.Stack is null)
+            {
+                Services.HandTo(window.GameObject);
+                window.Stack = this;
+            }
+
             window.GameObject.SetActive(true);
             Last = Current;
             if (window is not IGUIOverlay)
@@ -428,7 +441,7 @@ public sealed class WindowStack
             return;
         }
 
-        var copy = window.SourceTemplate!.Instantiate(host.Transform);
+        var copy = Services.Instantiate(window.SourceTemplate!, host.Transform);
         KeepOnTop?.Invoke();
         copy.SetActive(true);
         Last = Current;
