@@ -185,5 +185,4 @@ public partial class AIPlayer : AbstractPlayer
     }
 
     protected override void Update() => stateMachine.Update();
-
 }
