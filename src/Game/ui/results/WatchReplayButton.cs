@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
 
@@ -8,7 +7,7 @@ namespace OstrelVolley.Game.UI;
 /// "Watch replay" for the match that just ended, or for the best win of the level selected in
 /// the level panel: shown only while there is such a replay and a viewer to show it.
 /// </summary>
-public sealed class WatchReplayButton : Component
+public sealed class WatchReplayButton : UiComponent
 {
     /// <summary>When set, the best replay of the level selected here; otherwise the last match's.</summary>
     public LevelSelectPanelBehaviour? levelPanel;
@@ -24,7 +23,7 @@ public sealed class WatchReplayButton : Component
         {
             if (levelPanel is null)
             {
-                return ReplayRecorder.Instance?.LastReplayPath;
+                return Services.Replays?.LastReplayPath;
             }
 
             var level = levelPanel.SelectedLevelIndex;
@@ -32,8 +31,8 @@ public sealed class WatchReplayButton : Component
             {
                 // Asked once per selected level, not every frame.
                 checkedLevel = level;
-                var library = ReplayRecorder.Instance?.library;
-                checkedPath = library is not null && level < (DataManager.Instance?.SaveData.unlockedLevelLimit ?? 0) && File.Exists(library.BestPath(level)) ? library.BestPath(level) : null;
+                var library = Services.Replays?.Library;
+                checkedPath = library is not null && level < (Services.Progress?.SaveData.unlockedLevelLimit ?? 0) && File.Exists(library.BestPath(level)) ? library.BestPath(level) : null;
             }
 
             return checkedPath;
