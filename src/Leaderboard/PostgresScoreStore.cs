@@ -176,10 +176,7 @@ public sealed class PostgresScoreStore : IScoreStore
 
         // The store keeps no session state (no temporary tables, settings, listens or session
         // locks), so a connection back in the pool needs no reset statements on its next use.
-        if (!builder.ContainsKey("No Reset On Close"))
-        {
-            builder.NoResetOnClose = true;
-        }
+        builder.NoResetOnClose = true;
 
         return builder;
     }
