@@ -17,12 +17,14 @@ public class MatchResultPanel : UiComponent, IAnimationEventReceiver
 
     private bool leaderboardLeft;
     private bool navigatedBack;
+    private string? replayAfterwards;
 
     /// <summary>Starts the score panel with the match's result; the later panels wait their turn.</summary>
     public void Show(TeamSide.SideCodes winningSide, int side1Score, int side2Score)
     {
         leaderboardLeft = false;
         navigatedBack = false;
+        replayAfterwards = null;
         if (IsAlive(leaderboardPanel))
         {
             leaderboardPanel!.Hide();
@@ -89,6 +91,13 @@ public class MatchResultPanel : UiComponent, IAnimationEventReceiver
         leaderboard.FadeOutContent();
     }
 
+    /// <summary>Leaves the leaderboard as its continue button does; the replay plays once the last screen is left.</summary>
+    public void ContinueToReplay(string replayPath)
+    {
+        replayAfterwards = replayPath;
+        OnLeaderboardPanelContinuePressed();
+    }
+
     /// <summary>The main menu with its level panel; once per showing, nothing without a game manager.</summary>
     public void NavigateBackToMenu()
     {
@@ -99,6 +108,13 @@ public class MatchResultPanel : UiComponent, IAnimationEventReceiver
 
         navigatedBack = true;
         Services.Navigation?.OpenMainMenu(GameManager.LevelPanel);
+
+        // A viewer that cannot open the file says so over the level panel.
+        if (replayAfterwards is { } replay)
+        {
+            replayAfterwards = null;
+            GameServices.ReplayViewer.Watch(replay);
+        }
     }
 
     public void Hide()

@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Game;
 
@@ -6,6 +7,8 @@ namespace OstrelVolley.Game.UI;
 /// <summary>
 /// "Watch replay" for the match that just ended, or for the best win of the level selected in
 /// the level panel: shown only while there is such a replay and a viewer to show it.
+/// Watching ends the game's world and Back boots it again on the level panel, so on the result
+/// screens the replay waits until they have run to their end, where they would lead anyway.
 /// </summary>
 public sealed class WatchReplayButton : UiComponent
 {
@@ -13,6 +16,12 @@ public sealed class WatchReplayButton : UiComponent
     public LevelSelectPanelBehaviour? levelPanel;
 
     public Button? button;
+
+    /// <summary>When set, the button shows only while this object does (the step's way on).</summary>
+    public GameObject? shownWith;
+
+    /// <summary>When set, the result screens run to their end before the replay plays.</summary>
+    public MatchResultPanel? resultPanel;
 
     private int checkedLevel = -1;
     private string? checkedPath;
@@ -45,7 +54,16 @@ public sealed class WatchReplayButton : UiComponent
     public void Watch()
     {
         var path = ReplayPath;
-        if (path is not null && GameServices.ReplayViewer.CanWatch)
+        if (path is null || !GameServices.ReplayViewer.CanWatch)
+        {
+            return;
+        }
+
+        if (IsAlive(resultPanel))
+        {
+            resultPanel!.ContinueToReplay(path);
+        }
+        else
         {
             GameServices.ReplayViewer.Watch(path);
         }
@@ -59,7 +77,7 @@ public sealed class WatchReplayButton : UiComponent
     {
         if (button is not null)
         {
-            var show = GameServices.ReplayViewer.CanWatch && ReplayPath is not null;
+            var show = GameServices.ReplayViewer.CanWatch && (shownWith is null || shownWith.ActiveInHierarchy) && ReplayPath is not null;
             if (button.GameObject.ActiveSelf != show)
             {
                 button.GameObject.SetActive(show);
