@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ShapeMeshes meshes = new();
     private readonly ShapeShaders shaders = new();
+    private readonly BoxSilhouettes boxOutlines = new();
     private ShapeRenderer[] transparent = new ShapeRenderer[32];
     private float[] transparentKeys = new float[32];
     private Vector3[] stripPoints = new Vector3[64];
@@ -144,6 +145,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Blended things test depth but do not write it, so they never hide each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        boxOutlines.Draw(eye, w, h);
         DrawTransparentShapes(transparentCount);
         Rlgl.DisableBackfaceCulling();
         DrawLines(registry, camera, eye);
@@ -165,12 +167,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (light is null)
         {
             shaders.SetLight(CoordinateConversion.ToRaylib(FallbackLightDirection), Vector3.One, new Vector3(0.4f), eye);
+            boxOutlines.SetLight(CoordinateConversion.ToRaylib(FallbackLightDirection), Vector3.One, new Vector3(0.4f));
             return;
         }
 
         var direction = light.Direction;
         direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : FallbackLightDirection;
         shaders.SetLight(CoordinateConversion.ToRaylib(direction), Rgb(light.Color, light.Intensity), Rgb(light.AmbientColor), eye);
+        boxOutlines.SetLight(CoordinateConversion.ToRaylib(direction), Rgb(light.Color, light.Intensity), Rgb(light.AmbientColor));
     }
 
     private int DrawOpaqueShapes(RenderRegistry registry, Camera camera, Vector3 cameraPosition)
@@ -207,6 +211,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
 
             DrawShape(shape);
+            if (shape.Shape == Shape.Box)
+            {
+                boxOutlines.Add(shape);
+            }
         }
 
         return transparentCount;
@@ -224,7 +232,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawShape(ShapeRenderer shape)
     {
-        var material = shape.Unlit ? shaders.UnlitMaterial : shape.SoftEdges ? shaders.SoftMaterial : shaders.LitMaterial;
+        var material = shape.Unlit ? shaders.UnlitMaterial
+            : shape.SoftEdges ? shaders.SoftMaterial
+            : shape.Shape == Shape.Box ? shaders.LitBoxMaterial
+            : shaders.LitMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(shape.Color);
         var world = CoordinateConversion.ToRaylib(shape.LocalToWorldMatrix);
         Raylib.DrawMesh(meshes[shape.Shape], material, CoordinateConversion.ToRaylibLayout(world));
