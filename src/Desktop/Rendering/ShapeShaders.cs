@@ -10,69 +10,36 @@ namespace OstrelVolley.Desktop;
 /// </summary>
 public sealed class ShapeShaders : IDisposable
 {
-    // Without its version line: the box variant puts a define after it.
-    private const string LitFragmentBody = """
+    private const string LitFragmentSource = """
+        #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        in vec3 fragLocal;
-        in vec3 fragLocalNormal;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPosition;
-        uniform mat4 matNormal;
         out vec4 finalColor;
-
-        vec3 shade(vec3 n, vec3 toEye)
+        void main()
         {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
             vec3 toLight = -lightDirection;
             float diffuse = max(dot(n, toLight), 0.0);
+            vec3 toEye = normalize(viewPosition - fragPosition);
             vec3 halfway = normalize(toLight + toEye);
             float highlight = diffuse > 0.0 ? pow(max(dot(n, halfway), 0.0), 40.0) * 0.18 : 0.0;
 
             // A faint light from the eye, so sides turned away from the sun still read as shapes.
             float fill = max(dot(n, toEye), 0.0) * 0.2;
-            return min(colDiffuse.rgb * (ambientColor + lightColor * diffuse + vec3(fill)) + lightColor * highlight, vec3(1.0));
-        }
-
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 toEye = normalize(viewPosition - fragPosition);
-            vec3 rgb = shade(n, toEye);
-        #ifdef BOX_SEAMS
-            // Where two seen faces of a box meet, the pixels on the seam take their share of the
-            // other face's shade, so the crease does not stair-step. Pixels to the face's rims
-            // come from the unit-box coordinates; the face's own axis is left out.
-            vec3 rate = sqrt(dFdx(fragLocal) * dFdx(fragLocal) + dFdy(fragLocal) * dFdy(fragLocal));
-            vec3 toRim = (0.5 - abs(fragLocal)) / max(rate, vec3(1e-6));
-            vec3 share = clamp(0.5 - toRim, 0.0, 0.5) * (1.0 - abs(fragLocalNormal));
-            if (share.x + share.y + share.z > 0.0)
-            {
-                vec3 side = sign(fragLocal);
-                mat3 toWorld = mat3(matNormal);
-                vec3 mixed = rgb;
-                for (int axis = 0; axis < 3; axis++)
-                {
-                    if (share[axis] <= 0.0) continue;
-                    vec3 other = toWorld[axis] * side[axis];
-                    // Only a face turned to the eye: an outline is smoothed outside the box.
-                    if (dot(other, viewPosition - fragPosition) <= 0.0) continue;
-                    mixed += (shade(normalize(other), toEye) - rgb) * share[axis];
-                }
-
-                rgb = mixed;
-            }
-        #endif
+            vec3 rgb = colDiffuse.rgb * (ambientColor + lightColor * diffuse + vec3(fill)) + lightColor * highlight;
 
             // A round shape's outline is where it turns away from the eye: fade the last pixel
             // there into what lies behind (raylib blends by alpha), so outlines do not stair-step.
             // Flat faces barely change their facing across a pixel, so they stay solid.
             float facing = dot(n, toEye);
             float outline = clamp(facing / max(fwidth(facing), 1e-4) + 0.25, 0.0, 1.0);
-            finalColor = vec4(rgb, colDiffuse.a * outline);
+            finalColor = vec4(min(rgb, vec3(1.0)), colDiffuse.a * outline);
         }
         """;
 
@@ -88,13 +55,11 @@ public sealed class ShapeShaders : IDisposable
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec3 fragLocal;
-        out vec3 fragLocalNormal;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragLocal = vertexPosition;
-            fragLocalNormal = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -136,23 +101,36 @@ public sealed class ShapeShaders : IDisposable
         }
         """;
 
-    private readonly LightLocations litLight;
-    private readonly LightLocations boxLight;
-    private readonly LightLocations softLight;
+    private readonly int lightDirectionLocation;
+    private readonly int lightColorLocation;
+    private readonly int ambientColorLocation;
+    private readonly int viewPositionLocation;
+    private readonly int softLightDirectionLocation;
+    private readonly int softLightColorLocation;
+    private readonly int softAmbientColorLocation;
 
     public ShapeShaders()
     {
-        Lit = Load(VertexSource, "#version 330\n" + LitFragmentBody);
-        LitBox = Load(VertexSource, "#version 330\n#define BOX_SEAMS\n" + LitFragmentBody);
+        Lit = Load(VertexSource, LitFragmentSource);
         Unlit = Load(VertexSource, UnlitFragmentSource);
         Soft = Load(VertexSource, SoftFragmentSource);
-        litLight = new LightLocations(Lit);
-        boxLight = new LightLocations(LitBox);
-        softLight = new LightLocations(Soft);
-        LitMaterial = MaterialOf(Lit);
-        LitBoxMaterial = MaterialOf(LitBox);
-        UnlitMaterial = MaterialOf(Unlit);
-        SoftMaterial = MaterialOf(Soft);
+        softLightDirectionLocation = Raylib.GetShaderLocation(Soft, "lightDirection");
+        softLightColorLocation = Raylib.GetShaderLocation(Soft, "lightColor");
+        softAmbientColorLocation = Raylib.GetShaderLocation(Soft, "ambientColor");
+        lightDirectionLocation = Raylib.GetShaderLocation(Lit, "lightDirection");
+        lightColorLocation = Raylib.GetShaderLocation(Lit, "lightColor");
+        ambientColorLocation = Raylib.GetShaderLocation(Lit, "ambientColor");
+        viewPositionLocation = Raylib.GetShaderLocation(Lit, "viewPosition");
+
+        var lit = Raylib.LoadMaterialDefault();
+        lit.Shader = Lit;
+        LitMaterial = lit;
+        var unlit = Raylib.LoadMaterialDefault();
+        unlit.Shader = Unlit;
+        UnlitMaterial = unlit;
+        var soft = Raylib.LoadMaterialDefault();
+        soft.Shader = Soft;
+        SoftMaterial = soft;
     }
 
     public Shader Soft { get; }
@@ -162,39 +140,30 @@ public sealed class ShapeShaders : IDisposable
 
     public Shader Lit { get; }
 
-    /// <summary>Lit, and the seams between a box's seen faces blend over their last pixel.</summary>
-    public Shader LitBox { get; }
-
     public Shader Unlit { get; }
 
     public Material LitMaterial { get; }
-
-    public Material LitBoxMaterial { get; }
 
     public Material UnlitMaterial { get; }
 
     /// <summary>Light values in raylib's frame, set once per camera.</summary>
     public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient, Vector3 viewPosition)
     {
-        litLight.Set(Lit, direction, color, ambient, viewPosition);
-        boxLight.Set(LitBox, direction, color, ambient, viewPosition);
-        softLight.Set(Soft, direction, color, ambient, viewPosition);
+        Raylib.SetShaderValue(Lit, lightDirectionLocation, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, lightColorLocation, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, ambientColorLocation, ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Lit, viewPositionLocation, viewPosition, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Soft, softLightDirectionLocation, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Soft, softLightColorLocation, color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Soft, softAmbientColorLocation, ambient, ShaderUniformDataType.Vec3);
     }
 
     public void Dispose()
     {
         // Unloading a material frees its map table and its (non-default) shader.
         Raylib.UnloadMaterial(LitMaterial);
-        Raylib.UnloadMaterial(LitBoxMaterial);
         Raylib.UnloadMaterial(UnlitMaterial);
         Raylib.UnloadMaterial(SoftMaterial);
-    }
-
-    private static Material MaterialOf(Shader shader)
-    {
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        return material;
     }
 
     private static unsafe Shader Load(string vertex, string fragment)
@@ -209,22 +178,5 @@ public sealed class ShapeShaders : IDisposable
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(shader, "matModel");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         return shader;
-    }
-
-    /// <summary>Where a program keeps the light's uniforms; a program without one gets -1 there, which raylib skips.</summary>
-    private readonly struct LightLocations(Shader shader)
-    {
-        private readonly int direction = Raylib.GetShaderLocation(shader, "lightDirection");
-        private readonly int color = Raylib.GetShaderLocation(shader, "lightColor");
-        private readonly int ambient = Raylib.GetShaderLocation(shader, "ambientColor");
-        private readonly int viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
-
-        public void Set(Shader shader, Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 eye)
-        {
-            Raylib.SetShaderValue(shader, direction, lightDirection, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, color, lightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, ambient, ambientColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(shader, viewPosition, eye, ShaderUniformDataType.Vec3);
-        }
     }
 }
