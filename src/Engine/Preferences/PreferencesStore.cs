@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Storage;
 
@@ -22,6 +24,11 @@ public sealed class PreferencesStore
     private bool canWrite = true;
 
     private bool dirty;
+
+    // Kept from one save to the next: the file's bytes, its writer and the keys in file order.
+    private readonly ArrayBufferWriter<byte> fileBuffer = new(4096);
+    private readonly List<string> sortedKeys = new();
+    private Utf8JsonWriter? fileWriter;
 
     /// <summary>An empty store that lives in memory only (tests, tools).</summary>
     public PreferencesStore()
@@ -91,6 +98,31 @@ public sealed class PreferencesStore
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.FromString(value ?? string.Empty));
 
+    /// <summary>
+    /// Stores text given as characters. Setting a key this way again reuses its characters'
+    /// buffer, so a record saved over and over makes no new string; one is made when it is read.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old.Kind == PreferenceKind.String)
+        {
+            if (old.Chars.SequenceEqual(value))
+            {
+                return;
+            }
+
+            if (old.Buffer is { } buffer && buffer.TryReplace(value))
+            {
+                Changed();
+                return;
+            }
+        }
+
+        values[key] = PreferenceValue.FromText(new StoredText(value));
+        Changed();
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out var value) ? value.Int : defaultValue;
 
@@ -154,7 +186,8 @@ public sealed class PreferencesStore
 
         try
         {
-            AtomicFileWriter.Write(FilePath, PreferencesFile.Write(values), BeforeReplace);
+            PreferencesFile.Write(values, sortedKeys, fileBuffer, ref fileWriter);
+            AtomicFileWriter.Write(FilePath, fileBuffer.WrittenSpan, BeforeReplace);
         }
         catch (AtomicWriteException e)
         {
@@ -186,7 +219,7 @@ public sealed class PreferencesStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == value)
+        if (values.TryGetValue(key, out var old) && old.SameAs(value))
         {
             return;
         }

@@ -58,8 +58,8 @@ public static class LevelSelectTemplate
         panel.backButton = back;
         panel.levelPreviewPanelPrefab = LevelPreviewCard;
 
-        // A won level's best match, ready to watch.
-        var bestReplay = MenuStyle.TextButton(rect, "BestReplayButton", "REPLAY", UiBuilder.BottomRight, new Vector2(-60f, 70f), new Vector2(150f, 150f), MenuStyle.Panel, 34f);
+        // A won level's best match, ready to watch: a secondary button, level with the back button.
+        var bestReplay = MenuStyle.TextButton(rect, "BestReplayButton", "REPLAY", UiBuilder.BottomRight, new Vector2(-50f, 85f), new Vector2(190f, 120f), MenuStyle.Secondary, 34f);
         var watch = rect.GameObject.AddComponent<WatchReplayButton>();
         watch.levelPanel = panel;
         watch.button = bestReplay;

@@ -82,7 +82,7 @@ public static class ShopPanelBuilder
 
         if (panelRoot.Parent is RectTransform host)
         {
-            BuildPreview(host, previewArea, homePreviewArea);
+            panel.preview = BuildPreview(host, previewArea, homePreviewArea);
         }
 
         return panel;
@@ -123,6 +123,7 @@ public static class ShopPanelBuilder
         dialog.QuestionDialogRoot = question.GameObject;
         dialog.ConfirmDialogRoot = confirm.GameObject;
         manager.purchaseCollectionDialog = dialog;
+        manager.Windows.Services.HandTo(rect.GameObject);
         rect.SetAsLastSibling();
         return dialog;
     }
