@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Animation;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
@@ -10,7 +9,7 @@ namespace OstrelVolley.Game.UI;
 /// a notice for each character the rewards made affordable, then back to the main menu's level
 /// panel. Each step hands over to the next; none can hold the player on the screen.
 /// </summary>
-public class MatchResultPanel : Component, IAnimationEventReceiver
+public class MatchResultPanel : UiComponent, IAnimationEventReceiver
 {
     public MatchResultScorePanel? scorePanel;
     public MatchResultLeaderboardPanel? leaderboardPanel;
@@ -108,7 +107,7 @@ public class MatchResultPanel : Component, IAnimationEventReceiver
         }
 
         navigatedBack = true;
-        GameManager.Instance?.OpenMainMenu(GameManager.LevelPanel);
+        Services.Navigation?.OpenMainMenu(GameManager.LevelPanel);
 
         // A viewer that cannot open the file says so over the level panel.
         if (replayAfterwards is { } replay)

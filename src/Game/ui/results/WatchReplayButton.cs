@@ -10,7 +10,7 @@ namespace OstrelVolley.Game.UI;
 /// Watching ends the game's world and Back boots it again on the level panel, so on the result
 /// screens the replay waits until they have run to their end, where they would lead anyway.
 /// </summary>
-public sealed class WatchReplayButton : Component
+public sealed class WatchReplayButton : UiComponent
 {
     /// <summary>When set, the best replay of the level selected here; otherwise the last match's.</summary>
     public LevelSelectPanelBehaviour? levelPanel;
@@ -32,7 +32,7 @@ public sealed class WatchReplayButton : Component
         {
             if (levelPanel is null)
             {
-                return ReplayRecorder.Instance?.LastReplayPath;
+                return Services.Replays?.LastReplayPath;
             }
 
             var level = levelPanel.SelectedLevelIndex;
@@ -40,8 +40,8 @@ public sealed class WatchReplayButton : Component
             {
                 // Asked once per selected level, not every frame.
                 checkedLevel = level;
-                var library = ReplayRecorder.Instance?.library;
-                checkedPath = library is not null && level < (DataManager.Instance?.SaveData.unlockedLevelLimit ?? 0) && File.Exists(library.BestPath(level)) ? library.BestPath(level) : null;
+                var library = Services.Replays?.Library;
+                checkedPath = library is not null && level < (Services.Progress?.SaveData.unlockedLevelLimit ?? 0) && File.Exists(library.BestPath(level)) ? library.BestPath(level) : null;
             }
 
             return checkedPath;
