@@ -203,5 +203,4 @@ public partial class AIPlayer : AbstractPlayer
     }
 
     protected override void Update() => stateMachine.Update();
-
 }
