@@ -134,10 +134,7 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         {
             this.path = path;
             File = TrueTypeFont.TryLoad(path);
-            if (File is not null)
-            {
-                fileData = System.IO.File.ReadAllBytes(path);
-            }
+            fileData = File?.Data;
 
             advances = new float[GlyphSet.Count];
             drawIndex = new int[GlyphSet.Count];
