@@ -47,6 +47,12 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        // Before the driver's threads start; the reference scene stays a bare raylib program.
+        if (!options.Reference)
+        {
+            NativeHeap.Limit();
+        }
+
         if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem)
         {
             Console.Error.WriteLine(dataProblem);
@@ -200,6 +206,7 @@ public static class DesktopApp
 
         var limit = options.FrameLimit;
         var statistics = new FrameStatistics(limit ?? 0);
+        var scratchRelease = new StartupScratchRelease();
         var frame = 0;
         var result = ExitOk;
         var previousStart = Stopwatch.GetTimestamp();
@@ -334,6 +341,7 @@ public static class DesktopApp
                 }
             }
 
+            scratchRelease.AfterFrame();
             if (frame > WarmUpFrames)
             {
                 statistics.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, work, stage.Game, stage.Scene, stage.Interface, stage.DesktopBytes, stage.Kind);

@@ -381,6 +381,10 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
             }
 
             Raylib.UnloadImage(result.Atlas);
+
+            // The glyph images and the atlas were made on a background thread's heap; their
+            // pages would otherwise stay with it.
+            NativeHeap.Trim();
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             var font = new Font
             {
