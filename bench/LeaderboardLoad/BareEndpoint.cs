@@ -8,7 +8,8 @@ namespace OstrelVolley.LeaderboardLoad;
 /// <summary>
 /// The yardstick: minimal endpoints on the same web stack and database that run the service's
 /// own statements and nothing else (no checks, limits, timeouts or problem answers). SQLite
-/// writes go through one connection, one at a time, as in the service.
+/// writes go through one connection, one at a time, as in the service; PostgreSQL connections
+/// have the service's connection settings.
 /// </summary>
 public static class BareEndpoint
 {
@@ -99,7 +100,7 @@ public static class BareEndpoint
     public static WebApplication CreatePostgres(string connectionString)
     {
         var app = Builder();
-        var dataSource = NpgsqlDataSource.Create(connectionString);
+        var dataSource = NpgsqlDataSource.Create(PostgresScoreStore.ConnectionSettings(connectionString));
 
         app.MapPost("/scores", async (HttpRequest request, ScoreSubmission submission) =>
         {

@@ -11,7 +11,7 @@ public sealed class LoadOptions
 
     public int Clients { get; private set; } = 64;
 
-    public double WarmupSeconds { get; private set; } = 2;
+    public double WarmupSeconds { get; private set; } = 3;
 
     public double Seconds { get; private set; } = 8;
 
@@ -19,6 +19,23 @@ public sealed class LoadOptions
     public string? PostgresAdmin { get; private set; }
 
     public string Folder { get; private set; } = Path.Combine(Path.GetTempPath(), "ostrelvolley-load");
+
+    /// <summary>A taskset CPU list for the server processes, so that they and the generator do not take turns on the same CPUs.</summary>
+    public string? ServerCpus { get; private set; }
+
+    /// <summary>Settings added to the connection string of the service's variant (compared with the service instead of the bare endpoint).</summary>
+    public string? VariantConnection { get; private set; }
+
+    /// <summary>Settings ("--Name=value") added to the variant's command line.</summary>
+    public List<string> VariantSettings { get; } = new();
+
+    /// <summary>Environment of the variant's process ("NAME=value").</summary>
+    public Dictionary<string, string> VariantEnvironment { get; } = new();
+
+    public bool HasVariant => VariantConnection is not null || VariantSettings.Count > 0 || VariantEnvironment.Count > 0;
+
+    /// <summary>The PostgreSQL server's process, whose CPU time (with its backends') is reported per request.</summary>
+    public int? PostgresPid { get; private set; }
 
     public static LoadOptions Parse(string[] args)
     {
@@ -50,6 +67,27 @@ public sealed class LoadOptions
                     break;
                 case "--postgres":
                     options.PostgresAdmin = value;
+                    i++;
+                    break;
+                case "--server-cpus":
+                    options.ServerCpus = value;
+                    i++;
+                    break;
+                case "--variant-connection":
+                    options.VariantConnection = value;
+                    i++;
+                    break;
+                case "--variant-setting":
+                    options.VariantSettings.Add(value);
+                    i++;
+                    break;
+                case "--variant-environment":
+                    var cut = value.IndexOf('=');
+                    options.VariantEnvironment[value[..cut]] = value[(cut + 1)..];
+                    i++;
+                    break;
+                case "--postgres-pid":
+                    options.PostgresPid = int.Parse(value, CultureInfo.InvariantCulture);
                     i++;
                     break;
                 case "--folder":

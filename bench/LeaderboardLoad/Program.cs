@@ -13,11 +13,19 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 1 && args[0] == "--serve")
+        {
+            return await ServeMode.RunAsync(args[1..]);
+        }
+
         var options = LoadOptions.Parse(args);
         Directory.CreateDirectory(options.Folder);
+        Console.WriteLine("load average at start: " + CpuClock.LoadAverage() + ", " + Environment.ProcessorCount + " CPUs for the generator" + (options.ServerCpus is null ? string.Empty : ", server on CPUs " + options.ServerCpus));
+        Console.WriteLine();
         Console.WriteLine("| store | players | endpoint | kind | requests/s | p50 ms | p99 ms | failed |");
         Console.WriteLine("|---|---|---|---|---|---|---|---|");
         var summaries = new List<string>();
+        var costs = new List<string>();
         var plans = new List<string>();
         foreach (var store in options.Stores)
         {
@@ -27,16 +35,24 @@ public static class Program
                 try
                 {
                     // Service, bare, bare, service: each sees the table as early and as late as the other.
-                    var service1 = await MeasureAsync(LeaderboardService.Create(settings), players, options);
-                    var bare1 = await MeasureAsync(bare(), players, options);
-                    var bare2 = await MeasureAsync(bare(), players, options);
-                    var service2 = await MeasureAsync(LeaderboardService.Create(settings), players, options);
+                    var serviceArguments = new[] { "service" }.Concat(settings).ToArray();
+                    var service1 = await MeasureAsync(serviceArguments, players, options);
+                    // A variant of the service (other settings or environment) takes the bare endpoint's place when asked for.
+                    var variant = options.HasVariant;
+                    var other = variant ? Variant(serviceArguments, options) : bare;
+                    var otherEnvironment = variant ? options.VariantEnvironment : null;
+                    var bare1 = await MeasureAsync(other, players, options, otherEnvironment);
+                    var bare2 = await MeasureAsync(other, players, options, otherEnvironment);
+                    var otherName = variant ? "variant" : "bare";
+                    var service2 = await MeasureAsync(serviceArguments, players, options);
                     var service = LoadDriver.Combine(service1, service2);
                     var baseline = LoadDriver.Combine(bare1, bare2);
                     Print(store, players, "service", service);
-                    Print(store, players, "bare", baseline);
+                    Print(store, players, otherName, baseline);
+                    costs.Add(Cost(store, players, "service", service, service1, service2));
+                    costs.Add(Cost(store, players, otherName, baseline, bare1, bare2));
                     var ratio = service.Sum(r => r.PerSecond) / baseline.Sum(r => r.PerSecond);
-                    summaries.Add(store + " " + players.ToString("N0", CultureInfo.InvariantCulture) + ": service/bare throughput " + ratio.ToString("0.00", CultureInfo.InvariantCulture));
+                    summaries.Add(store + " " + players.ToString("N0", CultureInfo.InvariantCulture) + ": service/" + otherName + " throughput " + ratio.ToString("0.00", CultureInfo.InvariantCulture));
                     plans.Add("### " + store + ", " + players.ToString("N0", CultureInfo.InvariantCulture) + " players\n" + await explain());
                 }
                 finally
@@ -47,13 +63,21 @@ public static class Program
         }
 
         Console.WriteLine();
+        Console.WriteLine("CPU per request (microseconds) while measuring, and the generator's own garbage-collection pauses:");
+        Console.WriteLine();
+        Console.WriteLine("| store | players | endpoint | generator | server | postgres | generator GC pauses ms (collections) |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        costs.ForEach(Console.WriteLine);
+        Console.WriteLine();
+        Console.WriteLine("load average at the end: " + CpuClock.LoadAverage());
+        Console.WriteLine();
         summaries.ForEach(Console.WriteLine);
         Console.WriteLine();
         plans.ForEach(Console.WriteLine);
         return 0;
     }
 
-    private static async Task<(string[] Settings, Func<WebApplication> Bare, Func<Task> Cleanup, Func<Task<string>> Explain)> PrepareAsync(string store, int players, LoadOptions options)
+    private static async Task<(string[] Settings, string[] Bare, Func<Task> Cleanup, Func<Task<string>> Explain)> PrepareAsync(string store, int players, LoadOptions options)
     {
         var unlimited = new[]
         {
@@ -80,7 +104,7 @@ public static class Program
             SqliteConnection.ClearAllPools();
             return (
                 unlimited.Concat(new[] { "--database", path }).ToArray(),
-                () => BareEndpoint.CreateSqlite(path),
+                new[] { "bare-sqlite", path },
                 () =>
                 {
                     SqliteConnection.ClearAllPools();
@@ -107,7 +131,7 @@ public static class Program
         await TableFiller.FillPostgresAsync(connection, players);
         return (
             unlimited.Concat(new[] { "--database-url", connection }).ToArray(),
-            () => BareEndpoint.CreatePostgres(connection),
+            new[] { "bare-postgres", connection },
             async () =>
             {
                 NpgsqlConnection.ClearAllPools();
@@ -116,18 +140,38 @@ public static class Program
             () => ExplainPostgresAsync(connection, players));
     }
 
-    private static async Task<KindSamples[]> MeasureAsync(WebApplication app, int players, LoadOptions options)
+    private static string[] Variant(string[] serviceArguments, LoadOptions options)
     {
-        await app.StartAsync();
-        try
+        var arguments = serviceArguments.ToArray();
+        var url = Array.IndexOf(arguments, "--database-url");
+        if (url >= 0 && options.VariantConnection is not null)
         {
-            return await LoadDriver.RunAsync(new Uri(app.Urls.Single() + "/"), players, options.Clients, options.WarmupSeconds, options.Seconds);
+            arguments[url + 1] += ";" + options.VariantConnection;
         }
-        finally
+
+        return arguments.Concat(options.VariantSettings).ToArray();
+    }
+
+    private static async Task<RunSamples> MeasureAsync(string[] serveArguments, int players, LoadOptions options, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        await using var server = await ServerProcess.StartAsync(serveArguments, options.ServerCpus, environment);
+        var self = Environment.ProcessId;
+        return await LoadDriver.RunAsync(server.Root, players, options.Clients, options.WarmupSeconds, options.Seconds, () => new[]
         {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
+            CpuClock.Seconds(self, false),
+            CpuClock.Seconds(server.Id, false),
+            options.PostgresPid is { } postgres ? CpuClock.Seconds(postgres, true) : double.NaN,
+        });
+    }
+
+    private static string Cost(string store, int players, string endpoint, KindResult[] results, params RunSamples[] runs)
+    {
+        var requests = results.Sum(r => r.Requests);
+        double Each(int clock) => runs.Sum(r => r.CpuSeconds[clock]) * 1e6 / requests;
+        var postgres = store == "postgres" && !double.IsNaN(Each(2)) ? Each(2).ToString("0", CultureInfo.InvariantCulture) : "-";
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"| {store} | {players:N0} | {endpoint} | {Each(0):0} | {Each(1):0} | {postgres} | {runs.Sum(r => r.GeneratorPauseMilliseconds):0} ({runs.Sum(r => r.GeneratorCollections)}) |");
     }
 
     private static void Print(string store, int players, string endpoint, KindResult[] results)

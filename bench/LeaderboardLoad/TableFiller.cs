@@ -4,6 +4,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using NpgsqlTypes;
+using OstrelVolley.Leaderboard;
 
 namespace OstrelVolley.LeaderboardLoad;
 
@@ -56,7 +57,7 @@ public static class TableFiller
         await using var connection = new NpgsqlConnection(connectionString);
         await connection.OpenAsync();
         // A million rows go faster without the per-row bucket trigger; the buckets are counted once afterwards.
-        await using (var off = new NpgsqlCommand("ALTER TABLE scores DISABLE TRIGGER scores_count_buckets;", connection))
+        await using (var off = new NpgsqlCommand("ALTER TABLE scores DISABLE TRIGGER scores_count;", connection))
         {
             await off.ExecuteNonQueryAsync();
         }
@@ -92,7 +93,7 @@ public static class TableFiller
         }
 
         await using (var on = new NpgsqlCommand(
-            "ALTER TABLE scores ENABLE TRIGGER scores_count_buckets; INSERT INTO score_buckets (bucket, players) SELECT score >> 8, count(*) FROM scores WHERE NOT removed GROUP BY 1;",
+            "ALTER TABLE scores ENABLE TRIGGER scores_count; " + PostgresScoreStore.CountAll,
             connection))
         {
             await on.ExecuteNonQueryAsync();
@@ -105,7 +106,7 @@ public static class TableFiller
             await sequence.ExecuteNonQueryAsync();
         }
 
-        foreach (var table in new[] { "scores", "keys", "score_buckets" })
+        foreach (var table in new[] { "scores", "keys", "score_counts" })
         {
             await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE " + table + ";", connection);
             await vacuum.ExecuteNonQueryAsync();

@@ -19,6 +19,9 @@ public sealed class PostgresScoreStore : IScoreStore
     // Version 2: "score_buckets" counts the players per 256 points of score, kept by a trigger in
     // the writing transaction, so a rank adds up the buckets above and counts only its own bucket.
     // Version 3: each player's progression from verified matches, and the matches counted.
+    // Version 4: "score_counts" replaces "score_buckets" with three widths of bucket (2^20, 2^12
+    // and 2^5 points), so a rank adds up at most a few hundred small rows and counts only the
+    // players within its own 32 points, instead of thousands of rows.
     private static readonly string[] Migrations =
     {
         """
@@ -68,7 +71,52 @@ public sealed class PostgresScoreStore : IScoreStore
         CREATE TABLE player_progress (player text NOT NULL PRIMARY KEY, progress text NOT NULL);
         CREATE TABLE replays_seen (digest text NOT NULL PRIMARY KEY, player text NOT NULL);
         """,
+        """
+        DROP TRIGGER scores_count_buckets ON scores;
+        DROP FUNCTION scores_count_buckets();
+        DROP TABLE score_buckets;
+        CREATE TABLE score_counts (
+            span    smallint NOT NULL,
+            bucket  integer  NOT NULL,
+            players bigint   NOT NULL,
+            PRIMARY KEY (span, bucket)
+        );
+        CREATE FUNCTION scores_count() RETURNS trigger LANGUAGE plpgsql AS $$
+        DECLARE
+            width integer;
+            leaving integer;
+            entering integer;
+        BEGIN
+            -- Every writer locks count rows in one order (wide buckets first, then the lower
+            -- bucket first), so that two moves cannot deadlock.
+            FOREACH width IN ARRAY ARRAY[20, 12, 5] LOOP
+                leaving := CASE WHEN TG_OP <> 'INSERT' AND NOT OLD.removed THEN OLD.score >> width END;
+                entering := CASE WHEN TG_OP <> 'DELETE' AND NOT NEW.removed THEN NEW.score >> width END;
+                CONTINUE WHEN leaving IS NOT DISTINCT FROM entering;
+                IF entering IS NULL OR (leaving IS NOT NULL AND leaving < entering) THEN
+                    UPDATE score_counts c SET players = c.players - 1 WHERE c.span = width AND c.bucket = leaving;
+                    leaving := NULL;
+                END IF;
+                IF entering IS NOT NULL THEN
+                    INSERT INTO score_counts (span, bucket, players) VALUES (width, entering, 1)
+                    ON CONFLICT (span, bucket) DO UPDATE SET players = score_counts.players + 1;
+                END IF;
+                IF leaving IS NOT NULL THEN
+                    UPDATE score_counts c SET players = c.players - 1 WHERE c.span = width AND c.bucket = leaving;
+                END IF;
+            END LOOP;
+            RETURN NULL;
+        END $$;
+        CREATE TRIGGER scores_count AFTER INSERT OR DELETE OR UPDATE OF score, removed ON scores
+            FOR EACH ROW EXECUTE FUNCTION scores_count();
+        """ + CountAll,
     };
+
+    /// <summary>Counts every player into the buckets of each width; for a table filled with the counting trigger off.</summary>
+    internal const string CountAll = """
+        INSERT INTO score_counts (span, bucket, players)
+        SELECT w.span, s.score >> w.span, count(*) FROM scores s, unnest(ARRAY[20, 12, 5]) w(span) WHERE NOT s.removed GROUP BY 1, 2;
+        """;
 
     internal const string Top = "SELECT " + Columns + " FROM scores WHERE NOT removed ORDER BY score DESC, tiebreak DESC LIMIT @limit OFFSET @offset;";
 
@@ -88,9 +136,13 @@ public sealed class PostgresScoreStore : IScoreStore
 
     internal const string FindWithRank = """
         SELECT s.player, s.score, s.seconds, s.short_text, s.date,
-               1 + coalesce((SELECT sum(b.players) FROM score_buckets b WHERE b.bucket > s.score >> 8), 0)::bigint
+               1 + coalesce((SELECT sum(c.players) FROM score_counts c WHERE c.span = 20 AND c.bucket > s.score >> 20), 0)::bigint
+                 + coalesce((SELECT sum(c.players) FROM score_counts c
+                             WHERE c.span = 12 AND c.bucket > s.score >> 12 AND c.bucket < ((s.score >> 20) + 1) << 8), 0)::bigint
+                 + coalesce((SELECT sum(c.players) FROM score_counts c
+                             WHERE c.span = 5 AND c.bucket > s.score >> 5 AND c.bucket < ((s.score >> 12) + 1) << 7), 0)::bigint
                  + (SELECT count(*) FROM scores o
-                    WHERE NOT o.removed AND (o.score, o.tiebreak) > (s.score, s.tiebreak) AND o.score < ((s.score >> 8) + 1) << 8),
+                    WHERE NOT o.removed AND (o.score, o.tiebreak) > (s.score, s.tiebreak) AND o.score < ((s.score >> 5) + 1) << 5),
                s.tiebreak
         FROM scores s WHERE s.player = @player AND NOT s.removed;
         """;
@@ -101,8 +153,19 @@ public sealed class PostgresScoreStore : IScoreStore
 
     public PostgresScoreStore(string connectionString, int namesPerKey, TimeProvider? time = null)
     {
-        var builder = PostgresConnectionString.Parse(connectionString);
+        var builder = ConnectionSettings(connectionString);
         Description = PostgresConnectionString.Describe(builder);
+        dataSource = NpgsqlDataSource.Create(builder);
+        this.namesPerKey = namesPerKey;
+        this.time = time ?? TimeProvider.System;
+    }
+
+    public string Description { get; }
+
+    /// <summary>The connection string with the settings the store adds where it leaves them out.</summary>
+    internal static NpgsqlConnectionStringBuilder ConnectionSettings(string connectionString)
+    {
+        var builder = PostgresConnectionString.Parse(connectionString);
 
         // The same few statements run all the time: prepared once per connection, they skip planning.
         if (builder.MaxAutoPrepare == 0)
@@ -111,12 +174,15 @@ public sealed class PostgresScoreStore : IScoreStore
             builder.AutoPrepareMinUsages = 2;
         }
 
-        dataSource = NpgsqlDataSource.Create(builder);
-        this.namesPerKey = namesPerKey;
-        this.time = time ?? TimeProvider.System;
-    }
+        // The store keeps no session state (no temporary tables, settings, listens or session
+        // locks), so a connection back in the pool needs no reset statements on its next use.
+        if (!builder.ContainsKey("No Reset On Close"))
+        {
+            builder.NoResetOnClose = true;
+        }
 
-    public string Description { get; }
+        return builder;
+    }
 
     public async Task MigrateAsync(CancellationToken cancellationToken)
     {

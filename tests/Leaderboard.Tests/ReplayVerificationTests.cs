@@ -111,6 +111,13 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         Assert.Equal(VerificationStatus.Refused, diverged.Status);
         Assert.StartsWith("outcome differs", diverged.Reason);
 
+        // The recorded characters are the sender's word: a sluggish opponent is not this game's match.
+        var weakened = Renamed(level1, "Ann");
+        weakened.Side2 = weakened.Side2 with { MoveSpeed = 0.1f, Reach = 0.1f };
+        var unfair = await SubmitAndSettle("Ann", weakened);
+        Assert.Equal(VerificationStatus.Refused, unfair.Status);
+        Assert.Contains("characters are not the ones this game gives", unfair.Reason);
+
         var garbage = await Submit("Ann", "not a replay at all"u8.ToArray(), ServiceFixture.Key);
         Assert.StartsWith("unparsable", (await Read(garbage)).Reason);
 
@@ -129,7 +136,7 @@ public sealed class ReplayVerificationTests : IAsyncLifetime
         }
 
         Assert.StartsWith("too long", (await Read(await Submit("Ann", ReplayCodec.Write(overlong), ServiceFixture.Key))).Reason);
-        Assert.True(app.Services.GetRequiredService<VerificationQueue>().Refused >= 4);
+        Assert.True(app.Services.GetRequiredService<VerificationQueue>().Refused >= 5);
         Assert.Equal(tutorialPoints, (await http.GetFromJsonAsync<ScoreEntry>("/scores/Ann"))!.Score);
     }
 

@@ -69,6 +69,32 @@ public abstract class ScoreStoreContract : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task EachRankAgreesWithThePlaceInTheTableAcrossTheWholeScoreRange()
+    {
+        // Scores on both sides of every power of two a store might count by, ties included.
+        var scores = new[] { 0, 0, 1, 31, 32, 33, 255, 256, 4095, 4096, 4096, 70_000, 1_048_575, 1_048_576, 5_000_000, ScoreRules.MaxScore - 1, ScoreRules.MaxScore };
+        var store = await OpenAsync(namesPerKey: scores.Length);
+        for (var i = 0; i < scores.Length; i++)
+        {
+            await Submit(store, "p" + i, scores[i]);
+        }
+
+        // Moves within a bucket, across each width, to a tie, and a delete.
+        await Submit(store, "p0", 30);
+        await Submit(store, "p2", 2_000_000);
+        await Submit(store, "p11", 70_001);
+        await Submit(store, "p6", 4096);
+        await store.DeleteAsync("p9", KeyA, CancellationToken.None);
+
+        var table = await store.TopAsync(ScoreEndpoints.MaxPage, 0, CancellationToken.None);
+        Assert.Equal(scores.Length - 1, table.Count);
+        foreach (var entry in table)
+        {
+            Assert.Equal(entry.Rank, (await store.FindAsync(entry.Player, CancellationToken.None))!.Rank);
+        }
+    }
+
+    [StoreFact]
     public async Task AnotherKeyIsRefusedAndAFreedNameStaysWithItsKey()
     {
         var store = await OpenAsync();

@@ -32,6 +32,8 @@ public static class BenchmarkStart
         GamePaths.PersistentDataPath = folder;
 
         GameServices.UrlOpener = new SystemBrowser();
+        var analytics = new JsonLinesAnalyticsService { AppendsInBackground = true };
+        GameServices.Analytics = analytics;
         SoundLibrary.RenderInBackground = true;
         GameBoot.Start(GamePaths.DefaultDataRoot(), preferences);
         new GameObject("Developer Start").AddComponent<DeveloperStart>().Level = options.Level ?? DefaultLevel;
@@ -57,6 +59,7 @@ public static class BenchmarkStart
             }
         };
         context.Closing += _ => Console.WriteLine(Summary(player));
+        context.Closing += _ => analytics.Flush();
         if (scratch is not null)
         {
             context.Closing += _ => scratch.Dispose();

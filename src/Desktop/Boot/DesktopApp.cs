@@ -135,7 +135,7 @@ public static class DesktopApp
         void RenderFrame()
         {
             var begin = stage.Start();
-            ui.BeginFrame();
+            ui.BeginFrame(registry);
             stage.Kind = registry.Cameras.Count > 1 ? FrameStatistics.FrameKind.Result
                 : ui.BlurredThisFrame ? FrameStatistics.FrameKind.Blurred
                 : FrameStatistics.FrameKind.Plain;
@@ -147,7 +147,10 @@ public static class DesktopApp
                 antialiasing!.Begin(ui.SceneWidth, ui.SceneHeight);
             }
 
-            renderer.Draw(registry, ui.SceneWidth, ui.SceneHeight);
+            if (ui.DrawsScene)
+            {
+                renderer.Draw(registry, ui.SceneWidth, ui.SceneHeight);
+            }
             if (smoothed)
             {
                 antialiasing!.End(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

@@ -16,6 +16,7 @@ public static class GameStart
     public const string PreferencesFileName = "preferences.json";
 
     private static PreferencesStore? preferences;
+    private static JsonLinesAnalyticsService? analytics;
 
     public static void Boot(World world, DesktopContext context)
     {
@@ -37,6 +38,8 @@ public static class GameStart
             ? PreferencesStore.OpenFile(Path.Combine(folder, PreferencesFileName))
             : PreferencesStore.InMemory();
         GameServices.UrlOpener = new SystemBrowser();
+        analytics = new JsonLinesAnalyticsService { AppendsInBackground = true };
+        GameServices.Analytics = analytics;
         InstallDesktopNotifier(context);
         Log.Info((scratch is null ? "Player data in " : "Developer start: data in a scratch folder, removed at exit: ") + folder);
 
@@ -84,9 +87,11 @@ public static class GameStart
         context.Closing += _ => notifier.Dispose();
     }
 
-    /// <summary>What is still unsaved when the window closes goes to the file.</summary>
+    /// <summary>What is still unsaved when the window closes goes to the file; the workers finish their writes first.</summary>
     private static void SavePreferences(DesktopContext context)
     {
+        analytics?.Flush();
+        ReplayRecorder.Instance?.library?.Flush();
         if (preferences is { HasUnsavedChanges: true } store)
         {
             store.Save();

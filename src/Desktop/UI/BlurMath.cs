@@ -43,6 +43,9 @@ public static class BlurMath
         return factor;
     }
 
+    /// <summary>The halvings behind <see cref="Downsample"/>: 1 for a factor of 2, 2 for 4...</summary>
+    public static int Level(float radiusPixels) => System.Numerics.BitOperations.Log2((uint)Downsample(radiusPixels));
+
     /// <summary>The distance between taps, in texels of the reduced picture.</summary>
     public static float TapSpacing(float radiusPixels, int downsample) =>
         Math.Clamp(radiusPixels / (TapsPerSide * Math.Max(downsample, 1)), 0f, MaxTapSpacing * 2f);

@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.UI;
 using Raylib_cs;
 using GameColor = OstrelVolley.Engine.Mathematics.Color;
@@ -23,14 +24,22 @@ public sealed class UiRenderer : IDisposable
     /// <summary>A label unseen this long loses its cached layout; panels that come and go keep theirs.</summary>
     private const int ForgetAfterFrames = 60 * 60 * 5;
 
+    /// <summary>
+    /// Label entries made before the first frame, so the labels of a panel first shown in the
+    /// middle of a match (the scoring panel, the result screen) take ready ones instead of new ones.
+    /// </summary>
+    private const int EntriesMadeAhead = 64;
+
     private readonly List<UiDrawItem> items = new(256);
-    private readonly Dictionary<TextLabel, LabelEntry> labels = new();
-    private readonly List<TextLabel> stale = new();
-    private readonly Stack<LabelEntry> spareEntries = new();
+    private readonly Dictionary<TextLabel, LabelEntry> labels = new(EntriesMadeAhead * 2);
+    private readonly List<TextLabel> stale = new(EntriesMadeAhead * 2);
+    private readonly Stack<LabelEntry> spareEntries = new(EntriesMadeAhead * 2);
     private readonly Painter2D painter = new();
     private readonly TextPainter text;
     private readonly SpritePainter sprites;
-    private readonly BlurEffect blur = new();
+    private readonly BlurPasses blurPasses = new();
+    private readonly BlurEffect blur;
+    private readonly CoverBlur cover;
     private readonly FontLibrary fonts;
     private int frame;
     private bool blurThisFrame;
@@ -45,6 +54,12 @@ public sealed class UiRenderer : IDisposable
         this.fonts = fonts;
         text = new TextPainter(fonts);
         sprites = new SpritePainter(painter, text);
+        blur = new BlurEffect(blurPasses);
+        cover = new CoverBlur(blurPasses);
+        for (var i = 0; i < EntriesMadeAhead; i++)
+        {
+            spareEntries.Push(new LabelEntry());
+        }
     }
 
     /// <summary>Whether something blurs what lies behind it this frame.</summary>
@@ -54,10 +69,17 @@ public sealed class UiRenderer : IDisposable
     public int ItemCount => items.Count;
 
     /// <summary>
-    /// Collects this frame's interface. When an image blurs what lies behind it, what is drawn
-    /// from here on goes to an off-screen picture first; call before the 3D scene is drawn.
+    /// Whether the 3D scene is to be drawn this frame: not when a blur over the whole window
+    /// shows its kept picture of what lies behind.
     /// </summary>
-    public void BeginFrame()
+    public bool DrawsScene => coverIndex < 0 || cover.DrawsBehind;
+
+    /// <summary>
+    /// Collects this frame's interface. When an image blurs what lies behind it, what is drawn
+    /// from here on goes to an off-screen picture first; call before the 3D scene of
+    /// <paramref name="scene"/> is drawn.
+    /// </summary>
+    public void BeginFrame(RenderRegistry scene)
     {
         frame++;
         fonts.Collect();
@@ -88,10 +110,13 @@ public sealed class UiRenderer : IDisposable
         {
             var item = items[coverIndex];
             var image = (Image)item.Graphic;
-            blur.BeginCoveredScene(renderWidth, renderHeight, BlurRadius(image, item));
-            (SceneWidth, SceneHeight) = blur.CoverSize;
+            cover.Begin(renderWidth, renderHeight, BlurRadius(image, item), BackdropKey.Of(scene, coverIndex));
+            (SceneWidth, SceneHeight) = cover.DrawsBehind ? cover.CaptureSize : (renderWidth, renderHeight);
+            return;
         }
-        else if (blurThisFrame)
+
+        cover.Forget();
+        if (blurThisFrame)
         {
             blur.BeginScene(renderWidth, renderHeight);
         }
@@ -113,49 +138,32 @@ public sealed class UiRenderer : IDisposable
     {
         var screenWidth = Math.Max(1, Raylib.GetScreenWidth());
         var height = Math.Max(1, Raylib.GetScreenHeight());
-        screenHeight = height;
-        renderScaleX = Raylib.GetRenderWidth() / (float)screenWidth;
-        renderScaleY = Raylib.GetRenderHeight() / (float)height;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
         scissor = default;
         Rlgl.DisableScissorTest();
-        var covering = coverIndex >= 0 && blur.Covering;
-        var scaled = !covering && InterfaceScale != Vector2.One && InterfaceScale.X > 0f && InterfaceScale.Y > 0f;
-        if (scaled)
-        {
-            screenHeight = height / InterfaceScale.Y;
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(InterfaceScale.X, InterfaceScale.Y, 1f);
-            renderScaleX *= InterfaceScale.X;
-            renderScaleY *= InterfaceScale.Y;
-        }
-
-        if (covering)
-        {
-            // What lies under the covering blur is drawn into its small picture, scaled down.
-            var (w, h) = blur.CoverSize;
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(w / (float)screenWidth, h / (float)height, 1f);
-            renderScaleX = w / (float)screenWidth;
-            renderScaleY = h / (float)height;
-        }
+        var covering = coverIndex >= 0 && cover.Capturing;
+        var pushed = BeginItemSpace(screenWidth, height, covering);
 
         Canvas? canvas = null;
         var factor = 1f;
-        for (var i = 0; i < items.Count; i++)
+        // Under a blur that keeps its picture, what lies behind it is not drawn at all.
+        var first = coverIndex >= 0 && !covering ? coverIndex : 0;
+        for (var i = first; i < items.Count; i++)
         {
             var item = items[i];
-            if (covering && i == coverIndex)
+            if (i == coverIndex)
             {
                 SetScissor(false, default);
                 Rlgl.DrawRenderBatchActive();
-                Rlgl.PopMatrix();
-                renderScaleX = Raylib.GetRenderWidth() / (float)screenWidth;
-                renderScaleY = Raylib.GetRenderHeight() / (float)height;
-                blur.DrawCovered(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), GameColorMultiplier.ToRaylib(CoverTint((Image)item.Graphic, item)));
-                covering = false;
+                if (pushed)
+                {
+                    Rlgl.PopMatrix();
+                }
+
+                cover.Draw(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), GameColorMultiplier.ToRaylib(CoverTint((Image)item.Graphic, item)));
+                pushed = BeginItemSpace(screenWidth, height, intoCover: false);
                 continue;
             }
 
@@ -179,7 +187,7 @@ public sealed class UiRenderer : IDisposable
 
         SetScissor(false, default);
         Rlgl.DrawRenderBatchActive();
-        if (covering || scaled)
+        if (pushed)
         {
             Rlgl.PopMatrix();
         }
@@ -198,8 +206,46 @@ public sealed class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        cover.Dispose();
         blur.Dispose();
+        blurPasses.Dispose();
         labels.Clear();
+    }
+
+    /// <summary>
+    /// Sets up where the items go: the window, scaled when the interface is another size than the
+    /// window (a replay), and scaled down into the covering blur's small picture while what lies
+    /// behind it is drawn. True when a matrix was pushed.
+    /// </summary>
+    private bool BeginItemSpace(int screenWidth, int height, bool intoCover)
+    {
+        screenHeight = height;
+        renderScaleX = Raylib.GetRenderWidth() / (float)screenWidth;
+        renderScaleY = Raylib.GetRenderHeight() / (float)height;
+        var scaled = InterfaceScale != Vector2.One && InterfaceScale.X > 0f && InterfaceScale.Y > 0f;
+        if (!intoCover && !scaled)
+        {
+            return false;
+        }
+
+        Rlgl.PushMatrix();
+        if (intoCover)
+        {
+            var (w, h) = cover.CaptureSize;
+            Rlgl.Scalef(w / (float)screenWidth, h / (float)height, 1f);
+            renderScaleX = w / (float)screenWidth;
+            renderScaleY = h / (float)height;
+        }
+
+        if (scaled)
+        {
+            screenHeight = height / InterfaceScale.Y;
+            Rlgl.Scalef(InterfaceScale.X, InterfaceScale.Y, 1f);
+            renderScaleX *= InterfaceScale.X;
+            renderScaleY *= InterfaceScale.Y;
+        }
+
+        return true;
     }
 
     private static float BlurSize(Image image) => image.HasMaterialFloat(BlurSizeName) ? image.GetMaterialFloat(BlurSizeName) : 0f;

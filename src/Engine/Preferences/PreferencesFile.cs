@@ -39,7 +39,7 @@ internal static class PreferencesFile
                 {
                     case PreferenceKind.String:
                         writer.WriteString("type", "string");
-                        writer.WriteString("value", value.Text);
+                        writer.WriteString("value", value.Chars);
                         break;
                     case PreferenceKind.Int:
                         writer.WriteString("type", "int");

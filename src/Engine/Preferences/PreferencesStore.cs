@@ -91,6 +91,31 @@ public sealed class PreferencesStore
 
     public void SetString(string key, string value) => Set(key, PreferenceValue.FromString(value ?? string.Empty));
 
+    /// <summary>
+    /// Stores text given as characters. Setting a key this way again reuses its characters'
+    /// buffer, so a record saved over and over makes no new string; one is made when it is read.
+    /// </summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old.Kind == PreferenceKind.String)
+        {
+            if (old.Chars.SequenceEqual(value))
+            {
+                return;
+            }
+
+            if (old.Buffer is { } buffer && buffer.TryReplace(value))
+            {
+                Changed();
+                return;
+            }
+        }
+
+        values[key] = PreferenceValue.FromText(new StoredText(value));
+        Changed();
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         TryGet(key, PreferenceKind.Int, out var value) ? value.Int : defaultValue;
 
@@ -186,7 +211,7 @@ public sealed class PreferencesStore
     private void Set(string key, PreferenceValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == value)
+        if (values.TryGetValue(key, out var old) && old.SameAs(value))
         {
             return;
         }

@@ -59,10 +59,16 @@ public static class BoundedFileReader
             buffer.Write(chunk, 0, read);
             if (buffer.Length > maxBytes)
             {
-                return FileReadResult.Failure(FileReadStatus.TooLarge, $"it is larger than {maxBytes / (1024 * 1024)} MiB");
+                return FileReadResult.Failure(FileReadStatus.TooLarge, "it is larger than " + SizeText(maxBytes));
             }
         }
     }
+
+    // Small limits read "1024 bytes", not "0 MiB".
+    internal static string SizeText(int bytes) =>
+        bytes % (1024 * 1024) == 0 ? bytes / (1024 * 1024) + " MiB"
+        : bytes % 1024 == 0 && bytes >= 64 * 1024 ? bytes / 1024 + " KiB"
+        : bytes + " bytes";
 
     private static Stream? Open(string path, out FileReadResult? refusal)
     {

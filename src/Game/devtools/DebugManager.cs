@@ -36,7 +36,6 @@ public class DebugManager : MonoSingleton<DebugManager>
     public bool logTouchInput;
 
     private MatchDiagnostics? diagnostics;
-    private Func<bool>? logTouchInputSwitch;
     public bool drawDebugLine;
     public bool drawBallTrajectoryPoints;
     public bool logAnalyticsEvents;
@@ -155,12 +154,11 @@ public class DebugManager : MonoSingleton<DebugManager>
         AnalyticsManager.DebugLogAnalyticsEvents = LogAnalyticsEventsSwitch;
         BallUtility.LogShotData = logShotData;
 
-        // Play reports its flight paths and asks about touch logging here; it never calls the tools.
+        // Play reports its flight paths here and reads the touch-logging switch kept here; it never calls the tools.
         diagnostics = MatchContext.OfWorld.Diagnostics;
         diagnostics.TrajectoryShown += UpdateDebugLineRenderer;
         diagnostics.TrajectoryCleared += ClearLineRenderer;
-        logTouchInputSwitch ??= () => logTouchInput;
-        diagnostics.LogTouchInput = logTouchInputSwitch;
+        diagnostics.LogsTouchInput = logTouchInput;
 
         DebugConsoleCommands.Initialize();
     }
@@ -183,8 +181,12 @@ public class DebugManager : MonoSingleton<DebugManager>
 
     protected override void Update()
     {
-        // The switches may be flipped at run time; the shot computation reads its copy.
+        // The switches may be flipped at run time; the shot computation and the touch reader read their copies.
         BallUtility.LogShotData = logShotData;
+        if (diagnostics is not null)
+        {
+            diagnostics.LogsTouchInput = logTouchInput;
+        }
         if (IsAlive(debugLineRenderer))
         {
             debugLineRenderer!.Enabled = drawDebugLine;
@@ -205,10 +207,7 @@ public class DebugManager : MonoSingleton<DebugManager>
             {
                 diagnostics.TrajectoryShown -= UpdateDebugLineRenderer;
                 diagnostics.TrajectoryCleared -= ClearLineRenderer;
-                if (diagnostics.LogTouchInput == logTouchInputSwitch)
-                {
-                    diagnostics.LogTouchInput = null;
-                }
+                diagnostics.LogsTouchInput = false;
             }
 
             if (DataManager.DebugUnlockAllCharacters == UnlockAllCharactersSwitch)

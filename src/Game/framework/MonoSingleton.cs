@@ -3,9 +3,9 @@ using OstrelVolley.Engine.Core;
 namespace OstrelVolley.Game.Framework;
 
 /// <summary>
-/// Base of the single-Registered services. The Registered registers itself on creation and is
+/// Base of the single-instance services. The instance registers itself on creation and is
 /// reached as <c>T.Instance</c>; a second one destroys its own object and fails loudly. Each
-/// world has its own Registered, so worlds side by side never see each other's services.
+/// world has its own instance, so worlds side by side never see each other's services.
 /// Keeping the service alive across loads is the job of <see cref="KeepAcrossScenes"/>.
 /// </summary>
 public abstract class MonoSingleton<T> : Component
@@ -17,7 +17,7 @@ public abstract class MonoSingleton<T> : Component
         set => World.Current.Service<Slot>().Instance = value;
     }
 
-    /// <summary>The registered Registered, or null before its creation step and after its destruction.</summary>
+    /// <summary>The registered instance, or null before its creation step and after its destruction.</summary>
     public static T? Instance => Registered;
 
     /// <summary>Derived classes call this first; for a duplicate it throws, so their own code does not run.</summary>

@@ -75,11 +75,17 @@ public abstract class AbstractPlayer : MatchComponent
     /// <summary>Where the character stands (the motor's simulated position), else this object's position.</summary>
     public Vector3 CharacterPosition => IsAlive(character) ? character!.Position : Transform.Position;
 
-    /// <summary>The controller that created this player, else the match being played.</summary>
+    /// <summary>The controller that created this player (handed over with its context), else the match being played.</summary>
     public AbstractMatchController? CurrentMatch
     {
         get
         {
+            var handed = Context.Controller;
+            if (IsAlive(handed))
+            {
+                return handed;
+            }
+
             var owner = GetComponentInParent<AbstractMatchController>();
             if (IsAlive(owner))
             {

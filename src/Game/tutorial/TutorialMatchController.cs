@@ -34,6 +34,7 @@ public partial class TutorialMatchController : AbstractMatchController
     private TutorialMatch_MovementState tutorialMovementState = null!;
     private TutorialGoalArea? goalArea;
     private Callback? onPlayerEnteredTargetArea;
+    private TutorialServices? services;
 
     public TutorialMatchControllerAbstractState? CurrentState => currentState;
 
@@ -45,8 +46,11 @@ public partial class TutorialMatchController : AbstractMatchController
 
     public TutorialGoalArea? GoalArea => IsAlive(goalArea) ? goalArea : null;
 
+    /// <summary>What the tutorial reports to: the world's, taken once when the match starts.</summary>
+    public TutorialServices Services => services ??= TutorialServices.OfWorld;
+
     /// <summary>The tutorial's identifier in analytics: the identifier of the level being played.</summary>
-    public string TutorialID => Context.Flow?.CurrentLevelIdentifier ?? string.Empty;
+    public string TutorialID => Context.LevelIdentifier ?? string.Empty;
 
     public override void InitializeMatch(PlayerData? side1PlayerData, PlayerData? side2PlayerData, ObjectTemplate? ballPrefab)
     {
@@ -76,7 +80,7 @@ public partial class TutorialMatchController : AbstractMatchController
     public override void StartMatch()
     {
         ChangeState(tutorialServeState);
-        TutorialServices.OfWorld.Analytics?.TutorialStart(TutorialID);
+        Services.Analytics?.TutorialStart(TutorialID);
     }
 
     /// <summary>Exits the current lesson, then enters the new one.</summary>

@@ -77,7 +77,7 @@ public class TutorialMatch_MovementState : TutorialMatchController.TutorialMatch
         Side1Player?.SetIntro();
         context.Context.Flow?.CompleteMatch(TeamSide.SideCodes.SIDE1);
         endTutorialRoutine = context.StartCoroutine(EndTutorial(EndPanelDelay));
-        var analytics = TutorialServices.OfWorld.Analytics;
+        var analytics = context.Services.Analytics;
         analytics?.TutorialStep(context.TutorialID, 2);
         analytics?.TutorialCompleted(context.TutorialID);
     }

@@ -108,7 +108,7 @@ public class TutorialMatch_ServeState : TutorialMatchController.TutorialMatchCon
             Log.Info("Swipes completed");
             Side1Player?.SetIntro();
             lessonChangeRoutine = context.StartCoroutine(ChangeStateAfter(LessonChangeDelay, SwipeState));
-            TutorialServices.OfWorld.Analytics?.TutorialStep(context.TutorialID, 0);
+            context.Services.Analytics?.TutorialStep(context.TutorialID, 0);
         }
         else if (!IsPending(serveRoutine))
         {

@@ -138,7 +138,7 @@ public class TutorialMatch_SwipeBasicsState : TutorialMatchController.TutorialMa
             Log.Info("Swipes completed");
             Side1Player?.SetIntro();
             lessonChangeRoutine = context.StartCoroutine(ChangeStateAfter(LessonChangeDelay, MovementState));
-            TutorialServices.OfWorld.Analytics?.TutorialStep(context.TutorialID, 1);
+            context.Services.Analytics?.TutorialStep(context.TutorialID, 1);
         }
         else if (!IsPending(serveRoutine))
         {

@@ -80,7 +80,7 @@ public sealed class ReplayVerifier
         Log.SetSinks(quiet);
         try
         {
-            using var session = ReplaySession.Start(replay, dataRoot, progress.UnlockedLevelLimit);
+            using var session = ReplaySession.Start(replay, dataRoot, progress.UnlockedLevelLimit, charactersAsThisGame: true);
             var limit = TimeSpan.FromSeconds(settings.SecondsPerReplay);
             for (var frame = 0; session.Step(); frame++)
             {

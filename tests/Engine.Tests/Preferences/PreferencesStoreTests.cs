@@ -98,6 +98,41 @@ public sealed class PreferencesStoreTests : IDisposable
     }
 
     [Fact]
+    public void TextSetAsCharactersIsReadWrittenAndReplacedInPlaceWithoutGarbage()
+    {
+        var store = PreferencesStore.OpenFile(path);
+        var first = "<SaveData>\n  <score>1</score> & \u00e9</SaveData>".ToCharArray();
+        var second = "<SaveData>\n  <score>22</score> & \u00e9</SaveData>".ToCharArray();
+        store.SetString("saveData", first.AsSpan());
+        Assert.True(store.Save());
+        var read = store.GetString("saveData");
+        Assert.Equal(new string(first), read);
+        Assert.Same(read, store.GetString("saveData"));
+
+        // The same text again changes nothing; another text of a size that fits reuses the buffer.
+        store.SetString("saveData", first.AsSpan());
+        Assert.False(store.HasUnsavedChanges);
+        store.SetString("saveData", second.AsSpan());
+        Assert.True(store.HasUnsavedChanges);
+        store.SetString("saveData", first.AsSpan());
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.SetString("saveData", second.AsSpan());
+        store.SetString("saveData", first.AsSpan());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A string set over characters, characters over a string, and one too long for the buffer.
+        var longer = new string('x', 5000);
+        store.SetString("saveData", longer.AsSpan());
+        Assert.Equal(longer, store.GetString("saveData"));
+        store.SetString("saveData", "plain");
+        Assert.Equal("plain", store.GetString("saveData"));
+        store.SetString("saveData", second.AsSpan());
+        Assert.True(store.Save());
+        Assert.Equal(new string(second), PreferencesStore.OpenFile(path).GetString("saveData"));
+        Assert.Equal(0, store.GetInt("saveData"));
+    }
+
+    [Fact]
     public void DeletesReachTheFileOnSave()
     {
         var store = PreferencesStore.OpenFile(path);

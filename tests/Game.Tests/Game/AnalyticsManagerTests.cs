@@ -162,6 +162,22 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void EveryCountIsStoredAsItIsMade()
+    {
+        var (manager, analytics) = Start(0);
+        Assert.Equal(XMLManager.ToXmlText(analytics), store.Flushed[DataManager.analyticsDataKey]);
+
+        // Each step changes the record, so the flushed text can only match if it was stored again.
+        foreach (var step in new Action[] { () => manager.LevelStart(2), () => manager.LevelFail(2), () => manager.LevelQuit(2) })
+        {
+            step();
+            Assert.Equal(XMLManager.ToXmlText(analytics), store.Flushed[DataManager.analyticsDataKey]);
+        }
+
+        Assert.Equal((1, 1, 1, 1), (analytics.totalSessions, analytics.totalMatchesStarted, analytics.totalMatchesLost, analytics.totalMatchesQuit));
+    }
+
+    [Fact]
     public void ASecondEndCallBooksTheMatchAgainWithoutRewritingTheFirstEntry()
     {
         var (manager, analytics) = Start(0);
@@ -261,6 +277,42 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(12.5, summary.RootElement.GetProperty("parameters").GetProperty("play_time").GetDouble());
         Assert.Equal(JsonValueKind.Null, summary.RootElement.GetProperty("parameters").GetProperty("bad").ValueKind);
         Assert.Equal(Utc(Today.AddSeconds(1.5)), summary.RootElement.GetProperty("timestamp").GetString());
+    }
+
+    [Fact]
+    public void EventsAppendedInTheBackgroundAreTheSameLinesInOrderAndSendingThemMakesNoGarbage()
+    {
+        var path = Path.Combine(folder, "events", JsonLinesAnalyticsService.FileName);
+        var file = new JsonLinesAnalyticsService(path) { AppendsInBackground = true };
+        var level = new Dictionary<string, object> { ["level_index"] = 3 };
+        IReadOnlyDictionary<string, object> summary = new System.Collections.ObjectModel.ReadOnlyDictionary<string, object>(
+            new Dictionary<string, object> { ["play_time"] = 12.5f, ["sessions"] = 1, ["bad"] = float.NaN, ["who"] = "a\"b" });
+        var expected = new List<string>();
+        void Send(string name, IReadOnlyDictionary<string, object>? parameters)
+        {
+            Assert.Equal(AnalyticsResult.Ok, file.Send(name, parameters));
+            expected.Add(System.Text.Encoding.UTF8.GetString(JsonLinesAnalyticsService.EventLine(name, parameters, clock.UtcNow)).TrimEnd('\n'));
+        }
+
+        Send("GameStart", null);
+        Send("D0_Data", summary);
+        for (var i = 0; i < 50; i++)
+        {
+            Send("LevelStart", level);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            file.Send("LevelStart", level);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        expected.AddRange(Enumerable.Repeat(expected[^1], 20));
+        file.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(expected, File.ReadAllLines(path));
     }
 
     [Fact]

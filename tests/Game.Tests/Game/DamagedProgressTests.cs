@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.Game;
@@ -83,6 +84,41 @@ public sealed class DamagedProgressTests : IDisposable
         Assert.Equal(
             new[] { "ballDistanceToSpeedCurve", "basicBounceProperties.speedMultiplier" },
             f.LogSink.Texts(LogLevel.Warning).Select(t => t.Split(' ')[3]));
+    }
+
+    [Fact]
+    public void ARepairedBallRecordIsStoredSoTheNextStartFindsItWhole()
+    {
+        var stored = new BallSettings();
+        stored.ballDistanceCurveData.ballDistanceToSpeedCurve = new AnimationCurve();
+        stored.gravity = 11f;
+        f.Store.SetString(DataManager.ballSettingsKey, XMLManager.ToXmlText(stored));
+        EngineObject.DestroyImmediate(f.Create().GameObject);
+        Assert.NotEmpty(f.LogSink.Texts(LogLevel.Warning));
+        f.LogSink.Clear();
+
+        var settings = f.Create().BallSettings;
+
+        Assert.Empty(f.LogSink.Texts(LogLevel.Warning));
+        Assert.Equal((12f, 11f), (settings.ballDistanceCurveData.ballDistanceToSpeedCurve.Evaluate(20f), settings.gravity));
+    }
+
+    [Theory]
+    [InlineData(DataManager.analyticsDataKey)]
+    [InlineData(DataManager.ballSettingsKey)]
+    public void AnUnreadableStatisticsOrBallRecordFallsBackAloneAndTheProgressStays(string key)
+    {
+        GameServices.SaveStatus = new SaveStatus();
+        f.StoreSaveData(new SaveData { score = 640, Coins = 12f, selectedCharacterIdentifier = "a" });
+        f.Store.SetString(key, "<" + key + "><totalSessions>4");
+
+        var data = f.Create();
+
+        Assert.Equal(new[] { "There was an exception deserializing: " + key + ". Setting to default value" }, f.LogSink.Texts(LogLevel.Warning));
+        Assert.Equal("<" + key + "><totalSessions>4", f.Store.Flushed[StoredRecordLoader.BackupKeyFor(key)]);
+        Assert.Equal((0, 12f, 640), (data.AnalyticsData.totalSessions, data.SaveData.Coins, f.StoredSaveData().score));
+        Assert.Equal(12f, data.BallSettings.ballDistanceCurveData.ballDistanceToSpeedCurve.Evaluate(20f));
+        Assert.Null(GameServices.SaveStatus.Notice);
     }
 
     [Fact]

@@ -258,6 +258,20 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void ATrophyWithoutAnIdentifierIsSkippedAndTheRewardsAreStillBooked()
+    {
+        var road = PackagedResources.Load<TrophyRoadScriptable>("Data/Settings/TrophyRoad")!;
+        road.TrophyEntries.Entries.Insert(0, new TrophyEntry { score = 50, ID = null!, type = TrophyEntry.Type.CHARACTER });
+        var data = f.CreateAndStart();
+
+        Assert.Equal(120, data.Progress.BookRewards(120, 5f));
+
+        Assert.Equal(new[] { "a", "b" }, f.StoredSaveData().InventoryItems.Select(i => i.ID));
+        Assert.Equal(120, f.StoredSaveData().score);
+        Assert.Equal(new[] { "DataManager: an inventory item without an identifier was not added" }, f.LogSink.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void LevelsAreLookedUpByTheirIndexInTheList()
     {
         var data = f.CreateAndStart();
@@ -485,6 +499,24 @@ public sealed class DataManagerTests : IDisposable
         var again = f.CreateAndStart();
         board.Raise(new List<string>());
         Assert.Equal(500, again.SaveData.score);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 500)]
+    [InlineData(SaveDataRanges.MaxScore + 1, 500)]
+    [InlineData(SaveDataRanges.MaxScore, SaveDataRanges.MaxScore)]
+    public void AnOnlineScoreNoPlayCanReachIsNotAdopted(int online, int kept)
+    {
+        var board = new FakeLeaderboard { UserEntryScore = online };
+        DataManager.LeaderboardSource = board;
+        f.StoreSaveData(new SaveData { score = 500, selectedCharacterIdentifier = "hero" });
+        var data = f.CreateAndStart();
+
+        board.Raise(new List<string>());
+
+        Assert.Equal((kept, kept), (data.SaveData.score, f.StoredSaveData().score));
+        Assert.Equal(kept == 500 ? 1 : 0, f.LogSink.Texts(LogLevel.Warning).Count(t => t.StartsWith("DataManager: the leaderboard's score for this player", StringComparison.Ordinal)));
+        Assert.False(board.HasListeners);
     }
 
     private sealed class FakeLeaderboard : ILeaderboardScoreSource

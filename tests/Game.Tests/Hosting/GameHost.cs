@@ -18,6 +18,8 @@ public sealed class GameHost : IDisposable
 {
     private static int hostCount;
 
+    private readonly ReplayLibrary? replays;
+
     public GameHost(PreferencesStore? preferences = null, int seed = 1, Action? beforeLoader = null, int screenWidth = 720, int screenHeight = 1280)
     {
         // A fresh world brings fresh services, bus, resources and windows of its own.
@@ -29,6 +31,7 @@ public sealed class GameHost : IDisposable
         GameServices.LeaderboardPoster = Leaderboard;
         Preferences = preferences ?? PreferencesStore.InMemory();
         Loader = GameBoot.Start(DataRoot, Preferences, beforeLoader);
+        replays = ReplayRecorder.Instance?.library;
     }
 
     /// <summary>The repository's data folder (found above the test binaries), else the copy next to them.</summary>
@@ -145,7 +148,10 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // A replay still being written (leaving a match keeps its replay too) would recreate
+        // the folder after it is removed.
         Engine.Core.World.Reset();
+        replays?.Flush();
         try
         {
             if (Directory.Exists(PersistentDataFolder))

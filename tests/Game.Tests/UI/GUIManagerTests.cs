@@ -275,12 +275,10 @@ public sealed class GUIManagerTests : IDisposable
     public void FailuresAreLoggedWithTheirOwnTexts()
     {
         Assert.Null(f.Manager.OpenWindowOverlay<RecordingWindow>(null));
-        Assert.Null(GUIManager.SpawnWindowWithType("GUIManager"));
-        Assert.Null(GUIManager.SpawnWindowWithType("NoSuchWindow"));
         Assert.Null(GUIManager.SpawnWindowWithType(typeof(RecordingWindow)));
 
         Assert.Equal(
-            new[] { "NO prefab when opening overlay!", "not valid spawnable class: GUIManager", "not valid spawnable class: ", "not found in prefab list class: RecordingWindow" },
+            new[] { "NO prefab when opening overlay!", "not found in prefab list class: RecordingWindow" },
             f.LogSink.Texts(LogLevel.Error));
     }
 

@@ -26,6 +26,7 @@ public sealed class ReplaySession : IDisposable
 
     private readonly Replay replay;
     private readonly string dataFolder;
+    private bool charactersAsThisGame;
     private bool matchStarted;
     private int winner;
 
@@ -59,13 +60,15 @@ public sealed class ReplaySession : IDisposable
     /// <summary>
     /// Boots a fresh world for the replay and runs it to the first frame of the match. The
     /// progress (newest unlocked level) is the recorded one unless given: a verifier books on its
-    /// own record of the player.
+    /// own record of the player, and asks for the characters to be exactly the ones this game
+    /// gives that match, since the recorded ones are the sender's word (a weakened opponent
+    /// would otherwise replay "as recorded").
     /// </summary>
-    public static ReplaySession Start(Replay replay, string dataRoot, int? unlockedLevelLimit = null, Action? afterReset = null)
+    public static ReplaySession Start(Replay replay, string dataRoot, int? unlockedLevelLimit = null, Action? afterReset = null, bool charactersAsThisGame = false)
     {
         ArgumentNullException.ThrowIfNull(replay);
         var folder = Path.Combine(Path.GetTempPath(), "ostrel-replay-" + Environment.ProcessId + "-" + Interlocked.Increment(ref sessionCount));
-        var session = new ReplaySession(replay, folder);
+        var session = new ReplaySession(replay, folder) { charactersAsThisGame = charactersAsThisGame };
         GameProcess.ResetForFreshStart();
         afterReset?.Invoke();
         GamePaths.PersistentDataPath = folder;
@@ -200,6 +203,12 @@ public sealed class ReplaySession : IDisposable
 
     private void OnMatchStarting(MatchStart start)
     {
+        if (charactersAsThisGame && (ReplayCharacter.Of(start.Side1.characterData) != replay.Side1 || ReplayCharacter.Of(start.Side2?.characterData) != replay.Side2))
+        {
+            Fail("the replay's characters are not the ones this game gives that match");
+            return;
+        }
+
         var data = DataManager.Instance!;
         var side1 = replay.Side1.Apply(data);
         var side2 = replay.Side2.Apply(data);

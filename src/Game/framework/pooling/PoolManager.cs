@@ -174,6 +174,23 @@ public sealed partial class PoolManager : Component
         }
     }
 
+    /// <summary>
+    /// Tops every pool of the group up to its pre-spawn size; nothing is cleared, objects in use
+    /// stay where they are. A match does this as it is set up, so its effects are not made mid-rally.
+    /// </summary>
+    public void TopUpGroup(string groupIdentifier)
+    {
+        if (!groupPoolManagerDictionary.TryGetValue(groupIdentifier, out var group))
+        {
+            return;
+        }
+
+        for (var i = 0; i < group.Count; i++)
+        {
+            group[i].PreSpawn();
+        }
+    }
+
     /// <summary>Tops one pool up to its pre-spawn size; nothing is cleared.</summary>
     public void PreSpawnPooledObjectsInAManager(string? poolIdentifier)
     {

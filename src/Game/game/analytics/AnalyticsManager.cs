@@ -83,13 +83,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
 
     public void LevelStart(int levelIndex)
     {
-        var data = DataManager.Instance;
-        if (data is not null)
-        {
-            data.AnalyticsData.IncreaseMatchesStarted();
-            data.SaveAnalyticsData();
-        }
-
+        DataManager.Instance?.AnalyticsRecord.CountMatchStarted();
         currentMatchData = new AnalyticsMatchData { level = levelIndex, startTime = Time.UnscaledTime };
         SendLevelEvent(LevelStartEvent, levelIndex);
     }
@@ -173,19 +167,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
         }
         else
         {
-            var analytics = data.AnalyticsData;
-            if (!analytics.IsFirstLaunchDateReadable())
-            {
-                if (analytics.IsFirstLaunchDateSet())
-                {
-                    Log.Warning("AnalyticsManager: the stored first launch date is not a date; counting from today");
-                }
-
-                analytics.SetFirstLaunchDate(Clock.Current.Now);
-            }
-
-            analytics.IncreaseSessionCount();
-            data.SaveAnalyticsData();
+            data.AnalyticsRecord.CountSession(Clock.Current.Now);
         }
 
         if (sendEvents)
@@ -226,16 +208,7 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
             }
         }
 
-        var data = DataManager.Instance;
-        if (data is null)
-        {
-            return;
-        }
-
-        // A copy goes into the day's list: the current record may be booked again with another
-        // result, which must not rewrite the entry booked first.
-        data.AnalyticsData.AddMatchData(match.level, match.startTime, match.endTime, match.side1Score, match.side2Score, match.result);
-        data.SaveAnalyticsData();
+        DataManager.Instance?.AnalyticsRecord.BookMatch(match);
     }
 
     private void SendLevelEvent(string eventName, int levelIndex)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
 using OstrelVolley.Engine.Logging;
@@ -9,10 +10,26 @@ namespace OstrelVolley.Game.Game;
 /// <summary>
 /// The desktop's analytics: every event is appended as one JSON line (name, parameters, UTC
 /// timestamp) to a file in the persistent data folder. A failing write is answered with
-/// <see cref="AnalyticsResult.WriteFailed"/> and one warning; play goes on.
+/// <see cref="AnalyticsResult.WriteFailed"/> and one warning; play goes on. The desktop has the
+/// lines appended by a worker (<see cref="AppendsInBackground"/>): the game's thread then only
+/// writes the line into a kept buffer.
 /// </summary>
-public sealed class JsonLinesAnalyticsService : IAnalyticsService
+public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWorkItem
 {
+    private const string TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
+
+    // Lines waiting for the worker, and the ones it is appending; swapped under the gate.
+    private readonly object gate = new();
+    private readonly ArrayBufferWriter<byte> line = new(256);
+    private Utf8JsonWriter? json;
+    private byte[] waiting = new byte[1024];
+    private int waitingLength;
+    private string? waitingPath;
+    private byte[] appending = new byte[1024];
+    private bool workerQueued;
+    private string? pathRoot;
+    private string? pathInRoot;
+
     public const string FileName = "AnalyticsEvents.jsonl";
 
     /// <summary>Past this size the file is kept as the previous one (".old") and a new one begins.</summary>
@@ -30,11 +47,23 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
 
     public string FilePath => filePath ?? Path.Combine(GamePaths.PersistentDataPath, FileName);
 
+    /// <summary>
+    /// Lines go to a worker that appends them in order; <see cref="Send"/> answers Ok once the
+    /// line is queued, and a failing write is logged by the worker. <see cref="Flush"/> waits for them.
+    /// </summary>
+    public bool AppendsInBackground { get; init; }
+
     public AnalyticsResult Send(string eventName, IReadOnlyDictionary<string, object>? parameters)
     {
         if (string.IsNullOrEmpty(eventName))
         {
             return AnalyticsResult.InvalidEvent;
+        }
+
+        if (AppendsInBackground)
+        {
+            Queue(eventName, parameters);
+            return AnalyticsResult.Ok;
         }
 
         var path = FilePath;
@@ -58,6 +87,55 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
         }
     }
 
+    /// <summary>Waits until every queued line has been appended (at quit).</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            while (workerQueued)
+            {
+                Monitor.Wait(gate);
+            }
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        while (true)
+        {
+            string? path;
+            int length;
+            lock (gate)
+            {
+                if (waitingLength == 0)
+                {
+                    workerQueued = false;
+                    Monitor.PulseAll(gate);
+                    return;
+                }
+
+                (waiting, appending) = (appending, waiting);
+                length = waitingLength;
+                path = waitingPath;
+                waitingLength = 0;
+            }
+
+            try
+            {
+                Append(path!, appending.AsSpan(0, length));
+                failureReported = false;
+            }
+            catch (Exception e)
+            {
+                if (!failureReported)
+                {
+                    failureReported = true;
+                    Log.Warning("Analytics events could not be written to " + path + ": " + e.Message);
+                }
+            }
+        }
+    }
+
     /// <summary>One event as a line of JSON, ending in a newline.</summary>
     public static byte[] EventLine(string eventName, IReadOnlyDictionary<string, object>? parameters, DateTime utcNow)
     {
@@ -77,7 +155,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
             }
 
             json.WriteEndObject();
-            json.WriteString("timestamp", DateTime.SpecifyKind(utcNow, DateTimeKind.Utc).ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            json.WriteString("timestamp", DateTime.SpecifyKind(utcNow, DateTimeKind.Utc).ToString(TimestampFormat, CultureInfo.InvariantCulture));
             json.WriteEndObject();
         }
 
@@ -89,7 +167,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
     /// Adds the line in one write. A line torn by a crash during an earlier write is closed off
     /// first, so it cannot swallow the new one.
     /// </summary>
-    private static void Append(string path, byte[] line)
+    private static void Append(string path, ReadOnlySpan<byte> line)
     {
         var folder = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(folder))
@@ -114,13 +192,98 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService
         }
 
         stream.Seek(0, SeekOrigin.End);
-        stream.Write(line, 0, line.Length);
+        stream.Write(line);
         stream.Flush();
     }
 
     /// <summary>Where the full file goes when a new one begins: "AnalyticsEvents.old.jsonl".</summary>
     public static string PreviousFilePath(string path) =>
         Path.Combine(Path.GetDirectoryName(path) ?? string.Empty, Path.GetFileNameWithoutExtension(path) + ".old" + Path.GetExtension(path));
+
+    /// <summary>The line written into the kept buffer and handed to the worker.</summary>
+    private void Queue(string eventName, IReadOnlyDictionary<string, object>? parameters)
+    {
+        line.ResetWrittenCount();
+        if (json is null)
+        {
+            json = new Utf8JsonWriter(line);
+        }
+        else
+        {
+            json.Reset(line);
+        }
+
+        json.WriteStartObject();
+        json.WriteString("name", eventName);
+        json.WriteStartObject("parameters");
+        if (parameters is Dictionary<string, object> dictionary)
+        {
+            foreach (var pair in dictionary)
+            {
+                json.WritePropertyName(pair.Key);
+                WriteValue(json, pair.Value);
+            }
+        }
+        else if (parameters is not null)
+        {
+            foreach (var pair in parameters)
+            {
+                json.WritePropertyName(pair.Key);
+                WriteValue(json, pair.Value);
+            }
+        }
+
+        json.WriteEndObject();
+        Span<char> timestamp = stackalloc char[32];
+        DateTime.SpecifyKind(Clock.Current.UtcNow, DateTimeKind.Utc).TryFormat(timestamp, out var written, TimestampFormat, CultureInfo.InvariantCulture);
+        json.WriteString("timestamp", timestamp[..written]);
+        json.WriteEndObject();
+        json.Flush();
+
+        var path = QueuePath();
+        lock (gate)
+        {
+            // Lines for another file (the data folder moved) wait until the earlier ones are written.
+            while (workerQueued && !ReferenceEquals(waitingPath, path) && waitingLength > 0)
+            {
+                Monitor.Wait(gate);
+            }
+
+            var needed = waitingLength + line.WrittenCount + 1;
+            if (needed > waiting.Length)
+            {
+                Array.Resize(ref waiting, Math.Max(needed, waiting.Length * 2));
+            }
+
+            line.WrittenSpan.CopyTo(waiting.AsSpan(waitingLength));
+            waitingLength += line.WrittenCount;
+            waiting[waitingLength++] = (byte)'\n';
+            waitingPath = path;
+            if (!workerQueued)
+            {
+                workerQueued = true;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+        }
+    }
+
+    /// <summary>The file, made anew only when the data folder changes.</summary>
+    private string QueuePath()
+    {
+        if (filePath is not null)
+        {
+            return filePath;
+        }
+
+        var root = GamePaths.PersistentDataPath;
+        if (!ReferenceEquals(root, pathRoot) || pathInRoot is null)
+        {
+            pathInRoot = Path.Combine(root, FileName);
+            pathRoot = root;
+        }
+
+        return pathInRoot;
+    }
 
     private static void WriteValue(Utf8JsonWriter json, object? value)
     {

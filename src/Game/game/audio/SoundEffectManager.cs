@@ -15,7 +15,7 @@ namespace OstrelVolley.Game.Game;
 /// positioned 3D voice from small fixed pools. A pooled voice returns to its pool once it has
 /// stopped playing.
 /// </summary>
-public class SoundEffectManager : MonoSingleton<SoundEffectManager>, IMatchSounds
+public class SoundEffectManager : MonoSingleton<SoundEffectManager>, IMatchSounds, IUiSounds
 {
     public const string ObjectName = "SoundEffectManager";
 
@@ -146,6 +146,8 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>, IMatchSound
         StopLooping(audioSourcesActive3D);
         StopLooping(audioSourcesActive2D);
     }
+
+    void IUiSounds.PlaySoundEffect(string? effectToPlay) => PlaySoundEffect(effectToPlay);
 
     public void PlayTapForwardUISound() => PlaySoundEffect(GenericTapForwardSoundString);
 

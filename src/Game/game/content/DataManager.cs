@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Security.Cryptography;
 using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
@@ -16,9 +14,11 @@ namespace OstrelVolley.Game.Game;
 /// the analytics record and the ball settings in the preferences store, and the lookup tables of
 /// characters, levels, environments, object templates and opponent settings. Other parts read
 /// through it; it keeps the coin balance, score and owned characters, performs purchases and
-/// grants score trophies.
+/// grants score trophies. The work is done by small owners (catalogue, progress store, inventory,
+/// shop, trophy road, analytics record, ball settings, device identity, leaderboard adoption,
+/// developer cheats); this class holds the records and designer fields and hands each call on.
 /// </summary>
-public class DataManager : MonoSingleton<DataManager>
+public class DataManager : MonoSingleton<DataManager>, IGameContent, ICharacterNotifications, IPlayerIdentity
 {
     public const string saveDataKey = "saveData";
     public const string analyticsDataKey = "analyticsData";
@@ -28,7 +28,7 @@ public class DataManager : MonoSingleton<DataManager>
     public const string touchInputSettingsKey = "TouchInputSettings";
 
     /// <summary>Where the device identifier is kept once made.</summary>
-    public const string deviceUniqueIdKey = "deviceUniqueId";
+    public const string deviceUniqueIdKey = DeviceIdentity.PreferencesKey;
 
     /// <summary>What the player is told when the stored progress could not be read and was kept aside.</summary>
     public const string ProgressKeptAsideNotice = "Your saved progress could not be read. It is kept aside, and the game starts afresh.";
@@ -88,14 +88,23 @@ public class DataManager : MonoSingleton<DataManager>
     private readonly ContentCatalogue catalogue;
     private readonly Shop shop;
     private readonly TrophyRoadRewards trophies;
+    private readonly PlayerInventory inventory;
+    private readonly LeaderboardScoreAdoption leaderboardAdoption;
+    private readonly ProgressCheats cheats;
+    private readonly MatchTuningSource matchTuning;
+    private readonly Func<MatchTuning> worldTuning;
 
     // Set from the settings asset's "ProductList" by the settings reader.
     private ProductListScriptable? productList = null;
-    private Dictionary<string, InventoryItem> playerInventoryItems = new();
+
+    // Made on creation, once the store is known.
     private IKeyValueStore store = null!;
-    private string? deviceUniqueId;
-    private ILeaderboardScoreSource? subscribedLeaderboard;
-    private DataManagerMatchTuning? matchTuning;
+    private AnalyticsRecordStore analyticsRecord = null!;
+    private BallSettingsStore ballSettingsStore = null!;
+    private DeviceIdentity deviceIdentity = null!;
+
+    /// <summary>Raised when the ball and touch records were replaced; a running match takes a new tuning.</summary>
+    public event Action? SettingsReset;
 
     /// <summary>Raised after the score was reset; the leaderboard deletes the player's online entry.</summary>
     public static event Action? SetScoreToZero
@@ -146,7 +155,12 @@ public class DataManager : MonoSingleton<DataManager>
         catalogue = new ContentCatalogue(() => levelList);
         shop = new Shop(this);
         trophies = new TrophyRoadRewards(this);
-        Progress = new ProgressStore(this);
+        Progress = new ProgressStore(this, () => store);
+        inventory = new PlayerInventory(this);
+        leaderboardAdoption = new LeaderboardScoreAdoption(this);
+        cheats = new ProgressCheats(this);
+        matchTuning = new MatchTuningSource(this);
+        worldTuning = () => matchTuning.Current;
     }
 
     /// <summary>The player's progress, changed and stored in one step.</summary>
@@ -157,53 +171,31 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>Characters, levels, environments, templates and opponent settings by identifier.</summary>
     public ContentCatalogue Catalogue => catalogue;
 
+    /// <summary>The product list and what the player owns of it.</summary>
+    public IShop Shop => shop;
+
     public List<string> CharacterNotifications => characterNotifications;
 
     /// <summary>Owned items by ID; the same item objects as the save data's list.</summary>
-    public Dictionary<string, InventoryItem> PlayerInventoryItems => playerInventoryItems;
+    public Dictionary<string, InventoryItem> PlayerInventoryItems => inventory.Items;
 
     public ProductListScriptable? ProductList => productList;
 
-    /// <summary>
-    /// This device's identifier, the player's key on the online leaderboard. Made once from the
-    /// system's secure random source and kept in the preferences store.
-    /// </summary>
-    public string DeviceUniqueID
-    {
-        get
-        {
-            if (deviceUniqueId is not null)
-            {
-                return deviceUniqueId;
-            }
+    /// <summary>The play statistics, changed and stored in one step.</summary>
+    public AnalyticsRecordStore AnalyticsRecord => analyticsRecord;
 
-            var stored = store.GetString(deviceUniqueIdKey);
-            if (LeaderboardRules.IsValidPlayerName(stored))
-            {
-                deviceUniqueId = stored;
-                return stored;
-            }
-
-            // A damaged identifier could never be posted under; a new one can.
-            if (!string.IsNullOrEmpty(stored))
-            {
-                Log.Warning("DataManager: the stored device identifier is no usable leaderboard name (" + stored.Length + " characters); made a new one");
-            }
-
-            deviceUniqueId = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
-            store.SetString(deviceUniqueIdKey, deviceUniqueId);
-            store.Save();
-            return deviceUniqueId;
-        }
-    }
+    /// <summary>This device's identifier, the player's key on the online leaderboard; made once and kept.</summary>
+    public string DeviceUniqueID => deviceIdentity.Id;
 
     protected override void Awake()
     {
         base.Awake();
-        matchTuning = new DataManagerMatchTuning(this);
-        MatchContext.OfWorld.Tuning = matchTuning;
+        MatchContext.OfWorld.TuningSource = worldTuning;
 
         store = Store ?? InMemoryStore();
+        analyticsRecord = new AnalyticsRecordStore(this, store);
+        ballSettingsStore = new BallSettingsStore(this, store);
+        deviceIdentity = new DeviceIdentity(store, store.FolderPath);
         ApplySettings(PackagedResources.Load<DataManagerSettings>(SettingsResourcePath));
 
         if (clearSaveDataOnStart)
@@ -212,56 +204,43 @@ public class DataManager : MonoSingleton<DataManager>
             ClearPlayerPrefs();
         }
 
-        var keptBefore = StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault();
-        saveData = LoadData(saveDataKey, new SaveData());
-        if (StoredRecordLoader.BackupKeysOf(store, saveDataKey).LastOrDefault() != keptBefore)
-        {
-            GameServices.SaveStatus.Report(ProgressKeptAsideNotice);
-        }
-        analyticsData = LoadData(analyticsDataKey, new AnalyticsData());
-        ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy());
-        touchInputSettings = DefaultTouchInputSettingsCopy();
-
         characterList = characterListScriptable?.characterList;
         levelList = levelListScriptable?.levelList;
-        SaveDataRanges.Apply(saveData, levelList?.levelIdentifiers?.Length ?? 0);
-        BallSettingsRanges.Apply(ballSettings, DefaultBallSettingsCopy());
+        Progress.Load(levelList?.levelIdentifiers?.Length ?? 0);
+        analyticsRecord.Load();
+        ballSettingsStore.Load();
+        touchInputSettings = DefaultTouchInputSettingsCopy();
 
         catalogue.Load();
 
         if (string.IsNullOrEmpty(saveData.selectedCharacterIdentifier) && !string.IsNullOrEmpty(characterList?.defaultCharID))
         {
-            saveData.selectedCharacterIdentifier = characterList.defaultCharID;
-            SaveSaveData();
+            Progress.SelectCharacter(characterList.defaultCharID);
         }
 
-        ScaleCharacterProperties();
+        if (autoScaleCharacterProperties && characterList is not null)
+        {
+            RosterPropertyScaling.Apply(catalogue, characterList, autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve);
+        }
 
         // Until the first frame rebuilds it, the inventory already answers from the loaded record.
-        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+        inventory.Rebuild();
     }
 
     protected override void Start()
     {
-        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+        inventory.Rebuild();
         HandleDebugSettings();
-
-        var leaderboard = LeaderboardSource;
-        if (leaderboard is not null)
-        {
-            leaderboard.ScoreListUpdated += CheckAndSaveUserLeaderboardEntry;
-            subscribedLeaderboard = leaderboard;
-        }
-
+        leaderboardAdoption.ListenTo(LeaderboardSource);
         characterNotifications = CharactersPlayerCanAffordButDoesntOwn();
     }
 
     protected override void OnDestroy()
     {
-        UnsubscribeLeaderboard();
-        if (ReferenceEquals(MatchContext.OfWorld.Tuning, matchTuning))
+        leaderboardAdoption.StopListening();
+        if (ReferenceEquals(MatchContext.OfWorld.TuningSource, worldTuning))
         {
-            MatchContext.OfWorld.Tuning = null;
+            MatchContext.OfWorld.TuningSource = null;
         }
 
         base.OnDestroy();
@@ -281,11 +260,11 @@ public class DataManager : MonoSingleton<DataManager>
         SaveAnalyticsData();
     }
 
-    public void SaveSaveData() => XMLManager.SaveToPlayerPrefs(store, saveData, saveDataKey);
+    public void SaveSaveData() => Progress.Store();
 
-    public void SaveSettings() => XMLManager.SaveToPlayerPrefs(store, ballSettings, ballSettingsKey);
+    public void SaveSettings() => ballSettingsStore.Save();
 
-    public void SaveAnalyticsData() => XMLManager.SaveToPlayerPrefs(store, analyticsData, analyticsDataKey);
+    public void SaveAnalyticsData() => analyticsRecord.Save();
 
     public void ResetAllData()
     {
@@ -297,64 +276,41 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>The inventory is rebuilt from the fresh record, or the next inventory write would put the old items back.</summary>
     public void ResetSaveData()
     {
-        saveData = LoadData(saveDataKey, new SaveData(), forceInit: true);
-        playerInventoryItems = GetAllInventoryItemsFromSaveData();
+        Progress.Reset();
+        inventory.Rebuild();
     }
 
-    public void ResetAnalyticsData() => analyticsData = LoadData(analyticsDataKey, new AnalyticsData(), forceInit: true);
+    public void ResetAnalyticsData() => analyticsRecord.Reset();
 
     public void ResetSettings()
     {
-        ballSettings = LoadData(ballSettingsKey, DefaultBallSettingsCopy(), forceInit: true);
+        ballSettingsStore.Reset();
         touchInputSettings = DefaultTouchInputSettingsCopy();
+        SettingsReset?.Invoke();
     }
+
+    /// <summary>
+    /// The tuning a match plays with: the designer values and the ball and touch records as they
+    /// stand now, and the models of the match's characters resolved now, so play looks nothing up.
+    /// </summary>
+    public MatchTuning CreateMatchTuningFor(params CharacterData?[] characters) => matchTuning.CreateFor(characters);
 
     /// <summary>
     /// Deletes every key of the preferences store. The device identifier and the leaderboard key
     /// are kept: they belong to the device, not to the progress, and the online entries are keyed by them.
     /// </summary>
-    public void ClearPlayerPrefs()
-    {
-        var kept = new[] { deviceUniqueIdKey, LeaderboardPlayerKey.PreferencesKey }
-            .Select(key => (key, value: store.GetString(key)))
-            .Where(pair => !string.IsNullOrEmpty(pair.value))
-            .ToList();
-        store.DeleteAll();
-        foreach (var (key, value) in kept)
-        {
-            store.SetString(key, value);
-        }
-
-        store.Save();
-    }
+    public void ClearPlayerPrefs() => deviceIdentity.ClearStoreKeepingDeviceKeys();
 
     public void PrintPlayerData() => saveData.Print();
 
-    public void GivePlayerSomeCoins()
-    {
-        saveData.Coins += NumberOfCoinsToGiveWhenGivingPlayerCoins;
-        SaveAllData();
-    }
+    public void GivePlayerSomeCoins() => cheats.GiveCoins();
 
     /// <summary>Takes the debug amount off the balance, never below zero.</summary>
-    public void ReducePlayerCoins()
-    {
-        saveData.Coins = Math.Max(0f, saveData.Coins - NumberOfCoinsToGiveWhenGivingPlayerCoins);
-        SaveAllData();
-    }
+    public void ReducePlayerCoins() => cheats.ReduceCoins();
 
-    public void SetPlayerCoinsToZero()
-    {
-        saveData.Coins = 0f;
-        SaveAllData();
-    }
+    public void SetPlayerCoinsToZero() => cheats.SetCoinsToZero();
 
-    public void SetPlayerPointsToZero()
-    {
-        saveData.score = 0;
-        SaveAllData();
-        GameStartServices.Current.ScoreSetToZero?.Invoke();
-    }
+    public void SetPlayerPointsToZero() => cheats.SetPointsToZero();
 
     /// <summary>The level at that index of the level list, or none (with an error line).</summary>
     public LevelData? GetLevelWithIndex(int index) => catalogue.GetLevelWithIndex(index);
@@ -417,59 +373,32 @@ public class DataManager : MonoSingleton<DataManager>
     public bool PurchaseItemForPlayer(ProductData? productData) => shop.PurchaseItemForPlayer(productData);
 
     /// <summary>A new item is added and stored; one already held only counts one more, unsaved.</summary>
-    public void AddItemToPlayerInventory(InventoryItem inventoryItem)
-    {
-        if (playerInventoryItems.TryGetValue(inventoryItem.ID, out var held))
-        {
-            held.AmountOwned += 1;
-            return;
-        }
+    public void AddItemToPlayerInventory(InventoryItem inventoryItem) => inventory.Add(inventoryItem);
 
-        playerInventoryItems.Add(inventoryItem.ID, inventoryItem);
-        UpdatePlayerInventoryInSaveData();
-    }
-
-    public void UpdatePlayerInventoryInSaveData()
-    {
-        saveData.InventoryItems.Clear();
-        foreach (var item in playerInventoryItems.Values)
-        {
-            saveData.InventoryItems.Add(item);
-        }
-
-        SaveAllData();
-    }
+    public void UpdatePlayerInventoryInSaveData() => inventory.WriteToSaveData();
 
     /// <summary>The save data's items by ID; a later duplicate ID replaces an earlier one.</summary>
-    public Dictionary<string, InventoryItem> GetAllInventoryItemsFromSaveData()
-    {
-        var items = new Dictionary<string, InventoryItem>();
-        foreach (var item in saveData.InventoryItems)
-        {
-            if (item?.ID is not null)
-            {
-                items[item.ID] = item;
-            }
-        }
+    public Dictionary<string, InventoryItem> GetAllInventoryItemsFromSaveData() => inventory.FromSaveData();
 
-        return items;
-    }
-
-    public void UnlockAllCharacters()
-    {
-        if (characterList is null)
-        {
-            return;
-        }
-
-        foreach (var id in characterList.charIDList)
-        {
-            AddItemToPlayerInventory(new InventoryItem(id, InventoryType.Character));
-        }
-    }
+    public void UnlockAllCharacters() => cheats.UnlockAllCharacters();
 
     /// <summary>Roster characters, in shop order, that are on sale, affordable and not owned.</summary>
     public List<string> CharactersPlayerCanAffordButDoesntOwn() => shop.CharactersPlayerCanAffordButDoesntOwn();
+
+    CharacterUpgradeDataScriptable? IGameContent.UpgradeScales => upgradeScales;
+
+    TrophyRoadScriptable? IGameContent.TrophyRoad => trophyRoad;
+
+    (float Points, float Coins) IGameContent.WinRewardMultipliers(bool newestLevel) =>
+        newestLevel ? (pointsRewardMultiplierWinNew, coinRewardMultiplierWinNew) : (pointsRewardMultiplierWinOld, coinRewardMultiplierWinOld);
+
+    void ICharacterNotifications.AddCharacterNotification(string characterID)
+    {
+        if (!characterNotifications.Contains(characterID))
+        {
+            characterNotifications.Add(characterID);
+        }
+    }
 
     public bool CheckForCharacterNotifications() => characterNotifications.Count > 0;
 
@@ -484,36 +413,13 @@ public class DataManager : MonoSingleton<DataManager>
     /// <summary>Grants every character trophy whose score was passed by this change: oldScore &lt; score ≤ newScore.</summary>
     public void ApplyTrophies(int oldScore, int newScore) => trophies.ApplyTrophies(oldScore, newScore);
 
-    public void HandleDebugSettings()
-    {
-        if (DebugUnlockAllCharacters?.Invoke() == true)
-        {
-            UnlockAllCharacters();
-        }
-    }
+    public void HandleDebugSettings() => cheats.ApplyDebugSwitches();
 
     /// <summary>
     /// First leaderboard download after start: when the table holds a higher score for this
     /// player (say after a reinstall), adopt it. Runs once.
     /// </summary>
-    public void CheckAndSaveUserLeaderboardEntry(IList? entryDataList)
-    {
-        if (entryDataList is null)
-        {
-            return;
-        }
-
-        var leaderboard = subscribedLeaderboard ?? LeaderboardSource;
-        UnsubscribeLeaderboard();
-
-        var onlineScore = leaderboard?.UserEntryScore;
-        if (onlineScore is int score && score > saveData.score)
-        {
-            saveData.score = score;
-            SaveSaveData();
-            MessageSystem.Broadcast(MSMessages.menuUpdateTotalScore, score);
-        }
-    }
+    public void CheckAndSaveUserLeaderboardEntry(IList? entryDataList) => leaderboardAdoption.Adopt(entryDataList);
 
     /// <summary>Enters a character under its identifier as a shallow copy; the first record with an identifier wins.</summary>
     public bool AddCharacterData(CharacterData? characterData) => catalogue.AddCharacterData(characterData);
@@ -531,52 +437,6 @@ public class DataManager : MonoSingleton<DataManager>
     {
         Log.Warning("DataManager: no preferences store set; progress is kept in memory for this run only");
         return new PreferencesKeyValueStore(PreferencesStore.InMemory());
-    }
-
-    private void UnsubscribeLeaderboard()
-    {
-        if (subscribedLeaderboard is not null)
-        {
-            subscribedLeaderboard.ScoreListUpdated -= CheckAndSaveUserLeaderboardEntry;
-            subscribedLeaderboard = null;
-        }
-    }
-
-    /// <summary>
-    /// Blends each roster character's properties between the auto-scale bounds by its place in
-    /// the roster: the default character at curve(0), the last listed one at curve(1).
-    /// </summary>
-    private void ScaleCharacterProperties()
-    {
-        if (!autoScaleCharacterProperties || characterList is null)
-        {
-            return;
-        }
-
-        var ids = characterList.charIDList;
-        var n = ids.Count;
-        for (var i = -1; i < n; i++)
-        {
-            var t = n == 0 ? 0f : Mathf.Clamp01((i + 1) / (float)n);
-            var id = i < 0 ? characterList.defaultCharID : ids[i];
-            var character = GetCharacterDataWithIdentifier(id);
-            if (character is not null)
-            {
-                character.properties = CharacterProperties.Lerp(autoScaleminProperties, autoScalemaxProperties, autoScaleCharacterListPropertyCurve.Evaluate(t));
-            }
-        }
-    }
-
-    // A copy, so that run-time changes to the ball settings never reach the asset a reset returns to.
-    private BallSettings DefaultBallSettingsCopy()
-    {
-        var asset = defaultBallSettings?.settings;
-        if (asset is null)
-        {
-            return new BallSettings();
-        }
-
-        return XMLManager.TryReadCleanly<BallSettings>(XMLManager.ToXmlText(asset), out var copy) ? copy : new BallSettings();
     }
 
     private TouchInputSettings DefaultTouchInputSettingsCopy() => defaultTouchInputSettings?.settings?.DeepCopy() ?? new TouchInputSettings();

@@ -6,7 +6,7 @@ namespace OstrelVolley.Game.Game;
 /// The shop over the data manager's product list, balance and inventory: what is on sale, what
 /// the player owns and can afford, and the purchase itself.
 /// </summary>
-public sealed class Shop
+public sealed class Shop : IShop
 {
     private readonly DataManager data;
 

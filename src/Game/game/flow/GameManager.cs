@@ -10,7 +10,7 @@ namespace OstrelVolley.Game.Game;
 /// levels, books their results (score, coins, unlocking, trophies, leaderboard, analytics) and
 /// returns to the menu.
 /// </summary>
-public class GameManager : MonoSingleton<GameManager>
+public class GameManager : MonoSingleton<GameManager>, IGameNavigation
 {
     public const string LoaderSceneName = "Loader";
 

@@ -27,11 +27,12 @@ public static class LoaderScene
         // the switches, the ball's debug line and the console overlay.
         DebugManager.Initialize(services.Transform);
 
-        Service<DataManager>(services.Transform);
-        Service<GameManager>(services.Transform);
-        Service<MatchManager>(services.Transform);
-        Service<ReplayRecorder>(services.Transform).library = GameServices.KeepsReplays ? new ReplayLibrary(Path.Combine(GamePaths.PersistentDataPath, ReplayFolderName)) : null;
-        SoundEffectManager.Initialize(services.Transform);
+        var data = Service<DataManager>(services.Transform);
+        var game = Service<GameManager>(services.Transform);
+        var match = Service<MatchManager>(services.Transform);
+        var replays = Service<ReplayRecorder>(services.Transform);
+        replays.library = GameServices.KeepsReplays ? new ReplayLibrary(Path.Combine(GamePaths.PersistentDataPath, ReplayFolderName)) : null;
+        var sounds = SoundEffectManager.Initialize(services.Transform);
         MusicManager.Initialize(services.Transform);
 
         // Online leaderboard: the table on this device, or the web service when an address is configured.
@@ -50,11 +51,13 @@ public static class LoaderScene
         // Play statistics and reminders. The desktop keeps both in files of the user's data
         // folder, so its reminders are switched on here.
         AnalyticsManager.Initialize(services.Transform);
-        LocalPushNotificationManager.Initialize(services.Transform, notifications => notifications.localNotificationsEnabled = true);
+        var reminders = LocalPushNotificationManager.Initialize(services.Transform, notifications => notifications.localNotificationsEnabled = true);
 
         // Kept across loads on its own, with its idle objects under it.
         new GameObject("PoolManager").AddComponent<PoolManager>();
 
+        // What the interface may use of these services, built once and handed to every window.
+        UiServices.Register(data, game, match, sounds, leaderboards, reminders, replays);
         var ui = GUIWindowTemplates.CreateInterfaceRoot();
         ui.AddComponent<KeepAcrossScenes>();
 

@@ -13,11 +13,12 @@ namespace OstrelVolley.Game.Game;
 /// starts its match controller, passes the result on to the game flow, and unloads both
 /// scenes when the level ends. Holds at most one level and one match at a time.
 /// </summary>
-public class MatchManager : MonoSingleton<MatchManager>
+public class MatchManager : MonoSingleton<MatchManager>, ICurrentMatch
 {
     private LevelData? currentLevelData;
     private AbstractMatchController? currentMatch;
     private MatchManagerFlow? flow;
+    private DataManager? subscribedData;
     private int levelIndexToLoad;
     private PlayerData? side1PlayerToLoad;
     private ObjectTemplate? ballPrefabToLoad;
@@ -83,7 +84,7 @@ public class MatchManager : MonoSingleton<MatchManager>
         ballPrefabToLoad = ballPrefab;
         levelIndexToLoad = levelIndex;
 
-        var environment = FirstMatch(level)?.GetEnvironmentData();
+        var environment = EnvironmentOf(level);
         if (level is null || environment is null)
         {
             // Without an environment there are no scenes to load; stay where we are.
@@ -129,7 +130,7 @@ public class MatchManager : MonoSingleton<MatchManager>
     /// <summary>Unloads the logic scene, then the graphics scene, behind the loading screen.</summary>
     public void UnloadCurrentLevel()
     {
-        var environment = FirstMatch(currentLevelData)?.GetEnvironmentData();
+        var environment = EnvironmentOf(currentLevelData);
         if (currentLevelData is null || environment is null)
         {
             return;
@@ -148,11 +149,28 @@ public class MatchManager : MonoSingleton<MatchManager>
         MatchContext.OfWorld.Flow = flow;
     }
 
+    protected override void Start()
+    {
+        // A reset of the ball and touch records hands the running match the new ones at once.
+        var data = DataManager.Instance;
+        if (data is not null)
+        {
+            subscribedData = data;
+            data.SettingsReset += HandOverNewTuning;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(MatchContext.OfWorld.Flow, flow))
         {
             MatchContext.OfWorld.Flow = null;
+        }
+
+        if (subscribedData is not null)
+        {
+            subscribedData.SettingsReset -= HandOverNewTuning;
+            subscribedData = null;
         }
 
         SceneManager.SceneLoaded -= OnLogicSceneLoaded;
@@ -164,6 +182,17 @@ public class MatchManager : MonoSingleton<MatchManager>
 
     private static MatchData? FirstMatch(LevelData? level) =>
         level?.matches is { Length: > 0 } matches ? matches[0] : null;
+
+    private static EnvironmentData? EnvironmentOf(LevelData? level) =>
+        FirstMatch(level) is { } match && DataManager.Instance is { } data ? MatchDataResolver.Environment(data, match) : null;
+
+    private void HandOverNewTuning()
+    {
+        if (IsAlive(currentMatch) && subscribedData is not null)
+        {
+            currentMatch!.Context.Tuning = subscribedData.CreateMatchTuningFor(currentMatch.Side1Player?.CharacterData, currentMatch.Side2Player?.CharacterData);
+        }
+    }
 
     private void OnLogicSceneLoaded(Scene scene, LoadSceneMode mode)
     {
@@ -258,15 +287,16 @@ public class MatchManager : MonoSingleton<MatchManager>
             return;
         }
 
-        var prefab = match.GetMatchController();
-        if (prefab is null)
+        var data = DataManager.Instance;
+        var prefab = data is null ? null : MatchDataResolver.MatchController(data, match);
+        if (data is null || prefab is null)
         {
             Log.Error("Cannot load match controller. Controller prefab doesn't exist");
             return;
         }
 
         // Every match draws its random numbers from a seed of its own, so a replay can repeat them.
-        var start = new MatchStart(levelIndexToLoad, currentLevelData!, side1PlayerToLoad, match.GetOpponentPlayerData(side1PlayerToLoad.characterData?.identifier), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
+        var start = new MatchStart(levelIndexToLoad, currentLevelData!, side1PlayerToLoad, MatchDataResolver.OpponentPlayer(data, match, side1PlayerToLoad.characterData?.identifier), ballPrefabToLoad, GameRandom.Range(0, int.MaxValue));
         MatchStarting?.Invoke(start);
         var side1 = start.Side1;
         var side2 = start.Side2;
@@ -282,7 +312,8 @@ public class MatchManager : MonoSingleton<MatchManager>
             return;
         }
 
-        currentMatch.Context = MatchContext.For(currentMatch);
+        // Everything the match's play reads is handed over now; nothing is looked up while it plays.
+        currentMatch.Context = MatchContext.For(currentMatch, data.CreateMatchTuningFor(side1?.characterData, side2?.characterData), currentLevelData!.identifier, MatchDataResolver.OpponentSettings(data, match));
         currentMatch.InitializeMatch(side1, side2, ballPrefabToLoad);
     }
 }

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using OstrelVolley.Engine.Logging;
-using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Game.Game;
 
@@ -19,6 +18,8 @@ public static class LeaderboardPlayerKey
     public const string PreferencesKey = "leaderboardPlayerKey";
 
     private const int KeyBytes = 32;
+
+    private const string LogName = "Leaderboard: the player key";
 
     /// <summary>
     /// The stored key: the one in the preferences, else the one in the file (taken into the
@@ -54,14 +55,7 @@ public static class LeaderboardPlayerKey
         // A different well-formed key in the file is left alone: it may still own older entries.
         if (!IsWellFormed(inFile))
         {
-            try
-            {
-                AtomicFileWriter.WriteText(path, key);
-            }
-            catch (IOException e)
-            {
-                Log.Warning("Leaderboard: the player key could not be copied to its file: " + e.Message);
-            }
+            KeptTextFile.Write(path, key, LogName);
         }
         else if (inFile != key)
         {
@@ -74,18 +68,5 @@ public static class LeaderboardPlayerKey
     public static bool IsWellFormed(string? key) =>
         key is { Length: KeyBytes * 2 } && key.All(char.IsAsciiHexDigitLower);
 
-    private static string? ReadFile(string path)
-    {
-        var file = BoundedFileReader.Read(path, 1024);
-        switch (file.Status)
-        {
-            case FileReadStatus.Read:
-                return System.Text.Encoding.UTF8.GetString(file.Bytes).Trim();
-            case FileReadStatus.Missing:
-                return null;
-            default:
-                Log.Warning("Leaderboard: the player key file could not be read: " + file.Problem);
-                return null;
-        }
-    }
+    private static string? ReadFile(string path) => KeptTextFile.Read(path, LogName);
 }

@@ -17,7 +17,7 @@ namespace OstrelVolley.Game.Game;
 /// a reset takes its place. Downloads ask for the best <see cref="topRows"/> rows and the rows
 /// around the player's own, never the whole table.
 /// </summary>
-public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderboardScoreSource, ILeaderboardPoster
+public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderboardScoreSource, ILeaderboardPoster, ILeaderboardView
 {
     public bool sendScore = true;
 
@@ -73,6 +73,8 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     }
 
     public List<LeaderboardEntryData> LeaderboardEntryDataList => leaderboardEntryDataList;
+
+    bool ILeaderboardView.KeepsTableOnDevice => leaderboard is LocalLeaderboardClient;
 
     public int UserEntryIndex => userEntryIndex;
 

@@ -11,7 +11,7 @@ namespace OstrelVolley.Game.Game;
 /// reminders 10, 20 and 30 days ahead, rescheduled at every start while allowed, so they only
 /// fire after that long without a start. Fire times are kept inside the waking hours.
 /// </summary>
-public class LocalPushNotificationManager : MonoSingleton<LocalPushNotificationManager>
+public class LocalPushNotificationManager : MonoSingleton<LocalPushNotificationManager>, IReminderSettings
 {
     public enum PushNotifType
     {

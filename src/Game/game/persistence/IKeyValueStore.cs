@@ -13,6 +13,9 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Stores text given as characters; a store that can keep them without a new string does.</summary>
+    void SetString(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
     /// <summary>Every key held, in no particular order.</summary>
     IEnumerable<string> Keys { get; }
 
@@ -23,4 +26,7 @@ public interface IKeyValueStore
 
     /// <summary>Writes every change made so far to lasting storage.</summary>
     void Save();
+
+    /// <summary>The folder of the file the store is kept in; none for a store in memory.</summary>
+    string? FolderPath => null;
 }

@@ -15,11 +15,15 @@ public sealed class PreferencesKeyValueStore : IKeyValueStore
 
     public void SetString(string key, string value) => store.SetString(key, value);
 
+    public void SetString(string key, ReadOnlySpan<char> value) => store.SetString(key, value);
+
     public IEnumerable<string> Keys => store.Keys;
 
     public void DeleteKey(string key) => store.DeleteKey(key);
 
     public void DeleteAll() => store.DeleteAll();
+
+    public string? FolderPath => store.FilePath is { } path ? Path.GetDirectoryName(Path.GetFullPath(path)) : null;
 
     // Write failures are reported by the engine store itself; the records do not retry.
     public void Save() => store.Save();

@@ -17,6 +17,10 @@ namespace OstrelVolley.Game.Game;
 /// </summary>
 public static class XMLManager
 {
+    // One per thread: two games may run side by side, each on its own thread.
+    [ThreadStatic]
+    private static RecordXmlWriter? recordWriter;
+
     private static readonly XmlWriterSettings TextSettings = new()
     {
         Indent = true,
@@ -81,7 +85,17 @@ public static class XMLManager
     /// <summary>Serialises the record, stores it under the key and flushes the store at once.</summary>
     public static void SaveToPlayerPrefs<T>(IKeyValueStore store, T objectToSave, string playerPrefsKey)
     {
-        store.SetString(playerPrefsKey, ToXmlText(objectToSave));
+        // The records saved during play are written by hand into a kept buffer (the same text), the rest by the serialiser.
+        var records = recordWriter ??= new RecordXmlWriter();
+        if (records.TryWrite(objectToSave))
+        {
+            store.SetString(playerPrefsKey, records.Text);
+        }
+        else
+        {
+            store.SetString(playerPrefsKey, ToXmlText(objectToSave));
+        }
+
         store.Save();
     }
 

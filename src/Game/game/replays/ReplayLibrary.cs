@@ -20,10 +20,16 @@ public sealed class ReplayLibrary
     private const string BestPrefix = "best-level-";
 
     private readonly Lock gate = new();
-    private Task writing = Task.CompletedTask;
+    private Task writing;
     private int reserved;
+    private int nextSequence;
+    private string? nextPath;
 
-    public ReplayLibrary(string folder) => Folder = folder;
+    public ReplayLibrary(string folder)
+    {
+        Folder = folder;
+        writing = Task.Run(FindNextPath);
+    }
 
     public string Folder { get; }
 
@@ -49,31 +55,37 @@ public sealed class ReplayLibrary
 
     /// <summary>
     /// Keeps a finished replay without holding up the frame: the file's name is chosen now and
-    /// answered, the writing (flushed to disk) happens on a worker, one write after another.
+    /// answered, the encoding and the writing (flushed to disk) happen on a worker, one write
+    /// after another. The worker also finds the next free name, so the next match's end makes
+    /// nothing new on the game's thread.
     /// </summary>
     public string? KeepInBackground(Replay replay)
     {
-        byte[] bytes;
         string path;
-        try
-        {
-            bytes = ReplayCodec.Write(replay);
-        }
-        catch (Exception e) when (e is IOException or ArgumentException)
-        {
-            Log.Error("The replay could not be encoded: " + e.Message);
-            return null;
-        }
-
         lock (gate)
         {
-            reserved = Math.Max(reserved, LastSequence()) + 1;
-            path = RecentPath(reserved);
+            if (nextPath is not null && nextSequence > reserved)
+            {
+                reserved = nextSequence;
+                path = nextPath;
+            }
+            else
+            {
+                reserved = Math.Max(reserved, LastSequence()) + 1;
+                path = RecentPath(reserved);
+            }
+
+            nextPath = null;
             var previous = writing;
             writing = Task.Run(async () =>
             {
                 await previous.ConfigureAwait(false);
-                Store(replay, path, bytes);
+                if (Encode(replay) is { } bytes)
+                {
+                    Store(replay, path, bytes);
+                }
+
+                FindNextPath();
             });
         }
 
@@ -96,14 +108,8 @@ public sealed class ReplayLibrary
     public string? Keep(Replay replay)
     {
         Flush();
-        byte[] bytes;
-        try
+        if (Encode(replay) is not { } bytes)
         {
-            bytes = ReplayCodec.Write(replay);
-        }
-        catch (Exception e) when (e is IOException or ArgumentException)
-        {
-            Log.Error("The replay could not be encoded: " + e.Message);
             return null;
         }
 
@@ -115,6 +121,41 @@ public sealed class ReplayLibrary
         }
 
         return Store(replay, path, bytes) ? path : null;
+    }
+
+    private static byte[]? Encode(Replay replay)
+    {
+        try
+        {
+            return ReplayCodec.Write(replay);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException)
+        {
+            Log.Error("The replay could not be encoded: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The name the next replay is to take, found on the worker.</summary>
+    private void FindNextPath()
+    {
+        int last;
+        try
+        {
+            last = LastSequence();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next keep looks for itself and says why it cannot write.
+            return;
+        }
+
+        lock (gate)
+        {
+            var sequence = Math.Max(reserved, last) + 1;
+            nextSequence = sequence;
+            nextPath = RecentPath(sequence);
+        }
     }
 
     private string RecentPath(int sequence) => Path.Combine(Folder, RecentPrefix + sequence.ToString("D6", CultureInfo.InvariantCulture) + Extension);

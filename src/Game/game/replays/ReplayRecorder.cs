@@ -11,7 +11,7 @@ namespace OstrelVolley.Game.Game;
 /// match time, and the outcome. A finished recording is kept in the library (when there is one)
 /// and announced.
 /// </summary>
-public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>
+public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>, IKeptReplays
 {
     /// <summary>Where finished replays are kept; none keeps them only in memory.</summary>
     public ReplayLibrary? library;
@@ -33,6 +33,8 @@ public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>
 
     /// <summary>Where the last replay was kept, if it was.</summary>
     public string? LastReplayPath { get; private set; }
+
+    ReplayLibrary? IKeptReplays.Library => library;
 
     protected override void Awake()
     {

@@ -12,10 +12,8 @@ public sealed class MatchDiagnostics
     /// <summary>The ball has no flight path any more.</summary>
     public event Action? TrajectoryCleared;
 
-    /// <summary>Asked whether each finished swipe is logged.</summary>
-    public Func<bool>? LogTouchInput { get; set; }
-
-    public bool LogsTouchInput => LogTouchInput?.Invoke() ?? false;
+    /// <summary>Whether each finished swipe is logged; the developer tools keep it up to date.</summary>
+    public bool LogsTouchInput { get; set; }
 
     public void ShowTrajectory(IReadOnlyList<Vector3>? points) => TrajectoryShown?.Invoke(points);
 

@@ -13,6 +13,9 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public abstract class AbstractMatchController : MatchComponent
 {
+    /// <summary>The pools a match uses (hit effects, landing and hit spots, tap markers).</summary>
+    public const string MatchPoolGroup = "match";
+
     /// <summary>The points with which a player wins; a setting of the controller template.</summary>
     public int scoreToWin = 3;
 
@@ -99,6 +102,7 @@ public abstract class AbstractMatchController : MatchComponent
             return;
         }
 
+        Context.Pools?.TopUpGroup(MatchPoolGroup);
         side1Player = CreatePlayer(side1PlayerData, court.side1Court);
         side2Player = CreatePlayer(side2PlayerData, court.side2Court);
         if (side1Player is null || side2Player is null)

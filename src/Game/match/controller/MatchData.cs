@@ -27,100 +27,32 @@ public class MatchData
 
     public float rewardCoins;
 
-    public ObjectTemplate? GetMatchController() => Lookup(matchControllerPrefabID, static (d, id) => d.GetPrefabWithIdentifier(id));
+    public ObjectTemplate? GetMatchController() => Resolve(static (d, m) => MatchDataResolver.MatchController(d, m));
 
-    public EnvironmentData? GetEnvironmentData() => Lookup(environmentID, static (d, id) => d.GetEnvironmentDataWithIdentifier(id));
+    public EnvironmentData? GetEnvironmentData() => Resolve(static (d, m) => MatchDataResolver.Environment(d, m));
 
-    public ObjectTemplate? GetOpponentPlayerPrefab() => Lookup(opponentPlayerPrefabID, static (d, id) => d.GetPrefabWithIdentifier(id));
+    public ObjectTemplate? GetOpponentPlayerPrefab() => Resolve(static (d, m) => MatchDataResolver.OpponentPlayerPrefab(d, m));
 
-    public CharacterData? GetOpponentCharacterData() => Lookup(opponentCharacterID, static (d, id) => d.GetCharacterDataWithIdentifier(id));
+    public CharacterData? GetOpponentCharacterData() => Resolve(static (d, m) => MatchDataResolver.OpponentCharacter(d, m));
 
-    /// <summary>
-    /// The opponent's template with its own copy of the character, so the override properties
-    /// never reach the shared definition that the shop and previews show.
-    /// </summary>
+    /// <summary>The opponent's template with its own copy of the character (see <see cref="MatchDataResolver.OpponentPlayer"/>).</summary>
     public PlayerData? GetOpponentPlayerData(string? playerCharacterID = null)
     {
-        var prefab = GetOpponentPlayerPrefab();
-        if (prefab is null)
-        {
-            return null;
-        }
-
-        var character = GetOpponentCharacterData(playerCharacterID)?.ShallowCopy();
-        if (character is null)
-        {
-            return null;
-        }
-
-        if (useOverrideOpponentProperties)
-        {
-            // A copy too: the match's own record stays as the level defines it.
-            character.properties = overrideOpponentProperties?.Copy() ?? new CharacterProperties();
-        }
-
-        return new PlayerData(prefab, character);
+        var data = DataManager.Instance;
+        return data is null ? null : MatchDataResolver.OpponentPlayer(data, this, playerCharacterID);
     }
 
-    /// <summary>
-    /// The opponent as a player of <paramref name="playerCharacterID"/> meets it. When both are
-    /// the same character, the next character of the list stands in with its looks, name and
-    /// voice, so no level makes the player face a copy of themselves; the level's opponent
-    /// keeps its own body and attributes, so the match plays the same.
-    /// </summary>
+    /// <summary>The opponent as a player of <paramref name="playerCharacterID"/> meets it (see <see cref="MatchDataResolver.OpponentCharacter(DataManager, MatchData, string?)"/>).</summary>
     public CharacterData? GetOpponentCharacterData(string? playerCharacterID)
     {
-        var own = GetOpponentCharacterData();
         var data = DataManager.Instance;
-        var list = data?.CharacterList;
-        if (own is null || data is null || list is null || string.IsNullOrEmpty(playerCharacterID) || own.identifier != playerCharacterID)
-        {
-            return own;
-        }
-
-        var ids = new List<string>();
-        if (!string.IsNullOrEmpty(list.defaultCharID))
-        {
-            ids.Add(list.defaultCharID);
-        }
-
-        ids.AddRange(list.charIDList);
-        var start = Math.Max(ids.IndexOf(own.identifier), 0);
-        for (var step = 1; step <= ids.Count; step++)
-        {
-            var id = ids[(start + step) % ids.Count];
-            if (id == own.identifier || data.GetCharacterDataWithIdentifier(id) is not { } looks)
-            {
-                continue;
-            }
-
-            var standIn = own.ShallowCopy();
-            standIn.identifier = looks.identifier;
-            standIn.displayName = looks.displayName;
-            standIn.modelPrefabID = looks.modelPrefabID;
-            standIn.useCharacterColor = looks.useCharacterColor;
-            standIn.color = looks.color;
-            standIn.matchStartIcon = looks.matchStartIcon;
-            standIn.matchStatusIcon = looks.matchStatusIcon;
-            standIn.scoringPanelIcon = looks.scoringPanelIcon;
-            standIn.opponentPreviewSprite = looks.opponentPreviewSprite;
-            standIn.selectButtonIcon = looks.selectButtonIcon;
-            standIn.sounds = looks.sounds;
-            return standIn;
-        }
-
-        return own;
+        return data is null ? null : MatchDataResolver.OpponentCharacter(data, this, playerCharacterID);
     }
 
-    private static T? Lookup<T>(string? identifier, Func<DataManager, string, T?> lookup)
+    private T? Resolve<T>(Func<DataManager, MatchData, T?> lookup)
         where T : class
     {
-        if (string.IsNullOrEmpty(identifier))
-        {
-            return null;
-        }
-
         var data = DataManager.Instance;
-        return data is null ? null : lookup(data, identifier);
+        return data is null ? null : lookup(data, this);
     }
 }

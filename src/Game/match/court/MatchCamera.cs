@@ -93,7 +93,7 @@ public class MatchCamera : MatchComponent
     /// <summary>Where a world point lies on the interface canvas, relative to the canvas centre.</summary>
     public Vector2 WorldPositionToCanvasPosition(Vector3 worldPosition)
     {
-        var canvas = Context.Screen?.CanvasRectTransform;
+        var canvas = Context.ScreenCanvas?.RectTransform;
         return PositionUtils.WorldPositionToCanvasPosition(worldPosition, mainCamera, canvas?.SizeDelta ?? Vector2.Zero);
     }
 

@@ -34,6 +34,17 @@ public partial class AIPlayer : AbstractPlayer
 
     public AISettings Settings => settings;
 
+    /// <summary>Plays by the settings the level names, handed over with the match's context, else by its own.</summary>
+    public override void Initialize(CourtSideDataContainer courtSide, CharacterData? characterData)
+    {
+        if (Context.LevelAISettings is { } levelSettings)
+        {
+            settings = levelSettings;
+        }
+
+        base.Initialize(courtSide, characterData);
+    }
+
     public override void SetIntro() => stateMachine.ChangeState(new AIPlayer_IntroState());
 
     public override void SetServe()
@@ -170,11 +181,9 @@ public partial class AIPlayer : AbstractPlayer
     {
         type = PlayerType.AI;
         stateMachine = new StateMachine<AIPlayer>(this);
-        settings = FindLevelSettings() ?? settingsScriptable?.settings ?? new AISettings();
+        settings = settingsScriptable?.settings ?? new AISettings();
     }
 
     protected override void Update() => stateMachine.Update();
 
-    /// <summary>The settings that the first match of the level being played names.</summary>
-    private AISettings? FindLevelSettings() => Context.Flow?.CurrentLevelAISettings;
 }

@@ -65,7 +65,7 @@ public class Character : MatchComponent
     public void Initialize(CharacterData characterData)
     {
         this.characterData = characterData;
-        SetModel(characterData.GetModelPrefab());
+        SetModel(Context.Tuning?.GetPrefabWithIdentifier(characterData.modelPrefabID));
 
         var properties = characterData.properties;
         if (motorController is not null)

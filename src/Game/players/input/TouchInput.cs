@@ -116,7 +116,7 @@ public partial class TouchInput : MatchComponent
             return 1f;
         }
 
-        var canvas = Context.Screen?.RootCanvas;
+        var canvas = Context.ScreenCanvas;
         if (IsAlive(canvas))
         {
             var canvasHeight = canvas!.Size.Y;

@@ -62,7 +62,8 @@ public class TouchInputVisualization : Component
 
     private void ShowTap(Vector3 worldPosition)
     {
-        var pools = MatchContext.OfWorld.Pools;
+        // The reader's context is the match's, handed over by the human player.
+        var pools = (IsAlive(touchInput) ? touchInput!.Context : MatchContext.OfWorld).Pools;
         if (tapPoolPrefab is null || !IsAlive(pools))
         {
             return;

@@ -23,17 +23,13 @@ public class DataCollectionDialog : StartupDialog, IKeyDialog
     {
         Log.Info("DataCollectionDialog. User pressed Accept");
         SetRoot(false);
-        var data = DataManager.Instance;
-        if (data is not null)
-        {
-            data.Progress.AcceptDataCollection();
-        }
+        Services.Progress?.AcceptDataCollection();
 
         GameServices.StartInstallAttribution();
         MessageSystem.Broadcast(MSMessages.menuDataCollectionAccepted);
     }
 
-    public void OnTOSButton() => GameManager.Instance?.OpenTOSURL();
+    public void OnTOSButton() => Services.Navigation?.OpenTOSURL();
 
-    public void OnPrivacyPolicyButton() => GameManager.Instance?.OpenPrivacyPolicyURL();
+    public void OnPrivacyPolicyButton() => Services.Navigation?.OpenPrivacyPolicyURL();
 }

@@ -51,10 +51,11 @@ public static class MenuDialogTemplates
     public static void AddStartupDialogs(GUIManager manager)
     {
         var parent = manager.Transform;
-        PushNotifAuth.Instantiate(parent);
-        Username.Instantiate(parent);
-        MissedReminder.Instantiate(parent);
-        manager.dataCollectionDialog = DataCollection.Instantiate(parent).GetComponent<DataCollectionDialog>();
+        var services = manager.Windows.Services;
+        services.Instantiate(PushNotifAuth, parent);
+        services.Instantiate(Username, parent);
+        services.Instantiate(MissedReminder, parent);
+        manager.dataCollectionDialog = services.Instantiate(DataCollection, parent).GetComponent<DataCollectionDialog>();
     }
 
     /// <summary>Names a user may pick: letters, digits, spaces, '_' and '-' (';' would split the leaderboard entry).</summary>

@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
@@ -9,7 +8,7 @@ namespace OstrelVolley.Game.UI;
 /// Shows in the game a reminder that came due while the game was closed ("menuShowMissedReminder"
 /// with its title and text); several wait their turn, each closed with its button.
 /// </summary>
-public class MissedReminderDialog : Component, IKeyDialog
+public class MissedReminderDialog : UiComponent, IKeyDialog
 {
     public GameObject? dialogRoot;
     public TextLabel? titleText;
@@ -83,7 +82,7 @@ public class MissedReminderDialog : Component, IKeyDialog
         if (IsAlive(dialogRoot) && !dialogRoot!.ActiveSelf)
         {
             dialogRoot.SetActive(true);
-            SoundEffectManager.Instance?.PlayPopupOpenSound();
+            Services.Sounds?.PlayPopupOpenSound();
         }
     }
 }

@@ -12,7 +12,7 @@ namespace OstrelVolley.Game.UI;
 /// The question "buy this character?" and, after a purchase, its confirmation. It lives under
 /// the window manager above every window and opens on "menuShowPurchaseQuestionDialog".
 /// </summary>
-public class PurchaseDialog : Component, IKeyDialog
+public class PurchaseDialog : UiComponent, IKeyDialog
 {
     public const string QuestionFormat = "Would you like to buy {0} for {1}<sprite=0>?";
     public const string ConfirmFormat = "You have purchased {0} for {1}<sprite=0>!";
@@ -61,24 +61,24 @@ public class PurchaseDialog : Component, IKeyDialog
         // Opened over whatever the window manager shows.
         Transform.SetAsLastSibling();
         ShowRoot(QuestionDialogRoot);
-        SoundEffectManager.Instance?.PlayPopupOpenSound();
+        Services.Sounds?.PlayPopupOpenSound();
     }
 
     /// <summary>Yes: buy through the data manager; on success announce it and confirm.</summary>
     public void OnYesButton()
     {
         Show(QuestionDialogRoot, false);
-        SoundEffectManager.Instance?.PlayTapForwardUISound();
-        var data = DataManager.Instance;
+        Services.Sounds?.PlayTapForwardUISound();
+        var shop = Services.Shop;
         var product = ProductData;
-        if (data is null || product is null || !data.PurchaseItemForPlayer(product))
+        if (shop is null || product is null || !shop.PurchaseItemForPlayer(product))
         {
             Log.Error(PurchaseFailedLog);
             return;
         }
 
         // A repeat purchase of a many-times product is only counted in memory; keep it.
-        data.Progress.Store();
+        Services.Progress?.Store();
         MessageSystem.Broadcast(MSMessages.menuCharacterPurchased, product.ID);
         if (IsAlive(ConfirmText))
         {
@@ -121,13 +121,13 @@ public class PurchaseDialog : Component, IKeyDialog
 
     public void OnNoButton()
     {
-        SoundEffectManager.Instance?.PlayTapBackwardUISound();
+        Services.Sounds?.PlayTapBackwardUISound();
         Show(QuestionDialogRoot, false);
     }
 
     public void OnCloseButton()
     {
-        SoundEffectManager.Instance?.PlayTapBackwardUISound();
+        Services.Sounds?.PlayTapBackwardUISound();
         Show(ConfirmDialogRoot, false);
     }
 
@@ -156,9 +156,9 @@ public class PurchaseDialog : Component, IKeyDialog
     }
 
     /// <summary>The character's display name (the product's name without one) and the price.</summary>
-    private static string Format(string format, ProductData product)
+    private string Format(string format, ProductData product)
     {
-        var character = DataManager.Instance?.GetCharacterDataWithIdentifier(product.ID);
+        var character = Services.Content?.GetCharacterDataWithIdentifier(product.ID);
         var name = character?.displayName ?? product.Name;
         return string.Format(CultureInfo.InvariantCulture, format, name, product.Price);
     }

@@ -20,14 +20,14 @@ public class PushNotifAuthDialog : StartupDialog, IKeyDialog
     {
         SetRoot(false);
         LocalPushNotificationManager.RegisterForNotifications();
-        LocalPushNotificationManager.Instance?.ScheduleDefaultNotifications();
+        Services.Reminders?.ScheduleDefaultNotifications();
         MessageSystem.Broadcast(MSMessages.menuPushNotifAuthorized);
     }
 
     public void OnNoButton()
     {
         SetRoot(false);
-        LocalPushNotificationManager.Instance?.AcceptNotifications(false);
+        Services.Reminders?.AcceptNotifications(false);
         MessageSystem.Broadcast(MSMessages.menuPushNotifDenied);
     }
 }

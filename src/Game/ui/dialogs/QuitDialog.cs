@@ -5,7 +5,7 @@ using OstrelVolley.Game.Game;
 namespace OstrelVolley.Game.UI;
 
 /// <summary>Back on the home panel asks first: Quit closes the game, Stay (or back again) stays.</summary>
-public class QuitDialog : Component, IKeyDialog
+public class QuitDialog : UiComponent, IKeyDialog
 {
     public const string Question = "Quit Ostrel Volley?";
 
@@ -20,7 +20,7 @@ public class QuitDialog : Component, IKeyDialog
         if (IsAlive(dialogRoot))
         {
             dialogRoot!.SetActive(true);
-            SoundEffectManager.Instance?.PlayPopupOpenSound();
+            Services.Sounds?.PlayPopupOpenSound();
         }
     }
 

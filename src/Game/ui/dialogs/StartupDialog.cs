@@ -1,6 +1,5 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
@@ -8,7 +7,7 @@ namespace OstrelVolley.Game.UI;
 /// A first-start question: hidden until its show message comes, listening from creation to
 /// destruction, opened with the pop-up sound.
 /// </summary>
-public abstract class StartupDialog : Component
+public abstract class StartupDialog : UiComponent
 {
     public GameObject? dialogRoot;
 
@@ -22,7 +21,7 @@ public abstract class StartupDialog : Component
     public void Show()
     {
         SetRoot(true);
-        SoundEffectManager.Instance?.PlayPopupOpenSound();
+        Services.Sounds?.PlayPopupOpenSound();
     }
 
     protected override void Awake()

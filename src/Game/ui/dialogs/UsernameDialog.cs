@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
@@ -12,7 +11,7 @@ namespace OstrelVolley.Game.UI;
 /// spaces only says why. The confirmed name is announced with "menuUsernameConfirmed". The
 /// field's own limits (length, characters) are set in the template.
 /// </summary>
-public class UsernameDialog : Component, IKeyDialog
+public class UsernameDialog : UiComponent, IKeyDialog
 {
     public GameObject? dialogRoot;
     public InputField? inputField;
@@ -39,10 +38,10 @@ public class UsernameDialog : Component, IKeyDialog
             dialogRoot!.SetActive(true);
         }
 
-        SoundEffectManager.Instance?.PlayPopupOpenSound();
+        Services.Sounds?.PlayPopupOpenSound();
         if (inputField is not null)
         {
-            inputField.Text = DataManager.Instance?.SaveData.userName ?? string.Empty;
+            inputField.Text = Services.Progress?.SaveData.userName ?? string.Empty;
             inputField.ActivateInputField();
             OnInputFieldChanged(inputField.Text);
         }
@@ -79,11 +78,7 @@ public class UsernameDialog : Component, IKeyDialog
         }
 
         GameObject.SetActive(false);
-        var data = DataManager.Instance;
-        if (data is not null)
-        {
-            data.Progress.SetUserName(text);
-        }
+        Services.Progress?.SetUserName(text);
 
         MessageSystem.Broadcast(MSMessages.menuUsernameConfirmed);
     }

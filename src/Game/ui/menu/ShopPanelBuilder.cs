@@ -123,6 +123,7 @@ public static class ShopPanelBuilder
         dialog.QuestionDialogRoot = question.GameObject;
         dialog.ConfirmDialogRoot = confirm.GameObject;
         manager.purchaseCollectionDialog = dialog;
+        manager.Windows.Services.HandTo(rect.GameObject);
         rect.SetAsLastSibling();
         return dialog;
     }

@@ -14,7 +14,7 @@ namespace OstrelVolley.Game.UI;
 /// "_idle", on its first frame and "_animation_end" when it closes; closing with queue handling
 /// lets the window manager open whatever waits behind it.
 /// </summary>
-public class GUIWindowBase : Component
+public class GUIWindowBase : UiComponent
 {
     public const string StartClipSuffix = "_animation_start";
     public const string IdleClipSuffix = "_animation_idle";
@@ -68,6 +68,9 @@ public class GUIWindowBase : Component
 
     private static WindowRegisters Registers => World.Current.Service<WindowRegisters>();
 
+    /// <summary>Windows the manager never showed (built by hand) fall back on the manager's stack.</summary>
+    private WindowStack? Windows => Stack ?? GUIManager.Instance?.Windows;
+
     public virtual string ResourcesFolderPrefix => string.Empty;
 
     public virtual string WindowName => string.Empty;
@@ -83,6 +86,9 @@ public class GUIWindowBase : Component
     public bool IsTemplate => SourceTemplate is not null;
 
     internal ObjectTemplate? SourceTemplate { get; set; }
+
+    /// <summary>The stack that showed this window; its closing reports there.</summary>
+    internal WindowStack? Stack { get; set; }
 
     internal bool HandleQueOnClose => _handleQueOnClose;
 
@@ -163,14 +169,14 @@ public class GUIWindowBase : Component
     /// <summary>Replaces whatever the manager shows by this window.</summary>
     public virtual void OpenWindow()
     {
-        var manager = GUIManager.Instance;
-        if (manager is null)
+        var stack = Windows;
+        if (stack is null)
         {
             return;
         }
 
-        manager.ClearQue();
-        manager.OpenWindow(this);
+        stack.ClearQueue();
+        stack.Replace(this);
     }
 
     /// <summary>Closes with its end clip; once destroyed, the manager opens the next window.</summary>
@@ -243,10 +249,11 @@ public class GUIWindowBase : Component
     protected override void OnDestroy()
     {
         GuiWindowList?.Remove(this);
-        GUIManager.Instance?.GUIWindowsQue?.Remove(this);
+        var stack = Windows;
+        stack?.Forget(this);
         if (_handleQueOnClose)
         {
-            GUIManager.HandleWindowClose();
+            stack?.Pop();
         }
 
         if (this is IGUIOverlay)
