@@ -47,12 +47,6 @@ public static class DesktopApp
             return ExitOk;
         }
 
-        // Before the driver's threads start; the reference scene stays a bare raylib program.
-        if (!options.Reference)
-        {
-            NativeHeap.Limit();
-        }
-
         if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem)
         {
             Console.Error.WriteLine(dataProblem);
