@@ -11,7 +11,7 @@ public sealed class LoadOptions
 
     public int Clients { get; private set; } = 64;
 
-    public double WarmupSeconds { get; private set; } = 3;
+    public double WarmupSeconds { get; private set; } = 5;
 
     public double Seconds { get; private set; } = 8;
 

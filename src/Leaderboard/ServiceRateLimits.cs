@@ -48,11 +48,14 @@ public static class ServiceRateLimits
             return RateLimitPartition.GetNoLimiter(partition);
         }
 
+        // A token back every 60/N seconds, or, above one a second, a second's worth each second:
+        // a period of a minute split ever finer would reach zero, which the limiter refuses.
+        var bySecond = perMinute > 60;
         return RateLimitPartition.GetTokenBucketLimiter(partition, _ => new TokenBucketRateLimiterOptions
         {
             TokenLimit = perMinute,
-            TokensPerPeriod = 1,
-            ReplenishmentPeriod = TimeSpan.FromMinutes(1.0 / perMinute),
+            TokensPerPeriod = bySecond ? (int)Math.Ceiling(perMinute / 60.0) : 1,
+            ReplenishmentPeriod = bySecond ? TimeSpan.FromSeconds(1) : TimeSpan.FromMinutes(1.0 / perMinute),
             QueueLimit = 0,
             AutoReplenishment = true,
         });

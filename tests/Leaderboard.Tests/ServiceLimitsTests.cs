@@ -48,6 +48,22 @@ public sealed class ServiceLimitsTests
         Assert.Equal("ok", await health.Content.ReadAsStringAsync());
     }
 
+    [Theory]
+    [InlineData("61")]
+    [InlineData("1000000000")]
+    [InlineData("2147483647")]
+    public async Task AnyLimitUpToTheLargestNumberLetsRequestsThrough(string perMinute)
+    {
+        await using var service = await Start(
+            "--Limits:WritesPerMinutePerKey", perMinute, "--Limits:WritesPerMinutePerAddress", perMinute,
+            "--Limits:ReadsPerMinutePerKey", perMinute, "--Limits:ReadsPerMinutePerAddress", perMinute);
+
+        using var write = await Post(service, "p", ServiceFixture.Key);
+        Assert.Equal(HttpStatusCode.OK, write.StatusCode);
+        using var read = await service.Http.GetAsync("scores");
+        Assert.Equal(HttpStatusCode.OK, read.StatusCode);
+    }
+
     [Fact]
     public async Task ConnectionsThatSendNothingAreClosedAndTheServiceStaysUp()
     {

@@ -67,7 +67,7 @@ public static class DesktopApp
             return ExitNoDisplay;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisampling)
         {

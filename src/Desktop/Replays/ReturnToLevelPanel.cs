@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Desktop.Replays;
 
@@ -18,9 +19,10 @@ public sealed class ReturnToLevelPanel : Component
     protected override void Update()
     {
         var game = GameManager.Instance;
-        if (game?.CurrentState is GameManagerMainMenuState)
+        if (game?.CurrentState is GameManagerMainMenuState && GUIManager.GetCurrentGuiWindow is GUIWindowMainMenu menu)
         {
-            game.OpenMainMenu(GameManager.LevelPanel);
+            // The menu is up already: opening it again would build a second one beside it.
+            menu.ShowPanel(GUIWindowMainMenu.Panels.LEVEL, true);
             Destroy(GameObject);
         }
         else if (++frames > PatienceFrames)

@@ -105,16 +105,23 @@ public sealed class Animator : Component
             return;
         }
 
-        foreach (var (name, type, defaultValue) in controller.Parameters)
+        var parameters = controller.Parameters;
+        for (var i = 0; i < parameters.Count; i++)
         {
+            var (name, type, defaultValue) = parameters[i];
             types[name] = type;
             values[name] = defaultValue;
         }
 
-        runtimes = new LayerRuntime[controller.Layers.Count];
+        // An animator enabled again (a pooled or re-shown object) starts its layers afresh in the same runtimes.
+        if (runtimes.Length != controller.Layers.Count)
+        {
+            runtimes = new LayerRuntime[controller.Layers.Count];
+        }
+
         for (var i = 0; i < runtimes.Length; i++)
         {
-            runtimes[i] = new LayerRuntime();
+            runtimes[i] = runtimes[i] is { } kept ? kept.Reset() : new LayerRuntime();
             var state = controller.Layers[i].DefaultState;
             if (state is not null)
             {
@@ -308,5 +315,14 @@ public sealed class Animator : Component
         public bool FreshEntry { get; set; }
 
         public int Loops { get; set; }
+
+        public LayerRuntime Reset()
+        {
+            State = null;
+            Time = 0f;
+            FreshEntry = false;
+            Loops = 0;
+            return this;
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace OstrelVolley.Engine.Coroutines;
 /// <summary>Handle of a running routine. Stopping a finished routine is harmless.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    // A struct kept in place: a coroutine that never nests makes no stack of its own.
+    internal RoutineStack stack;
 
     internal Coroutine(Component owner, IEnumerator routine)
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -22,51 +23,67 @@ internal static class PreferencesFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static byte[] Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    /// <summary>
+    /// Writes the document into <paramref name="buffer"/> (emptied first). The key list and the
+    /// writer are the caller's to keep, so a store saved again and again makes no new ones.
+    /// </summary>
+    public static void Write(Dictionary<string, PreferenceValue> values, List<string> sortedKeys, ArrayBufferWriter<byte> buffer, ref Utf8JsonWriter? writer)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        buffer.ResetWrittenCount();
+        if (writer is null)
         {
+            writer = new Utf8JsonWriter(buffer, WriterOptions);
+        }
+        else
+        {
+            writer.Reset(buffer);
+        }
+
+        sortedKeys.Clear();
+        foreach (var key in values.Keys)
+        {
+            sortedKeys.Add(key);
+        }
+
+        sortedKeys.Sort(StringComparer.Ordinal);
+        writer.WriteStartObject();
+        writer.WriteNumber("version", Version);
+        writer.WriteStartArray("entries");
+        foreach (var key in sortedKeys)
+        {
+            var value = values[key];
             writer.WriteStartObject();
-            writer.WriteNumber("version", Version);
-            writer.WriteStartArray("entries");
-            foreach (var key in values.Keys.OrderBy(k => k, StringComparer.Ordinal))
+            writer.WriteString("key", key);
+            switch (value.Kind)
             {
-                var value = values[key];
-                writer.WriteStartObject();
-                writer.WriteString("key", key);
-                switch (value.Kind)
-                {
-                    case PreferenceKind.String:
-                        writer.WriteString("type", "string");
-                        writer.WriteString("value", value.Chars);
-                        break;
-                    case PreferenceKind.Int:
-                        writer.WriteString("type", "int");
-                        writer.WriteNumber("value", value.Int);
-                        break;
-                    default:
-                        writer.WriteString("type", "float");
-                        if (float.IsFinite(value.Float))
-                        {
-                            writer.WriteNumber("value", value.Float);
-                        }
-                        else
-                        {
-                            writer.WriteString("value", value.Float.ToString(CultureInfo.InvariantCulture));
-                        }
+                case PreferenceKind.String:
+                    writer.WriteString("type", "string");
+                    writer.WriteString("value", value.Chars);
+                    break;
+                case PreferenceKind.Int:
+                    writer.WriteString("type", "int");
+                    writer.WriteNumber("value", value.Int);
+                    break;
+                default:
+                    writer.WriteString("type", "float");
+                    if (float.IsFinite(value.Float))
+                    {
+                        writer.WriteNumber("value", value.Float);
+                    }
+                    else
+                    {
+                        writer.WriteString("value", value.Float.ToString(CultureInfo.InvariantCulture));
+                    }
 
-                        break;
-                }
-
-                writer.WriteEndObject();
+                    break;
             }
 
-            writer.WriteEndArray();
             writer.WriteEndObject();
         }
 
-        return buffer.ToArray();
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        writer.Flush();
     }
 
     /// <summary>

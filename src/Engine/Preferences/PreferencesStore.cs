@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Storage;
 
@@ -22,6 +24,11 @@ public sealed class PreferencesStore
     private bool canWrite = true;
 
     private bool dirty;
+
+    // Kept from one save to the next: the file's bytes, its writer and the keys in file order.
+    private readonly ArrayBufferWriter<byte> fileBuffer = new(4096);
+    private readonly List<string> sortedKeys = new();
+    private Utf8JsonWriter? fileWriter;
 
     /// <summary>An empty store that lives in memory only (tests, tools).</summary>
     public PreferencesStore()
@@ -179,7 +186,8 @@ public sealed class PreferencesStore
 
         try
         {
-            AtomicFileWriter.Write(FilePath, PreferencesFile.Write(values), BeforeReplace);
+            PreferencesFile.Write(values, sortedKeys, fileBuffer, ref fileWriter);
+            AtomicFileWriter.Write(FilePath, fileBuffer.WrittenSpan, BeforeReplace);
         }
         catch (AtomicWriteException e)
         {

@@ -10,7 +10,8 @@ namespace OstrelVolley.Engine.UI;
 /// </summary>
 public sealed class TextLabel : Graphic
 {
-    private readonly List<TextRun> runs = new();
+    // Room for the usual one or two runs from the start, so a label first drawn mid-match does not grow its list then.
+    private readonly List<TextRun> runs = new(2);
     private string text = string.Empty;
     private string plainText = string.Empty;
     private float fontSize = 36f;

@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Scenes;
+using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Devtools;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Game;
@@ -33,8 +34,26 @@ public sealed class WatchReplayButtonTests
         ReplayRecorder.Instance!.library!.Flush();
         var kept = ReplayRecorder.Instance.LastReplayPath;
         Assert.True(File.Exists(kept));
-        var onResult = SceneManager.FindComponents<WatchReplayButton>().Distinct().First(b => b.levelPanel is null && b.button!.GameObject.ActiveInHierarchy);
-        host.Click(onResult.button!);
+        // Offered once the leaderboard step offers its way on; the replay plays as the result screens end.
+        var results = ((GUIWindowHUD)host.Gui.currentGuiWindow!).matchResultPanel!;
+        var onResult = results.leaderboardPanel!.GetComponentInChildren<WatchReplayButton>(includeInactive: true)!;
+        Assert.False(onResult.button!.GameObject.ActiveInHierarchy);
+        Assert.True(host.RunUntil(() => results.scorePanel!.continueButton!.ActiveInHierarchy, 10f));
+        host.Click(results.scorePanel!.continueButton!.GetComponent<Button>()!);
+        // The table comes and the row moves before the way on shows.
+        host.Seconds(3f);
+        Assert.True(host.RunUntil(() => onResult.button.GameObject.ActiveInHierarchy, 20f));
+        host.Click(onResult.button);
+        var notices = results.characterUpgradeNotificationPanel!;
+        for (var i = 0; i < 10 && viewer.Watched.Count == 0; i++)
+        {
+            Assert.True(host.RunUntil(() => viewer.Watched.Count > 0 || notices.ContinueButton!.GameObject.ActiveInHierarchy, 3f));
+            if (viewer.Watched.Count == 0)
+            {
+                host.Click(notices.ContinueButton!);
+            }
+        }
+
         Assert.Equal(new[] { kept }, viewer.Watched);
 
         // The level panel's button offers the best win of the selected level, only a won one.

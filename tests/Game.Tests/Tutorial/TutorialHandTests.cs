@@ -99,7 +99,7 @@ public sealed class TutorialHandTests : IDisposable
         Assert.Equal(TapPoint, hand.TapWorldPosition);
         host.Frame();
 
-        // The fingertip is drawn where the camera sees the court point; the word sits above it.
+        // The fingertip is drawn where the camera sees the court point; the word sits beside it.
         AssertFingertipOver(TapPoint);
         AssertAt(hand.inputText.Transform.LocalPosition, Canvas(TapPoint) + hand.inputTextOffset);
 

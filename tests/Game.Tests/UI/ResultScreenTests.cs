@@ -251,6 +251,30 @@ public sealed class ResultScreenTests
     }
 
     [Fact]
+    public void WatchingTheReplayFromTheLeaderboardShowsTheNewCharactersFirstAndPlaysOnTheWayToTheLevelPanel()
+    {
+        var service = new FakeLeaderboardService();
+        using var fx = new ResultScreenFixture(s => s.Coins = 130f, leaderboard: service);
+        var viewer = new RecordingViewer();
+        GameServices.ReplayViewer = viewer;
+        service.OnRead = s => s.Deliver(FakeLeaderboardService.Table(5, 0, fx.Host.Data.DeviceUniqueID), 0);
+        fx.Save.Coins = 200f;
+        fx.ToLeaderboard();
+        Assert.False(float.IsNaN(fx.SecondsUntil(() => fx.Leaderboard.continueButton!.ActiveSelf, 5f)));
+
+        fx.Result.ContinueToReplay("last.ovr");
+        var root = fx.Notifications.RootAnimatorGameObject!;
+        Assert.False(float.IsNaN(fx.SecondsUntil(() => root.ActiveSelf, 3f)));
+        Assert.Equal(new[] { "c3" }, fx.Notifications.ListOfCharactersToNotifyAbout);
+        Assert.Empty(viewer.Watched);
+
+        fx.Tap(fx.Notifications.ContinueButton!.GameObject);
+        Assert.Equal(new[] { "last.ovr" }, viewer.Watched);
+        Assert.True(fx.Host.RunUntil(() => fx.BackAtLevelPanel, 2f));
+        Assert.Single(viewer.Watched);
+    }
+
+    [Fact]
     public void ACharacterGrantedWhileAnotherBecomesAffordableStillAnnouncesTheNewOne()
     {
         using var fx = new ResultScreenFixture(s => s.Coins = 130f);
@@ -515,6 +539,15 @@ public sealed class ResultScreenTests
             .Append(new LeaderboardScore(deviceId, playerScore, 0, "Returning;hero", string.Empty))
             .OrderByDescending(score => score.Score)
             .ToList();
+
+    private sealed class RecordingViewer : IReplayViewer
+    {
+        public List<string> Watched { get; } = new();
+
+        public bool CanWatch => true;
+
+        public void Watch(string replayPath) => Watched.Add(replayPath);
+    }
 
     private static void AssertRowAt(MatchResultLeaderboardTable table, int row, float y)
     {

@@ -11,7 +11,11 @@ public sealed class ParticleEffectHook : Component, IParticleEffect
 {
     public ParticleEffect? effect;
 
+    private readonly Action<ParticleEffect> onEffectStopped;
     private ParticleEffect? subscribed;
+
+    // One delegate for every subscription: a pooled effect is enabled and disabled again and again.
+    public ParticleEffectHook() => onEffectStopped = OnEffectStopped;
 
     public event Action? Stopped;
 
@@ -39,7 +43,7 @@ public sealed class ParticleEffectHook : Component, IParticleEffect
         subscribed = Effect;
         if (subscribed is not null)
         {
-            subscribed.Stopped += OnEffectStopped;
+            subscribed.Stopped += onEffectStopped;
         }
     }
 
@@ -47,7 +51,7 @@ public sealed class ParticleEffectHook : Component, IParticleEffect
     {
         if (subscribed is not null)
         {
-            subscribed.Stopped -= OnEffectStopped;
+            subscribed.Stopped -= onEffectStopped;
             subscribed = null;
         }
     }

@@ -20,12 +20,13 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
 
     // Lines waiting for the worker, and the ones it is appending; swapped under the gate.
     private readonly object gate = new();
-    private readonly ArrayBufferWriter<byte> line = new(256);
+    // Room for the longest line at once: the JSON writer asks for much more than a line takes.
+    private readonly ArrayBufferWriter<byte> line = new(4096);
     private Utf8JsonWriter? json;
-    private byte[] waiting = new byte[1024];
+    private byte[] waiting = new byte[4096];
     private int waitingLength;
     private string? waitingPath;
-    private byte[] appending = new byte[1024];
+    private byte[] appending = new byte[4096];
     private bool workerQueued;
     private string? pathRoot;
     private string? pathInRoot;

@@ -389,6 +389,10 @@ public class DataManager : MonoSingleton<DataManager>, IGameContent, ICharacterN
 
     TrophyRoadScriptable? IGameContent.TrophyRoad => trophyRoad;
 
+    CharacterProperties IGameContent.MinProperties => minProperties;
+
+    CharacterProperties IGameContent.MaxProperties => maxProperties;
+
     (float Points, float Coins) IGameContent.WinRewardMultipliers(bool newestLevel) =>
         newestLevel ? (pointsRewardMultiplierWinNew, coinRewardMultiplierWinNew) : (pointsRewardMultiplierWinOld, coinRewardMultiplierWinOld);
 

@@ -12,6 +12,11 @@ public interface IGameContent
 
     TrophyRoadScriptable? TrophyRoad { get; }
 
+    /// <summary>The bounds the character stats bars are drawn between.</summary>
+    CharacterProperties MinProperties { get; }
+
+    CharacterProperties MaxProperties { get; }
+
     CharacterData? GetCharacterDataWithIdentifier(string? identifier);
 
     List<LevelData>? GetLevelDataList();

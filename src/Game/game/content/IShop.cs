@@ -9,6 +9,8 @@ public interface IShop
 
     bool ItemIsAvailableForPurchase(string? productID);
 
+    bool PlayerCanAffordProduct(string? productID);
+
     bool PurchaseItemForPlayer(ProductData? productData);
 
     List<string> CharactersPlayerCanAffordButDoesntOwn();

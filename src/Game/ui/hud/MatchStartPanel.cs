@@ -4,7 +4,6 @@ using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.UI;
@@ -13,7 +12,7 @@ namespace OstrelVolley.Game.UI;
 /// The intro card: the match goal and both characters over the background blur. It shows for
 /// the intro and hides itself when its clip ends.
 /// </summary>
-public class MatchStartPanel : Component, IAnimationEventReceiver
+public class MatchStartPanel : UiComponent, IAnimationEventReceiver
 {
     public const string showAnimationName = "MatchStartShow";
 
@@ -88,10 +87,10 @@ public class MatchStartPanel : Component, IAnimationEventReceiver
 
     protected override void Start()
     {
-        player = CharacterDisplay.Side1Character();
-        opponent = CharacterDisplay.Side2Character();
+        player = CharacterDisplay.Side1Character(Services.Match);
+        opponent = CharacterDisplay.Side2Character(Services.Match);
 
-        var match = MatchManager.Instance?.CurrentMatch;
+        var match = Services.Match?.CurrentMatch;
         if (IsAlive(match))
         {
             scoreToWin = match!.scoreToWin;

@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
@@ -6,7 +5,7 @@ using OstrelVolley.Game.Players;
 namespace OstrelVolley.Game.UI;
 
 /// <summary>The status bar at the top of the match: both characters and their scores.</summary>
-public class MatchStatusPanel : Component
+public class MatchStatusPanel : UiComponent
 {
     public PlayerStatusElement? side1Status;
     public PlayerStatusElement? side2Status;
@@ -41,8 +40,8 @@ public class MatchStatusPanel : Component
 
     protected override void Start()
     {
-        player = CharacterDisplay.Side1Character();
-        opponent = CharacterDisplay.Side2Character();
+        player = CharacterDisplay.Side1Character(Services.Match);
+        opponent = CharacterDisplay.Side2Character(Services.Match);
         CharacterDisplay.WriteName(playerName, player);
         CharacterDisplay.WriteName(opponentName, opponent);
         CharacterDisplay.SetIcon(playerIcon, player, player?.matchStatusIcon);

@@ -1,9 +1,7 @@
 using System.Globalization;
 using OstrelVolley.Engine.Animation;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 using OstrelVolley.Game.Players;
 
@@ -13,7 +11,7 @@ namespace OstrelVolley.Game.UI;
 /// The pop-up after a point: both scores, with the scoring side's new number written and
 /// sounded at the moment its clip chooses. While one pop-up runs, another point shows none.
 /// </summary>
-public class ScoringPanel : Component, IAnimationEventReceiver
+public class ScoringPanel : UiComponent, IAnimationEventReceiver
 {
     public const string idleAnimationName = "ScoringIdle";
     public const string side1Trigger = "side1";
@@ -88,7 +86,7 @@ public class ScoringPanel : Component, IAnimationEventReceiver
             label!.Text = scoreNewValue.ToString(CultureInfo.InvariantCulture);
         }
 
-        SoundEffectManager.Instance?.PlaySoundEffect(side1 ? side1ScoreSound : side2ScoreSound);
+        Services.Sounds?.PlaySoundEffect(side1 ? side1ScoreSound : side2ScoreSound);
     }
 
     /// <summary>Clip event: the blur starts to clear while the card leaves.</summary>
@@ -158,8 +156,8 @@ public class ScoringPanel : Component, IAnimationEventReceiver
 
         SetAnimatorObjectActive(false);
 
-        player = CharacterDisplay.Side1Character();
-        opponent = CharacterDisplay.Side2Character();
+        player = CharacterDisplay.Side1Character(Services.Match);
+        opponent = CharacterDisplay.Side2Character(Services.Match);
         CharacterDisplay.WriteName(playerName, player);
         CharacterDisplay.WriteName(opponentName, opponent);
         CharacterDisplay.SetIcon(playerIcon, player, player?.scoringPanelIcon);

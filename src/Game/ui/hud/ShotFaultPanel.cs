@@ -2,7 +2,6 @@ using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
@@ -10,7 +9,7 @@ namespace OstrelVolley.Game.UI;
 /// Says for a moment why the rally's last shot failed ("Out", "Too long", "Short", "Net"),
 /// over the spot where it came down as the match camera sees it, kept inside the window.
 /// </summary>
-public class ShotFaultPanel : Component
+public class ShotFaultPanel : UiComponent
 {
     /// <summary>Canvas units between the label and the window's edge.</summary>
     public const float EdgeMargin = 24f;
@@ -40,7 +39,7 @@ public class ShotFaultPanel : Component
 
         label!.Text = reason;
         badge!.GameObject.SetActive(true);
-        var camera = MatchManager.Instance?.CurrentMatch?.Level?.matchCamera;
+        var camera = Services.Match?.CurrentMatch?.Level?.matchCamera;
         if (IsAlive(camera))
         {
             var canvas = camera!.WorldPositionToCanvasPosition(where + new Vector3(0f, heightAboveSpot, 0f));

@@ -27,8 +27,11 @@ public static class TutorialHudTemplate
 
     public static readonly Vector2 FingertipPivot = new(58f / 150f, 205f / 210f);
 
-    /// <summary>The word sits above the point it labels, clear of the hand below the fingertip.</summary>
-    public static readonly Vector2 InputTextOffset = new(0f, 95f);
+    /// <summary>
+    /// The word sits left of the fingertip, beside the hand: a swipe runs up from its start point
+    /// and the word stays there, so above the fingertip the hand would pass over it and leave it.
+    /// </summary>
+    public static readonly Vector2 InputTextOffset = new(-180f, -60f);
 
     private static readonly Color Skin = new(1f, 0.87f, 0.74f);
     private static readonly Color SkinOutline = new(0.45f, 0.3f, 0.22f);
@@ -53,7 +56,7 @@ public static class TutorialHudTemplate
         var handGroup = handRect.GameObject.AddComponent<CanvasGroup>();
         var ripple = BuildHandPicture(handRect);
 
-        var textRect = UiBuilder.Create(layerRect, "InputText", UiBuilder.Center, Vector2.Zero, new Vector2(420f, 110f));
+        var textRect = UiBuilder.Create(layerRect, "InputText", UiBuilder.Center, Vector2.Zero, new Vector2(240f, 110f));
         var text = UiBuilder.AddLabel(textRect, "Tap", 68f, GUIWindowTemplates.AccentColor);
         text.Bold = true;
 
@@ -78,14 +81,15 @@ public static class TutorialHudTemplate
         var endRect = UiBuilder.Stretched(panelRect, "EndPanel");
         UiBuilder.AddImage(endRect, null, new Color(0.02f, 0.05f, 0.1f, 0.6f));
 
-        var card = UiBuilder.Create(endRect, "Card", UiBuilder.Center, new Vector2(0f, 40f), new Vector2(900f, 1100f));
+        var card = UiBuilder.Create(endRect, "Card", UiBuilder.Center, new Vector2(0f, 40f), new Vector2(900f, 1000f));
         UiBuilder.AddImage(card, Rounded("tutorial_end_card", GUIWindowTemplates.PanelColor, 0.12f));
 
-        var titleRect = UiBuilder.Create(card, "Title", UiBuilder.Top, new Vector2(0f, -370f), new Vector2(840f, 120f));
+        // The tick, the title and the text one under the other, evenly spaced above the button.
+        var titleRect = UiBuilder.Create(card, "Title", UiBuilder.Top, new Vector2(0f, -300f), new Vector2(840f, 120f));
         var title = UiBuilder.AddLabel(titleRect, "Tutorial complete!", 72f, GUIWindowTemplates.AccentColor);
         title.Bold = true;
 
-        var checkRect = UiBuilder.Create(card, "Check", UiBuilder.Top, new Vector2(0f, -170f), new Vector2(200f, 200f));
+        var checkRect = UiBuilder.Create(card, "Check", UiBuilder.Top, new Vector2(0f, -80f), new Vector2(200f, 200f));
         var checkSprite = new Sprite("tutorial_end_check")
         {
             Shape = SpriteShape.Circle,
@@ -95,12 +99,16 @@ public static class TutorialHudTemplate
         };
         UiBuilder.AddImage(checkRect, checkSprite).RaycastTarget = false;
 
-        var messageRect = UiBuilder.Create(card, "Message", UiBuilder.Top, new Vector2(0f, -580f), new Vector2(800f, 220f));
+        var messageRect = UiBuilder.Create(card, "Message", UiBuilder.Top, new Vector2(0f, -440f), new Vector2(800f, 200f));
         UiBuilder.AddLabel(messageRect, "You can serve, hit back and move.\nOn to your first match!", 46f);
 
-        var buttonRect = UiBuilder.Create(card, "ContinueButton", UiBuilder.Bottom, new Vector2(0f, 130f), new Vector2(560f, 170f));
+        var buttonRect = UiBuilder.Create(card, "ContinueButton", UiBuilder.Bottom, new Vector2(0f, 100f), new Vector2(560f, 170f));
         var button = UiBuilder.AddButton<ButtonTMP>(buttonRect, "Continue", Rounded("tutorial_end_continue", GUIWindowTemplates.AccentColor, 0.3f), Color.White, 72f);
         button.m_Text = buttonRect.Transform.Find("Label")?.GameObject.GetComponent<TextLabel>();
+        if (button.m_Text is not null)
+        {
+            button.m_Text.Bold = true;
+        }
         button.OnClick.AddListener(() => onContinue());
 
         var animator = endRect.GameObject.AddComponent<Animator>();

@@ -13,7 +13,7 @@ namespace OstrelVolley.Game.UI;
 /// another player's row or of the player's own. The own row can be drawn in its raised look
 /// (<see cref="Offset"/>): pinned in the main menu's table, sliding to its new rank on the result screen.
 /// </summary>
-public class LeaderboardEntry : Component
+public class LeaderboardEntry : UiComponent
 {
     public const string offsetInAnimationName = "LeaderboarEntryOffsetIn";
     public const string offsetOutAnimationName = "LeaderboarEntryOffsetOut";
@@ -61,13 +61,13 @@ public class LeaderboardEntry : Component
 
     private void Show(string userName, int score, string characterID, int rank, bool isPlayer)
     {
-        var data = DataManager.Instance;
-        ShowCharacter(data?.GetCharacterDataWithIdentifier(characterID));
+        ShowCharacter(Services.Content?.GetCharacterDataWithIdentifier(characterID));
+        var progress = Services.Progress;
 
         if (IsAlive(userNameText))
         {
             // The player's own row shows the name as it is now, even if the table has an older one.
-            userNameText!.Text = isPlayer && data is not null ? data.SaveData.userName : userName;
+            userNameText!.Text = isPlayer && progress is not null ? progress.SaveData.userName : userName;
         }
 
         if (IsAlive(rankText) && (!shown || rank != shownRank))

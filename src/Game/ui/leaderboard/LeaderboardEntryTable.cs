@@ -1,4 +1,3 @@
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.UI;
@@ -15,7 +14,7 @@ namespace OstrelVolley.Game.UI;
 /// always comes from the same template), makes only the ones a longer table needs and hides
 /// the rest, so the menu's periodic refresh does not rebuild hundreds of rows.
 /// </summary>
-public class LeaderboardEntryTable : Component
+public class LeaderboardEntryTable : UiComponent
 {
     /// <summary>How far the visible top may lie below a row's top before the row counts as cut off.</summary>
     private const float TopTolerance = 0.001f;
@@ -53,7 +52,7 @@ public class LeaderboardEntryTable : Component
     /// <summary>Fills the table from the leaderboard manager's current list, when there is one.</summary>
     public void UpdateLeaderboard()
     {
-        var list = LeaderboardsManager.Instance?.LeaderboardEntryDataList;
+        var list = Services.Leaderboard?.LeaderboardEntryDataList;
         if (list is not null)
         {
             UpdateLeaderboard(list);
@@ -165,12 +164,11 @@ public class LeaderboardEntryTable : Component
         }
 
         var sorted = entryDataList.OrderByDescending(e => e.score).ToList();
-        var data = DataManager.Instance;
-        var deviceId = data?.DeviceUniqueID;
+        var deviceId = Services.Identity?.DeviceUniqueID;
         var p = deviceId is null ? -1 : sorted.FindIndex(e => e.userID == deviceId);
-        if (p < 0 && data is not null)
+        if (p < 0 && deviceId is not null && Services.Progress is { } progress)
         {
-            var save = data.SaveData;
+            var save = progress.SaveData;
             sorted.Add(new LeaderboardEntryData(deviceId!, save.userName, save.score, save.selectedCharacterIdentifier ?? string.Empty));
             p = sorted.Count - 1;
         }
@@ -252,7 +250,7 @@ public class LeaderboardEntryTable : Component
             }
         }
 
-        var go = template.Instantiate(contentTransform);
+        var go = Services.Instantiate(template, contentTransform);
         var entry = go.GetComponent<LeaderboardEntry>();
         if (entry is null)
         {

@@ -10,7 +10,7 @@ namespace OstrelVolley.Game.UI;
 /// every <see cref="updateDelay"/> seconds, and rebuilds its table from every download that
 /// arrives, whoever asked for it. Until a table arrives it shows its connecting text.
 /// </summary>
-public class LeaderboardPanel : Component
+public class LeaderboardPanel : UiComponent
 {
     /// <summary>The <see cref="updateDelay"/> that switches the periodic refresh off.</summary>
     public const float NoRefresh = -1f;
@@ -23,7 +23,7 @@ public class LeaderboardPanel : Component
     public GameObject? localOnlyNote;
     public Coroutine? leaderboardUpdateRoutine;
 
-    private LeaderboardsManager? subscribed;
+    private ILeaderboardView? subscribed;
 
     public void UpdateLeaderboard(List<LeaderboardEntryData>? list)
     {
@@ -56,11 +56,11 @@ public class LeaderboardPanel : Component
 
         if (IsAlive(localOnlyNote))
         {
-            localOnlyNote!.SetActive(LeaderboardsManager.Instance?.leaderboard is LocalLeaderboardClient);
+            localOnlyNote!.SetActive(Services.Leaderboard?.KeepsTableOnDevice ?? false);
         }
 
         StartCoroutine(ClearTableRoutine());
-        LeaderboardsManager.Instance?.StartReadLeaderBoard();
+        Services.Leaderboard?.StartReadLeaderBoard();
         if (updateDelay != NoRefresh)
         {
             leaderboardUpdateRoutine = StartCoroutine(UpdateLeaderboardRoutine());
@@ -86,14 +86,14 @@ public class LeaderboardPanel : Component
 
     private void Subscribe()
     {
-        var manager = LeaderboardsManager.Instance;
-        if (subscribed is not null || manager is null)
+        var leaderboard = Services.Leaderboard;
+        if (subscribed is not null || leaderboard is null)
         {
             return;
         }
 
-        manager.OnScoreListUpdated += UpdateLeaderboard;
-        subscribed = manager;
+        leaderboard.OnScoreListUpdated += UpdateLeaderboard;
+        subscribed = leaderboard;
     }
 
     private IEnumerator ClearTableRoutine()
@@ -120,7 +120,7 @@ public class LeaderboardPanel : Component
                 yield return null;
             }
 
-            LeaderboardsManager.Instance?.StartReadLeaderBoard();
+            Services.Leaderboard?.StartReadLeaderBoard();
         }
     }
 }

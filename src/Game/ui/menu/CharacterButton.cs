@@ -1,7 +1,6 @@
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
@@ -10,7 +9,7 @@ namespace OstrelVolley.Game.UI;
 /// badge while it is new and affordable, and two borders: picked (the one highlighted) and
 /// chosen (the one the player plays with).
 /// </summary>
-public class CharacterButton : Component
+public class CharacterButton : UiComponent
 {
     public const string SelectedParameter = "selected";
 
@@ -29,8 +28,7 @@ public class CharacterButton : Component
 
     public void Initialize(string characterID, CharacterStatsPanel panel)
     {
-        var data = DataManager.Instance;
-        var character = data?.GetCharacterDataWithIdentifier(characterID);
+        var character = Services.Content?.GetCharacterDataWithIdentifier(characterID);
         if (character is null)
         {
             return;
@@ -43,8 +41,8 @@ public class CharacterButton : Component
             icon!.Sprite = ShopPanelBuilder.CharacterIcon(character);
         }
 
-        SetLocked(!data!.PlayerOwnsItem(characterID));
-        SetNotification(data.CheckForCharacterNotification(characterID));
+        SetLocked(!(Services.Shop?.PlayerOwnsItem(characterID) ?? false));
+        SetNotification(Services.CharacterNotifications?.CheckForCharacterNotification(characterID) ?? false);
     }
 
     public void OnButtonPressed()
@@ -54,7 +52,7 @@ public class CharacterButton : Component
             return;
         }
 
-        SoundEffectManager.Instance?.PlayTapForwardUISound();
+        Services.Sounds?.PlayTapForwardUISound();
         panel!.CharacterButtonPressed(characterID);
         SetNotification(false);
     }

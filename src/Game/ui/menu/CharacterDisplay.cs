@@ -15,10 +15,10 @@ namespace OstrelVolley.Game.UI;
 public static class CharacterDisplay
 {
     /// <summary>The character of the human player (side 1) of the current match, or none.</summary>
-    public static CharacterData? Side1Character() => CurrentMatchPlayerCharacter(TeamSide.SideCodes.SIDE1);
+    public static CharacterData? Side1Character(ICurrentMatch? matches) => CurrentMatchPlayerCharacter(matches, TeamSide.SideCodes.SIDE1);
 
     /// <summary>The character of the opponent (side 2) of the current match, or none.</summary>
-    public static CharacterData? Side2Character() => CurrentMatchPlayerCharacter(TeamSide.SideCodes.SIDE2);
+    public static CharacterData? Side2Character(ICurrentMatch? matches) => CurrentMatchPlayerCharacter(matches, TeamSide.SideCodes.SIDE2);
 
     /// <summary>Writes the character's display name when it has one.</summary>
     public static void WriteName(TextLabel? label, CharacterData? character)
@@ -53,9 +53,9 @@ public static class CharacterDisplay
         Portrait = PlayerTemplates.Portrait(character.modelPrefabID, character.color),
     };
 
-    private static CharacterData? CurrentMatchPlayerCharacter(TeamSide.SideCodes side)
+    private static CharacterData? CurrentMatchPlayerCharacter(ICurrentMatch? matches, TeamSide.SideCodes side)
     {
-        var match = MatchManager.Instance?.CurrentMatch;
+        var match = matches?.CurrentMatch;
         if (!EngineObject.IsAlive(match))
         {
             return null;

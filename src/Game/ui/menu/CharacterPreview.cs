@@ -8,7 +8,6 @@ using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Engine.Rendering;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.UI;
@@ -19,7 +18,7 @@ namespace OstrelVolley.Game.UI;
 /// draws into the part of the screen the shop (or the home panel) leaves for it, above the
 /// other cameras; its "Menu" bool eases it between the home framing and the shop framing.
 /// </summary>
-public class CharacterPreview : MonoSingleton<CharacterPreview>, IMenuCharacterPreview
+public class CharacterPreview : MonoSingleton<CharacterPreview>, IMenuCharacterPreview, IUsesUiServices
 {
     public const string poseParam = "charSelectionPose";
     public const string poseVariantParam = "charSelectionPoseVariant";
@@ -63,6 +62,7 @@ public class CharacterPreview : MonoSingleton<CharacterPreview>, IMenuCharacterP
     private Coroutine? poseRoutine;
     private float turnAngle;
     private float menuBlend;
+    private UiServices? services;
 
     /// <summary>The character whose model is shown, or none.</summary>
     public string? ShownCharacter { get; private set; }
@@ -119,14 +119,13 @@ public class CharacterPreview : MonoSingleton<CharacterPreview>, IMenuCharacterP
             return;
         }
 
-        var data = DataManager.Instance;
-        var character = data?.GetCharacterDataWithIdentifier(identifier);
+        var character = Services.Content?.GetCharacterDataWithIdentifier(identifier);
         if (character is null)
         {
             return;
         }
 
-        var template = data!.GetPrefabWithIdentifier(character.modelPrefabID);
+        var template = Services.Content!.GetPrefabWithIdentifier(character.modelPrefabID);
         if (template is null)
         {
             return;
@@ -233,11 +232,15 @@ public class CharacterPreview : MonoSingleton<CharacterPreview>, IMenuCharacterP
         base.OnDestroy();
     }
 
-    private static string? SelectedOrDefault()
+    /// <summary>What its window handed over; the world's when built on its own.</summary>
+    public UiServices Services => services ?? UiServices.OfWorld;
+
+    public void Receive(UiServices services) => this.services = services;
+
+    private string? SelectedOrDefault()
     {
-        var data = DataManager.Instance;
-        var selected = data?.SaveData.selectedCharacterIdentifier;
-        return string.IsNullOrEmpty(selected) ? data?.CharacterList?.defaultCharID : selected;
+        var selected = Services.Progress?.SaveData.selectedCharacterIdentifier;
+        return string.IsNullOrEmpty(selected) ? Services.Content?.CharacterList?.defaultCharID : selected;
     }
 
     private static void SetBoolIfPresent(Animator animator, string name, bool value)

@@ -5,7 +5,6 @@ using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.UI;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
@@ -14,7 +13,7 @@ namespace OstrelVolley.Game.UI;
 /// and bars, and one of a buy button, a select button or a note. Pressing a character only
 /// highlights and previews it; the selection changes through the select button or a purchase.
 /// </summary>
-public class CharacterStatsPanel : Component, IMenuStatsPanel
+public class CharacterStatsPanel : UiComponent, IMenuStatsPanel
 {
     public const string NotAvailableText = "Not available yet!";
     public const string BuyTextFormat = "BUY {0}<sprite=0>";
@@ -36,6 +35,9 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
 
     /// <summary>Template of one character button; our objects are copied through templates.</summary>
     public ObjectTemplate? characterButton;
+
+    /// <summary>The turntable that shows the highlighted character; handed over by the builder.</summary>
+    public CharacterPreview? preview;
 
     public GameObject? buttonGrid;
     public GameObject? selectButton;
@@ -59,8 +61,11 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
 
     /// <summary>The character the player plays with: the save data's selection.</summary>
 #pragma warning disable IDE1006 // the name the game's documents give it
-    public string? selectedCharacter => DataManager.Instance?.SaveData.selectedCharacterIdentifier;
+    public string? selectedCharacter => Services.Progress?.SaveData.selectedCharacterIdentifier;
 #pragma warning restore IDE1006
+
+    /// <summary>The turntable built beside this panel; a panel built without one turns the world's.</summary>
+    private CharacterPreview? Preview => IsAlive(preview) ? preview : CharacterPreview.Instance;
 
     public void Initialize()
     {
@@ -79,15 +84,15 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
         buttons.Clear();
         Show(buyButton?.GameObject, false);
 
-        var data = DataManager.Instance;
-        var list = data?.CharacterList;
-        if (data is not null && list is not null)
+        var content = Services.Content;
+        var list = content?.CharacterList;
+        if (content is not null && list is not null)
         {
             var copy = CopyButtonTemplate();
             if (copy is not null)
             {
                 buttons.Add(copy);
-                if (copy.GetComponent<CharacterButton>() is { } first && data.GetCharacterDataWithIdentifier(list.defaultCharID) is not null)
+                if (copy.GetComponent<CharacterButton>() is { } first && content.GetCharacterDataWithIdentifier(list.defaultCharID) is not null)
                 {
                     first.Initialize(list.defaultCharID!, this);
                 }
@@ -135,14 +140,14 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             button.SetSelected(button.characterID == characterID);
         }
 
-        DataManager.Instance?.ConsumeCharacterNotification(characterID);
+        Services.CharacterNotifications?.ConsumeCharacterNotification(characterID);
         SetButtonsOrText(characterID);
     }
 
     public void PreviewCharacter(string characterID)
     {
         highlightedCharacter = characterID;
-        CharacterPreview.Instance?.PreviewCharacter(characterID);
+        Preview?.PreviewCharacter(characterID);
         SetStats(characterID);
     }
 
@@ -161,25 +166,19 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             button.SetConfirmed(button.characterID == highlightedCharacter);
         }
 
-        var data = DataManager.Instance;
-        if (data is null)
-        {
-            return;
-        }
-
-        data.Progress.SelectCharacter(highlightedCharacter);
+        Services.Progress?.SelectCharacter(highlightedCharacter);
     }
 
     /// <summary>Bound to the buy button: offers the highlighted character's product.</summary>
     public void BuyButtonPressed()
     {
-        var product = DataManager.Instance?.GetProductDataForID(highlightedCharacter);
+        var product = Services.Shop?.GetProductDataForID(highlightedCharacter);
         if (product is null)
         {
             return;
         }
 
-        SoundEffectManager.Instance?.PlayTapForwardUISound();
+        Services.Sounds?.PlayTapForwardUISound();
         MessageSystem.Broadcast(MSMessages.menuShowPurchaseQuestionDialog, product);
     }
 
@@ -189,7 +188,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
         var selected = selectedCharacter;
         if (string.IsNullOrEmpty(selected))
         {
-            highlightedCharacter = DataManager.Instance?.CharacterList?.defaultCharID;
+            highlightedCharacter = Services.Content?.CharacterList?.defaultCharID;
             ChooseCharacter();
             SetStats(highlightedCharacter);
         }
@@ -218,15 +217,15 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
         Show(buyButtonImageEnabled, false);
         Show(buyButtonImageDisabled, false);
 
-        var data = DataManager.Instance;
-        if (data is null || string.IsNullOrEmpty(characterID))
+        var shop = Services.Shop;
+        if (shop is null || string.IsNullOrEmpty(characterID))
         {
             return;
         }
 
-        var owned = data.PlayerOwnsItem(characterID);
-        var onSale = data.ItemIsAvailableForPurchase(characterID);
-        var freeAtScore = data.trophyRoad?.TrophyEntries?.ScoreGranting(characterID);
+        var owned = shop.PlayerOwnsItem(characterID);
+        var onSale = shop.ItemIsAvailableForPurchase(characterID);
+        var freeAtScore = Services.Content?.TrophyRoad?.TrophyEntries?.ScoreGranting(characterID);
         if (!owned && !onSale)
         {
             if (IsAlive(unlockRequirementNote))
@@ -239,7 +238,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
         }
         else if (!owned)
         {
-            var product = data.GetProductDataForID(characterID)!;
+            var product = shop.GetProductDataForID(characterID)!;
             Show(buyButton?.GameObject, true);
             if (IsAlive(buyButtonText))
             {
@@ -248,7 +247,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
                     + (freeAtScore is { } score ? string.Format(CultureInfo.InvariantCulture, FreeAtScoreLineFormat, score) : string.Empty);
             }
 
-            var affordable = data.PlayerCanAffordProduct(characterID);
+            var affordable = shop.PlayerCanAffordProduct(characterID);
             if (IsAlive(buyButton))
             {
                 buyButton!.Interactable = affordable;
@@ -267,8 +266,8 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
     /// <summary>Name and the Power and Speed bars; an unknown character leaves them as they are.</summary>
     public void SetStats(string? characterID)
     {
-        var data = DataManager.Instance;
-        var character = data?.GetCharacterDataWithIdentifier(characterID);
+        var content = Services.Content;
+        var character = content?.GetCharacterDataWithIdentifier(characterID);
         if (character is null)
         {
             return;
@@ -279,17 +278,17 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             displayName!.Text = character.displayName;
         }
 
-        var scales = data!.upgradeScales?.characterUpgradeData;
+        var scales = content!.UpgradeScales?.characterUpgradeData;
         var powerScale = scales?.power ?? 0;
         var speedScale = scales?.moveSpeed ?? 0;
         if (IsAlive(powerBar))
         {
-            powerBar!.Initialize("Power", BarValue(character.properties.power, data.minProperties.power, data.maxProperties.power, powerScale), powerScale);
+            powerBar!.Initialize("Power", BarValue(character.properties.power, content.MinProperties.power, content.MaxProperties.power, powerScale), powerScale);
         }
 
         if (IsAlive(speedBar))
         {
-            speedBar!.Initialize("Speed", BarValue(character.properties.moveSpeed, data.minProperties.moveSpeed, data.maxProperties.moveSpeed, speedScale), speedScale);
+            speedBar!.Initialize("Speed", BarValue(character.properties.moveSpeed, content.MinProperties.moveSpeed, content.MaxProperties.moveSpeed, speedScale), speedScale);
         }
     }
 
@@ -316,7 +315,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
         CharacterButtonPressed(characterID);
         ChooseCharacter();
         SelectChosenCharacter();
-        CharacterPreview.Instance?.CelebratePurchase();
+        Preview?.CelebratePurchase();
     }
 
     /// <summary>The button of a character in the grid, or none.</summary>
@@ -391,7 +390,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
         }
     }
 
-    private static void OnSelectButtonSound() => SoundEffectManager.Instance?.PlayTapForwardUISound();
+    private void OnSelectButtonSound() => Services.Sounds?.PlayTapForwardUISound();
 
     private GameObject? CopyButtonTemplate()
     {
@@ -400,7 +399,7 @@ public class CharacterStatsPanel : Component, IMenuStatsPanel
             return null;
         }
 
-        var copy = characterButton.Instantiate(buttonGrid!.Transform);
+        var copy = Services.Instantiate(characterButton, buttonGrid!.Transform);
         copy.SetActive(true);
         return copy;
     }

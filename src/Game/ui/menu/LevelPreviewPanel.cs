@@ -10,7 +10,7 @@ namespace OstrelVolley.Game.UI;
 /// level is locked or cleared, and what winning it pays. A card whose level has just been
 /// unlocked plays its unlocking clip, which ends by unlocking the card.
 /// </summary>
-public class LevelPreviewPanel : Component, IAnimationEventReceiver
+public class LevelPreviewPanel : UiComponent, IAnimationEventReceiver
 {
     public const string lockAnimationStateName = "LevelPreviewPanelLocked";
     public const string unlockAnimationStateName = "LevelPreviewPanelUnlocking";
@@ -52,19 +52,19 @@ public class LevelPreviewPanel : Component, IAnimationEventReceiver
 
         if (opponentPreviewImage is not null)
         {
-            var sprite = PreviewSprites.OpponentPreview(match.GetOpponentCharacterData(DataManager.Instance?.SaveData.selectedCharacterIdentifier));
+            var sprite = PreviewSprites.OpponentPreview(match.GetOpponentCharacterData(Services.Progress?.SaveData.selectedCharacterIdentifier));
             opponentPreviewImage.Sprite = sprite;
             opponentPreviewImage.Enabled = sprite is not null;
         }
 
-        var data = DataManager.Instance;
-        var save = data?.SaveData;
+        var content = Services.Content;
+        var save = Services.Progress?.SaveData;
         var limit = save?.unlockedLevelLimit ?? 0;
-        if (data is not null && levelIndex <= limit)
+        if (content is not null && levelIndex <= limit)
         {
-            var newest = levelIndex == limit;
-            var points = (newest ? data.pointsRewardMultiplierWinNew : data.pointsRewardMultiplierWinOld) * match.rewardPoints;
-            var coins = (newest ? data.coinRewardMultiplierWinNew : data.coinRewardMultiplierWinOld) * match.rewardCoins;
+            var multipliers = content.WinRewardMultipliers(newestLevel: levelIndex == limit);
+            var points = multipliers.Points * match.rewardPoints;
+            var coins = multipliers.Coins * match.rewardCoins;
             SetText(rewardedScore, ((int)points).ToString(System.Globalization.CultureInfo.InvariantCulture));
             SetText(rewardedCoins, ((int)coins).ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
@@ -107,7 +107,7 @@ public class LevelPreviewPanel : Component, IAnimationEventReceiver
     /// <summary>Starts the unlocking clip and its sound; the clip's end unlocks the card.</summary>
     public void PlayUnlockAnimation()
     {
-        SoundEffectManager.Instance?.PlaySoundEffect(UnlockSound);
+        Services.Sounds?.PlaySoundEffect(UnlockSound);
         if (animator is not null && animator.HasState(0, unlockAnimationStateName))
         {
             animator.Play(unlockAnimationStateName);

@@ -1,5 +1,4 @@
 using System.Collections;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Engine.UI;
@@ -13,7 +12,7 @@ namespace OstrelVolley.Game.UI;
 /// the panel locks its input, scrolls to that card, plays its unlock and only then lets the
 /// player act again.
 /// </summary>
-public class LevelSelectPanelBehaviour : Component
+public class LevelSelectPanelBehaviour : UiComponent
 {
     public enum States
     {
@@ -92,10 +91,10 @@ public class LevelSelectPanelBehaviour : Component
 
     public void OnPlayButtonPressed()
     {
-        var gameManager = GameManager.Instance;
-        if (gameManager is not null && UnlockedLevelLimit >= selectedLevelIndex)
+        var navigation = Services.Navigation;
+        if (navigation is not null && UnlockedLevelLimit >= selectedLevelIndex)
         {
-            gameManager.LoadLevel(selectedLevelIndex);
+            navigation.LoadLevel(selectedLevelIndex);
         }
     }
 
@@ -112,11 +111,7 @@ public class LevelSelectPanelBehaviour : Component
     public void OnLevelPanelUnlocked()
     {
         SetInputEnabled(true);
-        var data = DataManager.Instance;
-        if (data is not null)
-        {
-            data.Progress.LevelUnlockShown();
-        }
+        Services.Progress?.LevelUnlockShown();
 
         state = States.MANUAL;
         UpdateSelection(selectedLevelIndex);
@@ -136,13 +131,13 @@ public class LevelSelectPanelBehaviour : Component
 
     protected override void Start()
     {
-        var data = DataManager.Instance;
-        if (data is null)
+        var content = Services.Content;
+        if (content is null)
         {
             return;
         }
 
-        levelList = data.GetLevelDataList() ?? new List<LevelData>();
+        levelList = content.GetLevelDataList() ?? new List<LevelData>();
         for (var i = 0; i < levelList.Count; i++)
         {
             var card = scrollSnap?.AddToBack(levelPreviewPanelPrefab)?.GetComponent<LevelPreviewPanel>();
@@ -151,11 +146,12 @@ public class LevelSelectPanelBehaviour : Component
                 break;
             }
 
+            card.Receive(Services);
             card.Initialize(levelList[i], i, this);
             levelPanelList.Add(card);
         }
 
-        var current = GameManager.Instance?.CurrentLevel ?? 0;
+        var current = Services.Navigation?.CurrentLevel ?? 0;
         selectedLevelIndex = current;
         if (scrollSnap is not null)
         {
@@ -163,9 +159,9 @@ public class LevelSelectPanelBehaviour : Component
         }
 
         UpdateSelection(current);
-        if (data.SaveData.showUnlockLevel)
+        if (Services.Progress?.SaveData is { showUnlockLevel: true } save)
         {
-            StartLevelUnlockWithDelay(UnlockStartDelay, data.SaveData.unlockedLevelLimit);
+            StartLevelUnlockWithDelay(UnlockStartDelay, save.unlockedLevelLimit);
         }
     }
 
@@ -181,7 +177,7 @@ public class LevelSelectPanelBehaviour : Component
         playButton?.OnClick.RemoveListener(OnPlayButtonPressed);
     }
 
-    private static int UnlockedLevelLimit => DataManager.Instance?.SaveData.unlockedLevelLimit ?? 0;
+    private int UnlockedLevelLimit => Services.Progress?.SaveData.unlockedLevelLimit ?? 0;
 
     private IEnumerator GoToAfter(float delay, int index)
     {

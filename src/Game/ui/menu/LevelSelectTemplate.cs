@@ -58,8 +58,8 @@ public static class LevelSelectTemplate
         panel.backButton = back;
         panel.levelPreviewPanelPrefab = LevelPreviewCard;
 
-        // A won level's best match, ready to watch.
-        var bestReplay = MenuStyle.TextButton(rect, "BestReplayButton", "REPLAY", UiBuilder.BottomRight, new Vector2(-60f, 70f), new Vector2(150f, 150f), MenuStyle.Panel, 34f);
+        // A won level's best match, ready to watch: a secondary button beside PLAY, level with it.
+        var bestReplay = MenuStyle.TextButton(rect, "BestReplayButton", "REPLAY", UiBuilder.Bottom, new Vector2(410f, 90f), new Vector2(170f, 110f), MenuStyle.Secondary, 30f);
         var watch = rect.GameObject.AddComponent<WatchReplayButton>();
         watch.levelPanel = panel;
         watch.button = bestReplay;

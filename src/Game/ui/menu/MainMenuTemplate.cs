@@ -78,6 +78,18 @@ public static class MainMenuTemplate
         var backdrop = UiBuilder.Create(rect, "Backdrop", UiBuilder.BottomLeft, UiBuilder.BottomRight, Vector2.Zero, new Vector2(0f, ShopPanelBuilder.PreviewBottom), UiBuilder.Bottom);
         UiBuilder.AddImage(backdrop, null, MenuStyle.Background);
         ShopPanelBuilder.Build(rect, homePreviewArea);
+        var layout = rect.GameObject.AddComponent<ShopPanelLayout>();
+        layout.backdrop = backdrop;
+        layout.previewArea = rect.Find("PreviewArea") as RectTransform;
+        layout.contentHeight = ShopPanelBuilder.PreviewBottom;
+        foreach (var name in new[] { "DisplayName", "StatsCard", "Actions", "ButtonGrid" })
+        {
+            if (rect.Find(name) is RectTransform part)
+            {
+                layout.content.Add(part);
+            }
+        }
+
         MenuStyle.AddShowClip(rect, "StatsPanel_show");
         return rect;
     }
@@ -245,7 +257,8 @@ public static class MainMenuTemplate
 
         var controlsRow = UiBuilder.Create(rect, "ControlsRow", UiBuilder.Top, new Vector2(0f, -980f), new Vector2(900f, 130f));
         RowCaption(controlsRow, "Controls", SpriteIcon.Hand);
-        var showControls = MenuStyle.TextButton(controlsRow, "ShowButton", "Show", UiBuilder.Right, new Vector2(-110f, 0f), new Vector2(220f, 110f), MenuStyle.Accent, 50f);
+        // Ends on the row's right edge, where the reminders switch ends.
+        var showControls = MenuStyle.TextButton(controlsRow, "ShowButton", "Show", UiBuilder.Right, Vector2.Zero, new Vector2(200f, 100f), MenuStyle.Accent, 50f);
 
         MenuStyle.TextButton(rect, "TermsButton", "Terms of Service", UiBuilder.Top, new Vector2(0f, -1140f), new Vector2(760f, 130f), MenuStyle.Secondary, 50f)
             .OnClick.AddListener(settings.OnTOSButton);
@@ -274,14 +287,15 @@ public static class MainMenuTemplate
         var y = -280f;
         foreach (var (heading, lines) in ControlsHelp.Sections)
         {
-            var head = MenuStyle.Label(rect, heading + "Heading", heading, 56f, UiBuilder.Top, new Vector2(0f, y), new Vector2(900f, 80f), TextAlignment.Left, MenuStyle.Accent);
+            var head = MenuStyle.Label(rect, heading + "Heading", heading, 56f, UiBuilder.Top, new Vector2(0f, y), new Vector2(960f, 80f), TextAlignment.Left, MenuStyle.Accent);
             head.Bold = true;
             y -= 80f;
             foreach (var (what, how) in lines)
             {
-                MenuStyle.Label(rect, heading + what, what, 40f, UiBuilder.Top, new Vector2(-250f, y), new Vector2(400f, 70f), TextAlignment.Left);
+                // The descriptions get the wider column: the longest fits at the common size.
+                MenuStyle.Label(rect, heading + what, what, 40f, UiBuilder.Top, new Vector2(-320f, y), new Vector2(320f, 70f), TextAlignment.Left);
                 // One line each: a longer description shrinks rather than wrapping into the next row.
-                var howLabel = MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(210f, y), new Vector2(480f, 70f), TextAlignment.Left);
+                var howLabel = MenuStyle.Label(rect, heading + what + "How", how, 40f, UiBuilder.Top, new Vector2(170f, y), new Vector2(640f, 70f), TextAlignment.Left);
                 howLabel.WordWrap = false;
                 howLabel.AutoSize = true;
                 howLabel.MinFontSize = 24f;

@@ -11,7 +11,7 @@ namespace OstrelVolley.Game.UI;
 /// decibels), the reminder toggle, the web pages, and a hidden button that unlocks the
 /// developer console after a series of quick presses.
 /// </summary>
-public class SettingsPanel : Component
+public class SettingsPanel : UiComponent
 {
     public const string effectsVolumeParameter = AudioMixer.EffectsVolumeParameter;
     public const string musicVolumeParameter = AudioMixer.MusicVolumeParameter;
@@ -54,11 +54,11 @@ public class SettingsPanel : Component
         if (value)
         {
             LocalPushNotificationManager.RegisterForNotifications();
-            LocalPushNotificationManager.Instance?.ScheduleDefaultNotifications();
+            Services.Reminders?.ScheduleDefaultNotifications();
         }
         else
         {
-            LocalPushNotificationManager.Instance?.AcceptNotifications(false);
+            Services.Reminders?.AcceptNotifications(false);
             LocalPushNotificationManager.ClearAllNotifications();
         }
     }
@@ -67,11 +67,11 @@ public class SettingsPanel : Component
 
     public void HideControls() => SetControlsShown(false);
 
-    public void OnTOSButton() => GameManager.Instance?.OpenTOSURL();
+    public void OnTOSButton() => Services.Navigation?.OpenTOSURL();
 
-    public void OnPrivacyPolicyButton() => GameManager.Instance?.OpenPrivacyPolicyURL();
+    public void OnPrivacyPolicyButton() => Services.Navigation?.OpenPrivacyPolicyURL();
 
-    public void OnCompanyButton() => GameManager.Instance?.OpenCompanyURL();
+    public void OnCompanyButton() => Services.Navigation?.OpenCompanyURL();
 
     /// <summary>
     /// The hidden button: a press soon enough after the previous one counts a step, and reaching
@@ -113,7 +113,7 @@ public class SettingsPanel : Component
             musicVolumeSlider.SetValueWithoutNotify(DecibelsToSlider(music));
         }
 
-        pushNotifToggle?.SetIsOnWithoutNotify(LocalPushNotificationManager.Instance?.GetSavedNotificationPermissionState() ?? false);
+        pushNotifToggle?.SetIsOnWithoutNotify(Services.Reminders?.GetSavedNotificationPermissionState() ?? false);
         debugConsoleUnlockStep = 0;
     }
 

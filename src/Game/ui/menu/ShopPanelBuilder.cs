@@ -82,7 +82,7 @@ public static class ShopPanelBuilder
 
         if (panelRoot.Parent is RectTransform host)
         {
-            BuildPreview(host, previewArea, homePreviewArea);
+            panel.preview = BuildPreview(host, previewArea, homePreviewArea);
         }
 
         return panel;

@@ -10,7 +10,7 @@ namespace OstrelVolley.Game.UI;
 /// were not before: one notice per character, each continue press showing the next, the press
 /// after the last going back to the menu. Each character shown gets the menu's badge.
 /// </summary>
-public class MatchResultCharacterUpgradeNotificationPanel : Component
+public class MatchResultCharacterUpgradeNotificationPanel : UiComponent
 {
     public int currentCharacterNotificationIndex;
 
@@ -89,14 +89,10 @@ public class MatchResultCharacterUpgradeNotificationPanel : Component
         }
 
         var id = ListOfCharactersToNotifyAbout[currentCharacterNotificationIndex];
-        var data = DataManager.Instance;
-        if (data is not null && !data.characterNotifications.Contains(id))
-        {
-            // Once only: the menu drops one entry per character when its badge has been seen.
-            data.characterNotifications.Add(id);
-        }
+        // Once only: the menu drops one entry per character when its badge has been seen.
+        Services.CharacterNotifications?.AddCharacterNotification(id);
 
-        var character = data?.GetCharacterDataWithIdentifier(id);
+        var character = Services.Content?.GetCharacterDataWithIdentifier(id);
         CharacterDisplay.SetIcon(CharacterIcon, character, character?.selectButtonIcon);
         CharacterDisplay.WriteName(CharacterName, character);
 
@@ -138,7 +134,7 @@ public class MatchResultCharacterUpgradeNotificationPanel : Component
         }
     }
 
-    private static List<string> AffordableCharacters() => DataManager.Instance?.CharactersPlayerCanAffordButDoesntOwn() ?? new List<string>();
+    private List<string> AffordableCharacters() => Services.Shop?.CharactersPlayerCanAffordButDoesntOwn() ?? new List<string>();
 
     private void NavigateBackToMenu()
     {
@@ -148,7 +144,7 @@ public class MatchResultCharacterUpgradeNotificationPanel : Component
         }
         else
         {
-            GameManager.Instance?.OpenMainMenu(GameManager.LevelPanel);
+            Services.Navigation?.OpenMainMenu(GameManager.LevelPanel);
         }
     }
 }

@@ -15,7 +15,7 @@ namespace OstrelVolley.Game.UI;
 /// stands after the match, then shifted to look as it did before; the move slides the player's
 /// row to its new rank while the rows it passed step aside, keeping the row in view.
 /// </summary>
-public class MatchResultLeaderboardTable : Component
+public class MatchResultLeaderboardTable : UiComponent
 {
     /// <summary>Called once when the move ends.</summary>
     public delegate void OnAnimationCompleted();
@@ -170,8 +170,9 @@ public class MatchResultLeaderboardTable : Component
     private void CreateEntry(ILeaderboardEntry entryData, int rank, int tablePosition, bool isPlayer)
     {
         var template = entryPrefabs![tablePosition % entryPrefabs.Length];
-        var rowObject = template.Instantiate(contentTransform);
+        var rowObject = Services.Instantiate(template, contentTransform);
         var row = rowObject.GetComponent<LeaderboardEntry>() ?? rowObject.AddComponent<LeaderboardEntry>();
+        row.Receive(Services);
         if (entryList.Count == 0)
         {
             entrySizeDelta = row.RectTransform.SizeDelta;
@@ -182,11 +183,10 @@ public class MatchResultLeaderboardTable : Component
         entryList.Add(row);
     }
 
-    private static LeaderboardEntryRecord SaveDataEntry()
+    private LeaderboardEntryRecord SaveDataEntry()
     {
-        var data = DataManager.Instance;
-        var save = data?.SaveData;
-        return new LeaderboardEntryRecord(data?.DeviceUniqueID, save?.userName, save?.score ?? 0, save?.selectedCharacterIdentifier);
+        var save = Services.Progress?.SaveData;
+        return new LeaderboardEntryRecord(Services.Identity?.DeviceUniqueID, save?.userName, save?.score ?? 0, save?.selectedCharacterIdentifier);
     }
 
     private void PrepareMove()

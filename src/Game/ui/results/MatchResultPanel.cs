@@ -1,5 +1,4 @@
 using OstrelVolley.Engine.Animation;
-using OstrelVolley.Engine.Core;
 using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
@@ -10,7 +9,7 @@ namespace OstrelVolley.Game.UI;
 /// a notice for each character the rewards made affordable, then back to the main menu's level
 /// panel. Each step hands over to the next; none can hold the player on the screen.
 /// </summary>
-public class MatchResultPanel : Component, IAnimationEventReceiver
+public class MatchResultPanel : UiComponent, IAnimationEventReceiver
 {
     public MatchResultScorePanel? scorePanel;
     public MatchResultLeaderboardPanel? leaderboardPanel;
@@ -18,12 +17,14 @@ public class MatchResultPanel : Component, IAnimationEventReceiver
 
     private bool leaderboardLeft;
     private bool navigatedBack;
+    private string? replayAfterwards;
 
     /// <summary>Starts the score panel with the match's result; the later panels wait their turn.</summary>
     public void Show(TeamSide.SideCodes winningSide, int side1Score, int side2Score)
     {
         leaderboardLeft = false;
         navigatedBack = false;
+        replayAfterwards = null;
         if (IsAlive(leaderboardPanel))
         {
             leaderboardPanel!.Hide();
@@ -90,6 +91,13 @@ public class MatchResultPanel : Component, IAnimationEventReceiver
         leaderboard.FadeOutContent();
     }
 
+    /// <summary>Leaves the leaderboard as its continue button does; the replay plays once the last screen is left.</summary>
+    public void ContinueToReplay(string replayPath)
+    {
+        replayAfterwards = replayPath;
+        OnLeaderboardPanelContinuePressed();
+    }
+
     /// <summary>The main menu with its level panel; once per showing, nothing without a game manager.</summary>
     public void NavigateBackToMenu()
     {
@@ -99,7 +107,14 @@ public class MatchResultPanel : Component, IAnimationEventReceiver
         }
 
         navigatedBack = true;
-        GameManager.Instance?.OpenMainMenu(GameManager.LevelPanel);
+        Services.Navigation?.OpenMainMenu(GameManager.LevelPanel);
+
+        // A viewer that cannot open the file says so over the level panel.
+        if (replayAfterwards is { } replay)
+        {
+            replayAfterwards = null;
+            GameServices.ReplayViewer.Watch(replay);
+        }
     }
 
     public void Hide()

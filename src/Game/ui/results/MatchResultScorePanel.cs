@@ -5,7 +5,6 @@ using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Game;
 using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.UI;
@@ -15,7 +14,7 @@ namespace OstrelVolley.Game.UI;
 /// coins counting up from what they were when the match began. The parts come in one after
 /// another; a tap shows everything at once. Continue shows once both counts have ended.
 /// </summary>
-public class MatchResultScorePanel : Component, IAnimationEventReceiver
+public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
 {
     public const string idleAnimationName = "ResultPanelIdle";
     public const string panelFadeInAnimName = "ResultScorePanelFadeIn";
@@ -161,7 +160,7 @@ public class MatchResultScorePanel : Component, IAnimationEventReceiver
 
     protected override void Start()
     {
-        var save = DataManager.Instance?.SaveData;
+        var save = Services.Progress?.SaveData;
         if (save is not null)
         {
             oldScore = save.score;
@@ -245,7 +244,7 @@ public class MatchResultScorePanel : Component, IAnimationEventReceiver
     /// <summary>The counters start from the values of when the match began and show what was added since.</summary>
     private void SetCounterValues()
     {
-        var save = DataManager.Instance?.SaveData;
+        var save = Services.Progress?.SaveData;
         var score = save?.score ?? 0;
         var coins = save?.Coins ?? 0f;
 

@@ -29,6 +29,11 @@ public static class MatchResultTemplate
 
     public const float RowHeight = 110f;
 
+    /// <summary>Rows stand this far in from the table's sides, so the player's raised row stays inside it.</summary>
+    public const float RowInset = 26f;
+
+    public const float WatchButtonY = 275f;
+
     public const string HeaderShowState = "ResultHeaderShow";
     public const string CounterShowState = "ResultCounterShow";
     public const string NotificationShowState = "CharacterNotificationShow";
@@ -46,6 +51,8 @@ public static class MatchResultTemplate
     public static readonly Color RowColor = new(0.09f, 0.27f, 0.42f);
     public static readonly Color RowAltColor = new(0.12f, 0.32f, 0.48f);
     public static readonly Color PlayerRowColor = new(0.85f, 0.55f, 0.12f);
+
+    public static readonly Vector2 WatchButtonSize = new(520f, 115f);
 
     /// <summary>Two row looks used in turn, so neighbouring rows read apart.</summary>
     public static ObjectTemplate[] RowTemplates { get; } =
@@ -133,16 +140,13 @@ public static class MatchResultTemplate
         panel.matchScoreAnimator = matchScore.GameObject.AddComponent<Animator>();
         panel.matchScoreAnimator.Controller = matchScoreController;
 
-        // The two counters slide in from the left, one under the other, leaving room for the watch button.
+        // The two counters slide in from the left, one under the other.
         panel.totalScoreCounter = Counter(card, "TotalScore", -640f, SpriteIcon.Star, "Score", string.Empty, ScoreStepSize, null, out panel.totalScoreAnimator);
         panel.coinCounter = Counter(card, "Coins", -830f, SpriteIcon.Coin, "Coins", string.Empty, CoinStepSize, null, out panel.coinAnimator);
 
         var continueButton = MenuStyle.TextButton(card, "ContinueButton", "CONTINUE", UiBuilder.Bottom, new Vector2(0f, 90f), new Vector2(560f, 160f), MenuStyle.Cleared, 64f);
         continueButton.OnClick.AddListener(resultPanel.OnScorePanelContinueButton);
         panel.continueButton = continueButton.GameObject;
-
-        var watchReplay = MenuStyle.TextButton(card, "WatchReplayButton", "WATCH REPLAY", UiBuilder.Bottom, new Vector2(0f, 270f), new Vector2(440f, 100f), MenuStyle.Panel, 44f);
-        card.GameObject.AddComponent<WatchReplayButton>().button = watchReplay;
 
         var rootController = RootController("ResultScorePanel", rootGroup, card);
         rootController.Layers[0].AddState(new AnimatorState(MatchResultScorePanel.panelFadeOutAnimName,
@@ -215,7 +219,7 @@ public static class MatchResultTemplate
         title.Bold = true;
         panel.connectingText = MenuStyle.Label(card, "ConnectingText", ConnectingText, 60f, UiBuilder.Center, new Vector2(0f, 60f), new Vector2(820f, 200f), color: MenuStyle.MutedText);
 
-        var tableRect = UiBuilder.Stretched(card, "LeaderboardTable", 40f, 270f, 40f, 200f);
+        var tableRect = UiBuilder.Stretched(card, "LeaderboardTable", 40f, WatchButtonY + WatchButtonSize.Y + 30f, 40f, 200f);
         var scroll = UiBuilder.AddScrollView(tableRect);
         scroll.MovementType = ScrollMovementType.Clamped;
         var table = tableRect.GameObject.AddComponent<MatchResultLeaderboardTable>();
@@ -230,6 +234,14 @@ public static class MatchResultTemplate
         var continueButton = MenuStyle.TextButton(card, "ContinueButton", "CONTINUE", UiBuilder.Bottom, new Vector2(0f, 90f), new Vector2(560f, 160f), MenuStyle.Cleared, 64f);
         continueButton.OnClick.AddListener(resultPanel.OnLeaderboardPanelContinuePressed);
         panel.continueButton = continueButton.GameObject;
+
+        // The match's replay is offered at the end of the leaderboard step, beside the way on, so
+        // watching it skips none of the result screens: they run to their end, then the replay plays.
+        var watchReplay = MenuStyle.TextButton(card, "WatchReplayButton", "WATCH REPLAY", UiBuilder.Bottom, new Vector2(0f, WatchButtonY), WatchButtonSize, MenuStyle.Secondary, 48f);
+        var watch = card.GameObject.AddComponent<WatchReplayButton>();
+        watch.button = watchReplay;
+        watch.shownWith = continueButton.GameObject;
+        watch.resultPanel = resultPanel;
 
         var controller = RootController("ResultLeaderboardPanel", rootGroup, card, contentGroup);
         var layer = controller.Layers[0];
@@ -297,7 +309,7 @@ public static class MatchResultTemplate
         rect.AnchorMin = UiBuilder.TopLeft;
         rect.AnchorMax = UiBuilder.TopRight;
         rect.Pivot = UiBuilder.Top;
-        rect.SizeDelta = new Vector2(0f, RowHeight);
+        rect.SizeDelta = new Vector2(-2f * RowInset, RowHeight);
         var row = go.AddComponent<LeaderboardEntry>();
         row.rectTransform = rect;
 

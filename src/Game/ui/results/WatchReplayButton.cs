@@ -7,13 +7,21 @@ namespace OstrelVolley.Game.UI;
 /// <summary>
 /// "Watch replay" for the match that just ended, or for the best win of the level selected in
 /// the level panel: shown only while there is such a replay and a viewer to show it.
+/// Watching ends the game's world and Back boots it again on the level panel, so on the result
+/// screens the replay waits until they have run to their end, where they would lead anyway.
 /// </summary>
-public sealed class WatchReplayButton : Component
+public sealed class WatchReplayButton : UiComponent
 {
     /// <summary>When set, the best replay of the level selected here; otherwise the last match's.</summary>
     public LevelSelectPanelBehaviour? levelPanel;
 
     public Button? button;
+
+    /// <summary>When set, the button shows only while this object does (the step's way on).</summary>
+    public GameObject? shownWith;
+
+    /// <summary>When set, the result screens run to their end before the replay plays.</summary>
+    public MatchResultPanel? resultPanel;
 
     private int checkedLevel = -1;
     private string? checkedPath;
@@ -24,7 +32,7 @@ public sealed class WatchReplayButton : Component
         {
             if (levelPanel is null)
             {
-                return ReplayRecorder.Instance?.LastReplayPath;
+                return Services.Replays?.LastReplayPath;
             }
 
             var level = levelPanel.SelectedLevelIndex;
@@ -32,8 +40,8 @@ public sealed class WatchReplayButton : Component
             {
                 // Asked once per selected level, not every frame.
                 checkedLevel = level;
-                var library = ReplayRecorder.Instance?.library;
-                checkedPath = library is not null && level < (DataManager.Instance?.SaveData.unlockedLevelLimit ?? 0) && File.Exists(library.BestPath(level)) ? library.BestPath(level) : null;
+                var library = Services.Replays?.Library;
+                checkedPath = library is not null && level < (Services.Progress?.SaveData.unlockedLevelLimit ?? 0) && File.Exists(library.BestPath(level)) ? library.BestPath(level) : null;
             }
 
             return checkedPath;
@@ -46,7 +54,16 @@ public sealed class WatchReplayButton : Component
     public void Watch()
     {
         var path = ReplayPath;
-        if (path is not null && GameServices.ReplayViewer.CanWatch)
+        if (path is null || !GameServices.ReplayViewer.CanWatch)
+        {
+            return;
+        }
+
+        if (IsAlive(resultPanel))
+        {
+            resultPanel!.ContinueToReplay(path);
+        }
+        else
         {
             GameServices.ReplayViewer.Watch(path);
         }
@@ -60,7 +77,7 @@ public sealed class WatchReplayButton : Component
     {
         if (button is not null)
         {
-            var show = GameServices.ReplayViewer.CanWatch && ReplayPath is not null;
+            var show = GameServices.ReplayViewer.CanWatch && (shownWith is null || shownWith.ActiveInHierarchy) && ReplayPath is not null;
             if (button.GameObject.ActiveSelf != show)
             {
                 button.GameObject.SetActive(show);

@@ -3,7 +3,6 @@ using System.Globalization;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
-using OstrelVolley.Game.Game;
 
 namespace OstrelVolley.Game.UI;
 
@@ -11,7 +10,7 @@ namespace OstrelVolley.Game.UI;
 /// A number that rolls from a value by a difference in steps, with the amount still to come
 /// shown beside it and a sound at every step. The result screens count score and coins with it.
 /// </summary>
-public class TextMeshRollingCounter : Component
+public class TextMeshRollingCounter : UiComponent
 {
     /// <summary>Called once when a count reaches its end.</summary>
     public delegate void OnCompleted();
@@ -138,6 +137,6 @@ public class TextMeshRollingCounter : Component
     private void PlayStepSound()
     {
         var id = direction < 0 ? soundEffectCountDownID : difference != 0 ? soundEffectCountUpID : soundEffectCompleteID;
-        SoundEffectManager.Instance?.PlaySoundEffect(id);
+        Services.Sounds?.PlaySoundEffect(id);
     }
 }

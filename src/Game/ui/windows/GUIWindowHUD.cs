@@ -48,7 +48,7 @@ public class GUIWindowHUD : GUIWindowBase
     /// </summary>
     public void OnBackButtonPressed()
     {
-        var match = MatchManager.Instance?.CurrentMatch;
+        var match = Services.Match?.CurrentMatch;
         if (IsAlive(match) && match!.IsMatchOver())
         {
             OnResultContinuePressed();
@@ -69,7 +69,7 @@ public class GUIWindowHUD : GUIWindowBase
             return;
         }
 
-        GameManager.Instance?.QuitLevel();
+        Services.Navigation?.QuitLevel();
     }
 
     /// <summary>The pause's Quit match: the level is quit and booked as a quit.</summary>
@@ -80,18 +80,18 @@ public class GUIWindowHUD : GUIWindowBase
             pauseOverlay!.Resume();
         }
 
-        GameManager.Instance?.QuitLevel();
+        Services.Navigation?.QuitLevel();
     }
 
     /// <summary>A pause makes sense while a match is loaded and not yet decided.</summary>
     public bool MatchCanPause()
     {
-        var match = MatchManager.Instance?.CurrentMatch;
+        var match = Services.Match?.CurrentMatch;
         return IsAlive(match) && !match!.IsMatchOver() && IsActiveAndEnabled;
     }
 
     /// <summary>The result screens' way back: the main menu with its level panel.</summary>
-    public void OnResultContinuePressed() => GameManager.Instance?.OpenMainMenu(GameManager.LevelPanel);
+    public void OnResultContinuePressed() => Services.Navigation?.OpenMainMenu(GameManager.LevelPanel);
 
     public void ShowIntro()
     {

@@ -93,8 +93,7 @@ public class GUIWindowMainMenu : GUIWindowBase
     /// <summary>The character tab's badge shows while any character waits to be looked at.</summary>
     public void UpdateBottomBarNotifications()
     {
-        var data = DataManager.Instance;
-        characterSelectButton?.SetNotification(data is not null && data.CheckForCharacterNotifications());
+        characterSelectButton?.SetNotification(Services.CharacterNotifications?.CheckForCharacterNotifications() ?? false);
     }
 
     public void ShowPanel(Panels panel, bool blockReopenSamePanel)
@@ -227,9 +226,9 @@ public class GUIWindowMainMenu : GUIWindowBase
         MessageSystem.AddListener(MSMessages.menuUpdateTotalScore, onTotalScore!);
         MessageSystem.AddListener(MSMessages.menuUpdateCoins, onCoins!);
         MessageSystem.AddListener(MSMessages.menuUpdateCharacterNotifications, onCharacterNotifications!);
-        if (DataManager.Instance is { } data)
+        if (Services.Progress is { } progress)
         {
-            SetCoinAmountInUI(data.SaveData.Coins);
+            SetCoinAmountInUI(progress.SaveData.Coins);
         }
     }
 
@@ -238,7 +237,7 @@ public class GUIWindowMainMenu : GUIWindowBase
     protected override void Start()
     {
         base.Start();
-        var save = DataManager.Instance?.SaveData;
+        var save = Services.Progress?.SaveData;
         if (save is not null)
         {
             if (userName is not null)

@@ -109,19 +109,24 @@ public sealed class LayoutTests
             MessageSystem.Broadcast(MSMessages.matchPointPanel, "Match point");
             Look(host, "match point", faults, settle: 0.3f);
 
-            // A played match leaves its replay, so the score panel offers to watch it, clear of the rows above it.
+            // A played match leaves its replay, offered at the end of the leaderboard step, clear of the table and the way on.
             GameServices.ReplayViewer = new ReadyViewer();
             host.Match.CompleteMatch(TeamSide.SideCodes.SIDE1);
-            var score = ((GUIWindowHUD)host.Gui.currentGuiWindow!).matchResultPanel!.scorePanel!;
+            var results = ((GUIWindowHUD)host.Gui.currentGuiWindow!).matchResultPanel!;
+            var score = results.scorePanel!;
             Assert.True(host.RunUntil(() => score.continueButton!.ActiveInHierarchy, 20f));
-            Look(host, "result score with its replay", faults, settle: 3f);
-            var watch = score.GetComponentInChildren<WatchReplayButton>()!.button!;
+            Look(host, "result score", faults, settle: 3f);
+            host.Click(score.continueButton!.GetComponent<Button>()!);
+            var leaderboard = results.leaderboardPanel!;
+            Assert.True(host.RunUntil(() => leaderboard.continueButton!.ActiveInHierarchy, 20f));
+            Look(host, "result leaderboard with its replay", faults, settle: 1f);
+            var watch = leaderboard.GetComponentInChildren<WatchReplayButton>()!.button!;
             Assert.True(watch.GameObject.ActiveInHierarchy);
-            foreach (var row in new[] { score.totalScoreCounter!.Transform, score.coinCounter!.Transform, score.continueButton!.Transform })
+            foreach (var row in new[] { leaderboard.leaderboardTableRoot!.Transform, leaderboard.continueButton!.Transform })
             {
                 if (((RectTransform)watch.Transform).GetCanvasRect().Overlaps(((RectTransform)row).GetCanvasRect()))
                 {
-                    faults.Add($"result score with its replay: the watch button lies over {row.GameObject.Name}");
+                    faults.Add($"result leaderboard with its replay: the watch button lies over {row.GameObject.Name}");
                 }
             }
         }
