@@ -18,15 +18,33 @@ public sealed class AnalyticsDayData
     public float GetTotalPlayTime()
     {
         var total = 0f;
-        foreach (var match in Matches())
+        if (matchDataList is not null)
         {
-            total += match.PlayTime;
+            foreach (var match in matchDataList)
+            {
+                total += match?.PlayTime ?? 0f;
+            }
         }
 
         return total;
     }
 
-    public int GetMatchesCompleted() => Matches().Count(m => m.result != AnalyticsMatchData.Results.QUIT);
+    public int GetMatchesCompleted()
+    {
+        var count = 0;
+        if (matchDataList is not null)
+        {
+            foreach (var match in matchDataList)
+            {
+                if (match is not null && match.result != AnalyticsMatchData.Results.QUIT)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
 
     public int GetMatchesQuit() => Count(AnalyticsMatchData.Results.QUIT);
 
@@ -58,7 +76,20 @@ public sealed class AnalyticsDayData
     }
 
     // A document read from the store may carry an empty list element or entries that failed to read.
-    private IEnumerable<AnalyticsMatchData> Matches() => (matchDataList ?? new List<AnalyticsMatchData>()).Where(m => m is not null);
+    private int Count(AnalyticsMatchData.Results result)
+    {
+        var count = 0;
+        if (matchDataList is not null)
+        {
+            foreach (var match in matchDataList)
+            {
+                if (match is not null && match.result == result)
+                {
+                    count++;
+                }
+            }
+        }
 
-    private int Count(AnalyticsMatchData.Results result) => Matches().Count(m => m.result == result);
+        return count;
+    }
 }

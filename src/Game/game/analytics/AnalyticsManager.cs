@@ -45,6 +45,13 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
 
     private bool reportingLevels;
 
+    private static readonly object[] BoxedCounts = Enumerable.Range(0, 256).Select(static i => (object)i).ToArray();
+
+    // The level and day events' parameters, filled anew for each event: a service reads them during the call only.
+    private readonly Dictionary<string, object> levelParameters = new(1);
+    private readonly Dictionary<string, object> dayParameters = new(7);
+    private readonly Dictionary<int, string> dayEventNames = new();
+
     /// <summary>The debug switch that logs every event sent; set by the debug manager when it exists.</summary>
     public static Func<bool>? DebugLogAnalyticsEvents
     {
@@ -113,16 +120,20 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
         }
 
         var today = analytics.GetTodaysDayData();
-        Send(dayDataPrefix + day + dayDataSuffix, new Dictionary<string, object>
+        if (!dayEventNames.TryGetValue(day, out var name))
         {
-            ["play_time"] = today.GetTotalPlayTime(),
-            ["sessions"] = today.sessions,
-            ["matches_started"] = today.matchesStarted,
-            ["matches_quit"] = today.GetMatchesQuit(),
-            ["matches_won"] = today.GetMatchesWon(),
-            ["matches_lost"] = today.GetMatchesLost(),
-            ["matches_completed"] = today.GetMatchesCompleted(),
-        });
+            name = dayDataPrefix + day + dayDataSuffix;
+            dayEventNames.Add(day, name);
+        }
+
+        dayParameters["play_time"] = today.GetTotalPlayTime();
+        dayParameters["sessions"] = BoxedCount(today.sessions);
+        dayParameters["matches_started"] = BoxedCount(today.matchesStarted);
+        dayParameters["matches_quit"] = BoxedCount(today.GetMatchesQuit());
+        dayParameters["matches_won"] = BoxedCount(today.GetMatchesWon());
+        dayParameters["matches_lost"] = BoxedCount(today.GetMatchesLost());
+        dayParameters["matches_completed"] = BoxedCount(today.GetMatchesCompleted());
+        Send(name, dayParameters);
         return true;
     }
 
@@ -218,9 +229,13 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
             return;
         }
 
-        Send(eventName, new Dictionary<string, object> { [LevelIndexParameter] = levelIndex });
+        levelParameters[LevelIndexParameter] = BoxedCount(levelIndex);
+        Send(eventName, levelParameters);
         SendDayDataEvents();
     }
+
+    /// <summary>Counts as objects, the small ones boxed once for the whole run.</summary>
+    private static object BoxedCount(int value) => (uint)value < (uint)BoxedCounts.Length ? BoxedCounts[value] : value;
 
     private void Send(string eventName, IReadOnlyDictionary<string, object>? parameters)
     {

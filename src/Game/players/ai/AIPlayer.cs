@@ -34,6 +34,9 @@ public partial class AIPlayer : AbstractPlayer
 
     public AISettings Settings => settings;
 
+    // The shot being picked, filled afresh each time: serving and hitting read it at once and keep nothing.
+    private readonly BallHitData shot = new();
+
     /// <summary>Plays by the settings the level names, handed over with the match's context, else by its own.</summary>
     public override void Initialize(CourtSideDataContainer courtSide, CharacterData? characterData)
     {
@@ -119,7 +122,13 @@ public partial class AIPlayer : AbstractPlayer
 
         var speedMultiplier = GameRandom.Range(hitData.minSpeedMultiplier, hitData.maxSpeedMultiplier);
         var heightAddition = GameRandom.Range(hitData.minHeightAddition, hitData.maxHeightAddition);
-        return new BallHitData(destination, speedMultiplier, 1f, heightAddition);
+        shot.hittingSide = default;
+        shot.ballStartPosition = Vector3.Zero;
+        shot.ballDestination = destination;
+        shot.speedMultiplier = speedMultiplier;
+        shot.heightMultiplier = 1f;
+        shot.heightAddition = heightAddition;
+        return shot;
     }
 
     /// <summary>

@@ -46,6 +46,9 @@ public partial class HumanPlayer : AbstractPlayer
     private HumanPlayer_ReceivingState receivingState = null!;
     // Refilled for every drag update, so aiming allocates nothing.
     private readonly BallHitData previewHit = new();
+
+    // The shots swipes are written into, in turn: the one queued as the last hit stays whole while the next swipe is read.
+    private readonly BallHitData[] swipeHits = [new(), new()];
     private readonly KeyboardPadControls keyboardPad = new();
     private CharacterMotorController? subscribedMotor;
     private TouchInput? subscribedTouchInput;
@@ -209,7 +212,7 @@ public partial class HumanPlayer : AbstractPlayer
     /// </summary>
     public BallHitData? GetBallHitDataFromDragInput(DragInput dragInput)
     {
-        var hit = new BallHitData();
+        var hit = ReferenceEquals(lastBallHitData, swipeHits[0]) ? swipeHits[1] : swipeHits[0];
         return FillBallHitData(dragInput, hit) ? hit : null;
     }
 
