@@ -134,13 +134,24 @@ public sealed class PostgresScoreStore : IScoreStore
         RETURNING player, score, seconds, short_text, date;
         """;
 
+    // Within its wider bucket a rank adds up the narrower buckets above the player's own, or,
+    // when the player is in the lower half, takes the wider bucket's count less those at or below:
+    // at most half of them either way.
     internal const string FindWithRank = """
         SELECT s.player, s.score, s.seconds, s.short_text, s.date,
                1 + coalesce((SELECT sum(c.players) FROM score_counts c WHERE c.span = 20 AND c.bucket > s.score >> 20), 0)::bigint
-                 + coalesce((SELECT sum(c.players) FROM score_counts c
-                             WHERE c.span = 12 AND c.bucket > s.score >> 12 AND c.bucket < ((s.score >> 20) + 1) << 8), 0)::bigint
-                 + coalesce((SELECT sum(c.players) FROM score_counts c
-                             WHERE c.span = 5 AND c.bucket > s.score >> 5 AND c.bucket < ((s.score >> 12) + 1) << 7), 0)::bigint
+                 + CASE WHEN (s.score >> 12) & 255 >= 128
+                   THEN coalesce((SELECT sum(c.players) FROM score_counts c
+                                  WHERE c.span = 12 AND c.bucket > s.score >> 12 AND c.bucket < ((s.score >> 20) + 1) << 8), 0)
+                   ELSE (SELECT c.players FROM score_counts c WHERE c.span = 20 AND c.bucket = s.score >> 20)
+                      - coalesce((SELECT sum(c.players) FROM score_counts c
+                                  WHERE c.span = 12 AND c.bucket <= s.score >> 12 AND c.bucket >= (s.score >> 20) << 8), 0) END::bigint
+                 + CASE WHEN (s.score >> 5) & 127 >= 64
+                   THEN coalesce((SELECT sum(c.players) FROM score_counts c
+                                  WHERE c.span = 5 AND c.bucket > s.score >> 5 AND c.bucket < ((s.score >> 12) + 1) << 7), 0)
+                   ELSE (SELECT c.players FROM score_counts c WHERE c.span = 12 AND c.bucket = s.score >> 12)
+                      - coalesce((SELECT sum(c.players) FROM score_counts c
+                                  WHERE c.span = 5 AND c.bucket <= s.score >> 5 AND c.bucket >= (s.score >> 12) << 7), 0) END::bigint
                  + (SELECT count(*) FROM scores o
                     WHERE NOT o.removed AND (o.score, o.tiebreak) > (s.score, s.tiebreak) AND o.score < ((s.score >> 5) + 1) << 5),
                s.tiebreak

@@ -84,10 +84,14 @@ public sealed class HudTests : IDisposable
 
         var banner = (RectTransform)Hud.announcementPanel!.announcementRoot!.Transform;
         MessageSystem.Broadcast(MSMessages.hudShowAnnouncement, "Your serve");
+        var words = banner.Find("Text")!;
         fx.Host.Seconds(0.1f);
-        Assert.True(banner.LocalPosition.X > 100f, "banner at " + banner.LocalPosition.X);
-        fx.Host.Seconds(0.5f);
+
+        // The band stays across the screen; its words come in from the right.
         Assert.Equal(0f, banner.LocalPosition.X, 3);
+        Assert.True(words.LocalPosition.X > 20f, "words at " + words.LocalPosition.X);
+        fx.Host.Seconds(0.5f);
+        Assert.Equal(0f, words.LocalPosition.X, 3);
 
         var popup = Hud.scoringPanel!.animator!.Transform.Find("Card")!;
         MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, TeamSide.SideCodes.SIDE1, 1);

@@ -47,6 +47,7 @@ public static class HudTemplate
     public static readonly Color BandColor = new(0.04f, 0.12f, 0.2f, 0.9f);
 
     private const float OffScreen = 1100f;
+    private const float AnnouncementTextSlide = 160f;
 
     /// <summary>Builds the panels under the window's rect and wires them to the window.</summary>
     public static void AddPanels(GUIWindowHUD window, RectTransform root, RectTransform topBar)
@@ -176,12 +177,13 @@ public static class HudTemplate
     {
         var panel = PassivePanel<AnnouncementPanel>(root, "AnnouncementPanel", out var panelRect);
 
-        var bannerRect = UiBuilder.Create(panelRect, "Announcement", UiBuilder.Center, new Vector2(0f, 560f), new Vector2(1080f, 170f));
+        // A band across the whole width in every window shape, so it is centred wherever it is caught.
+        var bannerRect = UiBuilder.Create(panelRect, "Announcement", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 560f), new Vector2(0f, 170f));
         var group = bannerRect.GameObject.AddComponent<CanvasGroup>();
         Decoration(UiBuilder.AddImage(bannerRect, null, BandColor));
         var accent = UiBuilder.Create(bannerRect, "Accent", Vector2.Zero, UiBuilder.BottomRight, Vector2.Zero, new Vector2(0f, 8f), UiBuilder.Bottom);
         Decoration(UiBuilder.AddImage(accent, null, GUIWindowTemplates.AccentColor));
-        var textRect = UiBuilder.Stretched(bannerRect, "Text", 40f, 0f, 40f, 0f);
+        var textRect = UiBuilder.Create(bannerRect, "Text", UiBuilder.Center, Vector2.Zero, new Vector2(1000f, 170f));
         panel.announcementText = UiBuilder.AddLabel(textRect, string.Empty, 72f);
         panel.announcementText.Bold = true;
 
@@ -194,16 +196,16 @@ public static class HudTemplate
                 {
                     var slideIn = EaseOutCubic(Segment(t, 0f, AnnouncementInLength));
                     var slideOut = EaseInCubic(Segment(t, AnnouncementInOutLength - AnnouncementOutLength, AnnouncementInOutLength));
-                    PoseBanner(bannerRect, group, slideIn, slideOut);
+                    PoseBanner(textRect, group, slideIn, slideOut);
                 })
                 .AddEndEvent(nameof(AnnouncementPanel.HideAnnouncement))));
         layer.AddState(new AnimatorState(AnnouncementPanel.inAnimationName,
             new AnimationClip(AnnouncementPanel.inAnimationName, AnnouncementInLength)
-                .WithSampler(t => PoseBanner(bannerRect, group, EaseOutCubic(Segment(t, 0f, AnnouncementInLength)), 0f))
+                .WithSampler(t => PoseBanner(textRect, group, EaseOutCubic(Segment(t, 0f, AnnouncementInLength)), 0f))
                 .AddEndEvent(nameof(AnnouncementPanel.InAnimationFinished))));
         layer.AddState(new AnimatorState(AnnouncementPanel.outAnimationName,
             new AnimationClip(AnnouncementPanel.outAnimationName, AnnouncementOutLength)
-                .WithSampler(t => PoseBanner(bannerRect, group, 1f, EaseInCubic(Segment(t, 0f, AnnouncementOutLength))))
+                .WithSampler(t => PoseBanner(textRect, group, 1f, EaseInCubic(Segment(t, 0f, AnnouncementOutLength))))
                 .AddEndEvent(nameof(AnnouncementPanel.HideAnnouncement))));
 
         panel.animator = AddAnimator(bannerRect, controller, panel);
@@ -211,11 +213,11 @@ public static class HudTemplate
         return panel;
     }
 
-    /// <summary>The banner comes in from the right and leaves to the left.</summary>
-    private static void PoseBanner(RectTransform banner, CanvasGroup group, float slideIn, float slideOut)
+    /// <summary>The band fades in and out where it stands; its words come in a little from the right and leave to the left.</summary>
+    private static void PoseBanner(RectTransform text, CanvasGroup group, float slideIn, float slideOut)
     {
-        var x = OffScreen * (1f - slideIn) - OffScreen * slideOut;
-        banner.LocalPosition = new Vector3(x, 0f, 0f);
+        var x = AnnouncementTextSlide * (1f - slideIn) - AnnouncementTextSlide * slideOut;
+        text.LocalPosition = new Vector3(x, 0f, 0f);
         group.Alpha = Math.Min(slideIn, 1f - slideOut);
     }
 

@@ -58,8 +58,8 @@ public static class LevelSelectTemplate
         panel.backButton = back;
         panel.levelPreviewPanelPrefab = LevelPreviewCard;
 
-        // A won level's best match, ready to watch: a secondary button, level with the back button.
-        var bestReplay = MenuStyle.TextButton(rect, "BestReplayButton", "REPLAY", UiBuilder.BottomRight, new Vector2(-50f, 85f), new Vector2(190f, 120f), MenuStyle.Secondary, 34f);
+        // A won level's best match, ready to watch: a secondary button beside PLAY, level with it.
+        var bestReplay = MenuStyle.TextButton(rect, "BestReplayButton", "REPLAY", UiBuilder.Bottom, new Vector2(410f, 90f), new Vector2(170f, 110f), MenuStyle.Secondary, 30f);
         var watch = rect.GameObject.AddComponent<WatchReplayButton>();
         watch.levelPanel = panel;
         watch.button = bestReplay;

@@ -78,6 +78,18 @@ public static class MainMenuTemplate
         var backdrop = UiBuilder.Create(rect, "Backdrop", UiBuilder.BottomLeft, UiBuilder.BottomRight, Vector2.Zero, new Vector2(0f, ShopPanelBuilder.PreviewBottom), UiBuilder.Bottom);
         UiBuilder.AddImage(backdrop, null, MenuStyle.Background);
         ShopPanelBuilder.Build(rect, homePreviewArea);
+        var layout = rect.GameObject.AddComponent<ShopPanelLayout>();
+        layout.backdrop = backdrop;
+        layout.previewArea = rect.Find("PreviewArea") as RectTransform;
+        layout.contentHeight = ShopPanelBuilder.PreviewBottom;
+        foreach (var name in new[] { "DisplayName", "StatsCard", "Actions", "ButtonGrid" })
+        {
+            if (rect.Find(name) is RectTransform part)
+            {
+                layout.content.Add(part);
+            }
+        }
+
         MenuStyle.AddShowClip(rect, "StatsPanel_show");
         return rect;
     }
