@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly ShapeMeshes meshes = new();
     private readonly ShapeShaders shaders = new();
+    private readonly BoxEdgeStrips boxEdges = new();
     private ShapeRenderer[] transparent = new ShapeRenderer[32];
     private float[] transparentKeys = new float[32];
     private Vector3[] stripPoints = new Vector3[64];
@@ -83,6 +84,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         shaders.Dispose();
+        boxEdges.Dispose();
     }
 
     /// <summary>A camera's viewport in pixels of the target drawn into.</summary>
@@ -144,6 +146,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Blended things test depth but do not write it, so they never hide each other.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        boxEdges.Draw(eye, w, h);
         DrawTransparentShapes(transparentCount);
         Rlgl.DisableBackfaceCulling();
         DrawLines(registry, camera, eye);
@@ -165,12 +168,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (light is null)
         {
             shaders.SetLight(CoordinateConversion.ToRaylib(FallbackLightDirection), Vector3.One, new Vector3(0.4f), eye);
+            boxEdges.SetLight(CoordinateConversion.ToRaylib(FallbackLightDirection), Vector3.One, new Vector3(0.4f));
             return;
         }
 
         var direction = light.Direction;
         direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : FallbackLightDirection;
         shaders.SetLight(CoordinateConversion.ToRaylib(direction), Rgb(light.Color, light.Intensity), Rgb(light.AmbientColor), eye);
+        boxEdges.SetLight(CoordinateConversion.ToRaylib(direction), Rgb(light.Color, light.Intensity), Rgb(light.AmbientColor));
     }
 
     private int DrawOpaqueShapes(RenderRegistry registry, Camera camera, Vector3 cameraPosition)
@@ -206,7 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            DrawShape(shape);
+            DrawShape(shape, opaque: true);
         }
 
         return transparentCount;
@@ -217,17 +222,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(transparentKeys, transparent, 0, count);
         for (var i = 0; i < count; i++)
         {
-            DrawShape(transparent[i]);
+            DrawShape(transparent[i], opaque: false);
             transparent[i] = null!;
         }
     }
 
-    private void DrawShape(ShapeRenderer shape)
+    private void DrawShape(ShapeRenderer shape, bool opaque)
     {
         var material = shape.Unlit ? shaders.UnlitMaterial : shape.SoftEdges ? shaders.SoftMaterial : shaders.LitMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(shape.Color);
         var world = CoordinateConversion.ToRaylib(shape.LocalToWorldMatrix);
         Raylib.DrawMesh(meshes[shape.Shape], material, CoordinateConversion.ToRaylibLayout(world));
+        if (opaque && shape.Shape == Shape.Box)
+        {
+            boxEdges.Add(shape, world);
+        }
     }
 
     private void DrawLines(RenderRegistry registry, Camera camera, Vector3 eye)
