@@ -60,6 +60,6 @@ if [ "$PIN" = 1 ]; then
   server=(--server-cpus "$SERVER_CPUS")
   echo "CPUs: PostgreSQL $PG_CPUS, servers $SERVER_CPUS, generator $CLIENT_CPUS"
 fi
-DOTNET_GCgen0size=${DOTNET_GCgen0size:-0x10000000} pinned "$CLIENT_CPUS" dotnet "$here/bin/Release/net10.0/OstrelVolley.LeaderboardLoad.dll" \
+DOTNET_GCgen0size=${DOTNET_GCgen0size:-0x40000000} pinned "$CLIENT_CPUS" dotnet "$here/bin/Release/net10.0/OstrelVolley.LeaderboardLoad.dll" \
   --postgres "Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres" \
   --postgres-pid "$(head -n 1 "$folder/data/postmaster.pid")" "${server[@]}" "$@"

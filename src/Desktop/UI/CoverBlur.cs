@@ -7,8 +7,9 @@ namespace OstrelVolley.Desktop.UI;
 /// The blur over the whole window. Nothing sharp is seen behind it, so what lies behind (the scene
 /// and the interface drawn before the blur) is drawn straight into a small picture, and only on
 /// the frames <see cref="CoverBackdrop"/> asks for; the other frames blur that kept drawing again
-/// or show the blurred picture they already have. The blurred picture is scaled over the window,
-/// multiplied by the blur's tint.
+/// or show the blurred picture they already have. A refreshed drawing is blurred the frame after
+/// it is drawn, when the rasteriser has finished it, so no frame waits for it. The blurred picture
+/// is scaled over the window, multiplied by the blur's tint.
 /// </summary>
 public sealed class CoverBlur(BlurPasses passes) : IDisposable
 {
@@ -23,7 +24,7 @@ public sealed class CoverBlur(BlurPasses passes) : IDisposable
     public bool Capturing { get; private set; }
 
     /// <summary>Whether this frame draws what lies behind the blur (else it is left out).</summary>
-    public bool DrawsBehind => step == BackdropStep.Capture;
+    public bool DrawsBehind => step is BackdropStep.Capture or BackdropStep.Refresh;
 
     /// <summary>The pixel size of the picture what lies behind is drawn into this frame.</summary>
     public (int Width, int Height) CaptureSize { get; private set; }
@@ -39,7 +40,7 @@ public sealed class CoverBlur(BlurPasses passes) : IDisposable
         reduced.Resize(renderWidth, renderHeight);
         spare.Resize(renderWidth, renderHeight);
         step = backdrop.Next(renderWidth, renderHeight, radiusPixels, behindKey);
-        if (step != BackdropStep.Capture)
+        if (!DrawsBehind)
         {
             return;
         }
@@ -60,7 +61,7 @@ public sealed class CoverBlur(BlurPasses passes) : IDisposable
             Capturing = false;
         }
 
-        if (step != BackdropStep.Reuse)
+        if (step is BackdropStep.Capture or BackdropStep.Reblur)
         {
             Blur(backdrop.BlurredRadius);
         }
@@ -90,14 +91,18 @@ public sealed class CoverBlur(BlurPasses passes) : IDisposable
             source = target;
         }
 
+        // The picture shown is never the kept drawing itself, which a refresh draws over.
+        var blurred = reduced.Get(level);
         var spacing = BlurMath.TapSpacing(radiusPixels, 1 << level);
         if (spacing > 0.01f)
         {
-            var blurred = reduced.Get(level);
             passes.Blur(source, spare.Get(level), blurred, spacing);
-            source = blurred;
+        }
+        else if (level == backdrop.CaptureLevel)
+        {
+            BlurPasses.Copy(source, blurred);
         }
 
-        shown = source;
+        shown = blurred;
     }
 }

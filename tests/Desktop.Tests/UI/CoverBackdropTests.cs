@@ -12,7 +12,7 @@ public class CoverBackdropTests
     private const int Behind = 42;
 
     [Fact]
-    public void AHeldBlurDrawsWhatIsBehindOnceAndThenOnlyAtTheRefreshRate()
+    public void AHeldBlurDrawsWhatIsBehindOnceAndThenOnlyAtTheRefreshRateBlurringEachDrawingTheFrameAfter()
     {
         var backdrop = new CoverBackdrop();
 
@@ -20,9 +20,11 @@ public class CoverBackdropTests
             .Select(_ => backdrop.Next(Width, Height, 16f, Behind))
             .ToArray();
 
-        var captures = Enumerable.Range(0, steps.Length).Where(i => steps[i] == BackdropStep.Capture);
-        Assert.Equal([0, CoverBackdrop.RefreshFrames, CoverBackdrop.RefreshFrames * 2], captures);
-        Assert.DoesNotContain(BackdropStep.Reblur, steps);
+        int[] Frames(BackdropStep step) => Enumerable.Range(0, steps.Length).Where(i => steps[i] == step).ToArray();
+        const int every = CoverBackdrop.RefreshFrames;
+        Assert.Equal([0], Frames(BackdropStep.Capture));
+        Assert.Equal([every, every * 2], Frames(BackdropStep.Refresh));
+        Assert.Equal([every + 1, every * 2 + 1], Frames(BackdropStep.Reblur));
     }
 
     [Fact]
@@ -43,16 +45,18 @@ public class CoverBackdropTests
         Assert.Equal(BackdropStep.Capture, backdrop.Next(Width, Height, 16f, Behind));
         Assert.Equal(2, backdrop.CaptureLevel);
         Assert.Equal(BackdropStep.Reblur, backdrop.Next(Width, Height, 13f, Behind));
-        Assert.Equal(BackdropStep.Capture, backdrop.Next(Width, Height, 11f, Behind));
+        Assert.Equal(BackdropStep.Refresh, backdrop.Next(Width, Height, 11f, Behind));
         Assert.Equal(1, backdrop.CaptureLevel);
-        Assert.Equal(11f, backdrop.BlurredRadius);
+        Assert.Equal(13f, backdrop.BlurredRadius);
+        Assert.Equal(BackdropStep.Reblur, backdrop.Next(Width, Height, 10f, Behind));
+        Assert.Equal(10f, backdrop.BlurredRadius);
     }
 
     [Theory]
-    [InlineData("window resized")]
-    [InlineData("something else behind")]
-    [InlineData("a frame without the blur")]
-    public void AChangeOfWhatLiesBehindIsDrawnAtOnce(string change)
+    [InlineData("window resized", BackdropStep.Capture)]
+    [InlineData("a frame without the blur", BackdropStep.Capture)]
+    [InlineData("something else behind", BackdropStep.Refresh)]
+    public void AChangeOfWhatLiesBehindIsDrawnAtOnce(string change, BackdropStep expected)
     {
         var backdrop = new CoverBackdrop();
         backdrop.Next(Width, Height, 16f, Behind);
@@ -73,7 +77,8 @@ public class CoverBackdropTests
                 break;
         }
 
-        Assert.Equal(BackdropStep.Capture, backdrop.Next(width, Height, 16f, behind));
+        Assert.Equal(expected, backdrop.Next(width, Height, 16f, behind));
+        Assert.Equal(expected == BackdropStep.Refresh ? BackdropStep.Reblur : BackdropStep.Reuse, backdrop.Next(width, Height, 16f, behind));
         Assert.Equal(BackdropStep.Reuse, backdrop.Next(width, Height, 16f, behind));
     }
 
