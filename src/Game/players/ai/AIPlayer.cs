@@ -194,5 +194,4 @@ public partial class AIPlayer : AbstractPlayer
     }
 
     protected override void Update() => stateMachine.Update();
-
 }

@@ -183,10 +183,10 @@ public partial class TouchInput : MatchComponent
     protected override void Start()
     {
         screenMultiplier = GetHeightAdjustedScreenMultiplier();
-        var fromDataManager = Context.Tuning?.TouchInputSettings;
-        if (fromDataManager is not null)
+        var handedOver = Context.Tuning?.TouchInputSettings;
+        if (handedOver is not null)
         {
-            ApplySettings(fromDataManager);
+            ApplySettings(handedOver);
             var matchCamera = FindMatchRayCamera();
             if (matchCamera is not null)
             {
