@@ -101,6 +101,18 @@ public partial class TouchInput : MatchComponent
         return drag;
     }
 
+    /// <summary>While a tracked touch is a drag, writes it as of now into <paramref name="drag"/> and answers true.</summary>
+    public bool TryFillDragInput(DragInput drag)
+    {
+        if (!IsTracking || !touchIsDrag)
+        {
+            return false;
+        }
+
+        FillDragInput(drag, GameInput.PointerPosition);
+        return true;
+    }
+
     /// <summary>Screen pixels to canvas units.</summary>
     public Vector2 GetCanvasScaledPosition(Vector2 screenPosition) => screenPosition * GetHeightAdjustedScreenMultiplier();
 
