@@ -53,7 +53,10 @@ as_owner "${pin_pg[@]}" "$bindir/pg_ctl" -D "$folder/data" -l "$folder/log" -w -
   "-p $port -k $folder -c listen_addresses=127.0.0.1 -c max_connections=300 -c shared_buffers=512MB -c max_wal_size=8GB -c checkpoint_timeout=30min" \
   start >/dev/null
 
-dotnet build "$here" -c Release -v q --nologo >/dev/null
+if ! built=$(dotnet build "$here" -c Release -v q --nologo 2>&1); then
+  echo "$built" >&2
+  exit 1
+fi
 if [ "$#" -eq 0 ]; then set -- --stores postgres --players 1000000; fi
 server=()
 if [ "$PIN" = 1 ]; then
