@@ -194,6 +194,28 @@ public sealed class LevelSelectTests : MenuFixture
     }
 
     [Fact]
+    public void AnUnlockLeftForHomeIsFinishedWhenTheSamePanelIsShownAgain()
+    {
+        var panel = OpenLevelSelect(unlockedLevelLimit: 3, showUnlockLevel: true, settle: false);
+        Host.Seconds(0.8f);
+        Assert.Equal(States.UNLOCKING, panel.State);
+
+        // Escape goes home before the card unlocked; PLAY on home shows this same panel again.
+        Host.Host.PressKey(Engine.Input.Key.Back);
+        Host.Seconds(1f);
+        Assert.False(panel.GameObject.ActiveInHierarchy);
+        Menu!.OnCharacterPlayButtonPressed();
+        Assert.True(panel.GameObject.ActiveInHierarchy);
+
+        Assert.True(Host.RunUntil(() => panel.State == States.MANUAL, 1f));
+        Assert.Equal(3, panel.scrollSnap!.CurrentPanel);
+        Assert.False(panel.levelPanelList[3].IsLocked);
+        Assert.True(panel.playButton!.Interactable);
+        Assert.True(Menu.settingsButton!.Interactable);
+        Assert.False(Host.Save.showUnlockLevel);
+    }
+
+    [Fact]
     public void PlayLoadsTheLevelInTheMiddleAndOnlyAnUnlockedOne()
     {
         var panel = OpenLevelSelect(unlockedLevelLimit: 2);

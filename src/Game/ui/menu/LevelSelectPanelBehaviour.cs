@@ -165,6 +165,28 @@ public class LevelSelectPanelBehaviour : UiComponent
         }
     }
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+
+        // Shown again mid-unlock (Escape goes home even while the bars are locked): its routine
+        // died with the panel, so finish the unlock at once instead of keeping the panel locked.
+        if (state == States.UNLOCKING)
+        {
+            StopUnlockRoutine();
+            var index = UnlockedLevelLimit;
+            scrollSnap?.JumpToPanel(index);
+            if (index >= 0 && index < levelPanelList.Count)
+            {
+                levelPanelList[index].OnUnlockAnimationComplete();
+            }
+            else
+            {
+                OnLevelPanelUnlocked();
+            }
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (scrollSnap is not null)
