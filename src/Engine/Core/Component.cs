@@ -68,6 +68,12 @@ public abstract class Component : EngineObject
 
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => World.Current.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine whose handle the caller does not need: it still ends with the object and
+    /// <see cref="StopAllCoroutines"/>, and its handle is reused once it is done.
+    /// </summary>
+    public void RunCoroutine(System.Collections.IEnumerator routine) => World.Current.Coroutines.Run(this, routine);
+
     public void StopCoroutine(Coroutine? routine) => routine?.Stop();
 
     public void StopAllCoroutines() => World.Current.Coroutines.StopAll(this);

@@ -165,4 +165,78 @@ public class CoroutineTests
             }
         }
     }
+
+    [Fact]
+    public void OneKeptWaitServesSeveralRoutinesEachByItsOwnDeadline()
+    {
+        var wait = new WaitForSeconds(0f);
+        var done = new List<string>();
+        owner.StartCoroutine(Wait("long", 0.45f));
+        host.Frame();
+        owner.StartCoroutine(Wait("short", 0.15f));
+        host.Frames(2);
+        Assert.Equal(new[] { "short" }, done);
+        host.Frames(2);
+        Assert.Equal(new[] { "short", "long" }, done);
+
+        IEnumerator Wait(string name, float seconds)
+        {
+            yield return wait.For(seconds);
+            done.Add(name);
+        }
+    }
+
+    [Fact]
+    public void AHandleGivenToACallerIsNeverTakenUpByALaterRoutine()
+    {
+        var kept = owner.StartCoroutine(Steps(1, null));
+        host.Frames(2);
+        Assert.False(kept.IsRunning);
+
+        // Routines without a handle reuse theirs once done, and stopping the old handle touches none of them.
+        var ticks = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            owner.RunCoroutine(Steps(1, null));
+            host.Frames(2);
+        }
+
+        owner.RunCoroutine(Steps(5, () => ticks++));
+        owner.StopCoroutine(kept);
+        host.Frames(5);
+        Assert.Equal(5, ticks);
+
+        owner.RunCoroutine(Steps(5, () => ticks++));
+        owner.StopAllCoroutines();
+        host.Frames(5);
+        Assert.Equal(6, ticks);
+
+        // An owner that records nothing, so only the scheduler is measured.
+        owner.GameObject.SetActive(false);
+        var quiet = new GameObject("quiet").AddComponent<Quiet>();
+        long warm = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var routine = Steps(2, null);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            quiet.RunCoroutine(routine);
+            host.Frames(3);
+            warm = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, warm);
+
+        static IEnumerator Steps(int count, Action? tick)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                tick?.Invoke();
+                yield return null;
+            }
+        }
+    }
+
+    private sealed class Quiet : Component
+    {
+    }
 }

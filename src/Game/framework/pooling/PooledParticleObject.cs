@@ -22,7 +22,7 @@ public class PooledParticleObject : PooledObject
         base.SetPoolSettings(setPoolObjectSettings);
         if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
         {
-            StartCoroutine(returnToPoolWhenAllParticlesHaveEnded());
+            RunCoroutine(returnToPoolWhenAllParticlesHaveEnded());
         }
     }
 
@@ -43,7 +43,7 @@ public class PooledParticleObject : PooledObject
             default:
                 if (GameObject.ActiveInHierarchy)
                 {
-                    StartCoroutine(stopParticlesAndThenReturnToPool());
+                    RunCoroutine(stopParticlesAndThenReturnToPool());
                 }
                 else
                 {

@@ -7,6 +7,9 @@ namespace OstrelVolley.Game.Match;
 /// <summary>The pause after a point: the players react, the scoring panel shows, then the next serve.</summary>
 public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float scoringPanelDelay = 1f;
     public const float scoringDuration = 3f;
 
@@ -42,14 +45,14 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
 
     private IEnumerator ShowScoringPanel(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return wait.For(delay);
         var scorer = context.lastSideToScore;
         MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, scorer, ScoreOf(scorer));
     }
 
     private IEnumerator EndScoringState(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return wait.For(delay);
         context.ChangeState(ServeState);
     }
 }

@@ -14,6 +14,9 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public partial class AIPlayer : AbstractPlayer
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>What a shot is aimed at.</summary>
     public enum AimType
     {
@@ -191,7 +194,7 @@ public partial class AIPlayer : AbstractPlayer
     /// <summary>Serves after the delay, wherever the character has got to by then.</summary>
     public IEnumerator DelayedServe(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return wait.For(delay);
         ServeBall(GetHitData(settings.serveAimingData, settings.serveHitData), false);
     }
 

@@ -12,6 +12,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class TextMeshRollingCounter : UiComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>Called once when a count reaches its end.</summary>
     public delegate void OnCompleted();
 
@@ -126,7 +129,7 @@ public class TextMeshRollingCounter : UiComponent
 
             UpdateTexts();
             PlayStepSound();
-            yield return new WaitForSeconds(stepDelay);
+            yield return wait.For(stepDelay);
         }
 
         var onCompleted = callback;
