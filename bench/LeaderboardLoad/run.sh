@@ -53,13 +53,16 @@ as_owner "${pin_pg[@]}" "$bindir/pg_ctl" -D "$folder/data" -l "$folder/log" -w -
   "-p $port -k $folder -c listen_addresses=127.0.0.1 -c max_connections=300 -c shared_buffers=512MB -c max_wal_size=8GB -c checkpoint_timeout=30min" \
   start >/dev/null
 
-dotnet build "$here" -c Release -v q --nologo >/dev/null
+if ! built=$(dotnet build "$here" -c Release -v q --nologo 2>&1); then
+  echo "$built" >&2
+  exit 1
+fi
 if [ "$#" -eq 0 ]; then set -- --stores postgres --players 1000000; fi
 server=()
 if [ "$PIN" = 1 ]; then
   server=(--server-cpus "$SERVER_CPUS")
   echo "CPUs: PostgreSQL $PG_CPUS, servers $SERVER_CPUS, generator $CLIENT_CPUS"
 fi
-DOTNET_GCgen0size=${DOTNET_GCgen0size:-0x10000000} pinned "$CLIENT_CPUS" dotnet "$here/bin/Release/net10.0/OstrelVolley.LeaderboardLoad.dll" \
+DOTNET_GCgen0size=${DOTNET_GCgen0size:-0x40000000} pinned "$CLIENT_CPUS" dotnet "$here/bin/Release/net10.0/OstrelVolley.LeaderboardLoad.dll" \
   --postgres "Host=127.0.0.1;Port=$port;Username=postgres;Database=postgres" \
   --postgres-pid "$(head -n 1 "$folder/data/postmaster.pid")" "${server[@]}" "$@"

@@ -203,6 +203,7 @@ public static class DesktopApp
 
         var limit = options.FrameLimit;
         var statistics = new FrameStatistics(limit ?? 0);
+        var scratchRelease = new StartupScratchRelease();
         var frame = 0;
         var result = ExitOk;
         var previousStart = Stopwatch.GetTimestamp();
@@ -337,6 +338,7 @@ public static class DesktopApp
                 }
             }
 
+            scratchRelease.AfterFrame();
             if (frame > WarmUpFrames)
             {
                 statistics.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, work, stage.Game, stage.Scene, stage.Interface, stage.DesktopBytes, stage.Kind);

@@ -134,10 +134,7 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         {
             this.path = path;
             File = TrueTypeFont.TryLoad(path);
-            if (File is not null)
-            {
-                fileData = System.IO.File.ReadAllBytes(path);
-            }
+            fileData = File?.Data;
 
             advances = new float[GlyphSet.Count];
             drawIndex = new int[GlyphSet.Count];
@@ -384,6 +381,10 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
             }
 
             Raylib.UnloadImage(result.Atlas);
+
+            // The glyph images and the atlas were made on a background thread's heap; their
+            // pages would otherwise stay with it.
+            NativeHeap.Trim();
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             var font = new Font
             {

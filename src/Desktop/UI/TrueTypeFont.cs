@@ -28,6 +28,9 @@ public sealed class TrueTypeFont
         this.cmap4 = cmap4;
     }
 
+    /// <summary>The whole file, which the rasteriser reads too (one copy for both).</summary>
+    public byte[] Data => data;
+
     public int UnitsPerEm { get; }
 
     public int Ascender { get; }

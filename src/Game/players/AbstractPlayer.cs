@@ -479,20 +479,20 @@ public abstract class AbstractPlayer : MatchComponent
             return 0f;
         }
 
-        var manager = Context.Tuning;
-        var maxScoringDistance = manager?.AutoMoveMaxScoringDistance ?? 11f;
-        var distanceWeight = manager?.DistanceScoreWeight ?? 1f;
-        var heightWeight = manager?.HeightScoreWeight ?? 1f;
+        var tuning = Context.Tuning;
+        var maxScoringDistance = tuning?.AutoMoveMaxScoringDistance ?? 11f;
+        var distanceWeight = tuning?.DistanceScoreWeight ?? 1f;
+        var heightWeight = tuning?.HeightScoreWeight ?? 1f;
 
         var distanceScore = 0f;
         if (distance < playerMaxDistanceInAvailableTime + playerMaxReach)
         {
-            distanceScore = Evaluate(manager?.DistanceScoringCurve, Mathf.InverseLerp(0f, maxScoringDistance, distance)) * 100f;
+            distanceScore = Evaluate(tuning?.DistanceScoringCurve, Mathf.InverseLerp(0f, maxScoringDistance, distance)) * 100f;
         }
 
         var preferred = data.PreferredVerticalReach;
         var heightScore = height >= preferred
-            ? Evaluate(manager?.HeightScoringCurve, Mathf.InverseLerp(preferred, data.VerticalReachWithJump, height))
+            ? Evaluate(tuning?.HeightScoringCurve, Mathf.InverseLerp(preferred, data.VerticalReachWithJump, height))
             : Mathf.InverseLerp(0f, preferred, height);
 
         return distanceScore * distanceWeight + heightScore * 100f * heightWeight;

@@ -29,15 +29,15 @@ public class BallMachine : Component
         }
 
         var ball = context.CurrentBall;
-        var data = context.Tuning;
-        if (!IsAlive(ball) || data is null || !IsAlive(ballSpawnPoint) || !IsAlive(ballTargetPoint))
+        var tuning = context.Tuning;
+        if (!IsAlive(ball) || tuning is null || !IsAlive(ballSpawnPoint) || !IsAlive(ballTargetPoint))
         {
             return;
         }
 
         var hit = new BallHitData(ballTargetPoint!.Position, 1f, 1f, 0f) { ballStartPosition = ballSpawnPoint!.Position };
         ball!.GameObject.SetActive(true);
-        ball.SetNewTrajectory(data.GetBallTrajectorySettings(hit, ball.NextFlightSettings));
+        ball.SetNewTrajectory(tuning.GetBallTrajectorySettings(hit, ball.NextFlightSettings));
     }
 
     protected override void Start() => StartCoroutine(ShootBalls());

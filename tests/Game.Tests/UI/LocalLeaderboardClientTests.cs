@@ -117,6 +117,7 @@ public sealed class LocalLeaderboardClientTests : IDisposable
     [InlineData("nothing lost", true)]
     [InlineData("the key file lost", true)]
     [InlineData("the key file damaged", true)]
+    [InlineData("the key file unreadable", true)]
     [InlineData("the preferences lost", true)]
     [InlineData("both lost", false)]
     public void ThePlayerKeyIsKeptWithThePreferencesAndInItsFileSoLosingOneKeepsIt(string loss, bool sameKey)
@@ -138,6 +139,11 @@ public sealed class LocalLeaderboardClientTests : IDisposable
             File.WriteAllText(file, "damaged");
         }
 
+        if (loss == "the key file unreadable")
+        {
+            File.WriteAllText(file, new string('a', KeptTextFile.MaxBytes + 1));
+        }
+
         if (loss is "the preferences lost" or "both lost")
         {
             preferences = new MemoryKeyValueStore();
@@ -149,6 +155,9 @@ public sealed class LocalLeaderboardClientTests : IDisposable
         Assert.Equal(again, preferences.GetString(LeaderboardPlayerKey.PreferencesKey));
         Assert.Equal(again, File.ReadAllText(file));
         Assert.DoesNotContain(log.Entries, e => e.Text.Contains(key, StringComparison.Ordinal));
+        Assert.Equal(
+            loss == "the key file unreadable" ? 1 : 0,
+            log.Texts(LogLevel.Warning).Count(t => t.StartsWith("Leaderboard: the player key file could not be read: ", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Input;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Game.UI;
@@ -51,6 +52,9 @@ public sealed class WindowStackTests : IDisposable
     [InlineData("replace Plain, settle, spawn Instant, settle", "current=Instant last=Plain shown=Instant queue= overlays=")]
     // Spawned with nothing showing, it opens at once.
     [InlineData("spawn Instant", "current=Instant last=- shown=Instant queue= overlays=")]
+    // A window built outside the manager opens itself behind the current one, and its close reports back.
+    [InlineData("replace Plain, settle, by-hand Instant", "current=Plain last=- shown=Plain queue=Instant overlays=")]
+    [InlineData("replace Plain, settle, by-hand Instant, settle, close, settle", "current=Menu last=Instant shown=Menu queue= overlays=")]
     // The last window opens again behind the current one.
     [InlineData("replace Plain, settle, replace Instant, settle, open-last", "current=Instant last=Plain shown=Instant queue=Plain overlays=")]
     // Back presses the first registered window's button: the one still closing, not the new one.
@@ -111,6 +115,7 @@ public sealed class WindowStackTests : IDisposable
             case "enqueue": manager.OpenWindow(window!.Type); break;
             case "overlay": window!.Overlay(manager); break;
             case "spawn": GUIManager.SpawnWindowWithType(window!.Type); break;
+            case "by-hand": window!.OpenByHand(); break;
             case "close": manager.currentGuiWindow!.CloseHandleQue(); break;
             case "close-quietly": manager.currentGuiWindow!.CloseNoQueHandling(); break;
             case "open-last": GUIManager.OpenLastWindow(); break;
@@ -147,10 +152,19 @@ public sealed class WindowStackTests : IDisposable
         window is null ? "-" : Windows.First(w => w.Value.Type == window.GetType()).Key;
 
     /// <summary>The generic entry points of one window class.</summary>
-    private sealed record Window(Type Type, Action<GUIManager> Replace, Action<GUIManager> Push, Action<GUIManager> Overlay)
+    private sealed record Window(Type Type, Action<GUIManager> Replace, Action<GUIManager> Push, Action<GUIManager> Overlay, Action OpenByHand)
     {
         public static Window Of<T>()
-            where T : GUIWindowBase =>
-            new(typeof(T), m => m.OpenWindow<T>(null), m => m.Open<T>(null), m => m.OpenWindowOverlay<T>(null));
+            where T : GUIWindowBase, new() =>
+            new(typeof(T), m => m.OpenWindow<T>(null), m => m.Open<T>(null), m => m.OpenWindowOverlay<T>(null), ByHand<T>);
+
+        // An inactive window made outside every stack, asked to open itself.
+        private static void ByHand<T>()
+            where T : GUIWindowBase, new()
+        {
+            var holder = new GameObject(typeof(T).Name);
+            holder.SetActive(false);
+            holder.AddComponent<T>().OpenWindow();
+        }
     }
 }

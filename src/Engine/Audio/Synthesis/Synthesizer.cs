@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace OstrelVolley.Engine.Audio.Synthesis;
 
 /// <summary>
@@ -100,14 +98,12 @@ public static class Synthesizer
 
             // One rendering of the drum sound, mixed in at every hit.
             var soundLength = ToneRenderer.Samples(drum.Sound.Duration, sampleRate);
-            var sound = Rent(soundLength);
-            AddPatch(drum.Sound, sampleRate, sound.AsSpan(0, soundLength));
+            var sound = new float[soundLength];
+            AddPatch(drum.Sound, sampleRate, sound);
             foreach (var hit in hits)
             {
-                AddWrapped(sound.AsSpan(0, soundLength), mix, StepStart(hit.Step, totalSteps, totalSamples), hit.Velocity * drum.Volume);
+                AddWrapped(sound, mix, StepStart(hit.Step, totalSteps, totalSamples), hit.Velocity * drum.Volume);
             }
-
-            ArrayPool<float>.Shared.Return(sound);
         }
 
         RemoveOffset(mix, sampleRate, true);
@@ -127,7 +123,8 @@ public static class Synthesizer
         var oscillatorGain = detuned ? 0.6f : 1f;
 
         // Patterns repeat, so most notes recur with the same pitch and length: render each once.
-        // The renderings are scratch memory, taken from and given back to the shared pool.
+        // The renderings are scratch of their exact length, garbage once the loop is mixed: a
+        // shared pool would keep them (several MiB of large arrays) for the rest of the process.
         var rendered = new Dictionary<(int Note, int Steps), (float[] Buffer, int Length)>();
         foreach (var note in events)
         {
@@ -138,7 +135,7 @@ public static class Synthesizer
                 {
                     var held = (int)Math.Round(note.LengthSteps * stepSeconds * track.Gate * sampleRate);
                     var length = held + releaseSamples;
-                    samples = (Rent(length), length);
+                    samples = (new float[length], length);
                     var span = samples.Buffer.AsSpan(0, length);
                     var hz = NotePattern.MidiToFrequency(midi);
                     var seed = trackSeed * 7919u + (uint)midi;
@@ -155,18 +152,6 @@ public static class Synthesizer
                 AddWrapped(samples.Buffer.AsSpan(0, samples.Length), mix, start, track.Volume);
             }
         }
-
-        foreach (var (buffer, _) in rendered.Values)
-        {
-            ArrayPool<float>.Shared.Return(buffer);
-        }
-    }
-
-    private static float[] Rent(int length)
-    {
-        var buffer = ArrayPool<float>.Shared.Rent(Math.Max(1, length));
-        Array.Clear(buffer, 0, length);
-        return buffer;
     }
 
     private static void AddPatch(SynthPatch patch, int sampleRate, Span<float> destination)

@@ -62,6 +62,9 @@ public static class SoundLibrary
     /// </summary>
     public static bool RenderInBackground { get; set; }
 
+    /// <summary>The last rendering started by <see cref="RenderLater"/>; done when nothing renders.</summary>
+    public static Task BackgroundRendering { get; private set; } = Task.CompletedTask;
+
     /// <summary>Renders the presets under dataRoot/Synth and registers the clips; answers how many.</summary>
     public static int RegisterClips(string dataRoot, bool reuseRenderedClips = true, bool inBackground = false)
     {
@@ -147,7 +150,7 @@ public static class SoundLibrary
         }
 
         var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
-        _ = Task.Run(() => Parallel.For(0, jobs.Count, options, i =>
+        BackgroundRendering = Task.Run(() => Parallel.For(0, jobs.Count, options, i =>
         {
             var (asset, clip) = jobs[i];
             try

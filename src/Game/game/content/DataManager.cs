@@ -350,14 +350,7 @@ public class DataManager : MonoSingleton<DataManager>, IGameContent, ICharacterN
 
     /// <summary>The same, written into <paramref name="into"/> (a ball's <see cref="Ball.NextFlightSettings"/>), which is returned.</summary>
     public BallTrajectorySettings GetBallTrajectorySettings(BallHitData ballHitData, BallTrajectorySettings into) =>
-        BallUtility.CalculateBallTrajectorySettings(
-            ballHitData.ballStartPosition,
-            ballHitData.ballDestination,
-            ballHitData.speedMultiplier,
-            ballHitData.heightMultiplier,
-            ballHitData.heightAddition,
-            ballSettings.ballDistanceCurveData,
-            into);
+        matchTuning.Current.GetBallTrajectorySettings(ballHitData, into);
 
     public ProductData? GetProductDataForID(string? productID) => shop.GetProductDataForID(productID);
 

@@ -34,6 +34,15 @@ public partial class AIPlayer : AbstractPlayer
 
     public AISettings Settings => settings;
 
+    // One object per phase, used again each time the phase begins: every phase sets itself up on entering.
+    private readonly AIPlayer_IntroState introState = new();
+    private readonly AIPlayer_ServeState serveState = new();
+    private readonly AIPlayer_ServeReceiveState serveReceiveState = new();
+    private readonly AIPlayer_SendingState sendingState = new();
+    private readonly AIPlayer_ReceivingState receivingState = new();
+    private readonly AIPlayer_WinState winState = new();
+    private readonly AIPlayer_LoseState loseState = new();
+
     // The shot being picked, filled afresh each time: serving and hitting read it at once and keep nothing.
     private readonly BallHitData shot = new();
 
@@ -48,23 +57,23 @@ public partial class AIPlayer : AbstractPlayer
         base.Initialize(courtSide, characterData);
     }
 
-    public override void SetIntro() => stateMachine.ChangeState(new AIPlayer_IntroState());
+    public override void SetIntro() => stateMachine.ChangeState(introState);
 
     public override void SetServe()
     {
         base.SetServe();
-        stateMachine.ChangeState(new AIPlayer_ServeState());
+        stateMachine.ChangeState(serveState);
     }
 
     public override void SetServeReceiving()
     {
         base.SetServeReceiving();
-        stateMachine.ChangeState(new AIPlayer_ServeReceiveState());
+        stateMachine.ChangeState(serveReceiveState);
     }
 
-    public override void SetSending() => stateMachine.ChangeState(new AIPlayer_SendingState());
+    public override void SetSending() => stateMachine.ChangeState(sendingState);
 
-    public override void SetReceiving() => stateMachine.ChangeState(new AIPlayer_ReceivingState());
+    public override void SetReceiving() => stateMachine.ChangeState(receivingState);
 
     /// <summary>The computer keeps the plan it made when it started receiving, also after a net bounce.</summary>
     public override void Refresh()
@@ -74,13 +83,13 @@ public partial class AIPlayer : AbstractPlayer
     public override void SetWin()
     {
         base.SetWin();
-        stateMachine.ChangeState(new AIPlayer_WinState());
+        stateMachine.ChangeState(winState);
     }
 
     public override void SetLose()
     {
         base.SetLose();
-        stateMachine.ChangeState(new AIPlayer_LoseState());
+        stateMachine.ChangeState(loseState);
     }
 
     /// <summary>
@@ -194,5 +203,4 @@ public partial class AIPlayer : AbstractPlayer
     }
 
     protected override void Update() => stateMachine.Update();
-
 }

@@ -101,6 +101,18 @@ public partial class TouchInput : MatchComponent
         return drag;
     }
 
+    /// <summary>While a tracked touch is a drag, writes it as of now into <paramref name="drag"/> and answers true.</summary>
+    public bool TryFillDragInput(DragInput drag)
+    {
+        if (!IsTracking || !touchIsDrag)
+        {
+            return false;
+        }
+
+        FillDragInput(drag, GameInput.PointerPosition);
+        return true;
+    }
+
     /// <summary>Screen pixels to canvas units.</summary>
     public Vector2 GetCanvasScaledPosition(Vector2 screenPosition) => screenPosition * GetHeightAdjustedScreenMultiplier();
 
@@ -183,10 +195,10 @@ public partial class TouchInput : MatchComponent
     protected override void Start()
     {
         screenMultiplier = GetHeightAdjustedScreenMultiplier();
-        var fromDataManager = Context.Tuning?.TouchInputSettings;
-        if (fromDataManager is not null)
+        var handedOver = Context.Tuning?.TouchInputSettings;
+        if (handedOver is not null)
         {
-            ApplySettings(fromDataManager);
+            ApplySettings(handedOver);
             var matchCamera = FindMatchRayCamera();
             if (matchCamera is not null)
             {

@@ -37,7 +37,7 @@ public class GUIManager : MonoSingleton<GUIManager>, IGameScreens
     private readonly KeyRouting keyRouting = new();
     private readonly WindowCatalogue catalogue = new();
     private RectTransform? canvasRectTransform;
-    private MatchManager? hookedMatchManager;
+    private ICurrentMatch? hookedMatchManager;
     private Action<Scene, LoadSceneMode>? onSceneLoaded;
 
     public GUIManager()
@@ -257,7 +257,8 @@ public class GUIManager : MonoSingleton<GUIManager>, IGameScreens
 
     protected override void Start()
     {
-        if (GameManager.Instance is not null && MatchManager.Instance is { } matchManager)
+        // Only a running game loads levels; a manager on its own (tests, tools) shows no loading screen.
+        if (Windows.Services.Navigation is not null && Windows.Services.Match is { } matchManager)
         {
             hookedMatchManager = matchManager;
             matchManager.OnLoadingLevel += DisplayLoadingScreen;

@@ -46,7 +46,7 @@ public sealed class WindowStack
     public List<GUIWindowBase?>? Queue { get; set; }
 
     /// <summary>What opens when the last window has gone.</summary>
-    public Type Home { get; set; } = typeof(GUIWindowMainMenu);
+    public Type Home { get; } = typeof(GUIWindowMainMenu);
 
     /// <summary>What every window built here and its parts receive; the world's until the manager hands its own.</summary>
     public UiServices Services
