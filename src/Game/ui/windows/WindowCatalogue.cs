@@ -53,7 +53,7 @@ internal sealed class WindowCatalogue
             var window = TemplateWindow(prefab);
             if (window is not null)
             {
-                entries.Add(new GUIManager.Type2Name(window.GetType(), window.ResourcesFolderPrefix + prefab.Name));
+                entries.Add(new GUIManager.Type2Name(window.GetType(), ResourceName(prefab, window)));
                 RegisterClass(window.GetType());
             }
         }
@@ -114,9 +114,9 @@ internal sealed class WindowCatalogue
     public void DropStale()
     {
         List<ObjectTemplate>? stale = null;
-        foreach (var prefab in dormant.Keys)
+        foreach (var (prefab, window) in dormant)
         {
-            if (PackagedResources.Load<ObjectTemplate>(GUIManager._UiPanelResourcesPath + prefab.Name) != prefab)
+            if (PackagedResources.Load<ObjectTemplate>(GUIManager._UiPanelResourcesPath + ResourceName(prefab, window)) != prefab)
             {
                 (stale ??= new List<ObjectTemplate>()).Add(prefab);
             }
@@ -137,4 +137,8 @@ internal sealed class WindowCatalogue
     }
 
     public void Clear() => dormant.Clear();
+
+    // Where a template lies under the window folder: its window's folder prefix, then its name.
+    private static string ResourceName(ObjectTemplate prefab, GUIWindowBase? window) =>
+        (EngineObject.IsAlive(window) ? window!.ResourcesFolderPrefix : string.Empty) + prefab.Name;
 }
