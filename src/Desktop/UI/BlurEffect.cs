@@ -10,11 +10,10 @@ namespace OstrelVolley.Desktop.UI;
 /// image's rect is drawn back over it, tinted by the image's colour; at the end the picture is
 /// copied to the window. A blur over the whole window is <see cref="CoverBlur"/>.
 /// </summary>
-public sealed class BlurEffect(BlurPasses passes) : IDisposable
+public sealed class BlurEffect(BlurPasses passes, BlurTargets spare) : IDisposable
 {
-    private readonly BlurTargets scene = new();
-    private readonly BlurTargets reduced = new();
-    private readonly BlurTargets spare = new();
+    private readonly BlurTargets scene = new(withDepth: true);
+    private readonly BlurTargets reduced = new(withDepth: false);
     private int width;
     private int height;
 
@@ -86,6 +85,5 @@ public sealed class BlurEffect(BlurPasses passes) : IDisposable
     {
         scene.Dispose();
         reduced.Dispose();
-        spare.Dispose();
     }
 }
