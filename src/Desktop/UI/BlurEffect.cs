@@ -12,10 +12,14 @@ namespace OstrelVolley.Desktop.UI;
 /// </summary>
 public sealed class BlurEffect(BlurPasses passes, BlurTargets spare) : IDisposable
 {
+    /// <summary>Frames without a partial blur after which its pictures are dropped (two seconds).</summary>
+    public const int ReleaseAfterFrames = 120;
+
     private readonly BlurTargets scene = new(withDepth: true);
     private readonly BlurTargets reduced = new(withDepth: false);
     private int width;
     private int height;
+    private int idleFrames;
 
     /// <summary>True between <see cref="BeginScene"/> and <see cref="Present"/>.</summary>
     public bool Active { get; private set; }
@@ -25,12 +29,27 @@ public sealed class BlurEffect(BlurPasses passes, BlurTargets spare) : IDisposab
     {
         width = renderWidth;
         height = renderHeight;
+        idleFrames = 0;
         scene.Resize(renderWidth, renderHeight);
         reduced.Resize(renderWidth, renderHeight);
         spare.Resize(renderWidth, renderHeight);
         Raylib.BeginTextureMode(scene.Get(0));
         Raylib.ClearBackground(RayColor.Black);
         Active = true;
+    }
+
+    /// <summary>
+    /// A frame without a partial blur. Such blurs come for a moment (a card that grows in) and
+    /// then stay away for long, so after <see cref="ReleaseAfterFrames"/> such frames the
+    /// window-sized picture and its reductions are given back.
+    /// </summary>
+    public void Idle()
+    {
+        if (idleFrames < ReleaseAfterFrames && ++idleFrames == ReleaseAfterFrames)
+        {
+            scene.Release();
+            reduced.Release();
+        }
     }
 
     /// <summary>

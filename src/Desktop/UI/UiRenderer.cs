@@ -115,6 +115,7 @@ public sealed class UiRenderer : IDisposable
             var image = (Image)item.Graphic;
             cover.Begin(renderWidth, renderHeight, BlurRadius(image, item), BackdropKey.Of(scene, coverIndex));
             (SceneWidth, SceneHeight) = cover.DrawsBehind ? cover.CaptureSize : (renderWidth, renderHeight);
+            blur.Idle();
             return;
         }
 
@@ -122,6 +123,10 @@ public sealed class UiRenderer : IDisposable
         if (blurThisFrame)
         {
             blur.BeginScene(renderWidth, renderHeight);
+        }
+        else
+        {
+            blur.Idle();
         }
     }
 
