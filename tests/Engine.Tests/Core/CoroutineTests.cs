@@ -236,6 +236,43 @@ public class CoroutineTests
         }
     }
 
+    [Fact]
+    public void StartingIntoASlotStopsItsRoutineAndReusesTheHandleOnceLetGo()
+    {
+        Coroutine? slot = null;
+        var log = new List<string>();
+        owner.StartCoroutine(ref slot, Steps("a", 3));
+        var first = slot;
+        host.Frame();
+
+        // Still running: stopped, and the new routine gets a handle of its own.
+        owner.StartCoroutine(ref slot, Steps("b", 1));
+        Assert.NotSame(first, slot);
+        Assert.False(first!.IsRunning);
+        host.Frames(3);
+        Assert.Equal(new[] { "a0", "a1", "b0", "b done" }, log);
+
+        // Finished and let go: the same handle takes up the next routine.
+        var second = slot;
+        owner.StartCoroutine(ref slot, Steps("c", 2));
+        Assert.Same(second, slot);
+        Assert.True(slot!.IsRunning);
+        owner.StopCoroutine(slot);
+        host.Frames(3);
+        Assert.Equal("c0", log[^1]);
+
+        IEnumerator Steps(string name, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                log.Add(name + i);
+                yield return null;
+            }
+
+            log.Add(name + " done");
+        }
+    }
+
     private sealed class Quiet : Component
     {
     }

@@ -27,8 +27,8 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
         var scorer = context.lastSideToScore;
         context.GetPlayer(scorer)?.SetWin();
         context.GetPlayer(TeamSide.GetOppositeSide(scorer))?.SetLose();
-        showScoringPanelRoutine = context.StartCoroutine(ShowScoringPanel(scoringPanelDelay));
-        endScoringStateRoutine = context.StartCoroutine(EndScoringState(scoringDuration));
+        context.StartCoroutine(ref showScoringPanelRoutine, ShowScoringPanel(scoringPanelDelay));
+        context.StartCoroutine(ref endScoringStateRoutine, EndScoringState(scoringDuration));
     }
 
     public override void Update()
