@@ -273,6 +273,31 @@ public class CoroutineTests
         }
     }
 
+    [Fact]
+    public void ADelayedCallCallsOnceAfterItsSecondsAndArmingItAgainMovesIt()
+    {
+        var calls = new List<float>();
+        var call = new DelayedCall(() => calls.Add(Time.GameTime));
+        Coroutine? slot = null;
+        owner.StartCoroutine(ref slot, call.After(0.25f));
+        host.Frames(2);
+        Assert.Empty(calls);
+        host.Frame();
+        Assert.Single(calls);
+        Assert.InRange(calls[0], 0.3f - 1e-4f, 0.3f + 1e-4f);
+        host.Frames(5);
+        Assert.Single(calls);
+
+        // Armed again before it fired: the first run is stopped, only the new one calls.
+        owner.StartCoroutine(ref slot, call.After(0.15f));
+        host.Frame();
+        owner.StartCoroutine(ref slot, call.After(0.35f));
+        host.Frames(3);
+        Assert.Single(calls);
+        host.Frames(2);
+        Assert.Equal(2, calls.Count);
+    }
+
     private sealed class Quiet : Component
     {
     }
