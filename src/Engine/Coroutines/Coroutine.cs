@@ -30,6 +30,9 @@ public sealed class Coroutine : YieldInstruction
     /// <summary>A handle given to a caller is never reused: the caller may stop it or wait on it later.</summary>
     internal bool HandedOut { get; }
 
+    /// <summary>While the scheduler still has it in its list (running, or stopped and not yet let go).</summary>
+    internal bool Listed { get; set; }
+
     /// <summary>Takes up a new routine in a finished handle that no caller holds.</summary>
     internal void Reuse(Component owner, IEnumerator routine)
     {

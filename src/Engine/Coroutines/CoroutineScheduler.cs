@@ -26,9 +26,33 @@ public sealed class CoroutineScheduler
             return coroutine;
         }
 
-        running.Add(coroutine);
+        Add(coroutine);
         Advance(coroutine);
         return coroutine;
+    }
+
+    /// <summary>
+    /// Starts a routine into a caller's slot: the routine held there is stopped, and its handle
+    /// takes up the new routine once this scheduler is done with it.
+    /// </summary>
+    internal Coroutine Restart(Component owner, Coroutine? previous, IEnumerator routine)
+    {
+        if (previous is null || previous.Listed || !previous.HandedOut)
+        {
+            previous?.Stop();
+            return Start(owner, routine);
+        }
+
+        previous.Reuse(owner, routine);
+        if (!CanStart(owner))
+        {
+            previous.Stop();
+            return previous;
+        }
+
+        Add(previous);
+        Advance(previous);
+        return previous;
     }
 
     /// <summary>Starts a routine nobody will stop or wait on by its handle, so the handle can be reused.</summary>
@@ -50,8 +74,14 @@ public sealed class CoroutineScheduler
             coroutine = new Coroutine(owner, routine, handedOut: false);
         }
 
-        running.Add(coroutine);
+        Add(coroutine);
         Advance(coroutine);
+    }
+
+    private void Add(Coroutine coroutine)
+    {
+        coroutine.Listed = true;
+        running.Add(coroutine);
     }
 
     private static bool CanStart(Component owner)
@@ -131,8 +161,11 @@ public sealed class CoroutineScheduler
             if (coroutine.IsRunning)
             {
                 running[kept++] = coroutine;
+                continue;
             }
-            else if (!coroutine.HandedOut)
+
+            coroutine.Listed = false;
+            if (!coroutine.HandedOut)
             {
                 spare.Push(coroutine);
             }
@@ -146,6 +179,7 @@ public sealed class CoroutineScheduler
         foreach (var c in running)
         {
             c.Stop();
+            c.Listed = false;
         }
 
         running.Clear();

@@ -30,7 +30,7 @@ public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatc
         winningPlayer?.SetWin();
         losingPlayer?.SetLose();
         Announce(winningPlayer?.side == TeamSide.SideCodes.SIDE1 ? "You scored" : "Opponent scored");
-        showResultPanelRoutine = context.StartCoroutine(ShowResultPanel(resultPanelDelay));
+        context.StartCoroutine(ref showResultPanelRoutine, ShowResultPanel(resultPanelDelay));
     }
 
     public override void Update()

@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Game.Framework;
 
@@ -7,9 +6,6 @@ namespace OstrelVolley.Game.Match;
 /// <summary>The pause after a point: the players react, the scoring panel shows, then the next serve.</summary>
 public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     public const float scoringPanelDelay = 1f;
     public const float scoringDuration = 3f;
 
@@ -17,9 +13,15 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
     private Coroutine? showScoringPanelRoutine;
     private Coroutine? endScoringStateRoutine;
 
+    // Kept routines, started again at every point, each only into its slot above.
+    private readonly DelayedCall showScoringPanel;
+    private readonly DelayedCall endScoringState;
+
     public VolleyBallMatch_ScoringState(VolleyBallMatchController context)
         : base(context)
     {
+        showScoringPanel = new DelayedCall(ShowScoringPanel);
+        endScoringState = new DelayedCall(() => context.ChangeState(ServeState));
     }
 
     public override void Enter()
@@ -27,8 +29,8 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
         var scorer = context.lastSideToScore;
         context.GetPlayer(scorer)?.SetWin();
         context.GetPlayer(TeamSide.GetOppositeSide(scorer))?.SetLose();
-        showScoringPanelRoutine = context.StartCoroutine(ShowScoringPanel(scoringPanelDelay));
-        endScoringStateRoutine = context.StartCoroutine(EndScoringState(scoringDuration));
+        context.StartCoroutine(ref showScoringPanelRoutine, showScoringPanel.After(scoringPanelDelay));
+        context.StartCoroutine(ref endScoringStateRoutine, endScoringState.After(scoringDuration));
     }
 
     public override void Update()
@@ -43,16 +45,9 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
         MessageSystem.Broadcast(MSMessages.hudUpdateScore, scorer, ScoreOf(scorer));
     }
 
-    private IEnumerator ShowScoringPanel(float delay)
+    private void ShowScoringPanel()
     {
-        yield return wait.For(delay);
         var scorer = context.lastSideToScore;
         MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, scorer, ScoreOf(scorer));
-    }
-
-    private IEnumerator EndScoringState(float delay)
-    {
-        yield return wait.For(delay);
-        context.ChangeState(ServeState);
     }
 }

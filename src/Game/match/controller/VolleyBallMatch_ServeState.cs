@@ -63,7 +63,7 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
         var scoreToWin = context.scoreToWin;
         if (playerScore + 1 == scoreToWin || opponentScore + 1 == scoreToWin)
         {
-            matchPointRoutine = context.StartCoroutine(MatchPoint());
+            context.StartCoroutine(ref matchPointRoutine, MatchPoint());
         }
         else
         {
@@ -133,7 +133,7 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
         }
 
         Announce("Your serve");
-        swipeRoutine = context.StartCoroutine(HumanPlayerForcedServe(forcedServeDelay));
+        context.StartCoroutine(ref swipeRoutine, HumanPlayerForcedServe(forcedServeDelay));
     }
 
     /// <summary>Counts down, shows the swipe towards the net, and serves if the human still has not.</summary>

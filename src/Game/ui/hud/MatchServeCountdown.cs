@@ -27,7 +27,10 @@ public class MatchServeCountdown : Component
     {
         // Only one count-down at a time, so that hiding it hides it for good.
         StopCoroutine(countdownCoroutine);
-        countdownCoroutine = GameObject.ActiveInHierarchy ? StartCoroutine(Countdown(seconds)) : null;
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(ref countdownCoroutine, Countdown(seconds));
+        }
     }
 
     public void HideCountdown()

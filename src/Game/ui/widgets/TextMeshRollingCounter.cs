@@ -52,7 +52,10 @@ public class TextMeshRollingCounter : UiComponent
         callback = onCompleted;
         UpdateTexts();
         StopCoroutine(updateCounterCoroutine);
-        updateCounterCoroutine = GameObject.ActiveInHierarchy ? StartCoroutine(UpdateCounter()) : null;
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(ref updateCounterCoroutine, UpdateCounter());
+        }
     }
 
     /// <summary>Shows the final value at once; the callback is not called and stays stored.</summary>
