@@ -10,13 +10,16 @@ namespace OstrelVolley.Desktop.UI;
 /// image's rect is drawn back over it, tinted by the image's colour; at the end the picture is
 /// copied to the window. A blur over the whole window is <see cref="CoverBlur"/>.
 /// </summary>
-public sealed class BlurEffect(BlurPasses passes) : IDisposable
+public sealed class BlurEffect(BlurPasses passes, BlurTargets spare) : IDisposable
 {
-    private readonly BlurTargets scene = new();
-    private readonly BlurTargets reduced = new();
-    private readonly BlurTargets spare = new();
+    /// <summary>Frames without a partial blur after which its pictures are dropped (two seconds).</summary>
+    public const int ReleaseAfterFrames = 120;
+
+    private readonly BlurTargets scene = new(withDepth: true);
+    private readonly BlurTargets reduced = new(withDepth: false);
     private int width;
     private int height;
+    private int idleFrames;
 
     /// <summary>True between <see cref="BeginScene"/> and <see cref="Present"/>.</summary>
     public bool Active { get; private set; }
@@ -26,12 +29,27 @@ public sealed class BlurEffect(BlurPasses passes) : IDisposable
     {
         width = renderWidth;
         height = renderHeight;
+        idleFrames = 0;
         scene.Resize(renderWidth, renderHeight);
         reduced.Resize(renderWidth, renderHeight);
         spare.Resize(renderWidth, renderHeight);
         Raylib.BeginTextureMode(scene.Get(0));
         Raylib.ClearBackground(RayColor.Black);
         Active = true;
+    }
+
+    /// <summary>
+    /// A frame without a partial blur. Such blurs come for a moment (a card that grows in) and
+    /// then stay away for long, so after <see cref="ReleaseAfterFrames"/> such frames the
+    /// window-sized picture and its reductions are given back.
+    /// </summary>
+    public void Idle()
+    {
+        if (idleFrames < ReleaseAfterFrames && ++idleFrames == ReleaseAfterFrames)
+        {
+            scene.Release();
+            reduced.Release();
+        }
     }
 
     /// <summary>
@@ -86,6 +104,5 @@ public sealed class BlurEffect(BlurPasses passes) : IDisposable
     {
         scene.Dispose();
         reduced.Dispose();
-        spare.Dispose();
     }
 }

@@ -11,12 +11,11 @@ namespace OstrelVolley.Desktop.UI;
 /// it is drawn, when the rasteriser has finished it, so no frame waits for it. The blurred picture
 /// is scaled over the window, multiplied by the blur's tint.
 /// </summary>
-public sealed class CoverBlur(BlurPasses passes) : IDisposable
+public sealed class CoverBlur(BlurPasses passes, BlurTargets spare) : IDisposable
 {
     private readonly CoverBackdrop backdrop = new();
-    private readonly BlurTargets captures = new();
-    private readonly BlurTargets reduced = new();
-    private readonly BlurTargets spare = new();
+    private readonly BlurTargets captures = new(withDepth: true);
+    private readonly BlurTargets reduced = new(withDepth: false);
     private BackdropStep step;
     private RenderTexture2D shown;
 
@@ -76,7 +75,6 @@ public sealed class CoverBlur(BlurPasses passes) : IDisposable
     {
         captures.Dispose();
         reduced.Dispose();
-        spare.Dispose();
     }
 
     private void Blur(float radiusPixels)

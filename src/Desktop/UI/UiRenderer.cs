@@ -38,6 +38,9 @@ public sealed class UiRenderer : IDisposable
     private readonly TextPainter text;
     private readonly SpritePainter sprites;
     private readonly BlurPasses blurPasses = new();
+
+    // Scratch of both blurs' across pass: neither keeps anything in it between frames.
+    private readonly BlurTargets blurScratch = new(withDepth: false);
     private readonly BlurEffect blur;
     private readonly CoverBlur cover;
     private readonly FontLibrary fonts;
@@ -54,8 +57,8 @@ public sealed class UiRenderer : IDisposable
         this.fonts = fonts;
         text = new TextPainter(fonts);
         sprites = new SpritePainter(painter, text);
-        blur = new BlurEffect(blurPasses);
-        cover = new CoverBlur(blurPasses);
+        blur = new BlurEffect(blurPasses, blurScratch);
+        cover = new CoverBlur(blurPasses, blurScratch);
         for (var i = 0; i < EntriesMadeAhead; i++)
         {
             spareEntries.Push(new LabelEntry());
@@ -112,6 +115,7 @@ public sealed class UiRenderer : IDisposable
             var image = (Image)item.Graphic;
             cover.Begin(renderWidth, renderHeight, BlurRadius(image, item), BackdropKey.Of(scene, coverIndex));
             (SceneWidth, SceneHeight) = cover.DrawsBehind ? cover.CaptureSize : (renderWidth, renderHeight);
+            blur.Idle();
             return;
         }
 
@@ -119,6 +123,10 @@ public sealed class UiRenderer : IDisposable
         if (blurThisFrame)
         {
             blur.BeginScene(renderWidth, renderHeight);
+        }
+        else
+        {
+            blur.Idle();
         }
     }
 
@@ -208,6 +216,7 @@ public sealed class UiRenderer : IDisposable
     {
         cover.Dispose();
         blur.Dispose();
+        blurScratch.Dispose();
         blurPasses.Dispose();
         labels.Clear();
     }

@@ -68,6 +68,19 @@ public abstract class Component : EngineObject
 
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => World.Current.Coroutines.Start(this, routine);
 
+    /// <summary>
+    /// Starts a routine whose handle the caller does not need: it still ends with the object and
+    /// <see cref="StopAllCoroutines"/>, and its handle is reused once it is done.
+    /// </summary>
+    public void RunCoroutine(System.Collections.IEnumerator routine) => World.Current.Coroutines.Run(this, routine);
+
+    /// <summary>
+    /// Starts a routine into a slot the caller keeps only to stop it later: the routine held
+    /// there is stopped, and its handle is used again for the new one once it is let go. Keep
+    /// such a handle to yourself: whoever else holds it would see it run the new routine.
+    /// </summary>
+    public void StartCoroutine(ref Coroutine? slot, System.Collections.IEnumerator routine) => slot = World.Current.Coroutines.Restart(this, slot, routine);
+
     public void StopCoroutine(Coroutine? routine) => routine?.Stop();
 
     public void StopAllCoroutines() => World.Current.Coroutines.StopAll(this);

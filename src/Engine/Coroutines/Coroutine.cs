@@ -9,19 +9,41 @@ public sealed class Coroutine : YieldInstruction
     // A struct kept in place: a coroutine that never nests makes no stack of its own.
     internal RoutineStack stack;
 
-    internal Coroutine(Component owner, IEnumerator routine)
+    internal Coroutine(Component owner, IEnumerator routine, bool handedOut)
     {
         Owner = owner;
+        HandedOut = handedOut;
         stack.Push(routine);
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
 
     public bool IsRunning { get; private set; } = true;
 
     internal YieldInstruction? Waiting { get; set; }
 
     internal int NotBeforeFrame { get; set; }
+
+    /// <summary>When a timed wait of this routine is over (game or real seconds, by the wait).</summary>
+    internal double WaitDeadline { get; set; }
+
+    /// <summary>A handle given to a caller is never reused: the caller may stop it or wait on it later.</summary>
+    internal bool HandedOut { get; }
+
+    /// <summary>While the scheduler still has it in its list (running, or stopped and not yet let go).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Takes up a new routine in a finished handle that no caller holds.</summary>
+    internal void Reuse(Component owner, IEnumerator routine)
+    {
+        Owner = owner;
+        IsRunning = true;
+        Waiting = null;
+        NotBeforeFrame = 0;
+        WaitDeadline = 0;
+        stack.Clear();
+        stack.Push(routine);
+    }
 
     internal override bool KeepWaiting => IsRunning;
 

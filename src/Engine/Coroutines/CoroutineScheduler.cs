@@ -10,23 +10,89 @@ public sealed class CoroutineScheduler
     private readonly World world;
     private readonly List<Coroutine> running = new();
 
+    // Finished handles no caller holds, taken up by the next routine started without a handle.
+    private readonly Stack<Coroutine> spare = new();
+
     internal CoroutineScheduler(World world) => this.world = world;
 
     public int RunningCount => running.Count;
 
     internal Coroutine Start(Component owner, IEnumerator routine)
     {
-        var coroutine = new Coroutine(owner, routine);
-        if (!owner.GameObject.ActiveInHierarchy || !owner.Alive)
+        var coroutine = new Coroutine(owner, routine, handedOut: true);
+        if (!CanStart(owner))
         {
-            Log.Warning("Routine cannot start on " + owner.GameObject.Name + ": the object is inactive");
             coroutine.Stop();
             return coroutine;
         }
 
-        running.Add(coroutine);
+        Add(coroutine);
         Advance(coroutine);
         return coroutine;
+    }
+
+    /// <summary>
+    /// Starts a routine into a caller's slot: the routine held there is stopped, and its handle
+    /// takes up the new routine once this scheduler is done with it.
+    /// </summary>
+    internal Coroutine Restart(Component owner, Coroutine? previous, IEnumerator routine)
+    {
+        if (previous is null || previous.Listed || !previous.HandedOut)
+        {
+            previous?.Stop();
+            return Start(owner, routine);
+        }
+
+        previous.Reuse(owner, routine);
+        if (!CanStart(owner))
+        {
+            previous.Stop();
+            return previous;
+        }
+
+        Add(previous);
+        Advance(previous);
+        return previous;
+    }
+
+    /// <summary>Starts a routine nobody will stop or wait on by its handle, so the handle can be reused.</summary>
+    internal void Run(Component owner, IEnumerator routine)
+    {
+        if (!CanStart(owner))
+        {
+            return;
+        }
+
+        Coroutine coroutine;
+        if (spare.Count > 0)
+        {
+            coroutine = spare.Pop();
+            coroutine.Reuse(owner, routine);
+        }
+        else
+        {
+            coroutine = new Coroutine(owner, routine, handedOut: false);
+        }
+
+        Add(coroutine);
+        Advance(coroutine);
+    }
+
+    private void Add(Coroutine coroutine)
+    {
+        coroutine.Listed = true;
+        running.Add(coroutine);
+    }
+
+    private static bool CanStart(Component owner)
+    {
+        if (owner.GameObject.ActiveInHierarchy && owner.Alive)
+        {
+            return true;
+        }
+
+        Log.Warning("Routine cannot start on " + owner.GameObject.Name + ": the object is inactive");
+        return false;
     }
 
     internal void StopAll(Component owner)
@@ -83,7 +149,29 @@ public sealed class CoroutineScheduler
             Advance(coroutine);
         }
 
-        running.RemoveAll(c => !c.IsRunning);
+        RemoveFinished();
+    }
+
+    private void RemoveFinished()
+    {
+        var kept = 0;
+        for (var i = 0; i < running.Count; i++)
+        {
+            var coroutine = running[i];
+            if (coroutine.IsRunning)
+            {
+                running[kept++] = coroutine;
+                continue;
+            }
+
+            coroutine.Listed = false;
+            if (!coroutine.HandedOut)
+            {
+                spare.Push(coroutine);
+            }
+        }
+
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     internal void Clear()
@@ -91,6 +179,7 @@ public sealed class CoroutineScheduler
         foreach (var c in running)
         {
             c.Stop();
+            c.Listed = false;
         }
 
         running.Clear();
@@ -101,7 +190,7 @@ public sealed class CoroutineScheduler
     {
         try
         {
-            return waiting.KeepWaiting;
+            return waiting.KeepWaitingFor(coroutine);
         }
         catch (Exception ex)
         {
@@ -149,7 +238,7 @@ public sealed class CoroutineScheduler
                     coroutine.stack.Push(nested);
                     continue;
                 case YieldInstruction instruction:
-                    instruction.Begin();
+                    instruction.BeginFor(coroutine);
                     coroutine.Waiting = instruction;
                     coroutine.NotBeforeFrame = world.TimeState.NextFrame;
                     return;

@@ -5,13 +5,25 @@ namespace OstrelVolley.Engine.Coroutines;
 /// <summary>Waits the given seconds of game (scaled) time.</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
-    private double until;
-
     public WaitForSeconds(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    /// <summary>Read when a routine yields this wait; changing it later does not move a wait already begun.</summary>
+    public float Seconds { get; private set; }
 
-    internal override bool KeepWaiting => World.Current.TimeState.GameTime < until;
+    /// <summary>
+    /// Sets the seconds and answers this wait, so a routine can keep one and yield it again:
+    /// each routine's wait ends by its own deadline, so one instance may serve several at once.
+    /// </summary>
+    public WaitForSeconds For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 
-    internal override void Begin() => until = World.Current.TimeState.GameTime + Seconds;
+    // Only meaningful per waiting routine.
+    internal override bool KeepWaiting => false;
+
+    internal override bool KeepWaitingFor(Coroutine waiter) => World.Current.TimeState.GameTime < waiter.WaitDeadline;
+
+    internal override void BeginFor(Coroutine waiter) => waiter.WaitDeadline = World.Current.TimeState.GameTime + Seconds;
 }

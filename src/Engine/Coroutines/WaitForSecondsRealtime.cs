@@ -5,13 +5,25 @@ namespace OstrelVolley.Engine.Coroutines;
 /// <summary>Waits real seconds, unaffected by the time scale (menus while the game is paused).</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
-    private double until;
-
     public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
 
-    public float Seconds { get; }
+    /// <summary>Read when a routine yields this wait; changing it later does not move a wait already begun.</summary>
+    public float Seconds { get; private set; }
 
-    internal override bool KeepWaiting => World.Current.TimeState.RealTime < until;
+    /// <summary>
+    /// Sets the seconds and answers this wait, so a routine can keep one and yield it again:
+    /// each routine's wait ends by its own deadline, so one instance may serve several at once.
+    /// </summary>
+    public WaitForSecondsRealtime For(float seconds)
+    {
+        Seconds = seconds;
+        return this;
+    }
 
-    internal override void Begin() => until = World.Current.TimeState.RealTime + Seconds;
+    // Only meaningful per waiting routine.
+    internal override bool KeepWaiting => false;
+
+    internal override bool KeepWaitingFor(Coroutine waiter) => World.Current.TimeState.RealTime < waiter.WaitDeadline;
+
+    internal override void BeginFor(Coroutine waiter) => waiter.WaitDeadline = World.Current.TimeState.RealTime + Seconds;
 }

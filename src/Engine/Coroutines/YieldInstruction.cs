@@ -13,4 +13,10 @@ public abstract class YieldInstruction
     internal virtual void Begin()
     {
     }
+
+    /// <summary>True while the given routine must stay suspended on this instruction.</summary>
+    internal virtual bool KeepWaitingFor(Coroutine waiter) => KeepWaiting;
+
+    /// <summary>Called when the given routine starts waiting on this instruction.</summary>
+    internal virtual void BeginFor(Coroutine waiter) => Begin();
 }

@@ -13,11 +13,16 @@ namespace OstrelVolley.Engine.UI;
 public static class RichText
 {
     /// <summary>Parses into <paramref name="runs"/> (cleared first); styles nest, adjacent runs of one style merge.</summary>
-    public static void Parse(string text, float baseFontSize, bool baseBold, List<TextRun> runs)
+    public static void Parse(string text, float baseFontSize, bool baseBold, List<TextRun> runs) => Parse(text, baseFontSize, baseBold, runs, new RichTextScratch());
+
+    /// <summary>As <see cref="Parse(string, float, bool, List{TextRun})"/>, with the style stacks of a kept scratch, so parsing again allocates no stacks.</summary>
+    public static void Parse(string text, float baseFontSize, bool baseBold, List<TextRun> runs, RichTextScratch scratch)
     {
         runs.Clear();
-        var colors = new List<Color>();
-        var sizes = new List<float>();
+        var colors = scratch.Colors;
+        var sizes = scratch.Sizes;
+        colors.Clear();
+        sizes.Clear();
         var bold = 0;
         var italic = 0;
         var start = 0;

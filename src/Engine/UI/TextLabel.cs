@@ -12,6 +12,7 @@ public sealed class TextLabel : Graphic
 {
     // Room for the usual one or two runs from the start, so a label first drawn mid-match does not grow its list then.
     private readonly List<TextRun> runs = new(2);
+    private readonly RichTextScratch parseScratch = new();
     private string text = string.Empty;
     private string plainText = string.Empty;
     private float fontSize = 36f;
@@ -132,7 +133,7 @@ public sealed class TextLabel : Graphic
         parsedFontSize = fontSize;
         if (richText)
         {
-            UI.RichText.Parse(text, fontSize, bold, runs);
+            UI.RichText.Parse(text, fontSize, bold, runs, parseScratch);
         }
         else
         {

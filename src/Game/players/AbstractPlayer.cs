@@ -16,6 +16,9 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public abstract class AbstractPlayer : MatchComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public enum PlayerType
     {
         HUMAN = 0,
@@ -501,7 +504,7 @@ public abstract class AbstractPlayer : MatchComponent
     /// <summary>Waits, then jumps: the approach times it so the apex meets the ball.</summary>
     public IEnumerator HandleJump(float jumpDelay, float jumpHeight, float hangDuration)
     {
-        yield return new WaitForSeconds(MathF.Max(jumpDelay, 0f));
+        yield return wait.For(MathF.Max(jumpDelay, 0f));
         if (IsAlive(character))
         {
             character!.AttemptJump(jumpHeight, hangDuration);

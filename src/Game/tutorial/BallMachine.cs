@@ -40,7 +40,7 @@ public class BallMachine : Component
         ball.SetNewTrajectory(tuning.GetBallTrajectorySettings(hit, ball.NextFlightSettings));
     }
 
-    protected override void Start() => StartCoroutine(ShootBalls());
+    protected override void Start() => RunCoroutine(ShootBalls());
 
     private IEnumerator ShootBalls()
     {

@@ -165,4 +165,140 @@ public class CoroutineTests
             }
         }
     }
+
+    [Fact]
+    public void OneKeptWaitServesSeveralRoutinesEachByItsOwnDeadline()
+    {
+        var wait = new WaitForSeconds(0f);
+        var done = new List<string>();
+        owner.StartCoroutine(Wait("long", 0.45f));
+        host.Frame();
+        owner.StartCoroutine(Wait("short", 0.15f));
+        host.Frames(2);
+        Assert.Equal(new[] { "short" }, done);
+        host.Frames(2);
+        Assert.Equal(new[] { "short", "long" }, done);
+
+        IEnumerator Wait(string name, float seconds)
+        {
+            yield return wait.For(seconds);
+            done.Add(name);
+        }
+    }
+
+    [Fact]
+    public void AHandleGivenToACallerIsNeverTakenUpByALaterRoutine()
+    {
+        var kept = owner.StartCoroutine(Steps(1, null));
+        host.Frames(2);
+        Assert.False(kept.IsRunning);
+
+        // Routines without a handle reuse theirs once done, and stopping the old handle touches none of them.
+        var ticks = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            owner.RunCoroutine(Steps(1, null));
+            host.Frames(2);
+        }
+
+        owner.RunCoroutine(Steps(5, () => ticks++));
+        owner.StopCoroutine(kept);
+        host.Frames(5);
+        Assert.Equal(5, ticks);
+
+        owner.RunCoroutine(Steps(5, () => ticks++));
+        owner.StopAllCoroutines();
+        host.Frames(5);
+        Assert.Equal(6, ticks);
+
+        // An owner that records nothing, so only the scheduler is measured.
+        owner.GameObject.SetActive(false);
+        var quiet = new GameObject("quiet").AddComponent<Quiet>();
+        long warm = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var routine = Steps(2, null);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            quiet.RunCoroutine(routine);
+            host.Frames(3);
+            warm = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, warm);
+
+        static IEnumerator Steps(int count, Action? tick)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                tick?.Invoke();
+                yield return null;
+            }
+        }
+    }
+
+    [Fact]
+    public void StartingIntoASlotStopsItsRoutineAndReusesTheHandleOnceLetGo()
+    {
+        Coroutine? slot = null;
+        var log = new List<string>();
+        owner.StartCoroutine(ref slot, Steps("a", 3));
+        var first = slot;
+        host.Frame();
+
+        // Still running: stopped, and the new routine gets a handle of its own.
+        owner.StartCoroutine(ref slot, Steps("b", 1));
+        Assert.NotSame(first, slot);
+        Assert.False(first!.IsRunning);
+        host.Frames(3);
+        Assert.Equal(new[] { "a0", "a1", "b0", "b done" }, log);
+
+        // Finished and let go: the same handle takes up the next routine.
+        var second = slot;
+        owner.StartCoroutine(ref slot, Steps("c", 2));
+        Assert.Same(second, slot);
+        Assert.True(slot!.IsRunning);
+        owner.StopCoroutine(slot);
+        host.Frames(3);
+        Assert.Equal("c0", log[^1]);
+
+        IEnumerator Steps(string name, int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                log.Add(name + i);
+                yield return null;
+            }
+
+            log.Add(name + " done");
+        }
+    }
+
+    [Fact]
+    public void ADelayedCallCallsOnceAfterItsSecondsAndArmingItAgainMovesIt()
+    {
+        var calls = new List<float>();
+        var call = new DelayedCall(() => calls.Add(Time.GameTime));
+        Coroutine? slot = null;
+        owner.StartCoroutine(ref slot, call.After(0.25f));
+        host.Frames(2);
+        Assert.Empty(calls);
+        host.Frame();
+        Assert.Single(calls);
+        Assert.InRange(calls[0], 0.3f - 1e-4f, 0.3f + 1e-4f);
+        host.Frames(5);
+        Assert.Single(calls);
+
+        // Armed again before it fired: the first run is stopped, only the new one calls.
+        owner.StartCoroutine(ref slot, call.After(0.15f));
+        host.Frame();
+        owner.StartCoroutine(ref slot, call.After(0.35f));
+        host.Frames(3);
+        Assert.Single(calls);
+        host.Frames(2);
+        Assert.Equal(2, calls.Count);
+    }
+
+    private sealed class Quiet : Component
+    {
+    }
 }

@@ -43,4 +43,23 @@ public class TextLabelTests
 
         Assert.Equal(new[] { 80f, 40f }, label.Runs.Select(r => r.FontSize));
     }
+
+    [Fact]
+    public void ANewTextOfOneRunIsParsedWithoutAllocating()
+    {
+        var label = new GameObject("Score", new RectTransform()).AddComponent<TextLabel>();
+        string[] scores = ["0", "1", "2", "3"];
+        label.Text = "<b>warm</b> up";
+        _ = label.Runs;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var score in scores)
+        {
+            label.Text = score;
+            _ = label.Runs;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("3", label.PlainText);
+    }
 }

@@ -204,6 +204,18 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void AProductWithoutAnIdentifierIsRefusedAndTheBalanceKept()
+    {
+        f.StoreSaveData(new SaveData { Coins = 100f, selectedCharacterIdentifier = "hero" });
+        var data = f.CreateAndStart();
+
+        Assert.False(data.PurchaseItemForPlayer(new ProductData(null!, "Broken", InventoryType.Character, purchasable: true, price: 10f, oneTimePurchase: true)));
+
+        Assert.Equal((100f, 100f), (data.SaveData.Coins, f.StoredSaveData().Coins));
+        Assert.Equal(new[] { "DataManager: a product without an identifier cannot be bought" }, f.LogSink.Texts(LogLevel.Error));
+    }
+
+    [Fact]
     public void OwnedProductsAreBoughtAgainOnlyWhenNotOneTime()
     {
         var saved = new SaveData { Coins = 100f, selectedCharacterIdentifier = "hero" };

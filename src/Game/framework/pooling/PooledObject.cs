@@ -11,6 +11,9 @@ namespace OstrelVolley.Game.Framework;
 /// </summary>
 public class PooledObject : Component
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>The pool's identifier; empty for a pool keyed by template.</summary>
     public string poolTypeString = string.Empty;
 
@@ -46,7 +49,7 @@ public class PooledObject : Component
         returnBackToPoolTime = backToPoolTimeOverride > 0f ? backToPoolTimeOverride : setTo;
         if (returnBackToPoolTime > 0f)
         {
-            StartCoroutine(TimedReturnThisBackToThePool());
+            RunCoroutine(TimedReturnThisBackToThePool());
         }
     }
 
@@ -60,7 +63,7 @@ public class PooledObject : Component
         if (backToPoolTimeOverride > 0f)
         {
             returnBackToPoolTime = backToPoolTimeOverride;
-            StartCoroutine(TimedReturnThisBackToThePool());
+            RunCoroutine(TimedReturnThisBackToThePool());
         }
     }
 
@@ -96,7 +99,7 @@ public class PooledObject : Component
 
     private IEnumerator TimedReturnThisBackToThePool()
     {
-        yield return new WaitForSeconds(returnBackToPoolTime);
+        yield return wait.For(returnBackToPoolTime);
         ReturnPooledObjectBackToPool();
     }
 

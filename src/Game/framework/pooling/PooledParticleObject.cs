@@ -22,7 +22,7 @@ public class PooledParticleObject : PooledObject
         base.SetPoolSettings(setPoolObjectSettings);
         if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
         {
-            StartCoroutine(returnToPoolWhenAllParticlesHaveEnded());
+            RunCoroutine(returnToPoolWhenAllParticlesHaveEnded());
         }
     }
 
@@ -43,7 +43,7 @@ public class PooledParticleObject : PooledObject
             default:
                 if (GameObject.ActiveInHierarchy)
                 {
-                    StartCoroutine(stopParticlesAndThenReturnToPool());
+                    RunCoroutine(stopParticlesAndThenReturnToPool());
                 }
                 else
                 {
@@ -97,25 +97,45 @@ public class PooledParticleObject : PooledObject
             yield break;
         }
 
-        var remaining = new List<IParticleEffect>(particleSystemsToUse);
+        // The effects are fixed when the template is built; the ended ones are marked in a mask,
+        // so a spawn makes no list (more than 64 effects take a copy instead).
+        var count = particleSystemsToUse.Count;
+        var remaining = count > 64 ? new List<IParticleEffect>(particleSystemsToUse) : null;
+        var ended = 0UL;
+        var left = count;
         while (true)
         {
-            if (remaining.Count == 0)
+            if ((remaining?.Count ?? left) == 0)
             {
                 ReturnToPoolOrDestroy();
                 yield break;
             }
 
-            for (var i = remaining.Count - 1; i >= 0; i--)
+            if (remaining is not null)
             {
-                var effect = remaining[i];
-                if (IsGone(effect) || !effect.IsEffectAlive)
+                for (var i = remaining.Count - 1; i >= 0; i--)
                 {
-                    remaining.RemoveAt(i);
+                    if (HasEnded(remaining[i]))
+                    {
+                        remaining.RemoveAt(i);
+                    }
+                }
+            }
+            else
+            {
+                for (var i = count - 1; i >= 0; i--)
+                {
+                    if ((ended & (1UL << i)) == 0 && HasEnded(particleSystemsToUse[i]))
+                    {
+                        ended |= 1UL << i;
+                        left--;
+                    }
                 }
             }
 
             yield return null;
         }
     }
+
+    private static bool HasEnded(IParticleEffect? effect) => IsGone(effect) || !effect!.IsEffectAlive;
 }

@@ -47,6 +47,13 @@ public sealed class Shop : IShop
             return false;
         }
 
+        // Designer data without an identifier could never be owned; the coins must not go.
+        if (productData.ID is null)
+        {
+            Log.Error("DataManager: a product without an identifier cannot be bought");
+            return false;
+        }
+
         var mayBuy = (!data.PlayerInventoryItems.ContainsKey(productData.ID) || !productData.OneTimePurchase) && productData.Purchasable;
         if (!mayBuy)
         {

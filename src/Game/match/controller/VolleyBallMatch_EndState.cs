@@ -8,6 +8,9 @@ namespace OstrelVolley.Game.Match;
 /// <summary>The match is won: the players pose, the result camera comes on and the result panel opens.</summary>
 public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float resultPanelDelay = 1f;
     public const float resultStepDelay = 0.65f;
 
@@ -27,7 +30,7 @@ public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatc
         winningPlayer?.SetWin();
         losingPlayer?.SetLose();
         Announce(winningPlayer?.side == TeamSide.SideCodes.SIDE1 ? "You scored" : "Opponent scored");
-        showResultPanelRoutine = context.StartCoroutine(ShowResultPanel(resultPanelDelay));
+        context.StartCoroutine(ref showResultPanelRoutine, ShowResultPanel(resultPanelDelay));
     }
 
     public override void Update()
@@ -38,13 +41,13 @@ public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatc
 
     private IEnumerator ShowResultPanel(float delay)
     {
-        yield return new WaitForSeconds(delay);
-        yield return new WaitForSeconds(resultStepDelay);
+        yield return wait.For(delay);
+        yield return wait.For(resultStepDelay);
 
         var scorer = context.lastSideToScore;
         MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, scorer, ScoreOf(scorer));
         MessageSystem.Broadcast(MSMessages.hudShowMatchStatusPanel, false);
-        yield return new WaitForSeconds(resultStepDelay);
+        yield return wait.For(resultStepDelay);
 
         // Side 1 stands on the winner spot and side 2 on the loser spot, whoever won.
         var level = context.Level;
@@ -67,7 +70,7 @@ public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatc
         }
 
         MessageSystem.Broadcast(MSMessages.enviromentActivate, "roof", true);
-        yield return new WaitForSeconds(delay);
+        yield return wait.For(delay);
 
         MessageSystem.Broadcast(MSMessages.hudUpdateScore, scorer, ScoreOf(scorer));
         MessageSystem.Broadcast(MSMessages.hudShowResultPanel, scorer, ScoreOf(TeamSide.SideCodes.SIDE1), ScoreOf(TeamSide.SideCodes.SIDE2));

@@ -7,6 +7,9 @@ namespace OstrelVolley.Game.Match;
 /// <summary>The players come on; after 4.5 s the first serve follows.</summary>
 public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float introDuration = 4.5f;
 
     public const string StartMatchSound = "startMatch";
@@ -35,7 +38,7 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
 
     private IEnumerator EndIntro(float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return wait.For(delay);
         context.ChangeState(ServeState);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Game.Framework;
 
@@ -14,9 +13,15 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
     private Coroutine? showScoringPanelRoutine;
     private Coroutine? endScoringStateRoutine;
 
+    // Kept routines, started again at every point, each only into its slot above.
+    private readonly DelayedCall showScoringPanel;
+    private readonly DelayedCall endScoringState;
+
     public VolleyBallMatch_ScoringState(VolleyBallMatchController context)
         : base(context)
     {
+        showScoringPanel = new DelayedCall(ShowScoringPanel);
+        endScoringState = new DelayedCall(() => context.ChangeState(ServeState));
     }
 
     public override void Enter()
@@ -24,8 +29,8 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
         var scorer = context.lastSideToScore;
         context.GetPlayer(scorer)?.SetWin();
         context.GetPlayer(TeamSide.GetOppositeSide(scorer))?.SetLose();
-        showScoringPanelRoutine = context.StartCoroutine(ShowScoringPanel(scoringPanelDelay));
-        endScoringStateRoutine = context.StartCoroutine(EndScoringState(scoringDuration));
+        context.StartCoroutine(ref showScoringPanelRoutine, showScoringPanel.After(scoringPanelDelay));
+        context.StartCoroutine(ref endScoringStateRoutine, endScoringState.After(scoringDuration));
     }
 
     public override void Update()
@@ -40,16 +45,9 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
         MessageSystem.Broadcast(MSMessages.hudUpdateScore, scorer, ScoreOf(scorer));
     }
 
-    private IEnumerator ShowScoringPanel(float delay)
+    private void ShowScoringPanel()
     {
-        yield return new WaitForSeconds(delay);
         var scorer = context.lastSideToScore;
         MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, scorer, ScoreOf(scorer));
-    }
-
-    private IEnumerator EndScoringState(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        context.ChangeState(ServeState);
     }
 }

@@ -12,6 +12,9 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float matchPointDelay = 2f;
     public const float forcedServeDelay = 4f;
     public const int forcedServeCountdown = 10;
@@ -60,7 +63,7 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
         var scoreToWin = context.scoreToWin;
         if (playerScore + 1 == scoreToWin || opponentScore + 1 == scoreToWin)
         {
-            matchPointRoutine = context.StartCoroutine(MatchPoint());
+            context.StartCoroutine(ref matchPointRoutine, MatchPoint());
         }
         else
         {
@@ -116,7 +119,7 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
         }
 
         MessageSystem.Broadcast(MSMessages.matchPointPanel, status);
-        yield return new WaitForSeconds(matchPointDelay);
+        yield return wait.For(matchPointDelay);
         StartServe();
     }
 
@@ -130,16 +133,16 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
         }
 
         Announce("Your serve");
-        swipeRoutine = context.StartCoroutine(HumanPlayerForcedServe(forcedServeDelay));
+        context.StartCoroutine(ref swipeRoutine, HumanPlayerForcedServe(forcedServeDelay));
     }
 
     /// <summary>Counts down, shows the swipe towards the net, and serves if the human still has not.</summary>
     private IEnumerator HumanPlayerForcedServe(float delay)
     {
         MessageSystem.Broadcast(MSMessages.ShowCountdownPanel, forcedServeCountdown);
-        yield return new WaitForSeconds(delay);
+        yield return wait.For(delay);
         MessageSystem.Broadcast(MSMessages.tutorialSetHandSwipe, new Vector3(2f, 0f, -10f), new Vector3(2f, 0f, 0f));
-        yield return new WaitForSeconds(forcedServeCountdown - 0.5f * delay);
+        yield return wait.For(forcedServeCountdown - 0.5f * delay);
         MessageSystem.Broadcast(MSMessages.HideCountdownPanel);
         servingPlayer?.ForcedDefaultServe();
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.Randomness;
@@ -14,6 +13,9 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public partial class AIPlayer : AbstractPlayer
 {
+    // Kept and started again at every serve, into the serving phase's one slot.
+    private DelayedCall? delayedServe;
+
     /// <summary>What a shot is aimed at.</summary>
     public enum AimType
     {
@@ -189,11 +191,8 @@ public partial class AIPlayer : AbstractPlayer
     }
 
     /// <summary>Serves after the delay, wherever the character has got to by then.</summary>
-    public IEnumerator DelayedServe(float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        ServeBall(GetHitData(settings.serveAimingData, settings.serveHitData), false);
-    }
+    /// <summary>The serve after the delay, as a routine to start into one slot.</summary>
+    public DelayedCall DelayedServe(float delay) => (delayedServe ??= new DelayedCall(() => ServeBall(GetHitData(settings.serveAimingData, settings.serveHitData), false))).After(delay);
 
     protected override void Awake()
     {

@@ -14,16 +14,13 @@ public class AIPlayer_ServeState : AIPlayer.AIPlayerAbstractState
         var min = bounds.Min;
         var max = bounds.Max;
         context.MoveToDestination(new Vector3(GameRandom.Range(min.X, max.X), 0f, GameRandom.Range(min.Z, max.Z)));
-        delayedServe = context.StartCoroutine(context.DelayedServe(context.serveDelay));
+        context.StartCoroutine(ref delayedServe, context.DelayedServe(context.serveDelay));
     }
 
     /// <summary>A serve still pending when the phase is left (the match ended, say) must never fire later.</summary>
     public override void StateExit(AIPlayer context)
     {
-        if (delayedServe is not null)
-        {
-            context.StopCoroutine(delayedServe);
-            delayedServe = null;
-        }
+        // The stopped handle stays in the slot, so the next serve reuses it.
+        context.StopCoroutine(delayedServe);
     }
 }

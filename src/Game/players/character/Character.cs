@@ -17,6 +17,9 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public class Character : MatchComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string DashSound = "dash";
     public const string JumpSound = "jump";
     public const string HitBallSound = "hitBall";
@@ -322,7 +325,7 @@ public class Character : MatchComponent
     public void RoundEnd(bool win, bool gameOver)
     {
         motorController?.Stop();
-        StartCoroutine(StartEndPose(win, gameOver));
+        RunCoroutine(StartEndPose(win, gameOver));
     }
 
     public void StartResultPose() => characterModel?.characterAnimator?.ResultPose();
@@ -396,7 +399,7 @@ public class Character : MatchComponent
 
     private IEnumerator StartEndPose(bool win, bool gameOver)
     {
-        yield return new WaitForSeconds(EndPoseDelay);
+        yield return wait.For(EndPoseDelay);
         characterModel?.characterAnimator?.EndPose(win, gameOver);
         if (!win)
         {

@@ -13,6 +13,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class AnnouncementPanel : Component, IAnimationEventReceiver
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string inOutAnimationName = "AnnouncementInOut";
     public const string inAnimationName = "AnnouncementIn";
     public const string outAnimationName = "AnnouncementOut";
@@ -47,7 +50,7 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
         // A hold that is already waiting keeps its own time and ends whatever shows then.
         if (GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(HoldThenHide(duration));
+            RunCoroutine(HoldThenHide(duration));
         }
     }
 
@@ -71,7 +74,7 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
 
     private IEnumerator HoldThenHide(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return wait.For(seconds);
         Play(outAnimationName);
     }
 

@@ -12,6 +12,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class MatchServeCountdown : Component
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const float stepSeconds = 1.2f;
 
     /// <summary>Numbers above this are counted without being shown.</summary>
@@ -24,7 +27,10 @@ public class MatchServeCountdown : Component
     {
         // Only one count-down at a time, so that hiding it hides it for good.
         StopCoroutine(countdownCoroutine);
-        countdownCoroutine = GameObject.ActiveInHierarchy ? StartCoroutine(Countdown(seconds)) : null;
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(ref countdownCoroutine, Countdown(seconds));
+        }
     }
 
     public void HideCountdown()
@@ -50,7 +56,7 @@ public class MatchServeCountdown : Component
                 countdownDisplay!.Text = t.ToString(CultureInfo.InvariantCulture);
             }
 
-            yield return new WaitForSeconds(stepSeconds);
+            yield return wait.For(stepSeconds);
         }
     }
 }

@@ -14,6 +14,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class MatchStartPanel : UiComponent, IAnimationEventReceiver
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string showAnimationName = "MatchStartShow";
 
     /// <summary>The blur settles before the card comes in.</summary>
@@ -47,7 +50,7 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
 
         if (GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(PlayShowAnimation());
+            RunCoroutine(PlayShowAnimation());
         }
     }
 
@@ -108,7 +111,7 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
 
     private IEnumerator PlayShowAnimation()
     {
-        yield return new WaitForSeconds(showDelay);
+        yield return wait.For(showDelay);
         if (IsAlive(animator))
         {
             animator!.Play(showAnimationName, -1, 0f);

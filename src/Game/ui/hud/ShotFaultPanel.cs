@@ -11,6 +11,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class ShotFaultPanel : UiComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>Canvas units between the label and the window's edge.</summary>
     public const float EdgeMargin = 24f;
 
@@ -101,7 +104,7 @@ public class ShotFaultPanel : UiComponent
 
     private IEnumerator HideAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return wait.For(seconds);
         hideRoutine = null;
         if (IsAlive(badge))
         {

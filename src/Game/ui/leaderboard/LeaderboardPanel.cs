@@ -12,6 +12,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class LeaderboardPanel : UiComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>The <see cref="updateDelay"/> that switches the periodic refresh off.</summary>
     public const float NoRefresh = -1f;
 
@@ -59,7 +62,7 @@ public class LeaderboardPanel : UiComponent
             localOnlyNote!.SetActive(Services.Leaderboard?.KeepsTableOnDevice ?? false);
         }
 
-        StartCoroutine(ClearTableRoutine());
+        RunCoroutine(ClearTableRoutine());
         Services.Leaderboard?.StartReadLeaderBoard();
         if (updateDelay != NoRefresh)
         {
@@ -113,7 +116,7 @@ public class LeaderboardPanel : UiComponent
         {
             if (updateDelay > 0f)
             {
-                yield return new WaitForSeconds(updateDelay);
+                yield return wait.For(updateDelay);
             }
             else
             {

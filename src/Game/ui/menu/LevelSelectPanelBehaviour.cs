@@ -14,6 +14,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class LevelSelectPanelBehaviour : UiComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public enum States
     {
         MANUAL = 0,
@@ -203,14 +206,14 @@ public class LevelSelectPanelBehaviour : UiComponent
 
     private IEnumerator GoToAfter(float delay, int index)
     {
-        yield return new WaitForSeconds(delay);
+        yield return wait.For(delay);
         unlockRoutine = null;
         scrollSnap?.GoToPanel(index);
     }
 
     private IEnumerator UnlockCard(int index)
     {
-        yield return new WaitForSeconds(CardUnlockDelay);
+        yield return wait.For(CardUnlockDelay);
         unlockRoutine = null;
         if (levelPanelList.Count > 0 && index >= 0 && index < levelPanelList.Count)
         {

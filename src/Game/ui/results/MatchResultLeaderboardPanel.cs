@@ -17,6 +17,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string panelFadeInAnimName = "ResultScorePanelFadeIn";
     public const string panelFadeOutAnimName = "ResultScorePanelFadeOut";
     public const string LeaderBoardContentFadeOutAnimName = "LeaderboardContentFadeOut";
@@ -255,7 +258,7 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
 
     private IEnumerator GoOnWithoutTable()
     {
-        yield return new WaitForSeconds(unavailableHoldSeconds);
+        yield return wait.For(unavailableHoldSeconds);
         waitRoutine = null;
         if (IsAlive(matchResultPanel))
         {
@@ -269,7 +272,7 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
 
     private IEnumerator WaitForTable()
     {
-        yield return new WaitForSeconds(connectTimeoutSeconds);
+        yield return wait.For(connectTimeoutSeconds);
         waitRoutine = null;
 
         // Still listening: a table that comes late is shown after all.
@@ -280,7 +283,7 @@ public class MatchResultLeaderboardPanel : Component, IAnimationEventReceiver
 
     private IEnumerator MoveTableAfterDelay()
     {
-        yield return new WaitForSeconds(TableMoveDelay);
+        yield return wait.For(TableMoveDelay);
         tableRoutine = null;
         if (IsAlive(leaderboardTable))
         {

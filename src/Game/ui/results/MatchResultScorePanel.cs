@@ -16,6 +16,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string idleAnimationName = "ResultPanelIdle";
     public const string panelFadeInAnimName = "ResultScorePanelFadeIn";
     public const string panelFadeOutAnimName = "ResultScorePanelFadeOut";
@@ -222,7 +225,7 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
             headerAnimator!.Play(headerAnimator.GetCurrentStateInfo(0).Name, -1, 0f);
         }
 
-        yield return new WaitForSeconds(MatchScoreDelay);
+        yield return wait.For(MatchScoreDelay);
 
         SetActive(matchScoreAnimator, true);
         if (IsAlive(matchScoreAnimator))
@@ -230,11 +233,11 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
             matchScoreAnimator!.Play(MatchScoreState(winner), -1, 0f);
         }
 
-        yield return new WaitForSeconds(CountersDelay);
+        yield return wait.For(CountersDelay);
 
         SetActive(totalScoreAnimator, true);
         SetActive(coinAnimator, true);
-        yield return new WaitForSeconds(CountingDelay);
+        yield return wait.For(CountingDelay);
 
         panelAnimationsCoroutine = null;
         StartCounter(totalScoreCounter, onScoreCounted!);
@@ -303,7 +306,7 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
 
     private IEnumerator ShowContinueButtonDelayed()
     {
-        yield return new WaitForSeconds(ContinueButtonDelay);
+        yield return wait.For(ContinueButtonDelay);
         delayedContinueButtonCoroutine = null;
         SetActive(continueButton, true);
     }

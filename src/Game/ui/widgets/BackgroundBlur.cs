@@ -43,16 +43,14 @@ public class BackgroundBlur : Component
 
     public void StartBlurIn()
     {
-        StopBlur();
         visible = true;
-        blurRoutine = StartCoroutine(BlurIn());
+        StartCoroutine(ref blurRoutine, BlurIn());
     }
 
     public void StartBlurOut()
     {
-        StopBlur();
         visible = false;
-        blurRoutine = StartCoroutine(BlurOut());
+        StartCoroutine(ref blurRoutine, BlurOut());
     }
 
     protected override void Start()
@@ -65,11 +63,8 @@ public class BackgroundBlur : Component
 
     private void StopBlur()
     {
-        if (blurRoutine is not null)
-        {
-            StopCoroutine(blurRoutine);
-            blurRoutine = null;
-        }
+        // The stopped handle stays, so the next blur reuses it.
+        StopCoroutine(blurRoutine);
     }
 
     private void SetImageEnabled(bool enabled)

@@ -12,6 +12,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class TextMeshRollingCounter : UiComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     /// <summary>Called once when a count reaches its end.</summary>
     public delegate void OnCompleted();
 
@@ -49,7 +52,10 @@ public class TextMeshRollingCounter : UiComponent
         callback = onCompleted;
         UpdateTexts();
         StopCoroutine(updateCounterCoroutine);
-        updateCounterCoroutine = GameObject.ActiveInHierarchy ? StartCoroutine(UpdateCounter()) : null;
+        if (GameObject.ActiveInHierarchy)
+        {
+            StartCoroutine(ref updateCounterCoroutine, UpdateCounter());
+        }
     }
 
     /// <summary>Shows the final value at once; the callback is not called and stays stored.</summary>
@@ -126,7 +132,7 @@ public class TextMeshRollingCounter : UiComponent
 
             UpdateTexts();
             PlayStepSound();
-            yield return new WaitForSeconds(stepDelay);
+            yield return wait.For(stepDelay);
         }
 
         var onCompleted = callback;

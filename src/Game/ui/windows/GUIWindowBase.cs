@@ -16,6 +16,9 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class GUIWindowBase : UiComponent
 {
+    // One kept wait: each routine yielding it waits by its own deadline.
+    private readonly WaitForSeconds wait = new(0f);
+
     public const string StartClipSuffix = "_animation_start";
     public const string IdleClipSuffix = "_animation_idle";
     public const string EndClipSuffix = "_animation_end";
@@ -190,7 +193,7 @@ public class GUIWindowBase : UiComponent
         _handleQueOnClose = true;
         if (IsActiveAndEnabled)
         {
-            StartCoroutine(Closing());
+            RunCoroutine(Closing());
             if (OverlayWindows is not null)
             {
                 foreach (var overlay in OverlayWindows.ToArray())
@@ -214,7 +217,7 @@ public class GUIWindowBase : UiComponent
         _handleQueOnClose = false;
         if (IsAlive(GameObject) && GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(Closing());
+            RunCoroutine(Closing());
         }
     }
 
@@ -242,7 +245,7 @@ public class GUIWindowBase : UiComponent
     protected override void Start()
     {
         PlayStartAnimation();
-        StartCoroutine(DelayedStartAnimationsEnd());
+        RunCoroutine(DelayedStartAnimationsEnd());
         HandleNotch();
     }
 
@@ -288,7 +291,7 @@ public class GUIWindowBase : UiComponent
         }
 
         _animation.Play(startClip);
-        StartCoroutine(Idle(startClip));
+        RunCoroutine(Idle(startClip));
     }
 
     private IEnumerator Idle(string startClip)
@@ -309,7 +312,7 @@ public class GUIWindowBase : UiComponent
 
     private IEnumerator DelayedStartAnimationsEnd()
     {
-        yield return new WaitForSeconds(StartAnimationsEndDelay);
+        yield return wait.For(StartAnimationsEndDelay);
         OnStartAnimationsEndHandler();
     }
 
