@@ -332,7 +332,11 @@ public static class DesktopApp
                 // The large bold sizes the score pops through, made now in the background
                 // (ASCII only, a few MiB) rather than at the first point in the middle of a match.
                 context.Fonts.Prewarm(50f, 160f, boldOnly: true);
-                if (!options.Benchmark)
+                if (options.Benchmark)
+                {
+                    TypeInitializerWarmUp.Run();
+                }
+                else
                 {
                     Log.Info(StartupClock.Describe());
                 }
