@@ -38,7 +38,7 @@ public class AudioClipTests
     public void SamplesAreWrittenAsClampedLittleEndianShorts()
     {
         var clip = new AudioClip("x", 6);
-        new[] { 0f, 1f, -1f, 0.5f, 3f, float.NaN }.CopyTo(clip.Samples, 0);
+        clip.WriteSamples([0f, 1f, -1f, 0.5f, 3f, float.NaN]);
 
         var wav = clip.ToWav();
 
@@ -52,7 +52,7 @@ public class AudioClipTests
         var clip = new AudioClip("tick", 11025, 22050, 2);
 
         Assert.Equal(0.5f, clip.LengthSeconds);
-        Assert.Equal(22050, clip.Samples.Length);
+        Assert.Equal(22050, clip.SampleLength);
         Assert.Equal("tick", clip.Name);
     }
 
