@@ -1,12 +1,14 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace OstrelVolley.Engine.Audio;
 
 /// <summary>
 /// A named block of PCM samples in [-1, 1], interleaved when there is more than one channel.
-/// The samples are kept as 16-bit integers, the form the sound device is given: the same sound
-/// at half the memory of floats. The buffer is allocated once, when the clip is made; playing a
-/// clip never allocates.
+/// The samples are kept as 16-bit integers behind a RIFF/WAVE header, the form the sound device
+/// is given: the same sound at half the memory of floats, and a device that streams the clip
+/// reads it in place. The buffer is allocated once, when the clip is made; playing a clip never
+/// allocates.
 /// </summary>
 public sealed class AudioClip
 {
@@ -15,7 +17,8 @@ public sealed class AudioClip
     /// <summary>Size of the RIFF/WAVE header written by <see cref="ToWav"/>.</summary>
     public const int WavHeaderBytes = 44;
 
-    private readonly short[] pcm;
+    // Header and samples in one array that never moves (so a sound device may read it by address).
+    private readonly byte[] wave;
 
     private volatile bool ready = true;
 
@@ -30,7 +33,8 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         SampleCount = sampleCount;
-        pcm = new short[checked(sampleCount * channels)];
+        wave = GC.AllocateArray<byte>(checked(WavHeaderBytes + sampleCount * channels * 2), pinned: true);
+        WriteHeader(wave);
     }
 
     public string Name { get; }
@@ -49,11 +53,20 @@ public sealed class AudioClip
     public int SampleCount { get; }
 
     /// <summary>Length of <see cref="GetPcm"/>: <see cref="SampleCount"/> × <see cref="Channels"/>.</summary>
-    public int SampleLength => pcm.Length;
+    public int SampleLength => (wave.Length - WavHeaderBytes) / 2;
 
     /// <summary>All samples as 16-bit PCM, channel-interleaved.</summary>
-    /// <remarks>A method rather than a property: reflection-based readers (data files naming clips) refuse span properties.</remarks>
-    public ReadOnlySpan<short> GetPcm() => pcm;
+    /// <remarks>Methods rather than properties: reflection-based readers (data files naming clips) refuse span properties.</remarks>
+    public ReadOnlySpan<short> GetPcm() => Pcm;
+
+    /// <summary>
+    /// The clip as a 16-bit PCM RIFF/WAVE file of <see cref="WavByteCount"/> bytes. Its memory is
+    /// pinned: the address stays the same for as long as the clip is alive.
+    /// </summary>
+    public ReadOnlySpan<byte> GetWave() => wave;
+
+    // The game runs on little-endian machines only, where the wave's samples are native shorts.
+    private Span<short> Pcm => MemoryMarshal.Cast<byte, short>(wave.AsSpan(WavHeaderBytes));
 
     /// <summary>
     /// Stores samples in [-1, 1] (channel-interleaved, from the first), rounded to 16 bits; values
@@ -61,6 +74,7 @@ public sealed class AudioClip
     /// </summary>
     public void WriteSamples(ReadOnlySpan<float> samples)
     {
+        var pcm = Pcm;
         if (samples.Length > pcm.Length)
         {
             throw new ArgumentException($"The clip holds {pcm.Length} samples, not {samples.Length}.", nameof(samples));
@@ -75,6 +89,7 @@ public sealed class AudioClip
     /// <summary>The samples as floats in [-1, 1]; a new array on every call, for analysis and tests.</summary>
     public float[] ReadSamples()
     {
+        var pcm = Pcm;
         var samples = new float[pcm.Length];
         for (var i = 0; i < pcm.Length; i++)
         {
@@ -99,7 +114,7 @@ public sealed class AudioClip
         get
         {
             var peak = 0;
-            foreach (var s in pcm)
+            foreach (var s in Pcm)
             {
                 peak = Math.Max(peak, Math.Abs((int)s));
             }
@@ -108,7 +123,7 @@ public sealed class AudioClip
         }
     }
 
-    public int WavByteCount => WavHeaderBytes + pcm.Length * 2;
+    public int WavByteCount => wave.Length;
 
     /// <summary>Encodes the clip as a 16-bit PCM RIFF/WAVE file in memory.</summary>
     public byte[] ToWav()
@@ -126,7 +141,19 @@ public sealed class AudioClip
             throw new ArgumentException($"The destination holds {destination.Length} bytes; the wave needs {WavByteCount}.", nameof(destination));
         }
 
-        var dataBytes = pcm.Length * 2;
+        wave.CopyTo(destination);
+    }
+
+    private static short Quantize(float sample)
+    {
+        // NaN would otherwise become an arbitrary integer; treat it as silence.
+        var s = float.IsNaN(sample) ? 0f : Math.Clamp(sample, -1f, 1f);
+        return (short)MathF.Round(s * short.MaxValue);
+    }
+
+    private void WriteHeader(Span<byte> destination)
+    {
+        var dataBytes = wave.Length - WavHeaderBytes;
         var blockAlign = Channels * 2;
         "RIFF"u8.CopyTo(destination);
         BinaryPrimitives.WriteInt32LittleEndian(destination[4..], 36 + dataBytes);
@@ -141,18 +168,5 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt16LittleEndian(destination[34..], 16);
         "data"u8.CopyTo(destination[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(destination[40..], dataBytes);
-
-        var data = destination[WavHeaderBytes..];
-        for (var i = 0; i < pcm.Length; i++)
-        {
-            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], pcm[i]);
-        }
-    }
-
-    private static short Quantize(float sample)
-    {
-        // NaN would otherwise become an arbitrary integer; treat it as silence.
-        var s = float.IsNaN(sample) ? 0f : Math.Clamp(sample, -1f, 1f);
-        return (short)MathF.Round(s * short.MaxValue);
     }
 }
