@@ -44,6 +44,9 @@ public class AudioClipTests
 
         var values = Enumerable.Range(0, 6).Select(i => Int16(wav, 44 + i * 2)).ToArray();
         Assert.Equal(new[] { 0, 32767, -32767, 16384, 32767, 0 }, values);
+        // A streaming device reads the clip's own wave: it holds what was written.
+        Assert.True(clip.GetWave().SequenceEqual(wav));
+        Assert.Equal(new[] { 0f, 1f, -1f, 16384f / 32767f, 1f, 0f }, clip.ReadSamples());
     }
 
     [Fact]
