@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Logging;
@@ -273,7 +274,6 @@ public sealed unsafe class AudioHost : IDisposable
         private readonly List<bool> instanceBusy = new();
         private readonly List<Music> streams = new();
         private readonly List<bool> streamBusy = new();
-        private readonly List<IntPtr> streamData = new();
 
         /// <summary>".wav", terminated, for raylib's loaders.</summary>
         private static readonly sbyte* WaveType = MakeWaveType();
@@ -282,7 +282,7 @@ public sealed unsafe class AudioHost : IDisposable
         private bool loaded;
 
         // The clip's samples are made into the device's copy only for the way it is played:
-        // a sound for short voices, a stream per looping voice; no wave is kept besides.
+        // a sound for short voices; a looping voice streams from the clip's own wave in place.
         public ClipSounds(AudioClip clip) => this.clip = clip;
 
         /// <summary>False once the clip turned out unplayable on the device.</summary>
@@ -350,12 +350,13 @@ public sealed unsafe class AudioHost : IDisposable
                 }
             }
 
-            // The stream reads its samples from memory while it plays: its own native wave.
-            var (data, length) = NativeWave();
-            var music = Raylib.LoadMusicStreamFromMemory(WaveType, (byte*)data, length);
+            // The stream reads its samples from memory while it plays, and only reads them: the
+            // clip's own wave, whose memory is pinned and lives as long as this (which holds the clip).
+            var wave = clip.GetWave();
+            var data = (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(wave));
+            var music = Raylib.LoadMusicStreamFromMemory(WaveType, data, wave.Length);
             if (!Raylib.IsMusicValid(music))
             {
-                NativeMemory.Free((void*)data);
                 Log.Warning("The looping sound " + clip.Name + " could not be streamed; it plays once per start");
                 return TakeSound();
             }
@@ -363,7 +364,6 @@ public sealed unsafe class AudioHost : IDisposable
             music.Looping = true;
             streams.Add(music);
             streamBusy.Add(true);
-            streamData.Add(data);
             return new Voice { Owner = this, IsStream = true, Stream = music, Slot = streams.Count - 1 };
         }
 
@@ -392,11 +392,9 @@ public sealed unsafe class AudioHost : IDisposable
             for (var i = 0; i < streams.Count; i++)
             {
                 Raylib.UnloadMusicStream(streams[i]);
-                NativeMemory.Free((void*)streamData[i]);
             }
 
             streams.Clear();
-            streamData.Clear();
 
             // Instances first: they borrow the sound's samples.
             for (var i = 1; i < instances.Count; i++)

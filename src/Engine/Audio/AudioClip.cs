@@ -1,10 +1,14 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace OstrelVolley.Engine.Audio;
 
 /// <summary>
 /// A named block of PCM samples in [-1, 1], interleaved when there is more than one channel.
-/// The sample buffer is allocated once, when the clip is made; playing a clip never allocates.
+/// The samples are kept as 16-bit integers behind a RIFF/WAVE header, the form the sound device
+/// is given: the same sound at half the memory of floats, and a device that streams the clip
+/// reads it in place. The buffer is allocated once, when the clip is made; playing a clip never
+/// allocates.
 /// </summary>
 public sealed class AudioClip
 {
@@ -12,6 +16,9 @@ public sealed class AudioClip
 
     /// <summary>Size of the RIFF/WAVE header written by <see cref="ToWav"/>.</summary>
     public const int WavHeaderBytes = 44;
+
+    // Header and samples in one array that never moves (so a sound device may read it by address).
+    private readonly byte[] wave;
 
     private volatile bool ready = true;
 
@@ -26,7 +33,8 @@ public sealed class AudioClip
         SampleRate = sampleRate;
         Channels = channels;
         SampleCount = sampleCount;
-        Samples = new float[checked(sampleCount * channels)];
+        wave = GC.AllocateArray<byte>(checked(WavHeaderBytes + sampleCount * channels * 2), pinned: true);
+        WriteHeader(wave);
     }
 
     public string Name { get; }
@@ -44,8 +52,52 @@ public sealed class AudioClip
     /// <summary>Samples per channel (frames).</summary>
     public int SampleCount { get; }
 
-    /// <summary>All samples, channel-interleaved; length is <see cref="SampleCount"/> × <see cref="Channels"/>.</summary>
-    public float[] Samples { get; }
+    /// <summary>Length of <see cref="GetPcm"/>: <see cref="SampleCount"/> × <see cref="Channels"/>.</summary>
+    public int SampleLength => (wave.Length - WavHeaderBytes) / 2;
+
+    /// <summary>All samples as 16-bit PCM, channel-interleaved.</summary>
+    /// <remarks>Methods rather than properties: reflection-based readers (data files naming clips) refuse span properties.</remarks>
+    public ReadOnlySpan<short> GetPcm() => Pcm;
+
+    /// <summary>
+    /// The clip as a 16-bit PCM RIFF/WAVE file of <see cref="WavByteCount"/> bytes. Its memory is
+    /// pinned: the address stays the same for as long as the clip is alive.
+    /// </summary>
+    public ReadOnlySpan<byte> GetWave() => wave;
+
+    // The game runs on little-endian machines only, where the wave's samples are native shorts.
+    private Span<short> Pcm => MemoryMarshal.Cast<byte, short>(wave.AsSpan(WavHeaderBytes));
+
+    /// <summary>
+    /// Stores samples in [-1, 1] (channel-interleaved, from the first), rounded to 16 bits; values
+    /// beyond full scale are clamped and NaN is silence. Done before <see cref="MarkReady"/>.
+    /// </summary>
+    public void WriteSamples(ReadOnlySpan<float> samples)
+    {
+        var pcm = Pcm;
+        if (samples.Length > pcm.Length)
+        {
+            throw new ArgumentException($"The clip holds {pcm.Length} samples, not {samples.Length}.", nameof(samples));
+        }
+
+        for (var i = 0; i < samples.Length; i++)
+        {
+            pcm[i] = Quantize(samples[i]);
+        }
+    }
+
+    /// <summary>The samples as floats in [-1, 1]; a new array on every call, for analysis and tests.</summary>
+    public float[] ReadSamples()
+    {
+        var pcm = Pcm;
+        var samples = new float[pcm.Length];
+        for (var i = 0; i < pcm.Length; i++)
+        {
+            samples[i] = pcm[i] / (float)short.MaxValue;
+        }
+
+        return samples;
+    }
 
     /// <summary>A silent clip of the given length whose samples are still to be written; see <see cref="MarkReady"/>.</summary>
     public static AudioClip Pending(string name, int sampleCount, int sampleRate = DefaultSampleRate, int channels = 1) =>
@@ -61,21 +113,17 @@ public sealed class AudioClip
     {
         get
         {
-            var peak = 0f;
-            foreach (var s in Samples)
+            var peak = 0;
+            foreach (var s in Pcm)
             {
-                var a = MathF.Abs(s);
-                if (a > peak)
-                {
-                    peak = a;
-                }
+                peak = Math.Max(peak, Math.Abs((int)s));
             }
 
-            return peak;
+            return peak / (float)short.MaxValue;
         }
     }
 
-    public int WavByteCount => WavHeaderBytes + Samples.Length * 2;
+    public int WavByteCount => wave.Length;
 
     /// <summary>Encodes the clip as a 16-bit PCM RIFF/WAVE file in memory.</summary>
     public byte[] ToWav()
@@ -93,7 +141,19 @@ public sealed class AudioClip
             throw new ArgumentException($"The destination holds {destination.Length} bytes; the wave needs {WavByteCount}.", nameof(destination));
         }
 
-        var dataBytes = Samples.Length * 2;
+        wave.CopyTo(destination);
+    }
+
+    private static short Quantize(float sample)
+    {
+        // NaN would otherwise become an arbitrary integer; treat it as silence.
+        var s = float.IsNaN(sample) ? 0f : Math.Clamp(sample, -1f, 1f);
+        return (short)MathF.Round(s * short.MaxValue);
+    }
+
+    private void WriteHeader(Span<byte> destination)
+    {
+        var dataBytes = wave.Length - WavHeaderBytes;
         var blockAlign = Channels * 2;
         "RIFF"u8.CopyTo(destination);
         BinaryPrimitives.WriteInt32LittleEndian(destination[4..], 36 + dataBytes);
@@ -108,14 +168,5 @@ public sealed class AudioClip
         BinaryPrimitives.WriteInt16LittleEndian(destination[34..], 16);
         "data"u8.CopyTo(destination[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(destination[40..], dataBytes);
-
-        var data = destination[WavHeaderBytes..];
-        for (var i = 0; i < Samples.Length; i++)
-        {
-            var s = Samples[i];
-            // NaN would otherwise become an arbitrary integer; treat it as silence.
-            s = float.IsNaN(s) ? 0f : Math.Clamp(s, -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], (short)MathF.Round(s * short.MaxValue));
-        }
     }
 }

@@ -86,7 +86,7 @@ public class SoftLimiterTests
 
     private static void Add(float[] mix, string clip, double start, float volume)
     {
-        var samples = Clips.Value[clip].Samples;
+        var samples = Clips.Value[clip].ReadSamples();
         var offset = (int)(start * Rate);
         for (var i = 0; i < samples.Length && offset + i < mix.Length / 2; i++)
         {

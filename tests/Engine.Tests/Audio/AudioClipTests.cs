@@ -38,12 +38,15 @@ public class AudioClipTests
     public void SamplesAreWrittenAsClampedLittleEndianShorts()
     {
         var clip = new AudioClip("x", 6);
-        new[] { 0f, 1f, -1f, 0.5f, 3f, float.NaN }.CopyTo(clip.Samples, 0);
+        clip.WriteSamples([0f, 1f, -1f, 0.5f, 3f, float.NaN]);
 
         var wav = clip.ToWav();
 
         var values = Enumerable.Range(0, 6).Select(i => Int16(wav, 44 + i * 2)).ToArray();
         Assert.Equal(new[] { 0, 32767, -32767, 16384, 32767, 0 }, values);
+        // A streaming device reads the clip's own wave: it holds what was written.
+        Assert.True(clip.GetWave().SequenceEqual(wav));
+        Assert.Equal(new[] { 0f, 1f, -1f, 16384f / 32767f, 1f, 0f }, clip.ReadSamples());
     }
 
     [Fact]
@@ -52,7 +55,7 @@ public class AudioClipTests
         var clip = new AudioClip("tick", 11025, 22050, 2);
 
         Assert.Equal(0.5f, clip.LengthSeconds);
-        Assert.Equal(22050, clip.Samples.Length);
+        Assert.Equal(22050, clip.SampleLength);
         Assert.Equal("tick", clip.Name);
     }
 

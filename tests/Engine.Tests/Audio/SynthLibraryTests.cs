@@ -152,8 +152,8 @@ public sealed class SynthLibraryTests : IDisposable
             Assert.True(clip.Peak <= 1f && clip.Peak > 0.1f, $"{name} peaks at {clip.Peak}");
             if (library.Patches.TryGetValue(name, out var patch))
             {
-                Assert.Equal(0f, clip.Samples[0]);
-                Assert.Equal(0f, clip.Samples[^1]);
+                Assert.Equal(0f, clip.ReadSamples()[0]);
+                Assert.Equal(0f, clip.ReadSamples()[^1]);
                 Assert.Equal(patch.Duration, clip.LengthSeconds, 1f / 22050);
             }
             else

@@ -41,7 +41,7 @@ public class SynthesizerTests
         var first = Synthesizer.Render(RichPatch(), "a", Rate);
         var second = Synthesizer.Render((SynthPatch)JsonSerializer.Deserialize<SynthAsset>(json, SynthLibrary.JsonOptions)!, "b", Rate);
 
-        Assert.Equal(first.Samples, second.Samples);
+        Assert.Equal(first.GetPcm().ToArray(), second.GetPcm().ToArray());
         Assert.Equal(0, GameRandom.DrawCount);
     }
 
@@ -51,7 +51,7 @@ public class SynthesizerTests
         var a = Synthesizer.Render(Noise(seed: 1), "a", Rate);
         var b = Synthesizer.Render(Noise(seed: 2), "b", Rate);
 
-        Assert.NotEqual(a.Samples, b.Samples);
+        Assert.NotEqual(a.GetPcm().ToArray(), b.GetPcm().ToArray());
     }
 
     [Theory]
@@ -78,7 +78,7 @@ public class SynthesizerTests
             },
         };
 
-        var s = Synthesizer.Render(patch, "e", Rate).Samples;
+        var s = Synthesizer.Render(patch, "e", Rate).ReadSamples();
 
         Assert.Equal(0f, s[0]);
         Assert.Equal(0f, s[^1]);
@@ -96,7 +96,7 @@ public class SynthesizerTests
     {
         var patch = new SynthPatch { Layers = { new SynthLayer { Waveform = waveform, StartFrequency = 440, EndFrequency = 440, Duration = 1f } } };
 
-        var s = Synthesizer.Render(patch, "a4", 44100).Samples;
+        var s = Synthesizer.Render(patch, "a4", 44100).ReadSamples();
 
         // Two sign changes per cycle, counted away from the ramps at the ends.
         Assert.InRange(SignChanges(s, 4410, 44100 - 4410) / 0.8f, 870, 890);
@@ -110,7 +110,7 @@ public class SynthesizerTests
             Layers = { new SynthLayer { StartFrequency = 200, EndFrequency = 800, Sweep = SweepCurve.Exponential, Duration = 2f } },
         };
 
-        var s = Synthesizer.Render(patch, "sweep", 44100).Samples;
+        var s = Synthesizer.Render(patch, "sweep", 44100).ReadSamples();
 
         // Around 1 s the tone is at 400 Hz (a linear sweep would be at 500 Hz).
         Assert.InRange(SignChanges(s, 44100 - 2205, 44100 + 2205) / 0.1f, 770, 830);
@@ -135,7 +135,7 @@ public class SynthesizerTests
     {
         var patch = new SynthPatch { Layers = { new SynthLayer { Waveform = Waveform.Square, PulseWidth = 0.2f, StartFrequency = 220, EndFrequency = 220, Volume = 0.3f, Duration = 0.3f } } };
 
-        var samples = Synthesizer.Render(patch, "pulse", Rate).Samples;
+        var samples = Synthesizer.Render(patch, "pulse", Rate).ReadSamples();
 
         // Once the filter has settled, twenty cycles of a fifth up and four fifths down average out.
         Assert.InRange(samples.AsSpan(Rate / 10, 20 * Rate / 220).ToArray().Average(), -1e-3f, 1e-3f);
@@ -151,7 +151,7 @@ public class SynthesizerTests
         loop.Tracks[0].Voice.PulseWidth = 0.2f;
         loop.Tracks[0].Gate = 1f;
 
-        var s = Synthesizer.Render(loop, "held", Rate).Samples;
+        var s = Synthesizer.Render(loop, "held", Rate).ReadSamples();
         var largestStep = 0f;
         for (var i = 1; i < s.Length; i++)
         {
@@ -183,7 +183,7 @@ public class SynthesizerTests
         var loop = SimpleLoop(120f, 1, 4, ". . . C4", release: 0.4f, stepsPerBeat: 1);
 
         var clip = Synthesizer.Render(loop, "wrap", Rate);
-        var s = clip.Samples;
+        var s = clip.ReadSamples();
         var noteStart = 3 * clip.SampleCount / 4;
 
         Assert.Equal(0f, s[noteStart - 10]);
@@ -201,7 +201,7 @@ public class SynthesizerTests
             Drums = { new DrumTrack { Sound = kick, Pattern = ". X", StepsPerBeat = 1 } },
         };
 
-        var s = Synthesizer.Render(loop, "drums", Rate).Samples;
+        var s = Synthesizer.Render(loop, "drums", Rate).ReadSamples();
         var beat = Rate / 2;
 
         Assert.All(new[] { 0, 2 }, b => Assert.True(s.AsSpan(b * beat, beat).ToArray().Max(MathF.Abs) < 1e-6f));
@@ -218,7 +218,7 @@ public class SynthesizerTests
 
         Assert.False(effect.IsReady);
         Assert.False(music.IsReady);
-        Assert.All(effect.Samples, s => Assert.Equal(0f, s));
+        Assert.All(effect.ReadSamples(), s => Assert.Equal(0f, s));
         Assert.True(Synthesizer.Render(patch, "now", Rate).IsReady);
 
         Synthesizer.RenderInto(patch, effect);
@@ -226,8 +226,8 @@ public class SynthesizerTests
 
         Assert.True(effect.IsReady);
         Assert.True(music.IsReady);
-        Assert.Equal(Synthesizer.Render(patch, "now", Rate).Samples, effect.Samples);
-        Assert.Equal(Synthesizer.Render(loop, "now", Rate).Samples, music.Samples);
+        Assert.Equal(Synthesizer.Render(patch, "now", Rate).ReadSamples(), effect.ReadSamples());
+        Assert.Equal(Synthesizer.Render(loop, "now", Rate).ReadSamples(), music.ReadSamples());
         Assert.Throws<ArgumentException>(() => Synthesizer.CreateClip(new SynthPatch { Layers = { new SynthLayer { Duration = 0 } } }, "bad", Rate));
     }
 

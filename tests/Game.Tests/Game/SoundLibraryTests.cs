@@ -24,7 +24,7 @@ public sealed class SoundLibraryTests : IDisposable
         {
             Assert.Equal(name, together[name].Name);
             Assert.Equal(clip.SampleRate, together[name].SampleRate);
-            Assert.True(clip.Samples.AsSpan().SequenceEqual(together[name].Samples), name + " differs");
+            Assert.True(clip.GetPcm().SequenceEqual(together[name].GetPcm()), name + " differs");
         }
     }
 

@@ -63,8 +63,8 @@ public sealed class SoundMixTests
         var clip = Clips.Value[name];
         var (typical, loudest) = Volumes.Value[name];
         var loudness = Loudness(role, clip, typical);
-        var peak = LoudnessMeter.TruePeakDb(clip.Samples, loudest);
-        var offset = LoudnessMeter.DcOffset(clip.Samples);
+        var peak = LoudnessMeter.TruePeakDb(clip.ReadSamples(), loudest);
+        var offset = LoudnessMeter.DcOffset(clip.ReadSamples());
         output.WriteLine($"{role,-14} {name,-18} {loudness,7:0.0} LUFS  true peak {peak,6:0.0} dBTP  offset {offset,8:0.00000}  at volume {typical:0.00}");
 
         Assert.InRange(loudness, low, high);
@@ -103,7 +103,7 @@ public sealed class SoundMixTests
     public void TheStartWhistleNoLongerSitsWhereTheEarIsMostSensitive()
     {
         var clip = Clips.Value["startMatch"];
-        var presence = LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 5000) - LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 2000);
+        var presence = LoudnessMeter.EnergyShareBelow(clip.ReadSamples(), clip.SampleRate, 5000) - LoudnessMeter.EnergyShareBelow(clip.ReadSamples(), clip.SampleRate, 2000);
 
         Assert.True(presence < 0.5, $"{presence:P0} of the whistle lies between 2 and 5 kHz");
     }
@@ -114,15 +114,15 @@ public sealed class SoundMixTests
     public void TheMusicLoopsCarryOnSmallSpeakers(string name)
     {
         var clip = Clips.Value[name];
-        var share = LoudnessMeter.EnergyShareBelow(clip.Samples, clip.SampleRate, 100);
+        var share = LoudnessMeter.EnergyShareBelow(clip.ReadSamples(), clip.SampleRate, 100);
         output.WriteLine($"{name}: {share:P0} of its energy below 100 Hz");
         Assert.True(share < 0.35, $"{name} has {share:P0} of its energy below 100 Hz");
     }
 
     private static double Loudness(string role, AudioClip clip, float volume) =>
         role == "music"
-            ? LoudnessMeter.Integrated(clip.Samples, clip.SampleRate, volume)
-            : LoudnessMeter.MomentaryMax(clip.Samples, clip.SampleRate, volume);
+            ? LoudnessMeter.Integrated(clip.ReadSamples(), clip.SampleRate, volume)
+            : LoudnessMeter.MomentaryMax(clip.ReadSamples(), clip.SampleRate, volume);
 
     /// <summary>Each clip's volume as the designer data plays it: typical and the loudest its variation draws.</summary>
     private static Dictionary<string, (float Typical, float Loudest)> ReadPlayedVolumes()

@@ -41,9 +41,12 @@ public static class Synthesizer
     {
         ArgumentNullException.ThrowIfNull(patch);
         ArgumentNullException.ThrowIfNull(clip);
-        AddPatch(patch, clip.SampleRate, clip.Samples);
-        RemoveOffset(clip.Samples, clip.SampleRate, false);
-        Limit(clip.Samples, 1f);
+        // Mixed in floats, kept as 16 bits: the float buffer is scratch.
+        var mix = new float[clip.SampleLength];
+        AddPatch(patch, clip.SampleRate, mix);
+        RemoveOffset(mix, clip.SampleRate, false);
+        Limit(mix, 1f);
+        clip.WriteSamples(mix);
         clip.MarkReady();
     }
 
@@ -75,12 +78,13 @@ public static class Synthesizer
         ArgumentNullException.ThrowIfNull(clip);
         var sampleRate = clip.SampleRate;
         var totalSamples = clip.SampleCount;
-        var mix = clip.Samples;
         if (totalSamples == 0)
         {
             clip.MarkReady();
             return;
         }
+
+        var mix = new float[clip.SampleLength];
 
         for (var t = 0; t < loop.Tracks.Count; t++)
         {
@@ -108,6 +112,7 @@ public static class Synthesizer
 
         RemoveOffset(mix, sampleRate, true);
         Limit(mix, loop.Gain);
+        clip.WriteSamples(mix);
         clip.MarkReady();
     }
 
