@@ -3,27 +3,19 @@ using OstrelVolley.Engine.Core;
 namespace OstrelVolley.Engine.Coroutines;
 
 /// <summary>Waits real seconds, unaffected by the time scale (menus while the game is paused).</summary>
-public sealed class WaitForSecondsRealtime : YieldInstruction
+public sealed class WaitForSecondsRealtime : TimedWait
 {
-    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+    public WaitForSecondsRealtime(float seconds)
+        : base(seconds)
+    {
+    }
 
-    /// <summary>Read when a routine yields this wait; changing it later does not move a wait already begun.</summary>
-    public float Seconds { get; private set; }
-
-    /// <summary>
-    /// Sets the seconds and answers this wait, so a routine can keep one and yield it again:
-    /// each routine's wait ends by its own deadline, so one instance may serve several at once.
-    /// </summary>
+    /// <summary>Sets the seconds and answers this wait, so a routine can keep one and yield it again.</summary>
     public WaitForSecondsRealtime For(float seconds)
     {
         Seconds = seconds;
         return this;
     }
 
-    // Only meaningful per waiting routine.
-    internal override bool KeepWaiting => false;
-
-    internal override bool KeepWaitingFor(Coroutine waiter) => World.Current.TimeState.RealTime < waiter.WaitDeadline;
-
-    internal override void BeginFor(Coroutine waiter) => waiter.WaitDeadline = World.Current.TimeState.RealTime + Seconds;
+    private protected override double Now(TimeState time) => time.RealTime;
 }
