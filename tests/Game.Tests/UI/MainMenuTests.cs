@@ -316,6 +316,12 @@ public sealed class MainMenuTests : MenuFixture
         Assert.True(mixer.GetFloat(AudioMixer.MusicVolumeParameter, out var music));
         Assert.Equal(decibels, effects, 3);
         Assert.Equal(decibels, music, 3);
+
+        // The knob stays on its track at both ends.
+        var track = ((RectTransform)settings.soundVolumeSlider.Transform).GetScreenRect();
+        var knob = settings.soundVolumeSlider.HandleRect!.GetScreenRect();
+        Assert.InRange(knob.x, track.x - 0.5f, track.x + track.width);
+        Assert.InRange(knob.x + knob.width, track.x, track.x + track.width + 0.5f);
     }
 
     [Fact]
