@@ -111,6 +111,19 @@ public sealed class MainMenuTests : MenuFixture
     }
 
     [Fact]
+    public void TheRaisedTabIconStaysInsideItsHighlight()
+    {
+        var menu = OpenMenu();
+        Host.Seconds(MenuPointer.Settle);
+        var tab = (RectTransform)menu.homeButton!.Transform;
+        var icon = (RectTransform)tab.Find("Icon")!;
+        var tabRect = tab.GetCanvasRect();
+        var iconRect = icon.GetCanvasRect();
+        Assert.True(icon.LocalScale.X > 1.1f, "the home tab is raised");
+        Assert.InRange(iconRect.y + iconRect.height, tabRect.y, tabRect.y + tabRect.height);
+    }
+
+    [Fact]
     public void TheCharacterTabShowsItsBadgeExactlyWhileCharactersAwaitALook()
     {
         var menu = OpenMenu();
