@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
@@ -53,7 +52,7 @@ public class MatchServeCountdown : Component
                     countdownDisplay!.GameObject.SetActive(true);
                 }
 
-                countdownDisplay!.Text = t.ToString(CultureInfo.InvariantCulture);
+                countdownDisplay!.SetText($"{t}");
             }
 
             yield return wait.For(stepSeconds);

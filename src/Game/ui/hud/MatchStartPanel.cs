@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
@@ -99,7 +98,7 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
             scoreToWin = match!.scoreToWin;
             if (IsAlive(matchGoalText))
             {
-                matchGoalText!.Text = "First to " + scoreToWin.ToString(CultureInfo.InvariantCulture) + " wins";
+                matchGoalText!.SetText($"First to {scoreToWin} wins");
             }
         }
 
