@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Logging;
@@ -17,9 +16,6 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public class Character : MatchComponent
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     // The pools copy a request, so one kept request serves every hit, also two close together.
     private readonly PoolObjectSettings hitEffectRequest = new();
 
@@ -32,6 +28,11 @@ public class Character : MatchComponent
     public const float EndPoseDelay = 0.25f;
 
     private const float FullTurn = 6.2831855f;
+
+    // Kept end poses, one per round end still waiting (rounds rarely end closer together than the delay).
+    private readonly RoutinePool<EndPose> endPoses;
+
+    public Character() => endPoses = new RoutinePool<EndPose>(() => new EndPose(this));
 
     public CharacterData? characterData;
 
@@ -329,7 +330,7 @@ public class Character : MatchComponent
     public void RoundEnd(bool win, bool gameOver)
     {
         motorController?.Stop();
-        RunCoroutine(StartEndPose(win, gameOver));
+        endPoses.Free().Start(win, gameOver);
     }
 
     public void StartResultPose() => characterModel?.characterAnimator?.ResultPose();
@@ -401,13 +402,34 @@ public class Character : MatchComponent
         }
     }
 
-    private IEnumerator StartEndPose(bool win, bool gameOver)
+    /// <summary>After a moment the end pose; a loss also sounds defeat.</summary>
+    private sealed class EndPose(Character character) : RestartableRoutine
     {
-        yield return wait.For(EndPoseDelay);
-        characterModel?.characterAnimator?.EndPose(win, gameOver);
-        if (!win)
+        private readonly WaitForSeconds wait = new(0f);
+        private bool win;
+        private bool gameOver;
+
+        public void Start(bool win, bool gameOver)
         {
-            PlaySound(characterData?.sounds.defeat_SoundBankID);
+            this.win = win;
+            this.gameOver = gameOver;
+            StartOn(character);
+        }
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                return wait.For(EndPoseDelay);
+            }
+
+            character.characterModel?.characterAnimator?.EndPose(win, gameOver);
+            if (!win)
+            {
+                character.PlaySound(character.characterData?.sounds.defeat_SoundBankID);
+            }
+
+            return Finished;
         }
     }
 }
