@@ -1,4 +1,3 @@
-using System.Globalization;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
@@ -70,7 +69,7 @@ public class MatchServeCountdown : Component
                     display!.GameObject.SetActive(true);
                 }
 
-                display!.Text = t.ToString(CultureInfo.InvariantCulture);
+                display!.SetText($"{t}");
             }
 
             return wait.For(stepSeconds);

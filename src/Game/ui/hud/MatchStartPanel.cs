@@ -1,4 +1,3 @@
-using System.Globalization;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
@@ -100,7 +99,7 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
             scoreToWin = match!.scoreToWin;
             if (IsAlive(matchGoalText))
             {
-                matchGoalText!.Text = "First to " + scoreToWin.ToString(CultureInfo.InvariantCulture) + " wins";
+                matchGoalText!.SetText($"First to {scoreToWin} wins");
             }
         }
 
