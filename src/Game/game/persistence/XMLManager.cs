@@ -59,8 +59,32 @@ public static class XMLManager
     /// Reads a record from XML text. Answers false when the text held anything the record
     /// does not know (an unknown attribute, element or node, or an unreferenced object).
     /// A malformed document throws <see cref="InvalidOperationException"/> or <see cref="XmlException"/>.
+    /// The stored records are read by <see cref="RecordXmlReader"/>; only what it leaves open goes to the serialiser.
     /// </summary>
     public static bool TryReadCleanly<T>(string text, [NotNullWhen(true)] out T? result)
+        where T : class
+    {
+        switch (RecordXmlReader.TryRead(text, out result, out var problem))
+        {
+            case RecordXmlVerdict.Read:
+                return result is not null;
+            case RecordXmlVerdict.Unclean:
+                Log.Info("The stored " + typeof(T).Name + " is not read: " + problem);
+                return false;
+            case RecordXmlVerdict.Malformed:
+                throw new InvalidOperationException("The stored " + typeof(T).Name + " is no readable document: " + problem);
+            default:
+                if (RecordXmlReader.Knows(typeof(T)))
+                {
+                    Log.Info("The stored " + typeof(T).Name + " is read by the XML serialiser: " + problem);
+                }
+
+                return TryReadCleanlyWithSerialiser(text, out result);
+        }
+    }
+
+    /// <summary>The serialiser's own reading of <see cref="TryReadCleanly{T}"/>.</summary>
+    internal static bool TryReadCleanlyWithSerialiser<T>(string text, [NotNullWhen(true)] out T? result)
         where T : class
     {
         var clean = true;
@@ -80,6 +104,15 @@ public static class XMLManager
 
         result = clean ? read as T : null;
         return result is not null;
+    }
+
+    /// <summary>A deep copy of the record through its stored text; false when the text does not read back cleanly.</summary>
+    public static bool TryCopy<T>(T record, [NotNullWhen(true)] out T? copy)
+        where T : class
+    {
+        var records = recordWriter ??= new RecordXmlWriter();
+        var text = records.TryWrite(record) ? new string(records.Text) : ToXmlText(record);
+        return TryReadCleanly(text, out copy);
     }
 
     /// <summary>Serialises the record, stores it under the key and flushes the store at once.</summary>
