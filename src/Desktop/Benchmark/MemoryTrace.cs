@@ -19,8 +19,8 @@ public static partial class MemoryTrace
     private const int Columns = 8;
     private const int MarkCapacity = 64;
 
-    private static readonly long[] Samples = new long[Capacity * Columns];
-    private static readonly (long Milliseconds, int Frame, string Label)[] Marks = new (long, int, string)[MarkCapacity];
+    private static long[] samples = [];
+    private static (long Milliseconds, int Frame, string Label)[] marks = [];
     private static volatile bool running;
     private static volatile int frame = -1;
     private static int count;
@@ -44,6 +44,8 @@ public static partial class MemoryTrace
         }
 
         path = file;
+        samples = new long[Capacity * Columns];
+        marks = new (long, int, string)[MarkCapacity];
         startTicks = Stopwatch.GetTimestamp();
         running = true;
         sampler = new Thread(Sample) { IsBackground = true, Name = "Memory trace", Priority = ThreadPriority.AboveNormal };
@@ -61,7 +63,7 @@ public static partial class MemoryTrace
         var index = Interlocked.Increment(ref markCount) - 1;
         if (index < MarkCapacity)
         {
-            Marks[index] = (Elapsed(), frame, label);
+            marks[index] = (Elapsed(), frame, label);
         }
     }
 
@@ -80,13 +82,13 @@ public static partial class MemoryTrace
         {
             for (var c = 0; c < Columns; c++)
             {
-                text.Append(Samples[i * Columns + c].ToString(CultureInfo.InvariantCulture)).Append(c + 1 < Columns ? ',' : '\n');
+                text.Append(samples[i * Columns + c].ToString(CultureInfo.InvariantCulture)).Append(c + 1 < Columns ? ',' : '\n');
             }
         }
 
         for (var i = 0; i < Math.Min(markCount, MarkCapacity); i++)
         {
-            text.Append(CultureInfo.InvariantCulture, $"# mark,{Marks[i].Milliseconds},{Marks[i].Frame},{Marks[i].Label}\n");
+            text.Append(CultureInfo.InvariantCulture, $"# mark,{marks[i].Milliseconds},{marks[i].Frame},{marks[i].Label}\n");
         }
 
         try
@@ -110,7 +112,7 @@ public static partial class MemoryTrace
         {
             var length = RandomAccess.Read(status, buffer, 0);
             var text = buffer.AsSpan(0, length);
-            var row = Samples.AsSpan(count * Columns, Columns);
+            var row = samples.AsSpan(count * Columns, Columns);
             row[0] = Elapsed();
             row[1] = frame;
             row[2] = Field(text, "VmRSS:"u8);
