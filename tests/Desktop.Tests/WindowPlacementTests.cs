@@ -1,3 +1,6 @@
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+
 namespace OstrelVolley.Desktop.Tests;
 
 public sealed class WindowPlacementTests : IDisposable
@@ -46,5 +49,39 @@ public sealed class WindowPlacementTests : IDisposable
         var fitted = new WindowPlacement(x, y, w, h, false).FitTo(0, 0, 1920, 1080);
 
         Assert.Equal(new WindowPlacement(fx, fy, fw, fh, false), fitted);
+    }
+
+    [Theory]
+    [InlineData("{\"X\":-20,\"Y\":30,\"Width\":900,\"Height\":700,\"Fullscreen\":true}")]
+    [InlineData("{\"Width\":900,\"Height\":700,\"extra\":[1]}")]
+    [InlineData("{\"x\":1,\"Y\":2.5}")]
+    [InlineData("{\"X\":\"1\"}")]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    public void TheGeneratedReaderReadsAndWritesAsTheReflectionSerializerDid(string content)
+    {
+        var reflection = new JsonSerializerOptions { WriteIndented = true, TypeInfoResolver = new DefaultJsonTypeInfoResolver() };
+
+        var (expected, expectedFailure) = Read(() => JsonSerializer.Deserialize<WindowPlacement>(content, reflection));
+        var (actual, actualFailure) = Read(() => JsonSerializer.Deserialize(content, WindowPlacementJsonContext.Default.WindowPlacement));
+
+        Assert.Equal(expectedFailure, actualFailure);
+        Assert.Equal(expected, actual);
+        if (actual is not null)
+        {
+            Assert.Equal(JsonSerializer.Serialize(expected, reflection), JsonSerializer.Serialize(actual, WindowPlacementJsonContext.Default.WindowPlacement));
+        }
+    }
+
+    private static (WindowPlacement? Result, string? Failure) Read(Func<WindowPlacement?> read)
+    {
+        try
+        {
+            return (read(), null);
+        }
+        catch (JsonException e)
+        {
+            return (null, e.Message);
+        }
     }
 }

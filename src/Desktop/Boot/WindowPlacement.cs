@@ -18,8 +18,6 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
     public const int MinHeight = 320;
     public const int MaxSide = 16384;
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
-
     public static WindowPlacement? Load(string dataDirectory)
     {
         var path = Path.Combine(dataDirectory, FileName);
@@ -30,7 +28,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
 
         try
         {
-            var placement = JsonSerializer.Deserialize<WindowPlacement>(File.ReadAllText(path));
+            var placement = JsonSerializer.Deserialize(File.ReadAllText(path), WindowPlacementJsonContext.Default.WindowPlacement);
             if (placement is null || !placement.IsSane)
             {
                 Log.Warning("The remembered window placement in " + FileName + " is not usable; the window opens at its default size");
@@ -55,7 +53,7 @@ public sealed record WindowPlacement(int X, int Y, int Width, int Height, bool F
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            AtomicFileWriter.WriteText(Path.Combine(dataDirectory, FileName), JsonSerializer.Serialize(this, Json));
+            AtomicFileWriter.WriteText(Path.Combine(dataDirectory, FileName), JsonSerializer.Serialize(this, WindowPlacementJsonContext.Default.WindowPlacement));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

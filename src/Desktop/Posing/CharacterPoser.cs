@@ -28,7 +28,8 @@ public sealed class CharacterPoser
 
     private readonly Dictionary<Animator, Model> models = new(ReferenceEqualityComparer.Instance);
     private readonly List<Model> posed = new();
-    private readonly List<Animator> stale = new();
+    // Room ahead, so the first prune that finds a model gone does not grow it then.
+    private readonly List<Animator> stale = new(8);
     private int frame;
 
     /// <summary>Models posed this frame.</summary>

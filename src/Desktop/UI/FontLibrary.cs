@@ -125,7 +125,8 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
 
         private readonly string path;
         private readonly Font?[] atlases = new Font?[Ladder.Length];
-        private readonly Task<Rasterised>?[] pending = new Task<Rasterised>?[Ladder.Length];
+        // One kept job per step: asking for an atlas mid-match queues it without allocating.
+        private readonly AtlasJob?[] pending = new AtlasJob?[Ladder.Length];
         private readonly float[] advances;
         private readonly int[] drawIndex;
         private readonly byte[]? fileData;
@@ -135,6 +136,14 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
             this.path = path;
             File = TrueTypeFont.TryLoad(path);
             fileData = File?.Data;
+
+            if (fileData is not null)
+            {
+                for (var i = 0; i < Ladder.Length; i++)
+                {
+                    pending[i] = new AtlasJob(fileData, Ladder[i]);
+                }
+            }
 
             advances = new float[GlyphSet.Count];
             drawIndex = new int[GlyphSet.Count];
@@ -166,14 +175,12 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         /// <summary>Starts rasterising an atlas in the background, if it is neither there nor on its way.</summary>
         public void Prepare(int step)
         {
-            if (fileData is null || atlases[step] is not null || pending[step] is not null)
+            if (pending[step] is not { Idle: true } job || atlases[step] is not null)
             {
                 return;
             }
 
-            var data = fileData;
-            var pixels = Ladder[step];
-            pending[step] = Task.Run(() => Rasterise(data, pixels));
+            job.Start();
         }
 
         /// <summary>
@@ -210,9 +217,7 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
                 }
             }
 
-            var first = pending[step]!.GetAwaiter().GetResult();
-            pending[step] = null;
-            return Upload(step, first);
+            return Upload(step, pending[step]!.Take());
         }
 
         /// <summary>Turns finished background atlases into textures (on the window's thread, where the GPU is).</summary>
@@ -220,10 +225,9 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         {
             for (var i = 0; i < pending.Length; i++)
             {
-                if (pending[i] is { IsCompleted: true } done)
+                if (pending[i] is { Finished: true } done)
                 {
-                    pending[i] = null;
-                    Upload(i, done.GetAwaiter().GetResult());
+                    Upload(i, done.Take());
                 }
             }
         }
@@ -232,14 +236,13 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
         {
             for (var i = 0; i < pending.Length; i++)
             {
-                if (pending[i] is { } task)
+                if (pending[i] is { Idle: false } job)
                 {
                     // Let it finish so its memory can be given back.
-                    var result = task.GetAwaiter().GetResult();
+                    var result = job.Take();
                     Raylib.UnloadImage(result.Atlas);
                     Raylib.UnloadFontData(result.Glyphs, result.Count);
                     Raylib.MemFree(result.Recs);
-                    pending[i] = null;
                 }
             }
 
@@ -398,6 +401,82 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
 
             atlases[step] = font;
             return font;
+        }
+
+        /// <summary>
+        /// The background rasterising of one ladder step, made once: started at the first need,
+        /// taken on the window's thread (waiting if it must). A failure is thrown where it is taken,
+        /// as a task's would be.
+        /// </summary>
+        private sealed class AtlasJob : IThreadPoolWorkItem
+        {
+            private const int NotStarted = 0;
+            private const int Running = 1;
+            private const int Done = 2;
+
+            private readonly object gate = new();
+            private readonly byte[] data;
+            private readonly int pixels;
+            private Rasterised result;
+            private System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+            private int state;
+
+            public AtlasJob(byte[] data, int pixels)
+            {
+                this.data = data;
+                this.pixels = pixels;
+            }
+
+            /// <summary>Neither on its way nor waiting to be taken.</summary>
+            public bool Idle => Volatile.Read(ref state) == NotStarted;
+
+            public bool Finished => Volatile.Read(ref state) == Done;
+
+            public void Start()
+            {
+                state = Running;
+                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            }
+
+            public void Execute()
+            {
+                Rasterised made = default;
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo? error = null;
+                try
+                {
+                    made = Rasterise(data, pixels);
+                }
+                catch (Exception ex)
+                {
+                    error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
+                }
+
+                lock (gate)
+                {
+                    result = made;
+                    failure = error;
+                    Volatile.Write(ref state, Done);
+                    Monitor.PulseAll(gate);
+                }
+            }
+
+            /// <summary>The finished atlas (waiting for it); the job is idle again afterwards.</summary>
+            public Rasterised Take()
+            {
+                lock (gate)
+                {
+                    while (state != Done)
+                    {
+                        Monitor.Wait(gate);
+                    }
+
+                    state = NotStarted;
+                    var error = failure;
+                    failure = null;
+                    error?.Throw();
+                    return result;
+                }
+            }
         }
 
         private readonly struct Rasterised

@@ -17,7 +17,9 @@ public sealed class Painter2D
 
     private const float MiterLimit = 2.5f;
 
-    private Vector2[] normals = new Vector2[128];
+    // Room for a band between two of the largest loops the shapes make (the normals of both), so
+    // the first large icon or ring drawn does not grow it mid-match; longer polylines still grow it.
+    private Vector2[] normals = new Vector2[2 * (ShapeGeometry.MaxLoopPoints + 3)];
 
     private static uint WhiteTexture => Rlgl.GetTextureIdDefault();
 

@@ -30,10 +30,21 @@ public sealed class UiRenderer : IDisposable
     /// </summary>
     private const int EntriesMadeAhead = 64;
 
+    /// <summary>
+    /// Entries for long labels (a subtitle, a notice), made ahead with room for
+    /// <see cref="LongLabelGlyphs"/> glyphs, so the first showing of one does not grow its layout.
+    /// </summary>
+    private const int LongEntriesMadeAhead = 16;
+
+    private const int ShortLabelGlyphs = 32;
+    private const int LongLabelGlyphs = 256;
+    private const int LongLabelLines = 16;
+
     private readonly List<UiDrawItem> items = new(256);
     private readonly Dictionary<TextLabel, LabelEntry> labels = new(EntriesMadeAhead * 2);
     private readonly List<TextLabel> stale = new(EntriesMadeAhead * 2);
     private readonly Stack<LabelEntry> spareEntries = new(EntriesMadeAhead * 2);
+    private readonly Stack<LabelEntry> spareLongEntries = new(LongEntriesMadeAhead * 2);
     private readonly Painter2D painter = new();
     private readonly TextPainter text;
     private readonly SpritePainter sprites;
@@ -61,7 +72,12 @@ public sealed class UiRenderer : IDisposable
         cover = new CoverBlur(blurPasses, blurScratch);
         for (var i = 0; i < EntriesMadeAhead; i++)
         {
-            spareEntries.Push(new LabelEntry());
+            spareEntries.Push(new LabelEntry(ShortLabelGlyphs, 4));
+        }
+
+        for (var i = 0; i < LongEntriesMadeAhead; i++)
+        {
+            spareLongEntries.Push(new LabelEntry(LongLabelGlyphs, LongLabelLines));
         }
     }
 
@@ -428,7 +444,7 @@ public sealed class UiRenderer : IDisposable
         if (!labels.TryGetValue(label, out var entry))
         {
             // A label seen again (a panel shown once more) reuses a forgotten entry and its buffers.
-            entry = spareEntries.Count > 0 ? spareEntries.Pop() : new LabelEntry();
+            entry = TakeSpareEntry(label.TextSpan.Length);
             entry.Reset(FindField(label));
             labels.Add(label, entry);
         }
@@ -560,6 +576,22 @@ public sealed class UiRenderer : IDisposable
         scissor = next;
     }
 
+    /// <summary>
+    /// A kept entry for a label of that many characters (never fewer than its glyphs): a long one
+    /// for long text while there is one, else a short one; a new one only when none is left.
+    /// </summary>
+    private LabelEntry TakeSpareEntry(int textLength)
+    {
+        if (textLength > ShortLabelGlyphs && spareLongEntries.Count > 0)
+        {
+            return spareLongEntries.Pop();
+        }
+
+        return spareEntries.Count > 0 ? spareEntries.Pop()
+            : spareLongEntries.Count > 0 ? spareLongEntries.Pop()
+            : new LabelEntry(ShortLabelGlyphs, 4);
+    }
+
     private void Prune()
     {
         stale.Clear();
@@ -576,7 +608,7 @@ public sealed class UiRenderer : IDisposable
             if (labels.Remove(stale[i], out var entry))
             {
                 entry.Reset(null);
-                spareEntries.Push(entry);
+                (entry.Layout.GlyphCapacity > ShortLabelGlyphs ? spareLongEntries : spareEntries).Push(entry);
             }
         }
 
@@ -591,14 +623,16 @@ public sealed class UiRenderer : IDisposable
 
     private sealed class LabelEntry
     {
-        private string text = string.Empty;
+        private int textVersion;
         private float fontSize;
         private bool bold;
         private bool richText;
         private TextLayoutSettings settings;
         private bool built;
 
-        public TextLayout Layout { get; } = new();
+        public LabelEntry(int glyphCapacity, int lineCapacity) => Layout = new TextLayout(glyphCapacity, lineCapacity);
+
+        public TextLayout Layout { get; }
 
         public InputField? Field { get; private set; }
 
@@ -606,7 +640,7 @@ public sealed class UiRenderer : IDisposable
 
         public bool NeedsLayout(TextLabel label, in TextLayoutSettings now) =>
             !built
-            || !ReferenceEquals(text, label.Text) && !string.Equals(text, label.Text, StringComparison.Ordinal)
+            || textVersion != label.TextVersion
             || fontSize != label.FontSize
             || bold != label.Bold
             || richText != label.RichText
@@ -616,13 +650,12 @@ public sealed class UiRenderer : IDisposable
         public void Reset(InputField? field)
         {
             Field = field;
-            text = string.Empty;
             built = false;
         }
 
         public void Remember(TextLabel label, in TextLayoutSettings now)
         {
-            text = label.Text;
+            textVersion = label.TextVersion;
             fontSize = label.FontSize;
             bold = label.Bold;
             richText = label.RichText;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 
@@ -45,14 +46,14 @@ public static class PackagedResources
     /// Reads every *.json file under dataRoot/folder as T and registers it under folder/name.
     /// A file that cannot be read is logged by name and skipped; the rest still load.
     /// </summary>
-    public static int LoadJsonFolder<T>(string dataRoot, string folder, JsonSerializerOptions options)
-        where T : class => LoadJsonFolder(dataRoot, folder, options, static _ => typeof(T));
+    public static int LoadJsonFolder<T>(string dataRoot, string folder, JsonTypeInfo<T> typeInfo)
+        where T : class => LoadJsonFolder(dataRoot, folder, _ => typeInfo);
 
     /// <summary>
     /// As <see cref="LoadJsonFolder{T}"/> for a folder of several kinds: <paramref name="assetTypeOf"/>
-    /// answers the type a file holds from its path relative to dataRoot, or null to skip it (saying why itself).
+    /// answers how to read a file from its path relative to dataRoot, or null to skip it (saying why itself).
     /// </summary>
-    public static int LoadJsonFolder(string dataRoot, string folder, JsonSerializerOptions options, Func<string, Type?> assetTypeOf)
+    public static int LoadJsonFolder(string dataRoot, string folder, Func<string, JsonTypeInfo?> assetTypeOf)
     {
         var directory = Path.Combine(dataRoot, folder);
         if (!Directory.Exists(directory))
@@ -76,7 +77,7 @@ public static class PackagedResources
 
             try
             {
-                var asset = JsonSerializer.Deserialize(File.ReadAllText(file), assetType, options);
+                var asset = JsonSerializer.Deserialize(File.ReadAllText(file), assetType);
                 if (asset is null)
                 {
                     Log.Warning("Skipping data file " + relative + ": it is empty");

@@ -19,8 +19,23 @@ public sealed class TextLayout
     private const int AutoSizeSteps = 10;
     private const float Tolerance = 0.01f;
 
-    private PlacedGlyph[] glyphs = new PlacedGlyph[32];
-    private TextLine[] lines = new TextLine[4];
+    private PlacedGlyph[] glyphs;
+    private TextLine[] lines;
+
+    public TextLayout()
+        : this(32, 4)
+    {
+    }
+
+    /// <summary>A layout whose buffers hold that many glyphs and lines before they first grow.</summary>
+    public TextLayout(int glyphCapacity, int lineCapacity)
+    {
+        glyphs = new PlacedGlyph[Math.Max(1, glyphCapacity)];
+        lines = new TextLine[Math.Max(1, lineCapacity)];
+    }
+
+    /// <summary>Glyphs the buffers hold before they grow.</summary>
+    public int GlyphCapacity => glyphs.Length;
 
     public int GlyphCount { get; private set; }
 
@@ -179,7 +194,7 @@ public sealed class TextLayout
                 continue;
             }
 
-            var text = run.Text.AsSpan();
+            var text = run.Span;
             var i = 0;
             while (i < text.Length)
             {

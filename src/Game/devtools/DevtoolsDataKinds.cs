@@ -13,5 +13,5 @@ public static class DevtoolsDataKinds
 #pragma warning disable CA2255 // this assembly is the game itself, not a library shared between applications
     [ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void Register() => GameDataLoader.AddSettingsKind(nameof(DebugManagerSettings), typeof(DebugManagerSettings));
+    internal static void Register() => GameDataLoader.AddSettingsKind(nameof(DebugManagerSettings), DevtoolsDataJsonContext.Default.DebugManagerSettings);
 }

@@ -184,6 +184,24 @@ public class TextLayoutTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void ALayoutMadeWithRoomLaysOutALongWrappedTextTheFirstTimeWithoutAllocating()
+    {
+        // Longer than a default layout's buffers hold, in more lines than they hold.
+        var runs = new List<TextRun> { new("Swipe from your player towards the net to hit the ball over it, then watch the other side", null, false, false, 10f) };
+        var layout = new TextLayout(256, 16);
+        var settings = Settings(60f, 400f, TextAlignment.Center, 10f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        layout.Build(runs, settings, Metrics);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(layout.GlyphCount > 64);
+        Assert.True(layout.LineCount > 4);
+        Assert.Equal(256, layout.GlyphCapacity);
+        Assert.Equal(0, allocated);
+    }
+
     private static TextLayoutSettings Settings(float width, float height, TextAlignment alignment, float size, bool wrap = true) =>
         new(width, height, alignment, wrap, false, size, size, size);
 

@@ -145,7 +145,7 @@ public sealed class GameDataSetTests : IDisposable
         }
 
         // Each sound id names a bank of the sound data.
-        PackagedResources.LoadJsonFolder<SoundEffectBankData>(GamePaths.DefaultDataRoot(), SoundLibrary.SoundEffectBanksFolder, SoundLibrary.JsonOptions);
+        PackagedResources.LoadJsonFolder(GamePaths.DefaultDataRoot(), SoundLibrary.SoundEffectBanksFolder, SoundDataJsonContext.Default.SoundEffectBankData);
         var banks = PackagedResources.LoadAll<SoundEffectBankData>(SoundLibrary.SoundEffectBanksFolder).Select(b => b.clipIdentifier).ToHashSet();
         Assert.All(characters.SelectMany(c => new[] { c.sounds.hit_SoundBankID, c.sounds.jump_SoundBankID, c.sounds.defeat_SoundBankID }), id => Assert.Contains(id, banks));
 

@@ -8,6 +8,9 @@ public sealed class RecordingPlayer : AbstractPlayer
 {
     public List<string> Calls { get; set; } = new();
 
+    /// <summary>Records nothing, for tests that count the bytes a frame allocates.</summary>
+    public bool Quiet { get; set; }
+
     public CourtSideDataContainer? InitializedWith { get; private set; }
 
     public override void Initialize(CourtSideDataContainer courtSide, CharacterData? characterData)
@@ -45,5 +48,11 @@ public sealed class RecordingPlayer : AbstractPlayer
 
     public override void StartResultPose() => Record(nameof(StartResultPose));
 
-    private void Record(string call) => Calls.Add(side + "." + call);
+    private void Record(string call)
+    {
+        if (!Quiet)
+        {
+            Calls.Add(side + "." + call);
+        }
+    }
 }

@@ -209,6 +209,25 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void TwoHitsCloseTogetherEachBurstTheirEffectWhereTheirBallWas()
+    {
+        var firstContact = new Vector3(0.2f, 2.5f, 0.3f);
+        var secondContact = new Vector3(-0.4f, 1.8f, 0.1f);
+        f.PlaceBall(firstContact);
+        f.Character.HitBall(new BallHitData(new Vector3(0f, 0f, 10f), 1f, 1f, 0f) { ballStartPosition = firstContact }, false);
+        f.Host.Frame();
+        f.PlaceBall(secondContact);
+        f.Character.HitBall(new BallHitData(new Vector3(0f, 0f, 8f), 1f, 1f, 0f) { ballStartPosition = secondContact }, false);
+
+        Assert.Equal(2, f.HitEffects.Count);
+        Assert.All(f.HitEffects, effect => Assert.True(effect.ActiveSelf));
+        Assert.Equal(new[] { firstContact, secondContact }, f.HitEffects.Select(effect => effect.Transform.Position));
+        Assert.Equal(
+            new[] { firstContact, secondContact },
+            f.HitEffects.Select(effect => effect.GetComponent<PooledObject>()!.poolObjectSettings!.positionToSet));
+    }
+
+    [Fact]
     public void ABallInReachIsHitFromWhereItIs()
     {
         var ballPosition = new Vector3(-0.7f, 2.2f, 0.4f);

@@ -111,6 +111,19 @@ public sealed class MainMenuTests : MenuFixture
     }
 
     [Fact]
+    public void TheRaisedTabIconStaysInsideItsHighlight()
+    {
+        var menu = OpenMenu();
+        Host.Seconds(MenuPointer.Settle);
+        var tab = (RectTransform)menu.homeButton!.Transform;
+        var icon = (RectTransform)tab.Find("Icon")!;
+        var tabRect = tab.GetCanvasRect();
+        var iconRect = icon.GetCanvasRect();
+        Assert.True(icon.LocalScale.X > 1.1f, "the home tab is raised");
+        Assert.InRange(iconRect.y + iconRect.height, tabRect.y, tabRect.y + tabRect.height);
+    }
+
+    [Fact]
     public void TheCharacterTabShowsItsBadgeExactlyWhileCharactersAwaitALook()
     {
         var menu = OpenMenu();
@@ -316,6 +329,12 @@ public sealed class MainMenuTests : MenuFixture
         Assert.True(mixer.GetFloat(AudioMixer.MusicVolumeParameter, out var music));
         Assert.Equal(decibels, effects, 3);
         Assert.Equal(decibels, music, 3);
+
+        // The knob stays on its track at both ends.
+        var track = ((RectTransform)settings.soundVolumeSlider.Transform).GetScreenRect();
+        var knob = settings.soundVolumeSlider.HandleRect!.GetScreenRect();
+        Assert.InRange(knob.x, track.x - 0.5f, track.x + track.width);
+        Assert.InRange(knob.x + knob.width, track.x, track.x + track.width + 0.5f);
     }
 
     [Fact]

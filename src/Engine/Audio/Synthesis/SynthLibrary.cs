@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Engine.Audio.Synthesis;
@@ -17,16 +16,7 @@ public sealed class SynthLibrary
     private readonly Dictionary<string, MusicLoop> loops = new(StringComparer.Ordinal);
 
     /// <summary>How preset files are read and written: camel-case names, enums as strings, unknown fields refused.</summary>
-    public static JsonSerializerOptions JsonOptions { get; } = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        AllowOutOfOrderMetadataProperties = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
-    };
+    public static JsonSerializerOptions JsonOptions => SynthJsonContext.Default.Options;
 
     public IReadOnlyDictionary<string, SynthPatch> Patches => patches;
 
@@ -97,7 +87,7 @@ public sealed class SynthLibrary
         SynthAsset? asset;
         try
         {
-            asset = JsonSerializer.Deserialize<SynthAsset>(json, JsonOptions);
+            asset = JsonSerializer.Deserialize(json, SynthJsonContext.Default.SynthAsset);
         }
         catch (JsonException e)
         {

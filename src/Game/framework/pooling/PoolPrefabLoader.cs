@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace OstrelVolley.Game.Framework;
 
 /// <summary>
@@ -11,17 +8,7 @@ public static class PoolPrefabLoader
 {
     public const string FolderName = "PooledPrefabs";
 
-    public static JsonSerializerOptions JsonOptions { get; } = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A misspelt field skips the file with a warning instead of silently keeping a default.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new TemplateNameJsonConverter() },
-    };
-
     /// <summary>Registers every declaration found under <paramref name="dataRoot"/>; returns how many.</summary>
     public static int Load(string dataRoot) =>
-        Engine.Resources.PackagedResources.LoadJsonFolder<PoolPrefab>(dataRoot, FolderName, JsonOptions);
+        Engine.Resources.PackagedResources.LoadJsonFolder(dataRoot, FolderName, PoolDataJsonContext.Default.PoolPrefab);
 }

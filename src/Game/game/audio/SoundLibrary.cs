@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using OstrelVolley.Engine.Audio;
 using OstrelVolley.Engine.Audio.Synthesis;
 using OstrelVolley.Engine.Logging;
@@ -32,16 +30,6 @@ public static class SoundLibrary
     // restarted world) reuses the clips rendered from the same folder.
     private static readonly Dictionary<string, Dictionary<string, AudioClip>> renderedByFolder = new(StringComparer.Ordinal);
 
-    /// <summary>How sound data files are read: field names as written, comments allowed, unknown fields refused.</summary>
-    public static JsonSerializerOptions JsonOptions { get; } = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        WriteIndented = true,
-    };
-
     /// <summary>
     /// Registers every clip (rendering them the first time for this folder) and loads the sound
     /// effect and music assets from <paramref name="dataRoot"/>. Files that cannot be read are
@@ -50,9 +38,9 @@ public static class SoundLibrary
     public static void Initialize(string dataRoot, bool reuseRenderedClips = true)
     {
         RegisterClips(dataRoot, reuseRenderedClips, RenderInBackground);
-        PackagedResources.LoadJsonFolder<SoundEffectData>(dataRoot, SoundEffectClipsFolder, JsonOptions);
-        PackagedResources.LoadJsonFolder<SoundEffectBankData>(dataRoot, SoundEffectBanksFolder, JsonOptions);
-        PackagedResources.LoadJsonFolder<MusicTrackData>(dataRoot, MusicFolder, JsonOptions);
+        PackagedResources.LoadJsonFolder(dataRoot, SoundEffectClipsFolder, SoundDataJsonContext.Default.SoundEffectData);
+        PackagedResources.LoadJsonFolder(dataRoot, SoundEffectBanksFolder, SoundDataJsonContext.Default.SoundEffectBankData);
+        PackagedResources.LoadJsonFolder(dataRoot, MusicFolder, SoundDataJsonContext.Default.MusicTrackData);
     }
 
     /// <summary>

@@ -1,10 +1,7 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Resources;
 using OstrelVolley.Game.Framework;
-using OstrelVolley.Game.Match;
-using OstrelVolley.Game.Players;
 
 namespace OstrelVolley.Game.Game;
 
@@ -30,30 +27,14 @@ public static class GameDataLoader
     // ("BallSettings.json", "HardBallSettings.json").
     // Layers above this one (the developer tools) add their kinds at start-up through
     // AddSettingsKind; the list only grows, and the same kind added again changes nothing.
-    private static readonly List<(string Suffix, Type AssetType)> SettingsKinds = new()
+    private static readonly List<(string Suffix, JsonTypeInfo AssetType)> SettingsKinds = new()
     {
-        ("DataManagerSettings", typeof(DataManagerSettings)),
-        ("BallSettings", typeof(BallSettingsScriptable)),
-        ("TouchInputSettings", typeof(TouchInputSettingsScriptable)),
-        ("ProductList", typeof(ProductListScriptable)),
-        ("TrophyRoad", typeof(TrophyRoadScriptable)),
-        ("UpgradeScales", typeof(CharacterUpgradeDataScriptable)),
-    };
-
-    /// <summary>
-    /// How designer files are read: names exactly as the fields are named, enums as their member
-    /// names, comments and trailing commas allowed, and unknown members refused so that a typo
-    /// shows up as a skipped file rather than a silently missing value.
-    /// </summary>
-    public static JsonSerializerOptions JsonOptions { get; } = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
+        ("DataManagerSettings", GameDataJsonContext.Default.DataManagerSettings),
+        ("BallSettings", GameDataJsonContext.Default.BallSettingsScriptable),
+        ("TouchInputSettings", GameDataJsonContext.Default.TouchInputSettingsScriptable),
+        ("ProductList", GameDataJsonContext.Default.ProductListScriptable),
+        ("TrophyRoad", GameDataJsonContext.Default.TrophyRoadScriptable),
+        ("UpgradeScales", GameDataJsonContext.Default.CharacterUpgradeDataScriptable),
     };
 
     /// <summary>Loads every designer-data folder from <see cref="GamePaths.DataRoot"/>.</summary>
@@ -69,13 +50,13 @@ public static class GameDataLoader
         }
 
         var loaded = 0;
-        loaded += PackagedResources.LoadJsonFolder<CharacterDataScriptable>(dataRoot, CharactersFolder, JsonOptions);
-        loaded += PackagedResources.LoadJsonFolder<CharacterListScriptable>(dataRoot, CharacterListFolder, JsonOptions);
-        loaded += PackagedResources.LoadJsonFolder<LevelData>(dataRoot, LevelDataFolder, JsonOptions);
-        loaded += PackagedResources.LoadJsonFolder<LevelListScriptable>(dataRoot, LevelListFolder, JsonOptions);
-        loaded += PackagedResources.LoadJsonFolder<EnvironmentDataScriptable>(dataRoot, EnvironmentDataFolder, JsonOptions);
-        loaded += PackagedResources.LoadJsonFolder<AISettingsScriptable>(dataRoot, AISettingsFolder, JsonOptions);
-        loaded += PackagedResources.LoadJsonFolder<PrefabDataScriptable>(dataRoot, PrefabDataFolder, JsonOptions);
+        loaded += PackagedResources.LoadJsonFolder(dataRoot, CharactersFolder, GameDataJsonContext.Default.CharacterDataScriptable);
+        loaded += PackagedResources.LoadJsonFolder(dataRoot, CharacterListFolder, GameDataJsonContext.Default.CharacterListScriptable);
+        loaded += PackagedResources.LoadJsonFolder(dataRoot, LevelDataFolder, GameDataJsonContext.Default.LevelData);
+        loaded += PackagedResources.LoadJsonFolder(dataRoot, LevelListFolder, GameDataJsonContext.Default.LevelListScriptable);
+        loaded += PackagedResources.LoadJsonFolder(dataRoot, EnvironmentDataFolder, GameDataJsonContext.Default.EnvironmentDataScriptable);
+        loaded += PackagedResources.LoadJsonFolder(dataRoot, AISettingsFolder, GameDataJsonContext.Default.AISettingsScriptable);
+        loaded += PackagedResources.LoadJsonFolder(dataRoot, PrefabDataFolder, GameDataJsonContext.Default.PrefabDataScriptable);
         loaded += LoadSettingsFolder(dataRoot);
         loaded += PoolPrefabLoader.Load(dataRoot);
 
@@ -87,8 +68,8 @@ public static class GameDataLoader
         return loaded;
     }
 
-    /// <summary>The asset type a settings file holds, by the end of its name; none for a name of no known kind.</summary>
-    public static Type? SettingsAssetTypeFor(string fileNameWithoutExtension)
+    /// <summary>How a settings file is read, by the end of its name; none for a name of no known kind.</summary>
+    public static JsonTypeInfo? SettingsAssetTypeFor(string fileNameWithoutExtension)
     {
         lock (SettingsKinds)
         {
@@ -104,8 +85,8 @@ public static class GameDataLoader
         return null;
     }
 
-    /// <summary>Makes settings files whose names end in <paramref name="suffix"/> load as <paramref name="assetType"/>.</summary>
-    public static void AddSettingsKind(string suffix, Type assetType)
+    /// <summary>Makes settings files whose names end in <paramref name="suffix"/> load through <paramref name="assetType"/>.</summary>
+    public static void AddSettingsKind(string suffix, JsonTypeInfo assetType)
     {
         lock (SettingsKinds)
         {
@@ -117,7 +98,7 @@ public static class GameDataLoader
     }
 
     private static int LoadSettingsFolder(string dataRoot) =>
-        PackagedResources.LoadJsonFolder(dataRoot, SettingsFolder, JsonOptions, static relative =>
+        PackagedResources.LoadJsonFolder(dataRoot, SettingsFolder, static relative =>
         {
             var assetType = SettingsAssetTypeFor(Path.GetFileNameWithoutExtension(relative));
             if (assetType is null)

@@ -20,20 +20,20 @@ public class ProductData
     }
 
     [JsonInclude]
-    public string ID { get; protected set; } = "";
+    public string ID { get; internal set; } = "";
 
     [JsonInclude]
-    public string Name { get; protected set; } = "";
+    public string Name { get; internal set; } = "";
 
     [JsonInclude]
-    public InventoryType InventoryType { get; protected set; }
+    public InventoryType InventoryType { get; internal set; }
 
     [JsonInclude]
-    public bool Purchasable { get; protected set; }
+    public bool Purchasable { get; internal set; }
 
     [JsonInclude]
-    public float Price { get; protected set; }
+    public float Price { get; internal set; }
 
     [JsonInclude]
-    public bool OneTimePurchase { get; protected set; }
+    public bool OneTimePurchase { get; internal set; }
 }

@@ -20,8 +20,6 @@ public sealed class GameConfiguration
     /// <summary>Environment variable that names the leaderboard service's address, over the file's.</summary>
     public const string LeaderboardServerUrlVariable = "OSTRELVOLLEY_LEADERBOARD_URL";
 
-    private static readonly JsonSerializerOptions options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>The terms page's web address; empty opens the page shipped with the game (<see cref="ShippedPages"/>).</summary>
     [JsonInclude]
     public string termsOfServiceUrl = string.Empty;
@@ -58,7 +56,7 @@ public sealed class GameConfiguration
         var configuration = new GameConfiguration();
         try
         {
-            configuration = JsonSerializer.Deserialize<GameConfiguration>(File.ReadAllText(path), options) ?? configuration;
+            configuration = JsonSerializer.Deserialize(File.ReadAllText(path), GameConfigurationJsonContext.Default.GameConfiguration) ?? configuration;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {

@@ -30,8 +30,6 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
-    private static readonly JsonSerializerOptions json = new(JsonSerializerDefaults.Web);
-
     private readonly HttpClient http;
     private readonly Uri serviceAddress;
     private readonly string? playerKey;
@@ -72,7 +70,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
             {
                 var request = new HttpRequestMessage(HttpMethod.Post, ScoresAddress)
                 {
-                    Content = JsonContent.Create(new { player = playerName, score, seconds, shortText }, options: json),
+                    Content = JsonContent.Create(new ScoreSubmission(playerName, score, seconds, shortText), LeaderboardJsonContext.Default.ScoreSubmission),
                 };
                 return Authorized(request);
             },
@@ -141,7 +139,7 @@ public sealed class HttpLeaderboardClient : ILeaderboardClient, IReplaySubmitter
         try
         {
             var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            scores = JsonSerializer.Deserialize<List<LeaderboardScore?>>(text, json);
+            scores = JsonSerializer.Deserialize(text, LeaderboardJsonContext.Default.ListLeaderboardScore);
         }
         catch (JsonException e)
         {

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Game.Game;
@@ -43,7 +42,7 @@ public static class LeaderboardPlayerKey
         }
         else
         {
-            key = Convert.ToHexString(RandomNumberGenerator.GetBytes(KeyBytes)).ToLowerInvariant();
+            key = Convert.ToHexString(SecureRandomBytes.Make(KeyBytes)).ToLowerInvariant();
         }
 
         if (preferences is not null && inPreferences != key)

@@ -13,11 +13,9 @@ namespace OstrelVolley.Game.Game;
 /// old one, so a crash leaves either table whole. A file that cannot be read is moved aside,
 /// never overwritten.
 /// </summary>
-public sealed class LocalLeaderboardClient : ILeaderboardClient
+public sealed partial class LocalLeaderboardClient : ILeaderboardClient
 {
     public const string DefaultFileName = "Leaderboard.json";
-
-    private static readonly JsonSerializerOptions options = new() { WriteIndented = true };
 
     private readonly object gate = new();
 
@@ -127,7 +125,7 @@ public sealed class LocalLeaderboardClient : ILeaderboardClient
 
         try
         {
-            var document = JsonSerializer.Deserialize<StoredTable>(bytes, options);
+            var document = JsonSerializer.Deserialize(bytes, StoredJsonContext.Default.StoredTable);
             var scores = document?.scores;
             if (scores is null || scores.Exists(s => s is null || !LeaderboardRules.IsValidPlayerName(s.player) || s.shortText is null || s.date is null))
             {
@@ -147,7 +145,7 @@ public sealed class LocalLeaderboardClient : ILeaderboardClient
     {
         try
         {
-            AtomicFileWriter.Write(FilePath, stream => JsonSerializer.Serialize(stream, new StoredTable { scores = table }, options));
+            AtomicFileWriter.Write(FilePath, stream => JsonSerializer.Serialize(stream, new StoredTable { scores = table }, StoredJsonContext.Default.StoredTable));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -177,7 +175,14 @@ public sealed class LocalLeaderboardClient : ILeaderboardClient
         }
     }
 
-    private sealed class StoredTable
+    // Generated at build time: no reflection when the table is first read.
+    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSerializable(typeof(StoredTable))]
+    internal sealed partial class StoredJsonContext : JsonSerializerContext
+    {
+    }
+
+    internal sealed class StoredTable
     {
         [JsonInclude]
         public int version = 1;
@@ -186,7 +191,7 @@ public sealed class LocalLeaderboardClient : ILeaderboardClient
         public List<StoredScore>? scores = new();
     }
 
-    private sealed class StoredScore
+    internal sealed class StoredScore
     {
         [JsonInclude]
         public string player = string.Empty;

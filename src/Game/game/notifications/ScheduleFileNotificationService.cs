@@ -23,8 +23,6 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
     /// <summary>Largest schedule read; a real one is a few kilobytes.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    private static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
-
     private readonly string? filePath;
     private bool failureReported;
     private bool readFailureReported;
@@ -165,7 +163,7 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
                 json = json[3..];
             }
 
-            var schedule = JsonSerializer.Deserialize<NotificationSchedule>(json, JsonOptions) ?? new NotificationSchedule();
+            var schedule = JsonSerializer.Deserialize(json, NotificationJsonContext.Default.NotificationSchedule) ?? new NotificationSchedule();
             schedule.channels ??= new List<LocalNotificationChannel>();
             schedule.reminders ??= new List<LocalNotification>();
             readFailureReported = false;
@@ -191,7 +189,7 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         var path = FilePath;
         try
         {
-            AtomicFileWriter.Write(path, stream => JsonSerializer.Serialize(stream, schedule, JsonOptions));
+            AtomicFileWriter.Write(path, stream => JsonSerializer.Serialize(stream, schedule, NotificationJsonContext.Default.NotificationSchedule));
             failureReported = false;
             Remember(schedule);
         }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Game.Game;
@@ -80,7 +79,7 @@ public sealed class DeviceIdentity
         }
         else
         {
-            made = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+            made = Convert.ToHexString(SecureRandomBytes.Make(16)).ToLowerInvariant();
             WriteMirror(made);
         }
 

@@ -1,6 +1,6 @@
-using System.Security.Cryptography;
 using System.Text;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Hashing;
 
 namespace OstrelVolley.Game.Game;
 
@@ -36,9 +36,9 @@ public static class BuildIdentity
 
     private static byte[] Compute(string dataRoot)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        hash.AppendData(typeof(World).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
-        hash.AppendData(typeof(BuildIdentity).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        var hash = new Sha256();
+        hash.Append(typeof(World).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        hash.Append(typeof(BuildIdentity).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
         if (Directory.Exists(dataRoot))
         {
             var files = Directory.GetFiles(dataRoot, "*", SearchOption.AllDirectories)
@@ -46,11 +46,11 @@ public static class BuildIdentity
                 .OrderBy(f => f.Relative, StringComparer.Ordinal);
             foreach (var (relative, full) in files)
             {
-                hash.AppendData(Encoding.UTF8.GetBytes(relative));
-                hash.AppendData(File.ReadAllBytes(full));
+                hash.Append(Encoding.UTF8.GetBytes(relative));
+                hash.Append(File.ReadAllBytes(full));
             }
         }
 
-        return hash.GetHashAndReset();
+        return hash.Finish();
     }
 }

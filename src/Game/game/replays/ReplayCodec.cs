@@ -1,8 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using System.Security.Cryptography;
 using System.Text;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Hashing;
 using OstrelVolley.Engine.Input;
 
 namespace OstrelVolley.Game.Game;
@@ -50,7 +50,7 @@ public static class ReplayCodec
         BinaryPrimitives.WriteUInt16LittleEndian(file.AsSpan(4), FormatVersion);
         BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(6), compressed.Length);
         compressed.CopyTo(file, PrefixLength);
-        SHA256.HashData(file.AsSpan(0, PrefixLength + compressed.Length), file.AsSpan(PrefixLength + compressed.Length));
+        Sha256.HashData(file.AsSpan(0, PrefixLength + compressed.Length), file.AsSpan(PrefixLength + compressed.Length));
         return file;
     }
 
@@ -79,7 +79,7 @@ public static class ReplayCodec
         }
 
         Span<byte> hash = stackalloc byte[HashLength];
-        SHA256.HashData(file[..(PrefixLength + length)], hash);
+        Sha256.HashData(file[..(PrefixLength + length)], hash);
         if (!hash.SequenceEqual(file[(PrefixLength + length)..]))
         {
             return Fail("the replay's checksum does not match (the file is damaged)");

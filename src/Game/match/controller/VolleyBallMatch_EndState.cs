@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Game.Framework;
 using OstrelVolley.Game.Players;
@@ -8,20 +7,16 @@ namespace OstrelVolley.Game.Match;
 /// <summary>The match is won: the players pose, the result camera comes on and the result panel opens.</summary>
 public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     public const float resultPanelDelay = 1f;
     public const float resultStepDelay = 0.65f;
 
     public AbstractPlayer? winningPlayer;
     public AbstractPlayer? losingPlayer;
-    public Coroutine? showResultPanelRoutine;
+    // Kept and started again by every match end.
+    private readonly ShowResultPanel showResultPanel;
 
     public VolleyBallMatch_EndState(VolleyBallMatchController context)
-        : base(context)
-    {
-    }
+        : base(context) => showResultPanel = new ShowResultPanel(this);
 
     public override void Enter()
     {
@@ -30,50 +25,76 @@ public class VolleyBallMatch_EndState : VolleyBallMatchController.VolleyBallMatc
         winningPlayer?.SetWin();
         losingPlayer?.SetLose();
         Announce(winningPlayer?.side == TeamSide.SideCodes.SIDE1 ? "You scored" : "Opponent scored");
-        context.StartCoroutine(ref showResultPanelRoutine, ShowResultPanel(resultPanelDelay));
+        showResultPanel.Start(resultPanelDelay);
     }
 
     public override void Update()
     {
     }
 
-    public override void Exit() => Stop(showResultPanelRoutine);
+    public override void Exit() => showResultPanel.Stop();
 
-    private IEnumerator ShowResultPanel(float delay)
+    /// <summary>The last point's panel, then the players on the result spots under the result camera, then the result panel.</summary>
+    private sealed class ShowResultPanel(VolleyBallMatch_EndState state) : RestartableRoutine
     {
-        yield return wait.For(delay);
-        yield return wait.For(resultStepDelay);
+        private readonly WaitForSeconds wait = new(0f);
+        private float delay;
+        private TeamSide.SideCodes scorer;
 
-        var scorer = context.lastSideToScore;
-        MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, scorer, ScoreOf(scorer));
-        MessageSystem.Broadcast(MSMessages.hudShowMatchStatusPanel, false);
-        yield return wait.For(resultStepDelay);
-
-        // Side 1 stands on the winner spot and side 2 on the loser spot, whoever won.
-        var level = context.Level;
-        if (level?.spotWinner is { } winnerSpot && Side1Player is { } side1)
+        public void Start(float delay)
         {
-            side1.SetPosition(winnerSpot.Position);
-            side1.SetRotation(winnerSpot.Rotation);
+            this.delay = delay;
+            StartOn(state.context);
         }
 
-        if (level?.spotLoser is { } loserSpot && Side2Player is { } side2)
+        protected override object? Step(int index)
         {
-            side2.SetPosition(loserSpot.Position);
+            var context = state.context;
+            switch (index)
+            {
+                case 0:
+                    return wait.For(delay);
+                case 1:
+                    return wait.For(resultStepDelay);
+                case 2:
+                    scorer = context.lastSideToScore;
+                    MessageSystem.Broadcast(MSMessages.hudShowScoringpanel, scorer, state.ScoreOf(scorer));
+                    MessageSystem.Broadcast(MSMessages.hudShowMatchStatusPanel, false);
+                    return wait.For(resultStepDelay);
+                case 3:
+                    PoseOnResultSpots();
+                    return wait.For(delay);
+                default:
+                    MessageSystem.Broadcast(MSMessages.hudUpdateScore, scorer, state.ScoreOf(scorer));
+                    MessageSystem.Broadcast(MSMessages.hudShowResultPanel, scorer, state.ScoreOf(TeamSide.SideCodes.SIDE1), state.ScoreOf(TeamSide.SideCodes.SIDE2));
+                    context.CurrentBall?.GameObject.SetActive(false);
+                    return Finished;
+            }
         }
 
-        losingPlayer?.StartResultPose();
-        winningPlayer?.StartResultPose();
-        if (winningPlayer is not null)
+        private void PoseOnResultSpots()
         {
-            level?.resultCamera?.ActivateCamera(winningPlayer);
+            // Side 1 stands on the winner spot and side 2 on the loser spot, whoever won.
+            var level = state.context.Level;
+            if (level?.spotWinner is { } winnerSpot && state.Side1Player is { } side1)
+            {
+                side1.SetPosition(winnerSpot.Position);
+                side1.SetRotation(winnerSpot.Rotation);
+            }
+
+            if (level?.spotLoser is { } loserSpot && state.Side2Player is { } side2)
+            {
+                side2.SetPosition(loserSpot.Position);
+            }
+
+            state.losingPlayer?.StartResultPose();
+            state.winningPlayer?.StartResultPose();
+            if (state.winningPlayer is not null)
+            {
+                level?.resultCamera?.ActivateCamera(state.winningPlayer);
+            }
+
+            MessageSystem.Broadcast(MSMessages.enviromentActivate, "roof", true);
         }
-
-        MessageSystem.Broadcast(MSMessages.enviromentActivate, "roof", true);
-        yield return wait.For(delay);
-
-        MessageSystem.Broadcast(MSMessages.hudUpdateScore, scorer, ScoreOf(scorer));
-        MessageSystem.Broadcast(MSMessages.hudShowResultPanel, scorer, ScoreOf(TeamSide.SideCodes.SIDE1), ScoreOf(TeamSide.SideCodes.SIDE2));
-        context.CurrentBall?.GameObject.SetActive(false);
     }
 }

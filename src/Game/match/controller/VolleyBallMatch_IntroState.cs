@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Game.Framework;
 
@@ -7,19 +6,15 @@ namespace OstrelVolley.Game.Match;
 /// <summary>The players come on; after 4.5 s the first serve follows.</summary>
 public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     public const float introDuration = 4.5f;
 
     public const string StartMatchSound = "startMatch";
 
-    public Coroutine? endIntroRoutine;
+    // Kept and started again by every intro.
+    private readonly EndIntro endIntro;
 
     public VolleyBallMatch_IntroState(VolleyBallMatchController context)
-        : base(context)
-    {
-    }
+        : base(context) => endIntro = new EndIntro(this);
 
     public override void Enter()
     {
@@ -27,18 +22,36 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
         Side1Player?.SetIntro();
         Side2Player?.SetIntro();
         context.Context.Sounds?.PlaySoundEffect(StartMatchSound);
-        endIntroRoutine = context.StartCoroutine(EndIntro(introDuration));
+        endIntro.Start(introDuration);
     }
 
     public override void Update()
     {
     }
 
-    public override void Exit() => Stop(endIntroRoutine);
+    public override void Exit() => endIntro.Stop();
 
-    private IEnumerator EndIntro(float delay)
+    /// <summary>Waits the intro out, then the first serve.</summary>
+    private sealed class EndIntro(VolleyBallMatch_IntroState state) : RestartableRoutine
     {
-        yield return wait.For(delay);
-        context.ChangeState(ServeState);
+        private readonly WaitForSeconds wait = new(0f);
+        private float delay;
+
+        public void Start(float delay)
+        {
+            this.delay = delay;
+            StartOn(state.context);
+        }
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                return wait.For(delay);
+            }
+
+            state.context.ChangeState(state.ServeState);
+            return Finished;
+        }
     }
 }

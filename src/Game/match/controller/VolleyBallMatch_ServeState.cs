@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Randomness;
 using OstrelVolley.Game.Framework;
@@ -12,15 +11,9 @@ namespace OstrelVolley.Game.Match;
 /// </summary>
 public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMatchControllerAbstractState
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     public const float matchPointDelay = 2f;
     public const float forcedServeDelay = 4f;
     public const int forcedServeCountdown = 10;
-
-    /// <summary>The forced-serve routine; stopping it once finished is harmless.</summary>
-    public Coroutine? swipeRoutine;
 
     public AbstractPlayer? servingPlayer;
 
@@ -28,12 +21,16 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
     public int playerScore;
     public int opponentScore;
 
-    private Coroutine? matchPointRoutine;
+    // Kept and started again at every serve.
+    private readonly MatchPoint matchPoint;
+    private readonly HumanPlayerForcedServe forcedServe;
 
     /// <summary>Draws the first server; afterwards the side that won the last point serves.</summary>
     public VolleyBallMatch_ServeState(VolleyBallMatchController context)
         : base(context)
     {
+        matchPoint = new MatchPoint(this);
+        forcedServe = new HumanPlayerForcedServe(this);
         context.ChangeSendingSide(GameRandom.Value > 0.5f ? TeamSide.SideCodes.SIDE1 : TeamSide.SideCodes.SIDE2);
     }
 
@@ -63,7 +60,7 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
         var scoreToWin = context.scoreToWin;
         if (playerScore + 1 == scoreToWin || opponentScore + 1 == scoreToWin)
         {
-            context.StartCoroutine(ref matchPointRoutine, MatchPoint());
+            matchPoint.Start();
         }
         else
         {
@@ -93,8 +90,8 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
 
     public override void Exit()
     {
-        Stop(matchPointRoutine);
-        Stop(swipeRoutine);
+        matchPoint.Stop();
+        forcedServe.Stop();
         if (servingPlayer is not null && servingPlayer.side == TeamSide.SideCodes.SIDE1)
         {
             MessageSystem.Broadcast(MSMessages.tutorialHideHand);
@@ -103,25 +100,6 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
     }
 
     public override void PlayerServedBall(Ball ball, AbstractPlayer player) => context.ChangeState(PlayState);
-
-    /// <summary>"blue" when only side 2 is one point from winning, "tie" when both are, "red" when only side 1 is.</summary>
-    private IEnumerator MatchPoint()
-    {
-        var scoreToWin = context.scoreToWin;
-        string status;
-        if (playerScore + 1 != scoreToWin)
-        {
-            status = "blue";
-        }
-        else
-        {
-            status = opponentScore + 1 == scoreToWin ? "tie" : "red";
-        }
-
-        MessageSystem.Broadcast(MSMessages.matchPointPanel, status);
-        yield return wait.For(matchPointDelay);
-        StartServe();
-    }
 
     private void StartServe()
     {
@@ -133,17 +111,67 @@ public class VolleyBallMatch_ServeState : VolleyBallMatchController.VolleyBallMa
         }
 
         Announce("Your serve");
-        context.StartCoroutine(ref swipeRoutine, HumanPlayerForcedServe(forcedServeDelay));
+        forcedServe.Start(forcedServeDelay);
+    }
+
+    /// <summary>The match-point banner, then the serve: "blue" when only side 2 is one point from winning, "tie" when both are, "red" when only side 1 is.</summary>
+    private sealed class MatchPoint(VolleyBallMatch_ServeState state) : RestartableRoutine
+    {
+        private readonly WaitForSeconds wait = new(0f);
+
+        public void Start() => StartOn(state.context);
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                var scoreToWin = state.context.scoreToWin;
+                string status;
+                if (state.playerScore + 1 != scoreToWin)
+                {
+                    status = "blue";
+                }
+                else
+                {
+                    status = state.opponentScore + 1 == scoreToWin ? "tie" : "red";
+                }
+
+                MessageSystem.Broadcast(MSMessages.matchPointPanel, status);
+                return wait.For(matchPointDelay);
+            }
+
+            state.StartServe();
+            return Finished;
+        }
     }
 
     /// <summary>Counts down, shows the swipe towards the net, and serves if the human still has not.</summary>
-    private IEnumerator HumanPlayerForcedServe(float delay)
+    private sealed class HumanPlayerForcedServe(VolleyBallMatch_ServeState state) : RestartableRoutine
     {
-        MessageSystem.Broadcast(MSMessages.ShowCountdownPanel, forcedServeCountdown);
-        yield return wait.For(delay);
-        MessageSystem.Broadcast(MSMessages.tutorialSetHandSwipe, new Vector3(2f, 0f, -10f), new Vector3(2f, 0f, 0f));
-        yield return wait.For(forcedServeCountdown - 0.5f * delay);
-        MessageSystem.Broadcast(MSMessages.HideCountdownPanel);
-        servingPlayer?.ForcedDefaultServe();
+        private readonly WaitForSeconds wait = new(0f);
+        private float delay;
+
+        public void Start(float delay)
+        {
+            this.delay = delay;
+            StartOn(state.context);
+        }
+
+        protected override object? Step(int index)
+        {
+            switch (index)
+            {
+                case 0:
+                    MessageSystem.Broadcast(MSMessages.ShowCountdownPanel, forcedServeCountdown);
+                    return wait.For(delay);
+                case 1:
+                    MessageSystem.Broadcast(MSMessages.tutorialSetHandSwipe, new Vector3(2f, 0f, -10f), new Vector3(2f, 0f, 0f));
+                    return wait.For(forcedServeCountdown - (0.5f * delay));
+                default:
+                    MessageSystem.Broadcast(MSMessages.HideCountdownPanel);
+                    state.servingPlayer?.ForcedDefaultServe();
+                    return Finished;
+            }
+        }
     }
 }

@@ -167,7 +167,7 @@ public static class MainMenuTemplate
         // The toggle faded the check out of a tab built off; the animation alone shows it now.
         highlight.CrossFadeAlpha(1f, 0f, true);
 
-        var iconRect = UiBuilder.Create(rect, "Icon", UiBuilder.Center, new Vector2(0f, 28f), new Vector2(110f, 110f));
+        var iconRect = UiBuilder.Create(rect, "Icon", UiBuilder.Center, new Vector2(0f, 24f), new Vector2(110f, 110f));
         UiBuilder.AddImage(iconRect, MenuStyle.Icon(name + "_icon", icon, Color.White)).RaycastTarget = false;
         MenuStyle.Label(rect, "Caption", caption, 36f, UiBuilder.Center, new Vector2(0f, -66f), new Vector2(290f, 56f));
 
@@ -195,7 +195,8 @@ public static class MainMenuTemplate
         void Pose(float k)
         {
             highlight.Color = new Color(1f, 1f, 1f, k);
-            icon.LocalPosition = new Vector3(0f, 16f * k, 0f);
+            // Lifted and enlarged, the icon still ends a little inside the highlight's top edge.
+            icon.LocalPosition = new Vector3(0f, 12f * k, 0f);
             var scale = 1f + 0.18f * k;
             icon.LocalScale = new Vector3(scale, scale, 1f);
         }

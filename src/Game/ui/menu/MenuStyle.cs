@@ -106,7 +106,16 @@ public static class MenuStyle
         var handle = rect.Find("Handle Slide Area/Handle") as RectTransform;
         if (handle is not null)
         {
-            handle.SizeDelta = new Vector2(90f, 40f);
+            const float handleWidth = 90f;
+            handle.SizeDelta = new Vector2(handleWidth, 40f);
+            // The handle's centre travels half a handle inside the track's ends, so at full volume
+            // the knob ends with the track instead of hanging past it.
+            if (handle.Parent is RectTransform slideArea)
+            {
+                slideArea.OffsetMin = new Vector2(handleWidth / 2f, slideArea.OffsetMin.Y);
+                slideArea.OffsetMax = new Vector2(-handleWidth / 2f, slideArea.OffsetMax.Y);
+            }
+
             SetImage(handle, new Sprite("slider_handle") { Shape = SpriteShape.Circle, FillColor = Color.White, OutlineColor = Accent, OutlineWidth = 0.1f });
         }
     }

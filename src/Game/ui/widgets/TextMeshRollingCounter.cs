@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
@@ -102,14 +101,15 @@ public class TextMeshRollingCounter : UiComponent
 
     private void WriteTexts()
     {
+        // Written as characters into the labels: a step of the count makes no string.
         if (IsAlive(differenceText))
         {
-            differenceText!.Text = (difference >= 0 ? "+" : string.Empty) + difference.ToString(CultureInfo.InvariantCulture) + units;
+            differenceText!.SetText($"{(difference >= 0 ? "+" : string.Empty)}{difference}{units}");
         }
 
         if (IsAlive(currentValueText))
         {
-            currentValueText!.Text = prefix + " " + currentValue.ToString(CultureInfo.InvariantCulture) + units;
+            currentValueText!.SetText($"{prefix} {currentValue}{units}");
         }
     }
 
