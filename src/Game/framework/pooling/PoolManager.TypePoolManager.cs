@@ -76,9 +76,11 @@ public sealed partial class PoolManager
                 return null;
             }
 
-            record.objectSettings = settings;
-            settings!.startTime = Time.GameTime;
-            if (settings.appearanceTime <= 0f)
+            var own = record.ownSettings;
+            own.CopyFrom(settings!);
+            own.startTime = Time.GameTime;
+            record.objectSettings = own;
+            if (own.appearanceTime <= 0f)
             {
                 _activePool.Add(record);
                 RaiseHighestActive();

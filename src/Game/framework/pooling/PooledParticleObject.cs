@@ -1,5 +1,6 @@
 using System.Collections;
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 
 namespace OstrelVolley.Game.Framework;
 
@@ -15,6 +16,12 @@ public class PooledParticleObject : PooledObject
 
     public Vector3 originalScale = Vector3.One;
 
+    // Kept and started again at every spawn; only ever run in its one slot.
+    private readonly ParticleEndWatch endWatch;
+    private Coroutine? endWatchRun;
+
+    public PooledParticleObject() => endWatch = new ParticleEndWatch(this);
+
     public void ScaleUp(float amount) => Transform.LocalScale *= amount;
 
     public override void SetPoolSettings(PoolObjectSettings? setPoolObjectSettings)
@@ -22,7 +29,7 @@ public class PooledParticleObject : PooledObject
         base.SetPoolSettings(setPoolObjectSettings);
         if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
         {
-            RunCoroutine(returnToPoolWhenAllParticlesHaveEnded());
+            StartCoroutine(ref endWatchRun, endWatch.Arm());
         }
     }
 
@@ -55,6 +62,9 @@ public class PooledParticleObject : PooledObject
         }
     }
 
+    /// <summary>The end of a watch: every particle is gone, or there was nothing to wait for.</summary>
+    internal void ReturnFromWatch() => ReturnToPoolOrDestroy();
+
     protected override void OnEnable()
     {
         originalScale = Transform.LocalScale;
@@ -84,58 +94,10 @@ public class PooledParticleObject : PooledObject
         }
 
         yield return null;
-        yield return returnToPoolWhenAllParticlesHaveEnded();
+
+        // A watch of its own: the kept one may be started again by a spawn meanwhile.
+        yield return new ParticleEndWatch(this).Arm();
     }
 
-#pragma warning disable IDE1006 // the name the game's documents give it
-    private IEnumerator returnToPoolWhenAllParticlesHaveEnded()
-#pragma warning restore IDE1006
-    {
-        if (particleSystemsToUse is null || pooledParticleStyle == PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles)
-        {
-            ReturnToPoolOrDestroy();
-            yield break;
-        }
-
-        // The effects are fixed when the template is built; the ended ones are marked in a mask,
-        // so a spawn makes no list (more than 64 effects take a copy instead).
-        var count = particleSystemsToUse.Count;
-        var remaining = count > 64 ? new List<IParticleEffect>(particleSystemsToUse) : null;
-        var ended = 0UL;
-        var left = count;
-        while (true)
-        {
-            if ((remaining?.Count ?? left) == 0)
-            {
-                ReturnToPoolOrDestroy();
-                yield break;
-            }
-
-            if (remaining is not null)
-            {
-                for (var i = remaining.Count - 1; i >= 0; i--)
-                {
-                    if (HasEnded(remaining[i]))
-                    {
-                        remaining.RemoveAt(i);
-                    }
-                }
-            }
-            else
-            {
-                for (var i = count - 1; i >= 0; i--)
-                {
-                    if ((ended & (1UL << i)) == 0 && HasEnded(particleSystemsToUse[i]))
-                    {
-                        ended |= 1UL << i;
-                        left--;
-                    }
-                }
-            }
-
-            yield return null;
-        }
-    }
-
-    private static bool HasEnded(IParticleEffect? effect) => IsGone(effect) || !effect!.IsEffectAlive;
+    internal static bool HasEnded(IParticleEffect? effect) => IsGone(effect) || !effect!.IsEffectAlive;
 }

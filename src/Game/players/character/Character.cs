@@ -16,6 +16,9 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public class Character : MatchComponent
 {
+    // The pools copy a request, so one kept request serves every hit, also two close together.
+    private readonly PoolObjectSettings hitEffectRequest = new();
+
     public const string DashSound = "dash";
     public const string JumpSound = "jump";
     public const string HitBallSound = "hitBall";
@@ -290,7 +293,8 @@ public class Character : MatchComponent
         var ballPosition = ball.Transform.Position;
         characterModel?.characterAnimator?.Hit(ballPosition - Position);
 
-        Context.Pools?.GetPooledObject(HitEffectPoolName, new PoolObjectSettings { positionToSet = ballPosition });
+        hitEffectRequest.positionToSet = ballPosition;
+        Context.Pools?.GetPooledObject(HitEffectPoolName, hitEffectRequest);
         // Placed where the ball is struck, so the far side's hits sound far.
         PlaySound(HitBallSound, ballPosition);
         PlaySound(characterData?.sounds.hit_SoundBankID, ballPosition);
