@@ -20,6 +20,9 @@ internal sealed class ParticleEndWatch : IEnumerator
 
     public ParticleEndWatch(PooledParticleObject owner) => this.owner = owner;
 
+    /// <summary>Not armed, over, or its run ended with the object.</summary>
+    public bool IsIdle => step == Step.Done;
+
     private enum Step
     {
         Armed,
@@ -90,6 +93,13 @@ internal sealed class ParticleEndWatch : IEnumerator
         }
 
         return true;
+    }
+
+    /// <summary>Its run was stopped with the object (made inactive or not started): nothing will step it again.</summary>
+    public void Abandon()
+    {
+        step = Step.Done;
+        remaining = null;
     }
 
     public void Reset() => Arm();

@@ -1,6 +1,5 @@
 using System.Collections;
 using OstrelVolley.Engine.Core;
-using OstrelVolley.Engine.Coroutines;
 
 namespace OstrelVolley.Game.Framework;
 
@@ -16,9 +15,8 @@ public class PooledParticleObject : PooledObject
 
     public Vector3 originalScale = Vector3.One;
 
-    // Kept and started again at every spawn; only ever run in its one slot.
+    // Kept and started again at every spawn; a second one is made only beside a watch still running.
     private readonly ParticleEndWatch endWatch;
-    private Coroutine? endWatchRun;
 
     public PooledParticleObject() => endWatch = new ParticleEndWatch(this);
 
@@ -29,7 +27,18 @@ public class PooledParticleObject : PooledObject
         base.SetPoolSettings(setPoolObjectSettings);
         if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
         {
-            StartCoroutine(ref endWatchRun, endWatch.Arm());
+            if (endWatch.IsIdle)
+            {
+                RunCoroutine(endWatch.Arm());
+                if (!CanRunRoutines)
+                {
+                    endWatch.Abandon();
+                }
+            }
+            else
+            {
+                RunCoroutine(new ParticleEndWatch(this).Arm());
+            }
         }
     }
 
@@ -69,6 +78,15 @@ public class PooledParticleObject : PooledObject
     {
         originalScale = Transform.LocalScale;
         base.OnEnable();
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        if (!GameObject.ActiveInHierarchy)
+        {
+            endWatch.Abandon();
+        }
     }
 
     private static bool IsGone(IParticleEffect? effect) => effect is null || (effect is EngineObject engineObject && !IsAlive(engineObject));
