@@ -42,7 +42,7 @@ public partial class TouchInput : MatchComponent
     public float screenMultiplier = 1f;
 
     /// <summary>This frame's touches; refilled every frame.</summary>
-    public readonly List<Touch> touches = new(2);
+    public readonly List<Touch> touches = new(4);
 
     public Vector2 lastMousePos;
 
