@@ -320,6 +320,34 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void RoundEndsCloserThanTheDelayEachPoseOnTimeAndWarmOnesAllocateNothing()
+    {
+        var animator = f.Animator.animator!;
+        f.Character.RoundEnd(false, false);
+        f.Host.Seconds(0.15f);
+        f.Character.RoundEnd(true, true);
+        f.Host.Seconds(0.15f);
+        Assert.True(animator.GetBool(CharacterAnimator.endPoseParam));
+        Assert.False(animator.GetBool(CharacterAnimator.winParam));
+        f.Host.Seconds(0.15f);
+        Assert.True(animator.GetBool(CharacterAnimator.winParam));
+        Assert.True(animator.GetBool(CharacterAnimator.gameOverParam));
+
+        long allocated = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Character.RoundEnd(true, false);
+            f.Host.Seconds(0.1f);
+            f.Character.RoundEnd(true, true);
+            f.Host.Seconds(0.5f);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void ResettingLandsTheModelAndLeavesThePoses()
     {
         f.Character.Jump(1f, -1f);

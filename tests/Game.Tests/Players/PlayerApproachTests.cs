@@ -78,7 +78,7 @@ public sealed class PlayerApproachTests : IDisposable
         Assert.True(approach.Value.jumpRequired);
         Assert.Equal(0f, approach.Value.jumpHangDuration);
         Assert.Equal(Ball.SlowdownStates.NONE, f.Ball.slowdownState);
-        Assert.Null(f.Human.jumpRoutine);
+        Assert.False(f.Human.JumpPending);
         Assert.Equal(new Vector3(4f, 0f, -1f), Motor.TargetPosition);
     }
 
@@ -122,7 +122,7 @@ public sealed class PlayerApproachTests : IDisposable
 
         Assert.True(approach!.Value.jumpRequired);
         Assert.Equal(now, approach.Value.jumpTime);
-        Assert.NotNull(f.Human.jumpRoutine);
+        Assert.True(f.Human.JumpPending);
         f.Host.Frame();
         Assert.NotEqual(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
     }
@@ -155,7 +155,7 @@ public sealed class PlayerApproachTests : IDisposable
         f.GiveFlight(points);
         var now = Engine.Core.Time.GameTime;
         Assert.True(f.Human.AttemptApproachBall(false, out var first));
-        Assert.NotNull(f.Human.jumpRoutine);
+        Assert.True(f.Human.JumpPending);
 
         // The ball bounced off the tape: the new flight is met low, without a jump.
         f.GiveFlight(Enumerable.Range(0, 60).Select(i => new Vector3(0.5f, 2f - i * 0.01f, -4.5f)).ToArray());
@@ -164,7 +164,7 @@ public sealed class PlayerApproachTests : IDisposable
 
         f.Host.Seconds(first!.Value.jumpTime - now + 0.1f);
         Assert.Equal(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
-        Assert.Null(f.Human.jumpRoutine);
+        Assert.False(f.Human.JumpPending);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using OstrelVolley.Engine.Core;
+using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Resources;
 
 namespace OstrelVolley.Game.Framework;
@@ -9,8 +10,9 @@ namespace OstrelVolley.Game.Framework;
 /// </summary>
 public class PooledObject : Component
 {
-    // Kept and armed again at every activation; a second one is made only beside a pending return.
-    private readonly TimedPoolReturn timedReturn;
+    // The timed return, kept and armed again at every activation; only ever run in its one slot.
+    private readonly DelayedCall timedReturn;
+    private float timedReturnDue;
 
     /// <summary>The pool's identifier; empty for a pool keyed by template.</summary>
     public string poolTypeString = string.Empty;
@@ -28,7 +30,7 @@ public class PooledObject : Component
 
     public List<IPooledResettable>? poolResettables;
 
-    public PooledObject() => timedReturn = new TimedPoolReturn(this);
+    public PooledObject() => timedReturn = new DelayedCall(ReturnPooledObjectBackToPool);
 
     public virtual void SetPoolSettings(PoolObjectSettings? setPoolObjectSettings)
     {
@@ -67,18 +69,6 @@ public class PooledObject : Component
         }
     }
 
-    /// <summary>Made inactive, the object's routines end with it, so the kept ones are free again.</summary>
-    protected override void OnDisable()
-    {
-        if (!GameObject.ActiveInHierarchy)
-        {
-            timedReturn.Abandon();
-        }
-    }
-
-    /// <summary>Whether a routine started now runs; one that cannot (an inactive object) leaves its kept routine free.</summary>
-    protected bool CanRunRoutines => GameObject.ActiveInHierarchy && Alive;
-
     /// <summary>The plain return, for subclasses that decide first whether to wait.</summary>
     protected void ReturnToPoolOrDestroy()
     {
@@ -110,31 +100,20 @@ public class PooledObject : Component
     }
 
     /// <summary>
-    /// Returns the object after <see cref="returnBackToPoolTime"/>. Asked again while a return
-    /// is pending, it behaves as a second routine would: the earlier of the two comes first.
+    /// Returns the object after <see cref="returnBackToPoolTime"/>. While a return is pending
+    /// the earlier of the two comes first, as two routines would: enabling with an override and
+    /// then taking the request's settings asks twice in one frame, and the pending one is kept.
     /// </summary>
     private void StartTimedReturn()
     {
-        var seconds = returnBackToPoolTime;
-        if (timedReturn.IsIdle)
-        {
-            RunCoroutine(timedReturn.Arm(seconds));
-            if (!CanRunRoutines)
-            {
-                timedReturn.Abandon();
-            }
-
-            return;
-        }
-
-        // Enabled with an override, then given the request's settings: asked twice in one frame,
-        // and the pending return already comes no later.
-        if (timedReturn.ArmedFrame == Time.FrameCount && timedReturn.Due <= Time.GameTime + seconds)
+        var due = Time.GameTime + returnBackToPoolTime;
+        if (timedReturn.IsRunning && timedReturnDue <= due)
         {
             return;
         }
 
-        RunCoroutine(new TimedPoolReturn(this).Arm(seconds));
+        timedReturnDue = due;
+        timedReturn.Start(this, returnBackToPoolTime);
     }
 
     private void CollectResettables()

@@ -15,7 +15,7 @@ public class PooledParticleObject : PooledObject
 
     public Vector3 originalScale = Vector3.One;
 
-    // Kept and started again at every spawn; a second one is made only beside a watch still running.
+    // Kept and started again at every spawn (and by the stopping return).
     private readonly ParticleEndWatch endWatch;
 
     public PooledParticleObject() => endWatch = new ParticleEndWatch(this);
@@ -27,18 +27,7 @@ public class PooledParticleObject : PooledObject
         base.SetPoolSettings(setPoolObjectSettings);
         if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
         {
-            if (endWatch.IsIdle)
-            {
-                RunCoroutine(endWatch.Arm());
-                if (!CanRunRoutines)
-                {
-                    endWatch.Abandon();
-                }
-            }
-            else
-            {
-                RunCoroutine(new ParticleEndWatch(this).Arm());
-            }
+            endWatch.Start();
         }
     }
 
@@ -80,14 +69,6 @@ public class PooledParticleObject : PooledObject
         base.OnEnable();
     }
 
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        if (!GameObject.ActiveInHierarchy)
-        {
-            endWatch.Abandon();
-        }
-    }
 
     private static bool IsGone(IParticleEffect? effect) => effect is null || (effect is EngineObject engineObject && !IsAlive(engineObject));
 
@@ -112,9 +93,7 @@ public class PooledParticleObject : PooledObject
         }
 
         yield return null;
-
-        // A watch of its own: the kept one may be started again by a spawn meanwhile.
-        yield return new ParticleEndWatch(this).Arm();
+        endWatch.Start();
     }
 
     internal static bool HasEnded(IParticleEffect? effect) => IsGone(effect) || !effect!.IsEffectAlive;
