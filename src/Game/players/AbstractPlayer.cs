@@ -336,7 +336,7 @@ public abstract class AbstractPlayer : MatchComponent
         }
 
         var playerSpeed = useDash ? motor.dashSpeed : motor.moveSpeed;
-        if (!GetBallApproachData(playerSpeed, out approachData) || approachData is null)
+        if (!GetBallApproachData(playerSpeed, out approachData) || approachData is not { } plan)
         {
             return false;
         }
@@ -344,23 +344,23 @@ public abstract class AbstractPlayer : MatchComponent
         // The jump timed for the flight this plan replaces would fire for a path that no longer exists.
         StopPendingJump();
 
-        if (approachData.canReachTargetInTime)
+        if (plan.canReachTargetInTime)
         {
-            match.PlayerHeadingToHitBall(this, approachData.targetTrajectoryIndex);
+            match.PlayerHeadingToHitBall(this, plan.targetTrajectoryIndex);
         }
 
         if (useDash)
         {
-            DashToDestination(approachData.targetFloorPosition);
+            DashToDestination(plan.targetFloorPosition);
         }
         else
         {
-            MoveToDestination(approachData.targetFloorPosition);
+            MoveToDestination(plan.targetFloorPosition);
         }
 
-        if (approachData.canReachTargetInTime && approachData.jumpRequired)
+        if (plan.canReachTargetInTime && plan.jumpRequired)
         {
-            pendingJump.Start(approachData.jumpTime - Time.GameTime, approachData.jumpHeight, approachData.jumpHangDuration);
+            pendingJump.Start(plan.jumpTime - Time.GameTime, plan.jumpHeight, plan.jumpHangDuration);
         }
 
         return true;
