@@ -4,20 +4,32 @@ using System.Text;
 namespace OstrelVolley.Desktop;
 
 /// <summary>
-/// Reads function symbols (local ones too) from the symbol table of a 64-bit little-endian
-/// ELF shared library, as offsets from its load base. Used to reach the window library's own
-/// functions that the native raylib build compiles in without exporting.
+/// Reads function and data symbols (local ones too) from the symbol table of a 64-bit
+/// little-endian ELF shared library, as offsets from its load base. Used to reach the window
+/// library's own functions that the native raylib build compiles in without exporting, and
+/// raylib's own state.
 /// </summary>
 public static class ElfSymbolTable
 {
     private const int SymbolSize = 24;
     private const uint SymTabType = 2;
+    private const int ObjectType = 1;
     private const int FunctionType = 2;
 
     /// <summary>The offsets of the named functions found in the file; names missing are absent.</summary>
-    public static Dictionary<string, ulong> FindFunctions(string path, IReadOnlySet<string> names)
+    public static Dictionary<string, ulong> FindFunctions(string path, IReadOnlySet<string> names) =>
+        Find(path, names, 1 << FunctionType).ToDictionary(pair => pair.Key, pair => pair.Value.Offset, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The offsets and sizes in bytes of the named functions and data objects (static variables
+    /// too) found in the file, read in one pass.
+    /// </summary>
+    public static Dictionary<string, (ulong Offset, ulong Size)> FindFunctionsAndObjects(string path, IReadOnlySet<string> names) =>
+        Find(path, names, (1 << FunctionType) | (1 << ObjectType));
+
+    private static Dictionary<string, (ulong Offset, ulong Size)> Find(string path, IReadOnlySet<string> names, int types)
     {
-        var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        var found = new Dictionary<string, (ulong Offset, ulong Size)>(StringComparer.Ordinal);
         var bytes = File.ReadAllBytes(path);
         var span = bytes.AsSpan();
         if (span.Length < 64 || span[0] != 0x7f || span[1] != (byte)'E' || span[2] != (byte)'L' || span[3] != (byte)'F' || span[4] != 2 || span[5] != 1)
@@ -56,7 +68,7 @@ public static class ElfSymbolTable
             for (var at = symbolsAt; at + SymbolSize <= symbolsAt + symbolsSize; at += SymbolSize)
             {
                 var symbol = span.Slice((int)at, SymbolSize);
-                if ((symbol[4] & 0xf) != FunctionType)
+                if (((1 << (symbol[4] & 0xf)) & types) == 0)
                 {
                     continue;
                 }
@@ -73,7 +85,7 @@ public static class ElfSymbolTable
                 var value = BinaryPrimitives.ReadUInt64LittleEndian(symbol[8..]);
                 if (value != 0 && names.Contains(name))
                 {
-                    found.TryAdd(name, value);
+                    found.TryAdd(name, (value, BinaryPrimitives.ReadUInt64LittleEndian(symbol[16..])));
                 }
             }
         }

@@ -5,29 +5,21 @@ namespace OstrelVolley.Desktop;
 
 /// <summary>
 /// Functions compiled into raylib's native library that it does not export (those of the window
-/// library inside it): their offsets come from the library's symbol table, placed by where the
-/// exported InitWindow was loaded.
+/// library inside it), and its own static state: their offsets come from the library's symbol
+/// table, placed by where the exported InitWindow was loaded.
 /// </summary>
 public static unsafe class RaylibInternals
 {
     /// <summary>The addresses of <paramref name="names"/>; none, with the reason, when any cannot be found.</summary>
     public static Dictionary<string, nint>? Find(IEnumerable<string> names, out string reason)
     {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) || !NativeLibrary.TryGetExport(library, "InitWindow", out var initWindow))
+        if (!TryLocate(out var file, out var initWindow, out reason))
         {
-            reason = "raylib's native library was not found";
-            return null;
-        }
-
-        Dl_info info;
-        if (dladdr(initWindow, &info) == 0 || info.dli_fname == 0)
-        {
-            reason = "raylib's native library file is unknown";
             return null;
         }
 
         var wanted = new HashSet<string>(names, StringComparer.Ordinal) { "InitWindow" };
-        var offsets = ElfSymbolTable.FindFunctions(Marshal.PtrToStringUTF8(info.dli_fname)!, wanted);
+        var offsets = ElfSymbolTable.FindFunctions(file, wanted);
         if (offsets.Count != wanted.Count)
         {
             reason = "the window library's functions are not listed in raylib's native library";
@@ -43,6 +35,48 @@ public static unsafe class RaylibInternals
 
         reason = string.Empty;
         return addresses;
+    }
+
+    /// <summary>The address and size in bytes of one of raylib's static variables; 0 with the reason when it cannot be found.</summary>
+    public static nint FindState(string name, out ulong size, out string reason)
+    {
+        size = 0;
+        if (!TryLocate(out var file, out var initWindow, out reason))
+        {
+            return 0;
+        }
+
+        var symbols = ElfSymbolTable.FindFunctionsAndObjects(file, new HashSet<string>(StringComparer.Ordinal) { "InitWindow", name });
+        if (!symbols.TryGetValue("InitWindow", out var init) || !symbols.TryGetValue(name, out var state))
+        {
+            reason = name + " is not listed in raylib's native library";
+            return 0;
+        }
+
+        size = state.Size;
+        return (nint)((ulong)initWindow - init.Offset + state.Offset);
+    }
+
+    private static bool TryLocate(out string file, out nint initWindow, out string reason)
+    {
+        file = string.Empty;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library) || !NativeLibrary.TryGetExport(library, "InitWindow", out initWindow))
+        {
+            initWindow = 0;
+            reason = "raylib's native library was not found";
+            return false;
+        }
+
+        Dl_info info;
+        if (dladdr(initWindow, &info) == 0 || info.dli_fname == 0)
+        {
+            reason = "raylib's native library file is unknown";
+            return false;
+        }
+
+        file = Marshal.PtrToStringUTF8(info.dli_fname)!;
+        reason = string.Empty;
+        return true;
     }
 
     [DllImport("libc.so.6", EntryPoint = "dladdr")]

@@ -6,7 +6,7 @@ public class DesktopOptionsTests
     public void ReadsEveryOption()
     {
         var ok = DesktopOptions.TryParse(
-            ["--frames", "300", "--screenshot", "shots/a.png", "--data-dir", "here", "--level", "2", "--size", "720x1280", "--seed", "-4", "--no-msaa", "--dev-scene", "--benchmark"],
+            ["--frames", "300", "--screenshot", "shots/a.png", "--data-dir", "here", "--level", "2", "--size", "720x1280", "--seed", "-4", "--no-msaa", "--dev-scene", "--benchmark", "--memory-trace", "m.csv"],
             out var options,
             out var error);
 
@@ -20,6 +20,7 @@ public class DesktopOptionsTests
         Assert.False(options.Multisampling);
         Assert.True(options.DevelopmentScene);
         Assert.True(options.Benchmark);
+        Assert.Equal(Path.GetFullPath("m.csv"), options.MemoryTracePath);
     }
 
     [Fact]

@@ -16,6 +16,18 @@ public class ElfSymbolTableTests
     }
 
     [Fact]
+    public void RaylibsOwnStateIsFoundAsADataObjectWithItsSizeBesideAFunction()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+
+        var found = ElfSymbolTable.FindFunctionsAndObjects(path, new HashSet<string> { "RLGL", "InitWindow", "NoSuchState" });
+
+        Assert.Equal(["InitWindow", "RLGL"], found.Keys.Order());
+        Assert.True(found["RLGL"].Size >= RaylibDefaultBatch.StateBytesRead, found["RLGL"].Size.ToString());
+        Assert.DoesNotContain("RLGL", ElfSymbolTable.FindFunctions(path, new HashSet<string> { "RLGL" }).Keys);
+    }
+
+    [Fact]
     public void AFileThatIsNotALibraryHasNoSymbols()
     {
         var path = Path.GetTempFileName();

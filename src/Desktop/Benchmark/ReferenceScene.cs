@@ -43,6 +43,7 @@ public static unsafe class ReferenceScene
         for (var frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
         {
             var start = Stopwatch.GetTimestamp();
+            MemoryTrace.Frame = frame;
             var whole = Stopwatch.GetElapsedTime(previousStart, start).TotalMilliseconds;
             previousStart = start;
             if (frame == DesktopApp.WarmUpFrames)

@@ -67,6 +67,11 @@ public static class DesktopApp
             return ExitNoDisplay;
         }
 
+        if (options.MemoryTracePath is { } tracePath)
+        {
+            MemoryTrace.Start(tracePath);
+        }
+
         RaylibTraceLog.Install();
         var flags = ConfigFlags.ResizableWindow;
         if (options.Multisampling)
@@ -88,6 +93,7 @@ public static class DesktopApp
         }
 
         StartupClock.WindowOpen();
+        MemoryTrace.Mark("window open");
         try
         {
             return options.Reference ? ReferenceScene.Run(options) : RunWindow(options, boot);
@@ -95,6 +101,7 @@ public static class DesktopApp
         finally
         {
             Raylib.CloseWindow();
+            MemoryTrace.Finish();
         }
     }
 
@@ -124,6 +131,7 @@ public static class DesktopApp
         var poser = new CharacterPoser();
         var stage = new StageClock();
         StartupClock.Renderers();
+        MemoryTrace.Mark("renderers");
         // While a replay plays several recorded frames in one window frame, only the last is drawn.
         var skipRender = false;
         void RenderFrame()
@@ -200,6 +208,7 @@ public static class DesktopApp
         }
 
         StartupClock.Booted();
+        MemoryTrace.Mark("booted");
 
         var limit = options.FrameLimit;
         var statistics = new FrameStatistics(limit ?? 0);
@@ -210,6 +219,7 @@ public static class DesktopApp
         while (!Raylib.WindowShouldClose() && !Game.Game.GameStartServices.Current.QuitRequested)
         {
             var start = Stopwatch.GetTimestamp();
+            MemoryTrace.Frame = frame;
             context.LastFrameMilliseconds = Stopwatch.GetElapsedTime(previousStart, start).TotalMilliseconds;
             previousStart = start;
             if (frame == WarmUpFrames)
@@ -328,6 +338,7 @@ public static class DesktopApp
             if (frame == 1)
             {
                 StartupClock.FirstFramePresented();
+                MemoryTrace.Mark("first frame presented");
 
                 // The large bold sizes the score pops through, made now in the background
                 // (ASCII only, a few MiB) rather than at the first point in the middle of a match.

@@ -14,6 +14,7 @@ public sealed class DesktopOptions
         "                     times and bytes allocated per frame\n" +
         "  --reference        the bare reference scene the benchmark is compared with (plain raylib: 75 lit\n" +
         "                     shapes, a HUD, ten labels), with the benchmark's figures\n" +
+        "  --memory-trace FILE  write the resident memory every 20 ms with the frame it is at (CSV)\n" +
         "  --data-dir DIR     where the player's data is kept (benchmarks and developer starts\n" +
         "                     use a fresh temporary folder unless this names one)\n" +
         "  --level N          the level to start\n" +
@@ -35,6 +36,9 @@ public sealed class DesktopOptions
     public int? Frames { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
+
+    /// <summary>A CSV file for the resident memory sampled every 20 ms, with the frame it was at.</summary>
+    public string? MemoryTracePath { get; private set; }
 
     /// <summary>A replay to play once the game has started.</summary>
     public string? WatchReplayPath { get; private set; }
@@ -163,6 +167,14 @@ public sealed class DesktopOptions
                     }
 
                     options.ScreenshotPath = Path.GetFullPath(file);
+                    break;
+                case "--memory-trace":
+                    if (!TryValue(args, ref i, arg, out var traceFile, out error))
+                    {
+                        return false;
+                    }
+
+                    options.MemoryTracePath = Path.GetFullPath(traceFile);
                     break;
                 case "--watch":
                     if (!TryValue(args, ref i, arg, out var replayFile, out error))

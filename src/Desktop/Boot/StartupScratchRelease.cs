@@ -25,5 +25,6 @@ public sealed class StartupScratchRelease
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect();
         NativeHeap.Trim();
+        Benchmark.MemoryTrace.Mark("start-up scratch released");
     }
 }

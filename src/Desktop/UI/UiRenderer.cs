@@ -444,7 +444,7 @@ public sealed class UiRenderer : IDisposable
         if (!labels.TryGetValue(label, out var entry))
         {
             // A label seen again (a panel shown once more) reuses a forgotten entry and its buffers.
-            entry = TakeSpareEntry(label.Text.Length);
+            entry = TakeSpareEntry(label.TextSpan.Length);
             entry.Reset(FindField(label));
             labels.Add(label, entry);
         }
@@ -623,7 +623,7 @@ public sealed class UiRenderer : IDisposable
 
     private sealed class LabelEntry
     {
-        private string text = string.Empty;
+        private int textVersion;
         private float fontSize;
         private bool bold;
         private bool richText;
@@ -640,7 +640,7 @@ public sealed class UiRenderer : IDisposable
 
         public bool NeedsLayout(TextLabel label, in TextLayoutSettings now) =>
             !built
-            || !ReferenceEquals(text, label.Text) && !string.Equals(text, label.Text, StringComparison.Ordinal)
+            || textVersion != label.TextVersion
             || fontSize != label.FontSize
             || bold != label.Bold
             || richText != label.RichText
@@ -650,13 +650,12 @@ public sealed class UiRenderer : IDisposable
         public void Reset(InputField? field)
         {
             Field = field;
-            text = string.Empty;
             built = false;
         }
 
         public void Remember(TextLabel label, in TextLayoutSettings now)
         {
-            text = label.Text;
+            textVersion = label.TextVersion;
             fontSize = label.FontSize;
             bold = label.Bold;
             richText = label.RichText;

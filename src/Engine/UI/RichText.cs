@@ -13,12 +13,21 @@ namespace OstrelVolley.Engine.UI;
 public static class RichText
 {
     /// <summary>Parses into <paramref name="runs"/> (cleared first); styles nest, adjacent runs of one style merge.</summary>
-    public static void Parse(string text, float baseFontSize, bool baseBold, List<TextRun> runs) => Parse(text, baseFontSize, baseBold, runs, new RichTextScratch());
+    public static void Parse(string text, float baseFontSize, bool baseBold, List<TextRun> runs) => Parse(text.AsMemory(), baseFontSize, baseBold, runs, new RichTextScratch());
 
     /// <summary>As <see cref="Parse(string, float, bool, List{TextRun})"/>, with the style stacks of a kept scratch, so parsing again allocates no stacks.</summary>
-    public static void Parse(string text, float baseFontSize, bool baseBold, List<TextRun> runs, RichTextScratch scratch)
+    public static void Parse(string text, float baseFontSize, bool baseBold, List<TextRun> runs, RichTextScratch scratch) => Parse(text.AsMemory(), baseFontSize, baseBold, runs, scratch);
+
+    /// <summary>
+    /// As <see cref="Parse(string, float, bool, List{TextRun})"/> over kept characters: the runs show
+    /// the text's own characters (no strings are made), merged runs those of the scratch, so they
+    /// hold while neither the text nor the scratch changes.
+    /// </summary>
+    public static void Parse(ReadOnlyMemory<char> source, float baseFontSize, bool baseBold, List<TextRun> runs, RichTextScratch scratch)
     {
         runs.Clear();
+        scratch.ResetMerged();
+        var text = source.Span;
         var colors = scratch.Colors;
         var sizes = scratch.Sizes;
         colors.Clear();
@@ -35,13 +44,14 @@ public static class RichText
                 continue;
             }
 
-            var close = text.IndexOf('>', i + 1);
-            if (close < 0)
+            var found = text[(i + 1)..].IndexOf('>');
+            if (found < 0)
             {
                 break;
             }
 
-            var inner = text.AsSpan(i + 1, close - i - 1);
+            var close = i + 1 + found;
+            var inner = text.Slice(i + 1, close - i - 1);
             if (inner.IndexOf('<') >= 0)
             {
                 // "<a<b>": the first bracket is plain text; look again from the second.
@@ -57,7 +67,7 @@ public static class RichText
                 continue;
             }
 
-            Emit(text, start, i, colors, sizes, bold, italic, baseFontSize, baseBold, runs);
+            Emit(source, start, i, colors, sizes, bold, italic, baseFontSize, baseBold, runs, scratch);
             switch (tag)
             {
                 case Tag.Color:
@@ -85,7 +95,7 @@ public static class RichText
                     Pop(sizes);
                     break;
                 case Tag.Sprite:
-                    runs.Add(new TextRun(string.Empty, colors.Count > 0 ? colors[^1] : null, bold > 0 || baseBold, italic > 0, sizes.Count > 0 ? sizes[^1] : baseFontSize, sprite));
+                    runs.Add(new TextRun(ReadOnlyMemory<char>.Empty, colors.Count > 0 ? colors[^1] : null, bold > 0 || baseBold, italic > 0, sizes.Count > 0 ? sizes[^1] : baseFontSize, sprite));
                     break;
             }
 
@@ -93,7 +103,7 @@ public static class RichText
             start = i;
         }
 
-        Emit(text, start, text.Length, colors, sizes, bold, italic, baseFontSize, baseBold, runs);
+        Emit(source, start, text.Length, colors, sizes, bold, italic, baseFontSize, baseBold, runs, scratch);
     }
 
     /// <summary>Reads a colour as tags write it: a name or #RGB, #RGBA, #RRGGBB, #RRGGBBAA.</summary>
@@ -263,17 +273,17 @@ public static class RichText
         }
     }
 
-    private static void Emit(string text, int start, int end, List<Color> colors, List<float> sizes, int bold, int italic, float baseSize, bool baseBold, List<TextRun> runs)
+    private static void Emit(ReadOnlyMemory<char> text, int start, int end, List<Color> colors, List<float> sizes, int bold, int italic, float baseSize, bool baseBold, List<TextRun> runs, RichTextScratch scratch)
     {
         if (end <= start)
         {
             return;
         }
 
-        var run = new TextRun(text.Substring(start, end - start), colors.Count > 0 ? colors[^1] : null, bold > 0 || baseBold, italic > 0, sizes.Count > 0 ? sizes[^1] : baseSize);
+        var run = new TextRun(text[start..end], colors.Count > 0 ? colors[^1] : null, bold > 0 || baseBold, italic > 0, sizes.Count > 0 ? sizes[^1] : baseSize);
         if (runs.Count > 0 && !runs[^1].IsSprite && runs[^1].SameStyle(run))
         {
-            runs[^1] = new TextRun(runs[^1].Text + run.Text, run.Color, run.Bold, run.Italic, run.FontSize);
+            runs[^1] = new TextRun(scratch.Merge(runs[^1].Chars, run.Chars), run.Color, run.Bold, run.Italic, run.FontSize);
             return;
         }
 

@@ -5,16 +5,25 @@ namespace OstrelVolley.Engine.UI;
 /// <summary>
 /// A label. With <see cref="RichText"/> on, the text's tags split it into styled runs; the runs
 /// are parsed once per change of text or style and handed out from a cache after that, so
-/// drawing an unchanged label every frame costs no allocation. Wrapping and auto-sizing are
-/// the renderer's to carry out.
+/// drawing an unchanged label every frame costs no allocation. Text can also be given as
+/// characters (<see cref="SetText(ReadOnlySpan{char})"/>, or an interpolated
+/// <see cref="SetText(ref LabelTextWriter)"/> that formats numbers straight into the label):
+/// the label keeps them in buffers of its own and makes a string only when <see cref="Text"/> is
+/// read, so a counter that shows a new number every step allocates nothing. Wrapping and
+/// auto-sizing are the renderer's to carry out.
 /// </summary>
 public sealed class TextLabel : Graphic
 {
     // Room for the usual one or two runs from the start, so a label first drawn mid-match does not grow its list then.
     private readonly List<TextRun> runs = new(2);
     private readonly RichTextScratch parseScratch = new();
-    private string text = string.Empty;
-    private string plainText = string.Empty;
+    // The current text: a string given to Text, or the label's own characters. Text given as
+    // characters is written into the spare buffer, compared, and the two buffers swap.
+    private ReadOnlyMemory<char> source = ReadOnlyMemory<char>.Empty;
+    private string? text = string.Empty;
+    private char[] chars = [];
+    private char[] spare = [];
+    private string? plainText = string.Empty;
     private float fontSize = 36f;
     private bool bold;
     private bool richText = true;
@@ -29,17 +38,28 @@ public sealed class TextLabel : Graphic
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(source.Span);
         set
         {
             value ??= string.Empty;
-            if (!string.Equals(text, value, StringComparison.Ordinal))
+            if (source.Span.SequenceEqual(value))
             {
-                text = value;
-                dirty = true;
+                // The same text: nothing to parse again; a string at hand saves making one when read.
+                text ??= value;
+                return;
             }
+
+            text = value;
+            source = value.AsMemory();
+            Changed();
         }
     }
+
+    /// <summary>The current text's characters, without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => source.Span;
+
+    /// <summary>Goes up by one at every change of the text (not of the style).</summary>
+    public int TextVersion { get; private set; }
 
     public float FontSize
     {
@@ -106,14 +126,114 @@ public sealed class TextLabel : Graphic
         }
     }
 
-    /// <summary>The text without its tags (inline sprites left out).</summary>
+    /// <summary>The text without its tags (inline sprites left out); a string is made when first read after a change.</summary>
     public string PlainText
     {
         get
         {
             Refresh();
-            return plainText;
+            return plainText ??= JoinRuns();
         }
+    }
+
+    /// <summary>Sets the text from characters, which are copied; the same text again changes nothing.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (source.Span.SequenceEqual(value))
+        {
+            return;
+        }
+
+        var buffer = SpareBuffer(value.Length, 0);
+        value.CopyTo(buffer);
+        Commit(value.Length);
+    }
+
+    /// <summary>
+    /// Sets the text from an interpolated text, its numbers formatted (invariantly) straight into
+    /// the label's buffer: <c>label.SetText($"{prefix} {score}{units}")</c> makes no string.
+    /// </summary>
+    public void SetText([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref LabelTextWriter text) => text.Finish();
+
+    /// <summary>
+    /// Makes room ahead for texts of up to that many characters, so giving them as characters
+    /// later (a count on a panel first shown mid-match) allocates nothing.
+    /// </summary>
+    public void ReserveText(int length)
+    {
+        if (spare.Length < length)
+        {
+            spare = new char[length];
+        }
+
+        if (chars.Length < length)
+        {
+            // The runs may show the old buffer's characters; it is left as it is for them.
+            var grown = new char[length];
+            if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(source, out var shown) && ReferenceEquals(shown.Array, chars))
+            {
+                source.Span.CopyTo(grown);
+                source = grown.AsMemory(0, source.Length);
+            }
+
+            chars = grown;
+        }
+    }
+
+    /// <summary>Room for at least <paramref name="length"/> characters in the spare buffer, the first <paramref name="keep"/> kept.</summary>
+    internal Span<char> SpareBuffer(int length, int keep)
+    {
+        if (spare.Length < length)
+        {
+            // Room to grow by half, so a count that gains a digit does not grow it again at once.
+            var grown = new char[Math.Max(length + length / 2, 16)];
+            spare.AsSpan(0, keep).CopyTo(grown);
+            spare = grown;
+        }
+
+        return spare;
+    }
+
+    /// <summary>The first <paramref name="length"/> characters of the spare buffer become the text, unless they are the text already.</summary>
+    internal void Commit(int length)
+    {
+        var written = spare.AsMemory(0, length);
+        if (source.Span.SequenceEqual(written.Span))
+        {
+            return;
+        }
+
+        (chars, spare) = (spare, chars);
+        source = written;
+        text = length == 0 ? string.Empty : null;
+        Changed();
+    }
+
+    private void Changed()
+    {
+        TextVersion++;
+        dirty = true;
+    }
+
+    private string JoinRuns()
+    {
+        if (runs.Count == 0)
+        {
+            return string.Empty;
+        }
+
+        if (runs.Count == 1 && !runs[0].IsSprite)
+        {
+            return runs[0].Span.SequenceEqual(source.Span) ? Text : runs[0].Text;
+        }
+
+        var sb = new StringBuilder();
+        foreach (var run in runs)
+        {
+            sb.Append(run.Span);
+        }
+
+        return sb.ToString();
     }
 
     private void Refresh()
@@ -131,32 +251,19 @@ public sealed class TextLabel : Graphic
         dirty = false;
         sizeDirty = false;
         parsedFontSize = fontSize;
+        plainText = null;
         if (richText)
         {
-            UI.RichText.Parse(text, fontSize, bold, runs, parseScratch);
+            UI.RichText.Parse(source, fontSize, bold, runs, parseScratch);
         }
         else
         {
             runs.Clear();
-            if (text.Length > 0)
+            if (source.Length > 0)
             {
-                runs.Add(new TextRun(text, null, bold, false, fontSize));
+                runs.Add(new TextRun(source, null, bold, false, fontSize));
             }
         }
-
-        if (runs.Count == 1 && !runs[0].IsSprite)
-        {
-            plainText = runs[0].Text;
-            return;
-        }
-
-        var sb = new StringBuilder();
-        foreach (var run in runs)
-        {
-            sb.Append(run.Text);
-        }
-
-        plainText = sb.ToString();
     }
 
     private bool TryRestyleSize()
@@ -173,7 +280,7 @@ public sealed class TextLabel : Graphic
         for (var i = 0; i < runs.Count; i++)
         {
             var r = runs[i];
-            runs[i] = new TextRun(r.Text, r.Color, r.Bold, r.Italic, fontSize, r.SpriteIndex);
+            runs[i] = new TextRun(r.Chars, r.Color, r.Bold, r.Italic, fontSize, r.SpriteIndex);
         }
 
         parsedFontSize = fontSize;

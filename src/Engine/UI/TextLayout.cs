@@ -194,7 +194,7 @@ public sealed class TextLayout
                 continue;
             }
 
-            var text = run.Text.AsSpan();
+            var text = run.Span;
             var i = 0;
             while (i < text.Length)
             {

@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Curves;
@@ -16,8 +15,13 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public abstract class AbstractPlayer : MatchComponent
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
+    // Kept: a jump is timed for many flights of a rally.
+    private readonly DelayedJump pendingJump;
+
+    // Written afresh for each forced serve; nothing keeps a shot once it is played.
+    private readonly BallHitData forcedServe = new();
+
+    protected AbstractPlayer() => pendingJump = new DelayedJump(this);
 
     public enum PlayerType
     {
@@ -51,8 +55,8 @@ public abstract class AbstractPlayer : MatchComponent
     /// <summary>Where the player may move during the current phase; set by the match and tutorial phases.</summary>
     public Bounds movementBounds;
 
-    /// <summary>The pending delayed jump, if any.</summary>
-    public Coroutine? jumpRoutine;
+    /// <summary>A jump is timed and waits for its take-off.</summary>
+    public bool JumpPending => pendingJump.IsRunning;
 
     public PlayerType Type => type;
 
@@ -266,8 +270,13 @@ public abstract class AbstractPlayer : MatchComponent
     {
         var opposing = Court?.GetOpposingCourtSideDataContainer(side);
         var destination = opposing is not null ? opposing.WorldSpaceCourtSideArea.Center : Vector3.Zero;
-        var hit = new BallHitData(destination, 1f, 1f, 0f) { hittingSide = side };
-        ServeBall(hit, false);
+        forcedServe.hittingSide = side;
+        forcedServe.ballStartPosition = Vector3.Zero;
+        forcedServe.ballDestination = destination;
+        forcedServe.speedMultiplier = 1f;
+        forcedServe.heightMultiplier = 1f;
+        forcedServe.heightAddition = 0f;
+        ServeBall(forcedServe, false);
     }
 
     /// <summary>
@@ -335,7 +344,7 @@ public abstract class AbstractPlayer : MatchComponent
         }
 
         var playerSpeed = useDash ? motor.dashSpeed : motor.moveSpeed;
-        if (!GetBallApproachData(playerSpeed, out approachData) || approachData is null)
+        if (!GetBallApproachData(playerSpeed, out approachData) || approachData is not { } plan)
         {
             return false;
         }
@@ -343,23 +352,23 @@ public abstract class AbstractPlayer : MatchComponent
         // The jump timed for the flight this plan replaces would fire for a path that no longer exists.
         StopPendingJump();
 
-        if (approachData.canReachTargetInTime)
+        if (plan.canReachTargetInTime)
         {
-            match.PlayerHeadingToHitBall(this, approachData.targetTrajectoryIndex);
+            match.PlayerHeadingToHitBall(this, plan.targetTrajectoryIndex);
         }
 
         if (useDash)
         {
-            DashToDestination(approachData.targetFloorPosition);
+            DashToDestination(plan.targetFloorPosition);
         }
         else
         {
-            MoveToDestination(approachData.targetFloorPosition);
+            MoveToDestination(plan.targetFloorPosition);
         }
 
-        if (approachData.canReachTargetInTime && approachData.jumpRequired)
+        if (plan.canReachTargetInTime && plan.jumpRequired)
         {
-            jumpRoutine = StartCoroutine(HandleJump(approachData.jumpTime - Time.GameTime, approachData.jumpHeight, approachData.jumpHangDuration));
+            pendingJump.Start(plan.jumpTime - Time.GameTime, plan.jumpHeight, plan.jumpHangDuration);
         }
 
         return true;
@@ -501,24 +510,39 @@ public abstract class AbstractPlayer : MatchComponent
         return distanceScore * distanceWeight + heightScore * 100f * heightWeight;
     }
 
-    /// <summary>Waits, then jumps: the approach times it so the apex meets the ball.</summary>
-    public IEnumerator HandleJump(float jumpDelay, float jumpHeight, float hangDuration)
-    {
-        yield return wait.For(MathF.Max(jumpDelay, 0f));
-        if (IsAlive(character))
-        {
-            character!.AttemptJump(jumpHeight, hangDuration);
-        }
-    }
-
     private static float Evaluate(AnimationCurve? curve, float t) => curve?.Evaluate(t) ?? 0f;
 
-    private void StopPendingJump()
+    private void StopPendingJump() => pendingJump.Stop();
+
+    /// <summary>Waits, then jumps: the approach times it so the apex meets the ball.</summary>
+    private sealed class DelayedJump(AbstractPlayer player) : RestartableRoutine
     {
-        if (jumpRoutine is not null)
+        private readonly WaitForSeconds wait = new(0f);
+        private float jumpDelay;
+        private float jumpHeight;
+        private float hangDuration;
+
+        public void Start(float jumpDelay, float jumpHeight, float hangDuration)
         {
-            StopCoroutine(jumpRoutine);
-            jumpRoutine = null;
+            this.jumpDelay = jumpDelay;
+            this.jumpHeight = jumpHeight;
+            this.hangDuration = hangDuration;
+            StartOn(player);
+        }
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                return wait.For(MathF.Max(jumpDelay, 0f));
+            }
+
+            if (IsAlive(player.character))
+            {
+                player.character!.AttemptJump(jumpHeight, hangDuration);
+            }
+
+            return Finished;
         }
     }
 }

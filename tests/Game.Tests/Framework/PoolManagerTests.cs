@@ -209,6 +209,61 @@ public sealed class PoolManagerTests : IDisposable
         Assert.False(go.ActiveSelf);
         Assert.Single(manager.poolTypeManagerDictionary["Timed"]._idlePool);
         Assert.Empty(manager.poolTypeManagerDictionary["Timed"]._activePool);
+
+        // Once warm, coming out, waiting and going back again allocates nothing.
+        var request = new PoolObjectSettings { timeBeforeReturningToPool = requested };
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(go, manager.GetPooledObject("Timed", request));
+        host.Frames((int)(expected / host.FrameTime));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(go.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(2f, 0.5f, 0.75f)] // asked a frame later for 0.5 s: back at 0.75 s
+    [InlineData(1f, 5f, 1f)] // a later time leaves the pending return as it was
+    public void AReturnAskedForAgainWhilePendingComesAtTheEarlierOfTheTwo(float requested, float askedLater, float expected)
+    {
+        Declare("Timed", new ObjectTemplate("Timed", root => root.AddComponent<PooledObject>()));
+        var manager = CreateManager();
+        var go = manager.GetPooledObject("Timed", new PoolObjectSettings { timeBeforeReturningToPool = requested })!;
+        host.Frame();
+
+        go.GetComponent<PooledObject>()!.SetReturnToPoolTime(askedLater);
+        host.Frames((int)(expected / host.FrameTime) - 2);
+        Assert.True(go.ActiveSelf);
+        host.Frame();
+
+        Assert.False(go.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnObjectGivenBackBeforeItsTimeComesOutAgainOnItsNewTimeAlone()
+    {
+        Declare("Timed", new ObjectTemplate("Timed", root => root.AddComponent<PooledObject>()));
+        var manager = CreateManager();
+        var request = new PoolObjectSettings { timeBeforeReturningToPool = 2f };
+        var go = manager.GetPooledObject("Timed", request)!;
+        host.Frames(8);
+        Assert.False(go.ActiveSelf);
+        Assert.Same(go, manager.GetPooledObject("Timed", request));
+        host.Frame();
+        manager.ReturnObjectToPool("Timed", go);
+        host.Frame(); // the scheduler lets go of the stopped run's handle
+
+        request.timeBeforeReturningToPool = 1f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(go, manager.GetPooledObject("Timed", request));
+        host.Frames(3);
+        Assert.True(go.ActiveSelf);
+        host.Frame();
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The return it was given back before never comes.
+        Assert.Same(go, manager.GetPooledObject("Timed", new PoolObjectSettings()));
+        host.Frames(8);
+        Assert.True(go.ActiveSelf);
     }
 
     [Fact]
@@ -295,8 +350,54 @@ public sealed class PoolManagerTests : IDisposable
         Assert.Equal(new[] { "object not handed out yet" }, seenByCallback);
         Assert.Null(settingsAtCallback);
         Assert.Equal(new[] { "disable", "enable active=True", "stop", "force <0, 5, 0> VelocityChange" }, go.GetComponent<PoolProbe>()!.Journal.Skip(1));
-        Assert.Same(settings, go.GetComponent<PooledObject>()!.poolObjectSettings);
-        Assert.Equal(0f, settings.startTime);
+        var own = go.GetComponent<PooledObject>()!.poolObjectSettings!;
+        Assert.NotSame(settings, own);
+        Assert.Equal(("Spot", holder, new Vector3(0, 0, 1), ForceMode.VelocityChange), (own.objectName, own.parentToSet, own.positionToSet, own.forceModeToSend));
+    }
+
+    [Fact]
+    public void ARequestKeptAndChangedByItsCallerServesOverlappingObjectsEachByItsOwnValues()
+    {
+        var timed = new ObjectTemplate("Timed", root => root.AddComponent<PooledObject>());
+        Declare("Timed", timed);
+        var manager = CreateManager();
+        host.Frame();
+        var request = new PoolObjectSettings { positionToSet = new Vector3(1, 0, 0), appearanceTime = 0.5f, timeBeforeReturningToPool = 1.5f };
+        var first = manager.GetPooledObject("Timed", request)!;
+        request.positionToSet = new Vector3(2, 0, 0);
+        request.appearanceTime = 1f;
+        request.timeBeforeReturningToPool = 0.5f;
+        var second = manager.GetPooledObject("Timed", request)!;
+
+        // A frame is 0.25 s: the first appears after 0.5 s for 1.5 s, the second after 1 s for 0.5 s.
+        var seen = new List<string>();
+        for (var i = 0; i < 10; i++)
+        {
+            host.Frame();
+            seen.Add((first.ActiveSelf ? "1" : "-") + (second.ActiveSelf ? "2" : "-"));
+        }
+
+        Assert.Equal(new[] { "--", "--", "1-", "1-", "12", "12", "1-", "1-", "--", "--" }, seen);
+        Assert.Equal(new Vector3(1, 0, 0), first.Transform.Position);
+        Assert.Equal(new Vector3(2, 0, 0), second.Transform.Position);
+        Assert.Equal(new Vector3(1, 0, 0), first.GetComponent<PooledObject>()!.poolObjectSettings!.positionToSet);
+        Assert.Equal(0f, request.startTime); // the request time is written into the copy only
+    }
+
+    [Fact]
+    public void CopyingARequestTakesEveryValue()
+    {
+        var source = new PoolObjectSettings();
+        var fields = typeof(PoolObjectSettings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
+        for (var i = 0; i < fields.Length; i++)
+        {
+            fields[i].SetValue(source, DistinctValue(fields[i].FieldType, i));
+        }
+
+        var copy = new PoolObjectSettings();
+        copy.CopyFrom(source);
+
+        Assert.All(fields, field => Assert.Equal(field.GetValue(source), field.GetValue(copy)));
     }
 
     [Fact]
@@ -669,6 +770,20 @@ public sealed class PoolManagerTests : IDisposable
         manager.usageLoggingStyle = PoolManager.UsageLoggingStyle.LogAllUsageData;
         manager.usageSavingStyle = PoolManager.UsageSavingStyle.EngineDebugLogs;
     }
+
+    /// <summary>A value unlike the default and unlike every other field's; a new kind of field must be added here.</summary>
+    private static object DistinctValue(Type type, int i) => type switch
+    {
+        _ when type == typeof(float) => i + 1.5f,
+        _ when type == typeof(bool) => true,
+        _ when type == typeof(string) => "value" + i,
+        _ when type == typeof(Vector3) => new Vector3(i + 1, i + 2, i + 3),
+        _ when type == typeof(Quaternion) => new Quaternion(i + 1, i + 2, i + 3, i + 4),
+        _ when type == typeof(ForceMode) => ForceMode.VelocityChange,
+        _ when type == typeof(GameObject) => new GameObject("Parent" + i),
+        _ when type == typeof(Action) => new Action(() => { }),
+        _ => throw new InvalidOperationException("No test value for a field of type " + type),
+    };
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");

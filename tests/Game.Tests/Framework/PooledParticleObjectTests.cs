@@ -71,6 +71,65 @@ public sealed class PooledParticleObjectTests : IDisposable
     }
 
     [Fact]
+    public void OverlappingAutomaticEffectsEachGoBackWhenTheirOwnParticlesAreGone()
+    {
+        var (first, firstEffect) = Spawn(PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped);
+        host.Frame();
+        var (second, secondEffect) = Request();
+        host.Frames(3);
+
+        secondEffect.IsEffectAlive = false;
+        Assert.True(host.RunUntil(() => !second.ActiveSelf, 0.1f));
+        host.Frames(3);
+        Assert.True(first.ActiveSelf);
+
+        firstEffect.IsEffectAlive = false;
+        Assert.True(host.RunUntil(() => !first.ActiveSelf, 0.1f));
+        Assert.Equal(2, manager.poolTypeManagerDictionary["HitEffect"]._idlePool.Count);
+    }
+
+    [Fact]
+    public void AWarmAutomaticEffectSpawnsWaitsAndGoesBackWithoutAllocating()
+    {
+        var (go, effect) = Spawn(PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped);
+        for (var round = 0; round < 2; round++)
+        {
+            effect.IsEffectAlive = false;
+            host.Frames(3);
+            Assert.False(go.ActiveSelf);
+            effect.IsEffectAlive = true;
+            Assert.Same(go, Request().Go);
+            host.Frames(3);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 20; round++)
+        {
+            effect.IsEffectAlive = false;
+            host.Frames(3);
+            effect.IsEffectAlive = true;
+            manager.GetPooledObject("HitEffect");
+            host.Frames(3);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(go.ActiveSelf);
+
+        // Sent back by hand while it watched, it watches afresh when it comes out again.
+        go.GetComponent<PooledParticleObject>()!.ReturnPooledObjectBackToPool();
+        Assert.False(go.ActiveSelf);
+        host.Frame(); // the scheduler lets go of the stopped run's handle
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(go, Request().Go);
+        host.Frames(3);
+        Assert.True(go.ActiveSelf);
+        effect.IsEffectAlive = false;
+        host.Frames(3);
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void GoingBackRestoresTheScaleTheEffectHadWhenEnabled()
     {
         var (go, _) = Spawn(PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles);

@@ -209,6 +209,25 @@ public sealed class CharacterTests : IDisposable
     }
 
     [Fact]
+    public void TwoHitsCloseTogetherEachBurstTheirEffectWhereTheirBallWas()
+    {
+        var firstContact = new Vector3(0.2f, 2.5f, 0.3f);
+        var secondContact = new Vector3(-0.4f, 1.8f, 0.1f);
+        f.PlaceBall(firstContact);
+        f.Character.HitBall(new BallHitData(new Vector3(0f, 0f, 10f), 1f, 1f, 0f) { ballStartPosition = firstContact }, false);
+        f.Host.Frame();
+        f.PlaceBall(secondContact);
+        f.Character.HitBall(new BallHitData(new Vector3(0f, 0f, 8f), 1f, 1f, 0f) { ballStartPosition = secondContact }, false);
+
+        Assert.Equal(2, f.HitEffects.Count);
+        Assert.All(f.HitEffects, effect => Assert.True(effect.ActiveSelf));
+        Assert.Equal(new[] { firstContact, secondContact }, f.HitEffects.Select(effect => effect.Transform.Position));
+        Assert.Equal(
+            new[] { firstContact, secondContact },
+            f.HitEffects.Select(effect => effect.GetComponent<PooledObject>()!.poolObjectSettings!.positionToSet));
+    }
+
+    [Fact]
     public void ABallInReachIsHitFromWhereItIs()
     {
         var ballPosition = new Vector3(-0.7f, 2.2f, 0.4f);
@@ -298,6 +317,34 @@ public sealed class CharacterTests : IDisposable
         Assert.Equal(win, animator.GetBool(CharacterAnimator.winParam));
         Assert.Equal(gameOver, animator.GetBool(CharacterAnimator.gameOverParam));
         Assert.Equal(win ? Array.Empty<string>() : new[] { "c1_defeat" }, f.SoundsPlayed);
+    }
+
+    [Fact]
+    public void RoundEndsCloserThanTheDelayEachPoseOnTimeAndWarmOnesAllocateNothing()
+    {
+        var animator = f.Animator.animator!;
+        f.Character.RoundEnd(false, false);
+        f.Host.Seconds(0.15f);
+        f.Character.RoundEnd(true, true);
+        f.Host.Seconds(0.15f);
+        Assert.True(animator.GetBool(CharacterAnimator.endPoseParam));
+        Assert.False(animator.GetBool(CharacterAnimator.winParam));
+        f.Host.Seconds(0.15f);
+        Assert.True(animator.GetBool(CharacterAnimator.winParam));
+        Assert.True(animator.GetBool(CharacterAnimator.gameOverParam));
+
+        long allocated = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Character.RoundEnd(true, false);
+            f.Host.Seconds(0.1f);
+            f.Character.RoundEnd(true, true);
+            f.Host.Seconds(0.5f);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
+using OstrelVolley.Game.Game;
 using OstrelVolley.Game.UI;
 
 namespace OstrelVolley.Game.Tests.UI;
@@ -128,6 +129,34 @@ public sealed class TextMeshRollingCounterTests : IDisposable
 
         Assert.Equal(reached, counter.currentValue);
         Assert.Equal(0, completions);
+    }
+
+    [Fact]
+    public void ACountStartsAndRollsWithoutAllocatingOnceWarm()
+    {
+        // The sound manager of the fixture logs every effect; a quiet one counts here.
+        SoundEffectManager.Instance!.enableDebugLogging = false;
+        counter.prefix = "<b>Score</b>";
+
+        // Read the runs every frame, as the renderer does: each new number is parsed.
+        fx.Host.World.Render += () =>
+        {
+            _ = valueLabel.Runs;
+            _ = differenceLabel.Runs;
+        };
+        TextMeshRollingCounter.OnCompleted completed = Completed;
+        counter.StartCounting(0, 40, completed);
+        fx.Host.Seconds(5f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        counter.StartCounting(1000, 40, completed);
+        fx.Host.Seconds(5f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(2, completions);
+        Assert.Equal("<b>Score</b> 1040c", valueLabel.Text);
+        Assert.Equal("Score 1040c", valueLabel.PlainText);
+        Assert.Equal(0, allocated);
     }
 
     private void Completed() => completions++;

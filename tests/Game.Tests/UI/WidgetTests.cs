@@ -35,6 +35,31 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void ALabelPopSwellsAtEveryNewTextAlsoGivenAsCharactersButNotForTheSameText()
+    {
+        var rect = UiBuilder.Create(canvas.RectTransform, "Digit", UiBuilder.Center, Vector2.Zero, new Vector2(100f, 100f));
+        var label = UiBuilder.AddLabel(rect, "3");
+        var pop = rect.GameObject.AddComponent<LabelPop>();
+        pop.label = label;
+        host.Frames(30);
+        Assert.Equal(1f, rect.LocalScale.X);
+
+        label.Text = "3";
+        host.Frame();
+        Assert.Equal(1f, rect.LocalScale.X);
+
+        label.SetText($"{2}");
+        host.Frame();
+        Assert.True(rect.LocalScale.X > 1.2f);
+        host.Frames(30);
+        Assert.Equal(1f, rect.LocalScale.X);
+
+        label.Text = "1";
+        host.Frame();
+        Assert.True(rect.LocalScale.X > 1.2f);
+    }
+
+    [Fact]
     public void TheBlurFollowsItsCurveInAndOut()
     {
         var rect = UiBuilder.Stretched(canvas.RectTransform, "Blur");

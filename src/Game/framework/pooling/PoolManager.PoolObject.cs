@@ -11,8 +11,14 @@ public sealed partial class PoolManager
 
         public PooledObject? objectScript;
 
-        /// <summary>The current request; null while the object is idle.</summary>
+        /// <summary>The current request (<see cref="ownSettings"/>); null while the object is idle.</summary>
         public PoolObjectSettings? objectSettings;
+
+        /// <summary>
+        /// This object's copy of its request: the caller's object may be changed or reused for
+        /// the next request while this one still waits or plays.
+        /// </summary>
+        public readonly PoolObjectSettings ownSettings = new();
 
         /// <summary>The pool's identifier; empty for a template-keyed pool.</summary>
         public string type = string.Empty;

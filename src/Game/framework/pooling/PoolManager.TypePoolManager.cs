@@ -76,9 +76,11 @@ public sealed partial class PoolManager
                 return null;
             }
 
-            record.objectSettings = settings;
-            settings!.startTime = Time.GameTime;
-            if (settings.appearanceTime <= 0f)
+            var own = record.ownSettings;
+            own.CopyFrom(settings!);
+            own.startTime = Time.GameTime;
+            record.objectSettings = own;
+            if (own.appearanceTime <= 0f)
             {
                 _activePool.Add(record);
                 RaiseHighestActive();
@@ -171,6 +173,10 @@ public sealed partial class PoolManager
             }
 
             RemoveDeadEntries();
+
+            // Room for every object in each list, so a rally using them all grows no list.
+            _idlePool.EnsureCapacity(poolPrefabToUse.objectsToPreSpawn);
+            _activePool.EnsureCapacity(poolPrefabToUse.objectsToPreSpawn);
             var missing = poolPrefabToUse.objectsToPreSpawn - TotalCount;
             for (var i = 0; i < missing; i++)
             {

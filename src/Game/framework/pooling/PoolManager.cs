@@ -56,6 +56,9 @@ public sealed partial class PoolManager : Component
     // Reused by the per-frame activation check so a steady frame allocates nothing.
     private readonly List<PoolObject> dueScratch = new();
 
+    // A request with every value left as it is; the pools copy requests, so one serves every call.
+    private readonly PoolObjectSettings plainRequest = new();
+
     public static PoolManager? Instance => Registered;
 
     /// <summary>Tracking needs the editor-only switch off and something to log.</summary>
@@ -79,7 +82,7 @@ public sealed partial class PoolManager : Component
         Destroy(objectToReturn);
     }
 
-    public GameObject? GetPooledObject(string? type) => GetPooledObject(type, new PoolObjectSettings());
+    public GameObject? GetPooledObject(string? type) => GetPooledObject(type, plainRequest);
 
     public GameObject? GetPooledObject(string? type, PoolObjectSettings? settings) => RequestByIdentifier(type, settings)?._object;
 

@@ -4,7 +4,8 @@ namespace OstrelVolley.Game.Framework;
 
 /// <summary>
 /// One request for a pooled object: where it goes, how it is named and pushed, when it appears
-/// and when it returns by itself. The pool keeps it by reference until the object comes back.
+/// and when it returns by itself. The pool copies it into the object's own settings, so a
+/// caller may keep one request and reuse it for every call.
 /// </summary>
 public sealed class PoolObjectSettings
 {
@@ -38,4 +39,21 @@ public sealed class PoolObjectSettings
 
     /// <summary>Above 0: the object returns itself after this many seconds.</summary>
     public float timeBeforeReturningToPool;
+
+    /// <summary>Takes every value of <paramref name="source"/>.</summary>
+    public void CopyFrom(PoolObjectSettings source)
+    {
+        actionToCallWhenActivated = source.actionToCallWhenActivated;
+        appearanceTime = source.appearanceTime;
+        forceModeToSend = source.forceModeToSend;
+        objectName = source.objectName;
+        parentToSet = source.parentToSet;
+        positionToSet = source.positionToSet;
+        rigidbodyForceToSet = source.rigidbodyForceToSet;
+        rotationToSet = source.rotationToSet;
+        setLocalPositionAndRotation = source.setLocalPositionAndRotation;
+        setRigidBodyForce = source.setRigidBodyForce;
+        startTime = source.startTime;
+        timeBeforeReturningToPool = source.timeBeforeReturningToPool;
+    }
 }

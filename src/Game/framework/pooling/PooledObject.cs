@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Resources;
@@ -11,8 +10,9 @@ namespace OstrelVolley.Game.Framework;
 /// </summary>
 public class PooledObject : Component
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
+    // The timed return, kept and armed again at every activation; only ever run in its one slot.
+    private readonly DelayedCall timedReturn;
+    private float timedReturnDue;
 
     /// <summary>The pool's identifier; empty for a pool keyed by template.</summary>
     public string poolTypeString = string.Empty;
@@ -29,6 +29,8 @@ public class PooledObject : Component
     public PoolObjectSettings? poolObjectSettings;
 
     public List<IPooledResettable>? poolResettables;
+
+    public PooledObject() => timedReturn = new DelayedCall(ReturnPooledObjectBackToPool);
 
     public virtual void SetPoolSettings(PoolObjectSettings? setPoolObjectSettings)
     {
@@ -49,7 +51,7 @@ public class PooledObject : Component
         returnBackToPoolTime = backToPoolTimeOverride > 0f ? backToPoolTimeOverride : setTo;
         if (returnBackToPoolTime > 0f)
         {
-            RunCoroutine(TimedReturnThisBackToThePool());
+            StartTimedReturn();
         }
     }
 
@@ -63,7 +65,7 @@ public class PooledObject : Component
         if (backToPoolTimeOverride > 0f)
         {
             returnBackToPoolTime = backToPoolTimeOverride;
-            RunCoroutine(TimedReturnThisBackToThePool());
+            StartTimedReturn();
         }
     }
 
@@ -97,10 +99,21 @@ public class PooledObject : Component
         Destroy(GameObject);
     }
 
-    private IEnumerator TimedReturnThisBackToThePool()
+    /// <summary>
+    /// Returns the object after <see cref="returnBackToPoolTime"/>. While a return is pending
+    /// the earlier of the two comes first, as two routines would: enabling with an override and
+    /// then taking the request's settings asks twice in one frame, and the pending one is kept.
+    /// </summary>
+    private void StartTimedReturn()
     {
-        yield return wait.For(returnBackToPoolTime);
-        ReturnPooledObjectBackToPool();
+        var due = Time.GameTime + returnBackToPoolTime;
+        if (timedReturn.IsRunning && timedReturnDue <= due)
+        {
+            return;
+        }
+
+        timedReturnDue = due;
+        timedReturn.Start(this, returnBackToPoolTime);
     }
 
     private void CollectResettables()

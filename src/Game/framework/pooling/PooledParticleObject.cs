@@ -15,6 +15,11 @@ public class PooledParticleObject : PooledObject
 
     public Vector3 originalScale = Vector3.One;
 
+    // Kept and started again at every spawn (and by the stopping return).
+    private readonly ParticleEndWatch endWatch;
+
+    public PooledParticleObject() => endWatch = new ParticleEndWatch(this);
+
     public void ScaleUp(float amount) => Transform.LocalScale *= amount;
 
     public override void SetPoolSettings(PoolObjectSettings? setPoolObjectSettings)
@@ -22,7 +27,7 @@ public class PooledParticleObject : PooledObject
         base.SetPoolSettings(setPoolObjectSettings);
         if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
         {
-            RunCoroutine(returnToPoolWhenAllParticlesHaveEnded());
+            endWatch.Start();
         }
     }
 
@@ -55,11 +60,15 @@ public class PooledParticleObject : PooledObject
         }
     }
 
+    /// <summary>The end of a watch: every particle is gone, or there was nothing to wait for.</summary>
+    internal void ReturnFromWatch() => ReturnToPoolOrDestroy();
+
     protected override void OnEnable()
     {
         originalScale = Transform.LocalScale;
         base.OnEnable();
     }
+
 
     private static bool IsGone(IParticleEffect? effect) => effect is null || (effect is EngineObject engineObject && !IsAlive(engineObject));
 
@@ -84,58 +93,8 @@ public class PooledParticleObject : PooledObject
         }
 
         yield return null;
-        yield return returnToPoolWhenAllParticlesHaveEnded();
+        endWatch.Start();
     }
 
-#pragma warning disable IDE1006 // the name the game's documents give it
-    private IEnumerator returnToPoolWhenAllParticlesHaveEnded()
-#pragma warning restore IDE1006
-    {
-        if (particleSystemsToUse is null || pooledParticleStyle == PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles)
-        {
-            ReturnToPoolOrDestroy();
-            yield break;
-        }
-
-        // The effects are fixed when the template is built; the ended ones are marked in a mask,
-        // so a spawn makes no list (more than 64 effects take a copy instead).
-        var count = particleSystemsToUse.Count;
-        var remaining = count > 64 ? new List<IParticleEffect>(particleSystemsToUse) : null;
-        var ended = 0UL;
-        var left = count;
-        while (true)
-        {
-            if ((remaining?.Count ?? left) == 0)
-            {
-                ReturnToPoolOrDestroy();
-                yield break;
-            }
-
-            if (remaining is not null)
-            {
-                for (var i = remaining.Count - 1; i >= 0; i--)
-                {
-                    if (HasEnded(remaining[i]))
-                    {
-                        remaining.RemoveAt(i);
-                    }
-                }
-            }
-            else
-            {
-                for (var i = count - 1; i >= 0; i--)
-                {
-                    if ((ended & (1UL << i)) == 0 && HasEnded(particleSystemsToUse[i]))
-                    {
-                        ended |= 1UL << i;
-                        left--;
-                    }
-                }
-            }
-
-            yield return null;
-        }
-    }
-
-    private static bool HasEnded(IParticleEffect? effect) => IsGone(effect) || !effect!.IsEffectAlive;
+    internal static bool HasEnded(IParticleEffect? effect) => IsGone(effect) || !effect!.IsEffectAlive;
 }

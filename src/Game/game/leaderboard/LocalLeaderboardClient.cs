@@ -145,7 +145,7 @@ public sealed partial class LocalLeaderboardClient : ILeaderboardClient
     {
         try
         {
-            AtomicFileWriter.Write(FilePath, stream => JsonSerializer.Serialize(stream, new StoredTable { scores = table }, StoredJsonContext.Default.StoredTable));
+            AtomicFileWriter.WriteJson(FilePath, new StoredTable { scores = table }, StoredJsonContext.Default.StoredTable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

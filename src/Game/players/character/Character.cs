@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Logging;
@@ -17,8 +16,8 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public class Character : MatchComponent
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
+    // The pools copy a request, so one kept request serves every hit, also two close together.
+    private readonly PoolObjectSettings hitEffectRequest = new();
 
     public const string DashSound = "dash";
     public const string JumpSound = "jump";
@@ -29,6 +28,11 @@ public class Character : MatchComponent
     public const float EndPoseDelay = 0.25f;
 
     private const float FullTurn = 6.2831855f;
+
+    // Kept end poses, one per round end still waiting (rounds rarely end closer together than the delay).
+    private readonly RoutinePool<EndPose> endPoses;
+
+    public Character() => endPoses = new RoutinePool<EndPose>(() => new EndPose(this));
 
     public CharacterData? characterData;
 
@@ -289,7 +293,8 @@ public class Character : MatchComponent
         var ballPosition = ball.Transform.Position;
         characterModel?.characterAnimator?.Hit(ballPosition - Position);
 
-        Context.Pools?.GetPooledObject(HitEffectPoolName, new PoolObjectSettings { positionToSet = ballPosition });
+        hitEffectRequest.positionToSet = ballPosition;
+        Context.Pools?.GetPooledObject(HitEffectPoolName, hitEffectRequest);
         // Placed where the ball is struck, so the far side's hits sound far.
         PlaySound(HitBallSound, ballPosition);
         PlaySound(characterData?.sounds.hit_SoundBankID, ballPosition);
@@ -325,7 +330,7 @@ public class Character : MatchComponent
     public void RoundEnd(bool win, bool gameOver)
     {
         motorController?.Stop();
-        RunCoroutine(StartEndPose(win, gameOver));
+        endPoses.Free().Start(win, gameOver);
     }
 
     public void StartResultPose() => characterModel?.characterAnimator?.ResultPose();
@@ -397,13 +402,34 @@ public class Character : MatchComponent
         }
     }
 
-    private IEnumerator StartEndPose(bool win, bool gameOver)
+    /// <summary>After a moment the end pose; a loss also sounds defeat.</summary>
+    private sealed class EndPose(Character character) : RestartableRoutine
     {
-        yield return wait.For(EndPoseDelay);
-        characterModel?.characterAnimator?.EndPose(win, gameOver);
-        if (!win)
+        private readonly WaitForSeconds wait = new(0f);
+        private bool win;
+        private bool gameOver;
+
+        public void Start(bool win, bool gameOver)
         {
-            PlaySound(characterData?.sounds.defeat_SoundBankID);
+            this.win = win;
+            this.gameOver = gameOver;
+            StartOn(character);
+        }
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                return wait.For(EndPoseDelay);
+            }
+
+            character.characterModel?.characterAnimator?.EndPose(win, gameOver);
+            if (!win)
+            {
+                character.PlaySound(character.characterData?.sounds.defeat_SoundBankID);
+            }
+
+            return Finished;
         }
     }
 }

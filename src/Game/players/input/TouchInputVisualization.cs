@@ -26,6 +26,9 @@ public class TouchInputVisualization : Component
 
     private TouchInput? subscribed;
 
+    // The pools copy a request, so one kept request serves every tap.
+    private readonly PoolObjectSettings tapRequest = new();
+
     protected override void Start()
     {
         if (IsAlive(touchInput))
@@ -69,8 +72,8 @@ public class TouchInputVisualization : Component
             return;
         }
 
-        var settings = new PoolObjectSettings { positionToSet = worldPosition + new Vector3(0f, yOffset, 0f) };
-        pools!.GetPooledObject(tapPoolPrefab.identifier, settings);
+        tapRequest.positionToSet = worldPosition + new Vector3(0f, yOffset, 0f);
+        pools!.GetPooledObject(tapPoolPrefab.identifier, tapRequest);
     }
 
     private void ShowDrag(DragInput drag)

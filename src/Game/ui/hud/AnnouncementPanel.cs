@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
@@ -13,9 +12,6 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class AnnouncementPanel : Component, IAnimationEventReceiver
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     public const string inOutAnimationName = "AnnouncementInOut";
     public const string inAnimationName = "AnnouncementIn";
     public const string outAnimationName = "AnnouncementOut";
@@ -26,6 +22,11 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
 
     /// <summary>Seconds the banner holds after its in-clip, for the held form.</summary>
     public float duration;
+
+    // Kept holds: a newer announcement may begin its hold while an older one still waits.
+    private readonly RoutinePool<HoldThenHide> holds;
+
+    public AnnouncementPanel() => holds = new RoutinePool<HoldThenHide>(() => new HoldThenHide(this));
 
     /// <summary>Comes in, holds and goes out by the clip alone.</summary>
     public void ShowAnnouncement(string text)
@@ -50,7 +51,7 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
         // A hold that is already waiting keeps its own time and ends whatever shows then.
         if (GameObject.ActiveInHierarchy)
         {
-            RunCoroutine(HoldThenHide(duration));
+            holds.Free().Start(duration);
         }
     }
 
@@ -71,12 +72,6 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
     }
 
     protected override void Awake() => SetRootActive(false);
-
-    private IEnumerator HoldThenHide(float seconds)
-    {
-        yield return wait.For(seconds);
-        Play(outAnimationName);
-    }
 
     private void Play(string state)
     {
@@ -99,6 +94,30 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
         if (IsAlive(announcementRoot))
         {
             announcementRoot!.SetActive(active);
+        }
+    }
+
+    /// <summary>Holds the banner, then plays it out.</summary>
+    private sealed class HoldThenHide(AnnouncementPanel panel) : RestartableRoutine
+    {
+        private readonly WaitForSeconds wait = new(0f);
+        private float seconds;
+
+        public void Start(float seconds)
+        {
+            this.seconds = seconds;
+            StartOn(panel);
+        }
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                return wait.For(seconds);
+            }
+
+            panel.Play(outAnimationName);
+            return Finished;
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
@@ -12,51 +10,69 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class MatchServeCountdown : Component
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     public const float stepSeconds = 1.2f;
 
     /// <summary>Numbers above this are counted without being shown.</summary>
     public const int visibleFrom = 3;
 
-    public Coroutine? countdownCoroutine;
     public TextLabel? countdownDisplay;
+
+    // Kept: the count-down runs at every serve of the human.
+    private readonly Countdown countdown;
+
+    public MatchServeCountdown() => countdown = new Countdown(this);
 
     public void CountdownToServe(int seconds)
     {
         // Only one count-down at a time, so that hiding it hides it for good.
-        StopCoroutine(countdownCoroutine);
+        countdown.Stop();
         if (GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(ref countdownCoroutine, Countdown(seconds));
+            countdown.Start(seconds);
         }
     }
 
     public void HideCountdown()
     {
-        StopCoroutine(countdownCoroutine);
+        countdown.Stop();
         if (IsAlive(countdownDisplay))
         {
             countdownDisplay!.GameObject.SetActive(false);
         }
     }
 
-    private IEnumerator Countdown(int seconds)
+    /// <summary>One number per step, from the given one down to 1.</summary>
+    private sealed class Countdown(MatchServeCountdown panel) : RestartableRoutine
     {
-        for (var t = seconds; t > 0; t--)
+        private readonly WaitForSeconds wait = new(0f);
+        private int seconds;
+
+        public void Start(int seconds)
         {
-            if (IsAlive(countdownDisplay))
+            this.seconds = seconds;
+            StartOn(panel);
+        }
+
+        protected override object? Step(int index)
+        {
+            var t = seconds - index;
+            if (t <= 0)
+            {
+                return Finished;
+            }
+
+            var display = panel.countdownDisplay;
+            if (IsAlive(display))
             {
                 if (t <= visibleFrom)
                 {
-                    countdownDisplay!.GameObject.SetActive(true);
+                    display!.GameObject.SetActive(true);
                 }
 
-                countdownDisplay!.Text = t.ToString(CultureInfo.InvariantCulture);
+                display!.SetText($"{t}");
             }
 
-            yield return wait.For(stepSeconds);
+            return wait.For(stepSeconds);
         }
     }
 }

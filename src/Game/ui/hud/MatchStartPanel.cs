@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Globalization;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
@@ -14,9 +12,6 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class MatchStartPanel : UiComponent, IAnimationEventReceiver
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     public const string showAnimationName = "MatchStartShow";
 
     /// <summary>The blur settles before the card comes in.</summary>
@@ -32,6 +27,11 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
     public Image? opponentIcon;
     public CharacterData? player;
     public CharacterData? opponent;
+
+    // Kept: the card shows at every match.
+    private readonly PlayShowAnimation playShowAnimation;
+
+    public MatchStartPanel() => playShowAnimation = new PlayShowAnimation(this);
 
     public void Show()
     {
@@ -50,7 +50,7 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
 
         if (GameObject.ActiveInHierarchy)
         {
-            RunCoroutine(PlayShowAnimation());
+            playShowAnimation.Start();
         }
     }
 
@@ -99,7 +99,7 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
             scoreToWin = match!.scoreToWin;
             if (IsAlive(matchGoalText))
             {
-                matchGoalText!.Text = "First to " + scoreToWin.ToString(CultureInfo.InvariantCulture) + " wins";
+                matchGoalText!.SetText($"First to {scoreToWin} wins");
             }
         }
 
@@ -109,12 +109,26 @@ public class MatchStartPanel : UiComponent, IAnimationEventReceiver
         CharacterDisplay.SetIcon(opponentIcon, opponent, opponent?.matchStartIcon);
     }
 
-    private IEnumerator PlayShowAnimation()
+    /// <summary>After the blur's moment, the card's clip.</summary>
+    private sealed class PlayShowAnimation(MatchStartPanel panel) : RestartableRoutine
     {
-        yield return wait.For(showDelay);
-        if (IsAlive(animator))
+        private readonly WaitForSeconds wait = new(0f);
+
+        public void Start() => StartOn(panel);
+
+        protected override object? Step(int index)
         {
-            animator!.Play(showAnimationName, -1, 0f);
+            if (index == 0)
+            {
+                return wait.For(showDelay);
+            }
+
+            if (IsAlive(panel.animator))
+            {
+                panel.animator!.Play(showAnimationName, -1, 0f);
+            }
+
+            return Finished;
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.UI;
 
@@ -17,7 +16,7 @@ public class PlayerStatusElement : Component
     {
         if (IsAlive(scoreText))
         {
-            scoreText!.Text = score.ToString(CultureInfo.InvariantCulture);
+            scoreText!.SetText($"{score}");
         }
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Mathematics;
 using OstrelVolley.Engine.UI;
@@ -83,7 +82,7 @@ public class ScoringPanel : UiComponent, IAnimationEventReceiver
         var label = side1 ? side1ScoreText : side2ScoreText;
         if (IsAlive(label))
         {
-            label!.Text = scoreNewValue.ToString(CultureInfo.InvariantCulture);
+            label!.SetText($"{scoreNewValue}");
         }
 
         Services.Sounds?.PlaySoundEffect(side1 ? side1ScoreSound : side2ScoreSound);

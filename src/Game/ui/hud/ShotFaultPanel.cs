@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
@@ -11,9 +10,6 @@ namespace OstrelVolley.Game.UI;
 /// </summary>
 public class ShotFaultPanel : UiComponent
 {
-    // One kept wait: each routine yielding it waits by its own deadline.
-    private readonly WaitForSeconds wait = new(0f);
-
     /// <summary>Canvas units between the label and the window's edge.</summary>
     public const float EdgeMargin = 24f;
 
@@ -31,7 +27,10 @@ public class ShotFaultPanel : UiComponent
     /// <summary>The word sits this far above the spot, in world units.</summary>
     public float heightAboveSpot = 1.6f;
 
-    private Coroutine? hideRoutine;
+    // Kept: a fault shows at most every point.
+    private readonly HideAfter hideAfter;
+
+    public ShotFaultPanel() => hideAfter = new HideAfter(this);
 
     public void Show(string reason, Vector3 where)
     {
@@ -51,17 +50,16 @@ public class ShotFaultPanel : UiComponent
             KeepBelowBanner(badge);
         }
 
-        hideRoutine?.Stop();
+        hideAfter.Stop();
         if (GameObject.ActiveInHierarchy)
         {
-            hideRoutine = StartCoroutine(HideAfter(holdSeconds));
+            hideAfter.Start(holdSeconds);
         }
     }
 
     public void Hide()
     {
-        hideRoutine?.Stop();
-        hideRoutine = null;
+        hideAfter.Stop();
         if (IsAlive(badge))
         {
             badge!.GameObject.SetActive(false);
@@ -102,13 +100,31 @@ public class ShotFaultPanel : UiComponent
         }
     }
 
-    private IEnumerator HideAfter(float seconds)
+    /// <summary>Takes the word away after its seconds.</summary>
+    private sealed class HideAfter(ShotFaultPanel panel) : RestartableRoutine
     {
-        yield return wait.For(seconds);
-        hideRoutine = null;
-        if (IsAlive(badge))
+        private readonly WaitForSeconds wait = new(0f);
+        private float seconds;
+
+        public void Start(float seconds)
         {
-            badge!.GameObject.SetActive(false);
+            this.seconds = seconds;
+            StartOn(panel);
+        }
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                return wait.For(seconds);
+            }
+
+            if (IsAlive(panel.badge))
+            {
+                panel.badge!.GameObject.SetActive(false);
+            }
+
+            return Finished;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
@@ -206,8 +205,8 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
 
         var side1Won = winner == TeamSide.SideCodes.SIDE1;
         SetText(headerText, side1Won ? side1VictoryText : side2VictoryText);
-        SetText(side1Score, side1Points.ToString(CultureInfo.InvariantCulture));
-        SetText(side2Score, side2Points.ToString(CultureInfo.InvariantCulture));
+        SetNumber(side1Score, side1Points);
+        SetNumber(side2Score, side2Points);
         SetCounterValues();
 
         SetActive(headerAnimator, false);
@@ -330,6 +329,14 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
         if (IsAlive(label))
         {
             label!.Text = text;
+        }
+    }
+
+    private static void SetNumber(TextLabel? label, int number)
+    {
+        if (IsAlive(label))
+        {
+            label!.SetText($"{number}");
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.Curves;
@@ -16,7 +15,10 @@ public class BackgroundBlur : Component
     public bool startBlurredIn;
     public bool visible;
 
-    private Coroutine? blurRoutine;
+    // Kept: the scoring panel blurs in and out at every point.
+    private readonly BlurChange blurChange;
+
+    public BackgroundBlur() => blurChange = new BlurChange(this);
 
     private float Duration
     {
@@ -44,13 +46,13 @@ public class BackgroundBlur : Component
     public void StartBlurIn()
     {
         visible = true;
-        StartCoroutine(ref blurRoutine, BlurIn());
+        blurChange.Start(inwards: true);
     }
 
     public void StartBlurOut()
     {
         visible = false;
-        StartCoroutine(ref blurRoutine, BlurOut());
+        blurChange.Start(inwards: false);
     }
 
     protected override void Start()
@@ -61,11 +63,7 @@ public class BackgroundBlur : Component
         }
     }
 
-    private void StopBlur()
-    {
-        // The stopped handle stays, so the next blur reuses it.
-        StopCoroutine(blurRoutine);
-    }
+    private void StopBlur() => blurChange.Stop();
 
     private void SetImageEnabled(bool enabled)
     {
@@ -83,29 +81,45 @@ public class BackgroundBlur : Component
         }
     }
 
-    private IEnumerator BlurIn()
+    /// <summary>Follows the curve frame by frame, in from its start (showing the image first) or out from its end (hiding it last).</summary>
+    private sealed class BlurChange(BackgroundBlur blur) : RestartableRoutine
     {
-        SetImageEnabled(true);
-        var duration = Duration;
-        var t = 0f;
-        while (t < duration)
-        {
-            t += Time.DeltaTime;
-            SetSize(blurCurve.Evaluate(t));
-            yield return null;
-        }
-    }
+        private bool inwards;
+        private float duration;
+        private float t;
 
-    private IEnumerator BlurOut()
-    {
-        var t = Duration;
-        while (t > 0f)
+        public void Start(bool inwards)
         {
-            t -= Time.DeltaTime;
-            SetSize(blurCurve.Evaluate(t));
-            yield return null;
+            this.inwards = inwards;
+            StartOn(blur);
         }
 
-        SetImageEnabled(false);
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                if (inwards)
+                {
+                    blur.SetImageEnabled(true);
+                }
+
+                duration = blur.Duration;
+                t = inwards ? 0f : duration;
+            }
+
+            if (inwards ? t < duration : t > 0f)
+            {
+                t += inwards ? Time.DeltaTime : -Time.DeltaTime;
+                blur.SetSize(blur.blurCurve.Evaluate(t));
+                return null;
+            }
+
+            if (!inwards)
+            {
+                blur.SetImageEnabled(false);
+            }
+
+            return Finished;
+        }
     }
 }

@@ -5,8 +5,8 @@ namespace OstrelVolley.Game.UI;
 
 /// <summary>
 /// Makes a label swell and settle whenever its text changes (count-down digits, scores), so a
-/// new number catches the eye. It compares the text reference only, so it costs nothing while
-/// the text stays.
+/// new number catches the eye. It compares the label's text version only, so it costs nothing
+/// (and makes no string of a text given as characters).
 /// </summary>
 public class LabelPop : Component
 {
@@ -16,17 +16,17 @@ public class LabelPop : Component
     /// <summary>Extra scale at the start of a pop.</summary>
     public float amount = 0.4f;
 
-    private string? lastText;
+    private int lastVersion = -1;
     private float elapsed = float.MaxValue;
 
-    protected override void Awake() => lastText = IsAlive(label) ? label!.Text : null;
+    protected override void Awake() => lastVersion = IsAlive(label) ? label!.TextVersion : -1;
 
     protected override void OnEnable()
     {
         // Shown together with a new text, as the count-down display is.
-        if (IsAlive(label) && !ReferenceEquals(label!.Text, lastText))
+        if (IsAlive(label) && label!.TextVersion != lastVersion)
         {
-            lastText = label.Text;
+            lastVersion = label.TextVersion;
             elapsed = 0f;
         }
     }
@@ -38,10 +38,10 @@ public class LabelPop : Component
             return;
         }
 
-        var text = label!.Text;
-        if (!ReferenceEquals(text, lastText))
+        var version = label!.TextVersion;
+        if (version != lastVersion)
         {
-            lastText = text;
+            lastVersion = version;
             elapsed = 0f;
         }
 
