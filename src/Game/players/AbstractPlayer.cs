@@ -18,6 +18,9 @@ public abstract class AbstractPlayer : MatchComponent
     // Kept: a jump is timed for many flights of a rally.
     private readonly DelayedJump pendingJump;
 
+    // Written afresh for each forced serve; nothing keeps a shot once it is played.
+    private readonly BallHitData forcedServe = new();
+
     protected AbstractPlayer() => pendingJump = new DelayedJump(this);
 
     public enum PlayerType
@@ -267,8 +270,13 @@ public abstract class AbstractPlayer : MatchComponent
     {
         var opposing = Court?.GetOpposingCourtSideDataContainer(side);
         var destination = opposing is not null ? opposing.WorldSpaceCourtSideArea.Center : Vector3.Zero;
-        var hit = new BallHitData(destination, 1f, 1f, 0f) { hittingSide = side };
-        ServeBall(hit, false);
+        forcedServe.hittingSide = side;
+        forcedServe.ballStartPosition = Vector3.Zero;
+        forcedServe.ballDestination = destination;
+        forcedServe.speedMultiplier = 1f;
+        forcedServe.heightMultiplier = 1f;
+        forcedServe.heightAddition = 0f;
+        ServeBall(forcedServe, false);
     }
 
     /// <summary>
