@@ -87,7 +87,7 @@ public sealed class MatchAllocations
     private static string NameOf(object? state) => state switch
     {
         null => "no state",
-        VolleyBallMatchController.VolleyBallMatchControllerAbstractState s => s.GetType().Name.Replace("VolleyBallMatch_", ""),
+        VolleyBallMatchController.VolleyBallMatchControllerAbstractState s => s.GetType().Name.Replace("VolleyBallMatch_", "").Replace("State", ""),
         _ => state.GetType().Name,
     };
 
