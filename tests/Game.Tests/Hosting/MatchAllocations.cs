@@ -87,7 +87,7 @@ public sealed class MatchAllocations
     private static string NameOf(object? state) => state switch
     {
         null => "no state",
-        VolleyBallMatchController.VolleyBallMatchControllerAbstractState s => s.GetType().Name.Replace("VolleyBallMatch_", "").Replace("State", ""),
+        VolleyBallMatchController.VolleyBallMatchControllerAbstractState s => s.GetType().Name.Replace("VolleyBallMatch_", ""),
         _ => state.GetType().Name,
     };
 

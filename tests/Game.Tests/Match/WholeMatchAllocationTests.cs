@@ -9,7 +9,7 @@ namespace OstrelVolley.Game.Tests.Match;
 [Collection(QuietProcessCollection.Name)]
 public sealed class WholeMatchAllocationTests
 {
-    private static readonly string[] PlayingStates = ["Intro", "Serve", "Play", "Scoring"];
+    private static readonly string[] PlayingStates = ["IntroState", "ServeState", "PlayState", "ScoringState"];
 
     [Theory]
     [InlineData(1, 1, 1)]
@@ -20,7 +20,7 @@ public sealed class WholeMatchAllocationTests
         var run = MatchAllocations.Measure(level, worldSeed, botSeed);
 
         Assert.True(run.Ended, run.Report());
-        Assert.Contains(run.Frames, f => f.State == "Scoring");
+        Assert.Contains(run.Frames, f => f.State == "ScoringState");
         Assert.True(run.Frames.Where(f => PlayingStates.Contains(f.State)).All(f => f.Bytes == 0), run.Report());
     }
 }
