@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Timing;
 using OstrelVolley.Game.Framework;
@@ -263,7 +264,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
             if (!workerQueued)
             {
                 workerQueued = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                KeptWorker.Queue(this);
             }
         }
     }
