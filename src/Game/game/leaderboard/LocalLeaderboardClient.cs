@@ -176,7 +176,7 @@ public sealed partial class LocalLeaderboardClient : ILeaderboardClient
     }
 
     // Generated at build time: no reflection when the table is first read.
-    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSourceGenerationOptions(GenerationMode = JsonSourceGenerationMode.Metadata, WriteIndented = true)]
     [JsonSerializable(typeof(StoredTable))]
     internal sealed partial class StoredJsonContext : JsonSerializerContext
     {
