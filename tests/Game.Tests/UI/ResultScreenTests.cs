@@ -158,7 +158,7 @@ public sealed class ResultScreenTests
         panel.continueButton.SetActive(false);
         fx.Host.Seconds(3f);
         Assert.False(panel.continueButton.ActiveSelf);
-        Assert.Null(panel.delayedContinueButtonCoroutine);
+        Assert.False(panel.ContinueButtonPending);
         Assert.Equal(800, panel.totalScoreCounter.currentValue);
         Assert.Equal(300, panel.coinCounter.currentValue);
         Assert.True(panel.rootAnimator.GameObject.ActiveSelf);
