@@ -47,6 +47,12 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (!options.Reference)
+        {
+            // The data readers are built while the window opens, off the boot's path.
+            _ = Task.Run(GameJsonReaders.Prepare);
+        }
+
         if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem)
         {
             Console.Error.WriteLine(dataProblem);

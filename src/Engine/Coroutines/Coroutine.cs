@@ -16,6 +16,14 @@ public sealed class Coroutine : YieldInstruction
         stack.Push(routine);
     }
 
+    // A handle made ahead by a kept routine, so that its first start takes no new one.
+    private Coroutine()
+    {
+        Owner = null!;
+        HandedOut = true;
+        IsRunning = false;
+    }
+
     public Component Owner { get; private set; }
 
     public bool IsRunning { get; private set; } = true;
@@ -32,6 +40,9 @@ public sealed class Coroutine : YieldInstruction
 
     /// <summary>While the scheduler still has it in its list (running, or stopped and not yet let go).</summary>
     internal bool Listed { get; set; }
+
+    /// <summary>A stopped handle with no routine yet, for a caller's slot.</summary>
+    internal static Coroutine Idle() => new();
 
     /// <summary>Takes up a new routine in a finished handle that no caller holds.</summary>
     internal void Reuse(Component owner, IEnumerator routine)

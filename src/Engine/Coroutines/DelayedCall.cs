@@ -1,53 +1,34 @@
-using System.Collections;
+using OstrelVolley.Engine.Core;
 
 namespace OstrelVolley.Engine.Coroutines;
 
 /// <summary>
-/// A routine that waits some seconds of game time and then makes one call, kept and started
-/// again instead of a new routine each time. Start it only into one slot
-/// (<see cref="Core.Component.StartCoroutine(ref Coroutine?, IEnumerator)"/>): arming it again
-/// while it still runs elsewhere would move that run too.
+/// A kept routine that waits some seconds of game time and then makes one call; starting it
+/// again ends a wait still going, so the call comes once, after the latest start's seconds.
 /// </summary>
-public sealed class DelayedCall : IEnumerator
+public sealed class DelayedCall : RestartableRoutine
 {
     private readonly Action call;
     private readonly WaitForSeconds wait = new(0f);
-    private Step step = Step.Done;
+    private float seconds;
 
     public DelayedCall(Action call) => this.call = call;
 
-    private enum Step
+    /// <summary>Starts (again) on the owner: the call comes after the given seconds.</summary>
+    public void Start(Component owner, float seconds)
     {
-        Armed,
-        Waiting,
-        Done,
+        this.seconds = seconds;
+        StartOn(owner);
     }
 
-    public object? Current => step == Step.Waiting ? wait : null;
-
-    /// <summary>Arms the routine to call after the given seconds, and answers it to be started.</summary>
-    public DelayedCall After(float seconds)
+    protected override object? Step(int index)
     {
-        wait.For(seconds);
-        step = Step.Armed;
-        return this;
-    }
-
-    public bool MoveNext()
-    {
-        switch (step)
+        if (index == 0)
         {
-            case Step.Armed:
-                step = Step.Waiting;
-                return true;
-            case Step.Waiting:
-                step = Step.Done;
-                call();
-                return false;
-            default:
-                return false;
+            return wait.For(seconds);
         }
-    }
 
-    public void Reset() => step = Step.Armed;
+        call();
+        return Finished;
+    }
 }

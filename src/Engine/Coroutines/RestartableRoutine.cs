@@ -8,18 +8,19 @@ namespace OstrelVolley.Engine.Coroutines;
 /// in the subclass's fields, which its start sets afresh, and its steps are the code between two
 /// yields (<see cref="Step"/>). It keeps its own run, so starting it again ends the run still
 /// going and begins anew; one object never runs twice at once (for runs side by side, keep a
-/// <see cref="RoutinePool{T}"/>). Its own handle is reused, so a warm start allocates nothing.
+/// <see cref="RoutinePool{T}"/>). It brings its own handles, so no start allocates, the first included.
+/// Only its own start runs it: never yield it from another routine or hand it to StartCoroutine.
 /// </summary>
 public abstract class RestartableRoutine : IEnumerator
 {
     /// <summary>What <see cref="Step"/> answers when the routine is over.</summary>
     protected static readonly object Finished = new();
 
-    private Coroutine? run;
-
-    // A run stopped while the scheduler still lists it cannot lend its handle this frame: the
-    // new run takes the other one, so even starting again mid-wait allocates nothing once warm.
-    private Coroutine? otherRun;
+    // Both handles are made with the routine (usually as its owner is built), so that no start
+    // of it takes a new one. A run stopped while the scheduler still lists it cannot lend its
+    // handle in the same frame: the new run takes the other one.
+    private Coroutine? run = Coroutine.Idle();
+    private Coroutine? otherRun = Coroutine.Idle();
     private int step = -1;
     private int generation;
     private object? current;

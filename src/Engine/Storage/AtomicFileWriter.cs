@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace OstrelVolley.Engine.Storage;
 
@@ -67,6 +69,30 @@ public static class AtomicFileWriter
         }
 
         Replace(fullPath, temporary, beforeReplace);
+    }
+
+    /// <summary>
+    /// Replaces the file at path with the value as JSON, written as the serialiser writes it to a
+    /// stream. It goes through a JSON writer over the file: serialising to the stream itself loads
+    /// the pipe library into the process for this alone.
+    /// </summary>
+    public static void WriteJson<T>(string path, T value, JsonTypeInfo<T> typeInfo, Action<string>? beforeReplace = null)
+    {
+        ArgumentNullException.ThrowIfNull(typeInfo);
+        var options = typeInfo.Options;
+        var writerOptions = new JsonWriterOptions
+        {
+            Encoder = options.Encoder,
+            Indented = options.WriteIndented,
+            IndentCharacter = options.IndentCharacter,
+            IndentSize = options.IndentSize,
+            NewLine = options.NewLine,
+        };
+        Write(path, stream =>
+        {
+            using var writer = new Utf8JsonWriter(stream, writerOptions);
+            JsonSerializer.Serialize(writer, value, typeInfo);
+        }, beforeReplace);
     }
 
     /// <summary>Replaces the file at path with the text as UTF-8 without a byte-order mark.</summary>

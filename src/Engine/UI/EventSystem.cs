@@ -18,8 +18,10 @@ public sealed class EventSystem : Component
 {
     private readonly PointerEventData data = new();
     private readonly List<Canvas> sortedCanvases = new();
-    private readonly List<GameObject> hoverChain = new();
-    private readonly List<GameObject> newHoverChain = new();
+    // Room for a deep hover chain from the start, so the pointer first coming over a panel shown
+    // mid-match (the result screen) does not grow them then.
+    private readonly List<GameObject> hoverChain = new(16);
+    private readonly List<GameObject> newHoverChain = new(16);
     private GameObject? hovered;
     private GameObject? upTarget;
     private GameObject? clickTarget;

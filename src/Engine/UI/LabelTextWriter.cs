@@ -12,8 +12,10 @@ namespace OstrelVolley.Engine.UI;
 [InterpolatedStringHandler]
 public ref struct LabelTextWriter
 {
-    // Room for an int's longest text ("-2147483648").
-    private const int NumberRoom = 11;
+    /// <summary>The longest text of a whole number ("-2147483648"): room to reserve for one.</summary>
+    public const int LongestNumber = 11;
+
+    private const int NumberRoom = LongestNumber;
 
     private readonly TextLabel label;
     private Span<char> buffer;
@@ -22,7 +24,8 @@ public ref struct LabelTextWriter
     public LabelTextWriter(int literalLength, int formattedCount, TextLabel label)
     {
         this.label = label;
-        buffer = label.SpareBuffer(literalLength + formattedCount * NumberRoom, 0);
+        // Room for the literals; each hole makes the room it needs, so text reserved ahead is enough.
+        buffer = label.SpareBuffer(literalLength, 0);
         length = 0;
     }
 

@@ -155,6 +155,31 @@ public sealed class TextLabel : Graphic
     /// </summary>
     public void SetText([System.Runtime.CompilerServices.InterpolatedStringHandlerArgument("")] ref LabelTextWriter text) => text.Finish();
 
+    /// <summary>
+    /// Makes room ahead for texts of up to that many characters, so giving them as characters
+    /// later (a count on a panel first shown mid-match) allocates nothing.
+    /// </summary>
+    public void ReserveText(int length)
+    {
+        if (spare.Length < length)
+        {
+            spare = new char[length];
+        }
+
+        if (chars.Length < length)
+        {
+            // The runs may show the old buffer's characters; it is left as it is for them.
+            var grown = new char[length];
+            if (System.Runtime.InteropServices.MemoryMarshal.TryGetArray(source, out var shown) && ReferenceEquals(shown.Array, chars))
+            {
+                source.Span.CopyTo(grown);
+                source = grown.AsMemory(0, source.Length);
+            }
+
+            chars = grown;
+        }
+    }
+
     /// <summary>Room for at least <paramref name="length"/> characters in the spare buffer, the first <paramref name="keep"/> kept.</summary>
     internal Span<char> SpareBuffer(int length, int keep)
     {

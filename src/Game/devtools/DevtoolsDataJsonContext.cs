@@ -8,6 +8,7 @@ namespace OstrelVolley.Game.Devtools;
 /// options (those of <see cref="Game.GameDataJsonContext"/>).
 /// </summary>
 [JsonSourceGenerationOptions(
+    GenerationMode = JsonSourceGenerationMode.Metadata,
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

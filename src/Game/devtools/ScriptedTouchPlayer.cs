@@ -121,15 +121,15 @@ public sealed class ScriptedTouchPlayer
         if (!tapped && !swiped)
         {
             tapped = true;
-            if (approach is null)
+            if (approach is not { } plan)
             {
                 PlanTap(camera, ball.trajectory.TargetPoint, twice: false);
                 return;
             }
 
-            if (!approach.canReachTargetInTime)
+            if (!plan.canReachTargetInTime)
             {
-                PlanTap(camera, approach.targetFloorPosition, twice: true);
+                PlanTap(camera, plan.targetFloorPosition, twice: true);
                 return;
             }
         }

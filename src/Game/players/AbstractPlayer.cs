@@ -18,6 +18,9 @@ public abstract class AbstractPlayer : MatchComponent
     // Kept: a jump is timed for many flights of a rally.
     private readonly DelayedJump pendingJump;
 
+    // Written afresh for each forced serve; nothing keeps a shot once it is played.
+    private readonly BallHitData forcedServe = new();
+
     protected AbstractPlayer() => pendingJump = new DelayedJump(this);
 
     public enum PlayerType
@@ -267,8 +270,13 @@ public abstract class AbstractPlayer : MatchComponent
     {
         var opposing = Court?.GetOpposingCourtSideDataContainer(side);
         var destination = opposing is not null ? opposing.WorldSpaceCourtSideArea.Center : Vector3.Zero;
-        var hit = new BallHitData(destination, 1f, 1f, 0f) { hittingSide = side };
-        ServeBall(hit, false);
+        forcedServe.hittingSide = side;
+        forcedServe.ballStartPosition = Vector3.Zero;
+        forcedServe.ballDestination = destination;
+        forcedServe.speedMultiplier = 1f;
+        forcedServe.heightMultiplier = 1f;
+        forcedServe.heightAddition = 0f;
+        ServeBall(forcedServe, false);
     }
 
     /// <summary>
@@ -336,7 +344,7 @@ public abstract class AbstractPlayer : MatchComponent
         }
 
         var playerSpeed = useDash ? motor.dashSpeed : motor.moveSpeed;
-        if (!GetBallApproachData(playerSpeed, out approachData) || approachData is null)
+        if (!GetBallApproachData(playerSpeed, out approachData) || approachData is not { } plan)
         {
             return false;
         }
@@ -344,23 +352,23 @@ public abstract class AbstractPlayer : MatchComponent
         // The jump timed for the flight this plan replaces would fire for a path that no longer exists.
         StopPendingJump();
 
-        if (approachData.canReachTargetInTime)
+        if (plan.canReachTargetInTime)
         {
-            match.PlayerHeadingToHitBall(this, approachData.targetTrajectoryIndex);
+            match.PlayerHeadingToHitBall(this, plan.targetTrajectoryIndex);
         }
 
         if (useDash)
         {
-            DashToDestination(approachData.targetFloorPosition);
+            DashToDestination(plan.targetFloorPosition);
         }
         else
         {
-            MoveToDestination(approachData.targetFloorPosition);
+            MoveToDestination(plan.targetFloorPosition);
         }
 
-        if (approachData.canReachTargetInTime && approachData.jumpRequired)
+        if (plan.canReachTargetInTime && plan.jumpRequired)
         {
-            pendingJump.Start(approachData.jumpTime - Time.GameTime, approachData.jumpHeight, approachData.jumpHangDuration);
+            pendingJump.Start(plan.jumpTime - Time.GameTime, plan.jumpHeight, plan.jumpHangDuration);
         }
 
         return true;

@@ -1,7 +1,10 @@
 namespace OstrelVolley.Game.Players;
 
-/// <summary>Where and when a player means to meet the ball: the result of planning an approach.</summary>
-public class PlayerTargetApproachData
+/// <summary>
+/// Where and when a player means to meet the ball: the result of planning an approach. A value,
+/// so a plan kept by a state stays as it was made while the next one is planned.
+/// </summary>
+public struct PlayerTargetApproachData
 {
     /// <summary>Score of the chosen trajectory point.</summary>
     public float targetScore;

@@ -278,8 +278,7 @@ public class CoroutineTests
     {
         var calls = new List<float>();
         var call = new DelayedCall(() => calls.Add(Time.GameTime));
-        Coroutine? slot = null;
-        owner.StartCoroutine(ref slot, call.After(0.25f));
+        call.Start(owner, 0.25f);
         host.Frames(2);
         Assert.Empty(calls);
         host.Frame();
@@ -289,9 +288,9 @@ public class CoroutineTests
         Assert.Single(calls);
 
         // Armed again before it fired: the first run is stopped, only the new one calls.
-        owner.StartCoroutine(ref slot, call.After(0.15f));
+        call.Start(owner, 0.15f);
         host.Frame();
-        owner.StartCoroutine(ref slot, call.After(0.35f));
+        call.Start(owner, 0.35f);
         host.Frames(3);
         Assert.Single(calls);
         host.Frames(2);

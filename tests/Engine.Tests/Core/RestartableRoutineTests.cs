@@ -107,24 +107,31 @@ public class RestartableRoutineTests
     }
 
     [Fact]
-    public void WarmStartsAllocateNothing()
+    public void NoStartAllocatesTheFirstAndOnesMidWaitIncluded()
     {
+        // Only the scheduler's own list is let grow first.
+        var warmUp = new RoutinePool<Ticks>(() => new Ticks(null), ready: 4);
+        for (var i = 0; i < 4; i++)
+        {
+            warmUp.Free().Start(owner, "", 0.25f);
+        }
+
+        host.Frames(8);
+
         var single = new Ticks(null);
         var pool = new RoutinePool<Ticks>(() => new Ticks(null), ready: 2);
-        long allocated = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 3; round++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             single.Start(owner, "", 0.25f);
             host.Frame();
             single.Start(owner, "", 0.25f);
             pool.Free().Start(owner, "", 0.15f);
             pool.Free().Start(owner, "", 0.35f);
             host.Frames(8);
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(15, single.Steps);
         Assert.Equal(2, pool.Count);
     }

@@ -1,4 +1,6 @@
 using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using OstrelVolley.Engine.Storage;
 
 namespace OstrelVolley.Engine.Tests.Storage;
@@ -86,5 +88,25 @@ public sealed class AtomicFileWriterTests : IDisposable
         }));
 
         Assert.Empty(Directory.GetFileSystemEntries(directory));
+    }
+
+    [Fact]
+    public void JsonIsWrittenByteForByteAsTheSerialiserWritesItToAStream()
+    {
+        var sample = new StoredJsonSample { Name = "Mia \u00e9 <&> \"q\" \U0001F600", Values = { 1.5f, -0f, 3e-7f }, Inner = new StoredJsonSample { Name = "in" } };
+        foreach (var typeInfo in new[] { IndentedSampleContext.Default.StoredJsonSample, CompactSampleContext.Default.StoredJsonSample })
+        {
+            var path = Path.Combine(directory, "sample.json");
+            AtomicFileWriter.WriteJson(path, sample, typeInfo);
+
+            Assert.Equal(Serialised(sample, typeInfo), File.ReadAllBytes(path));
+        }
+
+        static byte[] Serialised(StoredJsonSample value, JsonTypeInfo<StoredJsonSample> typeInfo)
+        {
+            using var stream = new MemoryStream();
+            JsonSerializer.Serialize(stream, value, typeInfo);
+            return stream.ToArray();
+        }
     }
 }

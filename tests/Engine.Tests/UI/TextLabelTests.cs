@@ -136,4 +136,23 @@ public class TextLabelTests
         label.SetText($"{longPrefix}{value}{value}{longPrefix}");
         Assert.Equal(longPrefix + value + value + longPrefix, label.Text);
     }
+
+    [Fact]
+    public void RoomReservedAheadMakesTheFirstTextsGivenAsCharactersFree()
+    {
+        var label = new GameObject("Score", new RectTransform()).AddComponent<TextLabel>();
+        label.SetText($"{7}");
+        label.ReserveText(24);
+        Assert.Equal("7", label.Text);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText($"Score {1250} pts");
+        _ = label.Runs;
+        label.SetText($"Score {99999} pts");
+        _ = label.Runs;
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Score 99999 pts", label.Text);
+    }
 }

@@ -219,6 +219,53 @@ public sealed class PoolManagerTests : IDisposable
         Assert.False(go.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(2f, 0.5f, 0.75f)] // asked a frame later for 0.5 s: back at 0.75 s
+    [InlineData(1f, 5f, 1f)] // a later time leaves the pending return as it was
+    public void AReturnAskedForAgainWhilePendingComesAtTheEarlierOfTheTwo(float requested, float askedLater, float expected)
+    {
+        Declare("Timed", new ObjectTemplate("Timed", root => root.AddComponent<PooledObject>()));
+        var manager = CreateManager();
+        var go = manager.GetPooledObject("Timed", new PoolObjectSettings { timeBeforeReturningToPool = requested })!;
+        host.Frame();
+
+        go.GetComponent<PooledObject>()!.SetReturnToPoolTime(askedLater);
+        host.Frames((int)(expected / host.FrameTime) - 2);
+        Assert.True(go.ActiveSelf);
+        host.Frame();
+
+        Assert.False(go.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnObjectGivenBackBeforeItsTimeComesOutAgainOnItsNewTimeAlone()
+    {
+        Declare("Timed", new ObjectTemplate("Timed", root => root.AddComponent<PooledObject>()));
+        var manager = CreateManager();
+        var request = new PoolObjectSettings { timeBeforeReturningToPool = 2f };
+        var go = manager.GetPooledObject("Timed", request)!;
+        host.Frames(8);
+        Assert.False(go.ActiveSelf);
+        Assert.Same(go, manager.GetPooledObject("Timed", request));
+        host.Frame();
+        manager.ReturnObjectToPool("Timed", go);
+        host.Frame(); // the scheduler lets go of the stopped run's handle
+
+        request.timeBeforeReturningToPool = 1f;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(go, manager.GetPooledObject("Timed", request));
+        host.Frames(3);
+        Assert.True(go.ActiveSelf);
+        host.Frame();
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // The return it was given back before never comes.
+        Assert.Same(go, manager.GetPooledObject("Timed", new PoolObjectSettings()));
+        host.Frames(8);
+        Assert.True(go.ActiveSelf);
+    }
+
     [Fact]
     public void GoingBackResetsTheResettablePartsOfTheObject()
     {

@@ -114,6 +114,19 @@ public sealed class PooledParticleObjectTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(go.ActiveSelf);
+
+        // Sent back by hand while it watched, it watches afresh when it comes out again.
+        go.GetComponent<PooledParticleObject>()!.ReturnPooledObjectBackToPool();
+        Assert.False(go.ActiveSelf);
+        host.Frame(); // the scheduler lets go of the stopped run's handle
+        before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Same(go, Request().Go);
+        host.Frames(3);
+        Assert.True(go.ActiveSelf);
+        effect.IsEffectAlive = false;
+        host.Frames(3);
+        Assert.False(go.ActiveSelf);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -162,6 +162,36 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void AMatchEndBooksItsOwnRecordWithoutAllocatingOnceItsStartMadeRoomAndStoresIt()
+    {
+        var preferences = new PreferencesKeyValueStore(Engine.Preferences.PreferencesStore.InMemory());
+        DataManager.Store = preferences;
+        var analytics = Start(0).Data;
+        var record = DataManager.Instance!.AnalyticsRecord;
+
+        // Earlier matches grew the save's buffers past the length one more entry adds.
+        for (var i = 0; i < 3; i++)
+        {
+            record.BookEntry(new AnalyticsMatchData { level = 1, endTime = 5f, result = AnalyticsMatchData.Results.WIN });
+        }
+
+        record.MakeRoomForAMatch();
+        var entry = new AnalyticsMatchData { level = 2, startTime = 1f, endTime = 9f, side1Score = 3, side2Score = 1, result = AnalyticsMatchData.Results.LOSE };
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        record.BookEntry(entry);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(entry, analytics.currentDayData.matchDataList[^1]);
+        Assert.True(XMLManager.LoadFromPlayerPrefs<AnalyticsData>(preferences, DataManager.analyticsDataKey, out var stored));
+        Assert.Equal(XMLManager.ToXmlText(analytics), XMLManager.ToXmlText(stored));
+        var booked = stored.currentDayData.matchDataList[^1];
+        Assert.Equal((2, 1f, 9f, 3, 1, AnalyticsMatchData.Results.LOSE), (booked.level, booked.startTime, booked.endTime, booked.side1Score, booked.side2Score, booked.result));
+        Assert.Equal(23f, stored.totalPlayTime, 3);
+    }
+
+    [Fact]
     public void EveryCountIsStoredAsItIsMade()
     {
         var (manager, analytics) = Start(0);

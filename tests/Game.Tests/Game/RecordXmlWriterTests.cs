@@ -1,6 +1,8 @@
 using System.Reflection;
+using OstrelVolley.Engine.Curves;
 using OstrelVolley.Engine.Preferences;
 using OstrelVolley.Game.Game;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Tests.Game;
 
@@ -19,6 +21,9 @@ public sealed class RecordXmlWriterTests
         { null, "x", float.MaxValue },
         { "  spaced  ", "y", float.Epsilon },
         { "x", "y", -123456.79f },
+        { "Mia", "z", float.NaN },
+        { "Mia", "z", float.PositiveInfinity },
+        { "Mia", "z", float.NegativeInfinity },
     };
 
     public static TheoryData<string?, float> SavesLeftToTheSerialiser => new()
@@ -28,9 +33,6 @@ public sealed class RecordXmlWriterTests
         { "bell\u0007", 1f },
         { "emoji \U0001F600", 1f },
         { "separator\u2028", 1f },
-        { "Mia", float.NaN },
-        { "Mia", float.PositiveInfinity },
-        { "Mia", float.NegativeInfinity },
     };
 
     [Theory]
@@ -59,7 +61,7 @@ public sealed class RecordXmlWriterTests
         withNullItem.InventoryItems.Add(null!);
         AssertLeftToTheSerialiser(withNullItem);
 
-        var analytics = new AnalyticsData { totalPlayTime = coins };
+        var analytics = new AnalyticsData();
         analytics.currentDayData.matchDataList.Add(new AnalyticsMatchData { startTime = 1f, endTime = 2f, result = (AnalyticsMatchData.Results)7 });
         Assert.False(new RecordXmlWriter().TryWrite(analytics));
         var nullMatch = new AnalyticsData();
@@ -83,6 +85,34 @@ public sealed class RecordXmlWriterTests
         AssertWrittenByHand(analytics);
     }
 
+    [Fact]
+    public void BallSettingsAreWrittenByHandAsTheSerialiserWritesThem()
+    {
+        var settings = new BallSettings { gravity = -0f, basicBounceProperties = new BounceProperty(0.5f, float.NaN, 1e-30f) };
+        settings.ballDistanceCurveData.ballDistanceToHeightCurve = new AnimationCurve(
+            new Keyframe(0f, 1f, float.PositiveInfinity, float.NegativeInfinity),
+            new Keyframe(30f, 18.25f, 0.1f, 0f, 0.2f, 0.5f) { weightedMode = WeightedMode.Both })
+        {
+            PreWrapMode = CurveWrapMode.PingPong,
+            PostWrapMode = CurveWrapMode.ClampForever,
+        };
+        AssertWrittenByHand(settings);
+        AssertWrittenByHand(new BallSettings());
+
+        settings.basicBounceProperties = null!;
+        settings.ballDistanceCurveData.ballDistanceToSpeedCurve = null!;
+        AssertWrittenByHand(settings);
+        settings.ballDistanceCurveData = null!;
+        AssertWrittenByHand(settings);
+
+        var strange = new BallSettings();
+        strange.ballDistanceCurveData.ballDistanceToSpeedCurve.PostWrapMode = (CurveWrapMode)9;
+        AssertLeftToTheSerialiser(strange);
+        strange = new BallSettings();
+        strange.ballDistanceCurveData.ballDistanceToSpeedCurve.AddKey(new Keyframe(1f, 2f) { weightedMode = (WeightedMode)9 });
+        AssertLeftToTheSerialiser(strange);
+    }
+
     /// <summary>A member added to a record later must reach the hand-written text too: every stored member is filled and compared.</summary>
     [Fact]
     public void EveryStoredMemberOfTheRecordsIsWritten()
@@ -95,6 +125,11 @@ public sealed class RecordXmlWriterTests
         analytics.currentDayData = Filled(new AnalyticsDayData(), 4);
         analytics.currentDayData.matchDataList.Add(Filled(new AnalyticsMatchData(), 5));
         AssertWrittenByHand(analytics);
+
+        var ball = Filled(new BallSettings(), 6);
+        ball.basicBounceProperties = Filled(new BounceProperty(), 7);
+        ball.ballDistanceCurveData.ballDistanceToSpeedCurve.AddKey(Filled(new Keyframe(), 8));
+        AssertWrittenByHand(ball);
     }
 
     [Fact]
@@ -158,6 +193,7 @@ public sealed class RecordXmlWriterTests
     private static T Filled<T>(T record, int seed)
     {
         var value = seed * 1000;
+        object boxed = record!;
         foreach (var member in typeof(T).GetMembers(BindingFlags.Public | BindingFlags.Instance))
         {
             if (member.GetCustomAttribute<System.Xml.Serialization.XmlIgnoreAttribute>() is not null)
@@ -187,14 +223,14 @@ public sealed class RecordXmlWriterTests
 
             if (member is FieldInfo field)
             {
-                field.SetValue(record, filled);
+                field.SetValue(boxed, filled);
             }
             else
             {
-                ((PropertyInfo)member).SetValue(record, filled);
+                ((PropertyInfo)member).SetValue(boxed, filled);
             }
         }
 
-        return record;
+        return (T)boxed;
     }
 }

@@ -29,6 +29,23 @@ public sealed class SoundLibraryTests : IDisposable
     }
 
     [Fact]
+    public async Task RenderingInTheBackgroundEndsWithEveryClipReadyAndAsRenderedAtOnce()
+    {
+        var library = SynthLibrary.LoadFolder(Path.Combine(SoundFixture.DataRoot, SoundLibrary.SynthFolder));
+
+        var later = SoundLibrary.RenderLater(library);
+        await SoundLibrary.BackgroundRendering;
+        var now = SoundLibrary.Render(library);
+
+        Assert.Equal(now.Keys.Order(), later.Keys.Order());
+        foreach (var (name, clip) in now)
+        {
+            Assert.True(later[name].IsReady, name + " is not ready");
+            Assert.True(clip.GetPcm().SequenceEqual(later[name].GetPcm()), name + " differs");
+        }
+    }
+
+    [Fact]
     public void ASecondStartReusesTheRenderedClipsAndRegistersThemAgain()
     {
         SoundLibrary.Initialize(SoundFixture.DataRoot);

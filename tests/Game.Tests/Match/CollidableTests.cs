@@ -134,6 +134,33 @@ public sealed class CollidableTests : IDisposable
     }
 
     [Fact]
+    public void AWarmTouchOfTheNetTapeAllocatesNothing()
+    {
+        MatchTemplates.Net.Instantiate();
+        var (ball, _) = FlyingBall(height: 1.8f, speed: 10f);
+        RunUntilMessage();
+        Assert.Single(w.Messages);
+
+        // The world's recording listener makes strings; without it the ball is measured alone.
+        MessageSystem.Reset();
+        var newPaths = 0;
+        ball.OnBallTrajectoryChanged += () => newPaths++;
+        var start = new Vector3(0f, 1.8f, -6f);
+        ball.SetNewTrajectory(new BallTrajectorySettings(10f, 0.5f, new Vector3(0f, 0.5f, 6f), start));
+        newPaths = 0;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200 && newPaths == 0; i++)
+        {
+            w.Host.Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, newPaths);
+        Assert.True(ball.trajectory!.trajectorySettings!.target.Z < ball.Transform.Position.Z, "the ball glances back off the tape");
+    }
+
+    [Fact]
     public void BallDroppingOntoTheNetTapeIsBouncedOnOverItByTheMatch()
     {
         MatchTemplates.Net.Instantiate();

@@ -168,7 +168,7 @@ public sealed class AIPlayerTests : IDisposable
 
         Assert.NotSame(flight, f.Ball.trajectory);
         Assert.Same(receiving, AI.stateMachine.CurrentState);
-        Assert.Same(plan, receiving.approachData);
+        Assert.Equal(plan, receiving.approachData);
         Assert.Equal(target, Motor.TargetPosition);
     }
 

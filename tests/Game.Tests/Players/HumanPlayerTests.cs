@@ -109,6 +109,25 @@ public sealed class HumanPlayerTests : IDisposable
     }
 
     [Fact]
+    public void AForcedServeGoesToTheMiddleOfTheOtherHalfAndOnceWarmAllocatesNothing()
+    {
+        long allocated = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            Human.SetServe();
+            f.Host.Frames(2);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Human.ForcedDefaultServe();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            f.Host.Frames(2);
+        }
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(3, f.Serves.Count);
+        Assert.Equal(f.Court.side2Court!.WorldSpaceCourtSideArea.Center, f.Ball.trajectory!.TargetPoint);
+    }
+
+    [Fact]
     public void TheServeStateMovesButIgnoresDashes()
     {
         Human.SetServe();

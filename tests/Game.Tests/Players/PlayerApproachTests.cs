@@ -72,11 +72,11 @@ public sealed class PlayerApproachTests : IDisposable
         Assert.True(f.Human.AttemptApproachBall(false, out var approach));
 
         Assert.NotNull(approach);
-        Assert.True(approach!.canGetToTarget);
-        Assert.False(approach.canReachTargetInTime);
-        Assert.True(approach.targetScore < 0f);
-        Assert.True(approach.jumpRequired);
-        Assert.Equal(0f, approach.jumpHangDuration);
+        Assert.True(approach!.Value.canGetToTarget);
+        Assert.False(approach.Value.canReachTargetInTime);
+        Assert.True(approach.Value.targetScore < 0f);
+        Assert.True(approach.Value.jumpRequired);
+        Assert.Equal(0f, approach.Value.jumpHangDuration);
         Assert.Equal(Ball.SlowdownStates.NONE, f.Ball.slowdownState);
         Assert.False(f.Human.JumpPending);
         Assert.Equal(new Vector3(4f, 0f, -1f), Motor.TargetPosition);
@@ -89,10 +89,10 @@ public sealed class PlayerApproachTests : IDisposable
 
         Assert.True(f.Human.AttemptApproachBall(false, out var approach));
 
-        Assert.True(approach!.canReachTargetInTime);
+        Assert.True(approach!.Value.canReachTargetInTime);
         Assert.Equal(Ball.SlowdownStates.REQUESTED, f.Ball.slowdownState);
-        Assert.Equal(approach.targetTrajectoryIndex, f.Ball.slowdownStartIndex);
-        Assert.Equal(f.Data.ballSlowdownDuration, approach.jumpHangDuration);
+        Assert.Equal(approach.Value.targetTrajectoryIndex, f.Ball.slowdownStartIndex);
+        Assert.Equal(f.Data.ballSlowdownDuration, approach.Value.jumpHangDuration);
         Assert.False(Motor.IsDashing);
     }
 
@@ -106,9 +106,9 @@ public sealed class PlayerApproachTests : IDisposable
 
         Assert.True(f.Human.GetBallApproachData(Motor.moveSpeed, out var approach));
 
-        Assert.Equal(jumpRequired, approach!.jumpRequired);
-        Assert.Equal(Hero.properties.reach * 0.5f + aboveReach, approach.jumpHeight, 4);
-        Assert.Equal(new Vector3(0f, height, -4.5f), approach.targetTruePosition);
+        Assert.Equal(jumpRequired, approach!.Value.jumpRequired);
+        Assert.Equal(Hero.properties.reach * 0.5f + aboveReach, approach.Value.jumpHeight, 4);
+        Assert.Equal(new Vector3(0f, height, -4.5f), approach.Value.targetTruePosition);
     }
 
     [Fact]
@@ -120,8 +120,8 @@ public sealed class PlayerApproachTests : IDisposable
 
         Assert.True(f.Human.AttemptApproachBall(false, out var approach));
 
-        Assert.True(approach!.jumpRequired);
-        Assert.Equal(now, approach.jumpTime);
+        Assert.True(approach!.Value.jumpRequired);
+        Assert.Equal(now, approach.Value.jumpTime);
         Assert.True(f.Human.JumpPending);
         f.Host.Frame();
         Assert.NotEqual(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
@@ -136,11 +136,11 @@ public sealed class PlayerApproachTests : IDisposable
 
         Assert.True(f.Human.AttemptApproachBall(false, out var approach));
 
-        Assert.Equal(39, approach!.targetTrajectoryIndex);
-        var ascent = MathF.Sqrt(2f * approach.jumpHeight / 30f);
-        Assert.Equal(now + 39 * 0.02f - ascent, approach.jumpTime, 3);
+        Assert.Equal(39, approach!.Value.targetTrajectoryIndex);
+        var ascent = MathF.Sqrt(2f * approach.Value.jumpHeight / 30f);
+        Assert.Equal(now + 39 * 0.02f - ascent, approach.Value.jumpTime, 3);
         var jump = f.Human.character!.lerpJumping!;
-        f.Host.Seconds(approach.jumpTime - now - 0.05f);
+        f.Host.Seconds(approach.Value.jumpTime - now - 0.05f);
         Assert.Equal(LerpJumping.JumpStates.ONGROUND, jump.JumpState);
 
         f.Human.SetServe();
@@ -160,9 +160,9 @@ public sealed class PlayerApproachTests : IDisposable
         // The ball bounced off the tape: the new flight is met low, without a jump.
         f.GiveFlight(Enumerable.Range(0, 60).Select(i => new Vector3(0.5f, 2f - i * 0.01f, -4.5f)).ToArray());
         Assert.True(f.Human.AttemptApproachBall(false, out var second));
-        Assert.False(second!.jumpRequired);
+        Assert.False(second!.Value.jumpRequired);
 
-        f.Host.Seconds(first!.jumpTime - now + 0.1f);
+        f.Host.Seconds(first!.Value.jumpTime - now + 0.1f);
         Assert.Equal(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
         Assert.False(f.Human.JumpPending);
     }
@@ -179,7 +179,7 @@ public sealed class PlayerApproachTests : IDisposable
         f.GiveFlight(new Vector3(0f, 2f, -0.5f), new Vector3(0f, 2.5f, 2f), new Vector3(0f, 0f, 5f));
         Assert.False(f.Human.AttemptApproachBall(false, out _));
 
-        f.Host.Seconds(planned!.jumpTime - now + 0.1f);
+        f.Host.Seconds(planned!.Value.jumpTime - now + 0.1f);
         Assert.Equal(LerpJumping.JumpStates.ONGROUND, f.Human.character!.lerpJumping!.JumpState);
     }
 

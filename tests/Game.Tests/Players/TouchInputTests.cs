@@ -140,6 +140,26 @@ public sealed class TouchInputTests : IDisposable
     }
 
     [Fact]
+    public void AWarmSwipeAndItsReportsAllocateNothing()
+    {
+        // Room enough in the fixture's own lists, so only the reader is measured.
+        dragEnds.Capacity = 16;
+        dragUpdateLengths.Capacity = 256;
+        var from = ScreenOf(new Vector3(0f, 0f, -6f));
+        var to = ScreenOf(new Vector3(1f, 0f, -2f));
+        host.Drag(from, to, 0.2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Drag(from, to, 0.2f);
+        var held = touch.GetDragInput();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Null(held);
+        Assert.Equal(2, dragEnds.Count);
+        Assert.Equal(dragEnds[0].worldEndPosition, dragEnds[1].worldEndPosition);
+    }
+
+    [Fact]
     public void AHeldFingerKeepsReportingTheDragWhileItRests()
     {
         var start = ScreenOf(new Vector3(0f, 0f, -5f));
@@ -155,8 +175,13 @@ public sealed class TouchInputTests : IDisposable
         Assert.Equal(updates + 3, dragUpdateLengths.Count);
         var held = touch.GetDragInput();
         Assert.NotNull(held);
-        Assert.Equal(300f, held!.length, 2);
-        Assert.NotSame(held, touch.GetDragInput());
+        Assert.Equal(300f, held!.Value.length, 2);
+
+        // What was handed out is the reader's own: the finger moving on changes only later answers.
+        host.Input.MovePointer(start + new Vector2(0f, 400f));
+        host.Frame();
+        Assert.Equal(300f, held.Value.length, 2);
+        Assert.Equal(400f, touch.GetDragInput()!.Value.length, 2);
         Assert.Empty(dragEnds);
     }
 
@@ -192,7 +217,7 @@ public sealed class TouchInputTests : IDisposable
         host.Frame();
 
         var released = Assert.Single(dragEnds);
-        foreach (var drag in new[] { held!, released })
+        foreach (var drag in new[] { held!.Value, released })
         {
             Assert.Equal(beyond.X, drag.worldEndPosition.X, 2);
             Assert.Equal(0f, drag.worldEndPosition.Y, 4);

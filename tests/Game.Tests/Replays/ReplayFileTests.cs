@@ -86,4 +86,28 @@ public sealed class ReplayFileTests : IDisposable
         Assert.NotNull(library.Keep(Sample()));
         Assert.EndsWith("replay-000025.ovr", library.RecentFiles()[0]);
     }
+
+    [Fact]
+    public void ReplaysKeptInTheBackgroundAreWrittenInOrderAndHandingOneInAllocatesNothing()
+    {
+        var library = new ReplayLibrary(folder);
+        var first = Sample(level: 1, winner: 1, side1: 3, side2: 0);
+        var second = Sample(level: 1, winner: 2, side1: 1, side2: 3);
+        library.Flush();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var firstPath = library.KeepInBackground(first);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        library.Flush();
+        var secondPath = library.KeepInBackground(second);
+        library.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.EndsWith("replay-000001.ovr", firstPath);
+        Assert.EndsWith("replay-000002.ovr", secondPath);
+        Assert.Equal(ReplayCodec.Write(first), File.ReadAllBytes(firstPath!));
+        Assert.Equal(ReplayCodec.Write(second), File.ReadAllBytes(secondPath!));
+        Assert.Equal(new ReplayOutcome(1, 3, 0), library.Best(1)!.Outcome);
+        Assert.Equal(new[] { secondPath!, firstPath! }, library.RecentFiles());
+    }
 }

@@ -150,6 +150,30 @@ public sealed class LeaderboardTests : IDisposable
     }
 
     [Fact]
+    public void PostingAScoreAfterALevelAllocatesNothingOnTheGamesThreadAndSendsAsBefore()
+    {
+        var manager = f.Start();
+        f.Settle();
+        manager.PostScore(10);
+        f.Settle();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        manager.PostScore(40);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        f.Settle();
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(new[] { "download", "add " + DeviceId + " 10 0 Me;c1", "add " + DeviceId + " 40 0 Me;c1" }, f.Client.CallsSoFar());
+        Assert.Equal(
+            new[]
+            {
+                "LeaderboardManager. Sending data. DeviceID: " + DeviceId + ", name: Me, score: 10, characterID: c1",
+                "LeaderboardManager. Sending data. DeviceID: " + DeviceId + ", name: Me, score: 40, characterID: c1",
+            },
+            f.LogSink.Texts(LogLevel.Info).Where(t => t.StartsWith("LeaderboardManager.", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void SubmissionsAreTrimmedAndGoUnderTheDeviceIdentifier()
     {
         var manager = f.Start();

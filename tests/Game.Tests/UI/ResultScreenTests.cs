@@ -158,7 +158,7 @@ public sealed class ResultScreenTests
         panel.continueButton.SetActive(false);
         fx.Host.Seconds(3f);
         Assert.False(panel.continueButton.ActiveSelf);
-        Assert.Null(panel.delayedContinueButtonCoroutine);
+        Assert.False(panel.ContinueButtonPending);
         Assert.Equal(800, panel.totalScoreCounter.currentValue);
         Assert.Equal(300, panel.coinCounter.currentValue);
         Assert.True(panel.rootAnimator.GameObject.ActiveSelf);
@@ -561,5 +561,28 @@ public sealed class ResultScreenTests
         var view = table.scrollRect!.ViewRect.GetCanvasRect();
         var middle = table.entryList[row].RectTransform.GetCanvasRect().Center;
         Assert.True(view.Contains(middle), "row " + row + " at " + middle + " outside " + view);
+    }
+
+    [Fact]
+    public void TheFirstNumbersOfANewResultScreenAndHudAreWrittenWithoutAllocating()
+    {
+        using var fx = new ResultScreenFixture();
+        var panel = fx.Score;
+        var status = fx.Hud.GameObject.GetComponentsInChildren<PlayerStatusElement>(includeInactive: true);
+        var scoring = fx.Hud.scoringPanel!;
+
+        // The labels were made with room for the longest number; nothing has written one yet.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        panel.totalScoreCounter!.SetValues(int.MaxValue, int.MinValue);
+        panel.coinCounter!.SetValues(-1, 1);
+        panel.side1Score!.SetText($"{int.MinValue}");
+        status[0].SetScore(int.MaxValue);
+        scoring.side1ScoreText!.SetText($"{int.MinValue}");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("Score " + int.MaxValue, panel.totalScoreCounter.currentValueText!.Text);
+        Assert.Equal("+1", panel.coinCounter.differenceText!.Text);
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), status[0].scoreText!.Text);
     }
 }

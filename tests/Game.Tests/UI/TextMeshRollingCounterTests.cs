@@ -132,7 +132,7 @@ public sealed class TextMeshRollingCounterTests : IDisposable
     }
 
     [Fact]
-    public void ACountRollsWithoutAllocatingOnceWarm()
+    public void ACountStartsAndRollsWithoutAllocatingOnceWarm()
     {
         // The sound manager of the fixture logs every effect; a quiet one counts here.
         SoundEffectManager.Instance!.enableDebugLogging = false;
@@ -144,11 +144,12 @@ public sealed class TextMeshRollingCounterTests : IDisposable
             _ = valueLabel.Runs;
             _ = differenceLabel.Runs;
         };
-        counter.StartCounting(0, 40, Completed);
+        TextMeshRollingCounter.OnCompleted completed = Completed;
+        counter.StartCounting(0, 40, completed);
         fx.Host.Seconds(5f);
 
-        counter.StartCounting(1000, 40, Completed);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        counter.StartCounting(1000, 40, completed);
         fx.Host.Seconds(5f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 

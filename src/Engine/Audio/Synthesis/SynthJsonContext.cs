@@ -8,6 +8,7 @@ namespace OstrelVolley.Engine.Audio.Synthesis;
 /// with the options of <see cref="SynthLibrary.JsonOptions"/>.
 /// </summary>
 [JsonSourceGenerationOptions(
+    GenerationMode = JsonSourceGenerationMode.Metadata,
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     PropertyNameCaseInsensitive = true,
     ReadCommentHandling = JsonCommentHandling.Skip,

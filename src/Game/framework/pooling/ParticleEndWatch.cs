@@ -1,46 +1,25 @@
-using System.Collections;
+using OstrelVolley.Engine.Coroutines;
 
 namespace OstrelVolley.Game.Framework;
 
 /// <summary>
 /// The routine that sends a pooled particle effect back once all its listed particle effects
-/// have ended, checking once a frame. Written out by hand so an effect can keep one and start
-/// it again at every spawn instead of making a new routine.
+/// have ended, checking once a frame. Kept by the effect and started again at every spawn.
 /// </summary>
-internal sealed class ParticleEndWatch : IEnumerator
+internal sealed class ParticleEndWatch(PooledParticleObject owner) : RestartableRoutine
 {
-    private readonly PooledParticleObject owner;
-
     // Over 64 effects the ended ones are taken out of a copy instead of marked in the mask.
     private List<IParticleEffect>? remaining;
     private ulong ended;
     private int count;
     private int left;
-    private Step step = Step.Done;
 
-    public ParticleEndWatch(PooledParticleObject owner) => this.owner = owner;
+    /// <summary>Starts (again) on its effect: the first check runs at once.</summary>
+    public void Start() => StartOn(owner);
 
-    private enum Step
+    protected override object? Step(int index)
     {
-        Armed,
-        Watching,
-        Done,
-    }
-
-    // Every wait is one frame.
-    public object? Current => null;
-
-    /// <summary>Sets the routine back to its start and answers it to be started.</summary>
-    public ParticleEndWatch Arm()
-    {
-        step = Step.Armed;
-        remaining = null;
-        return this;
-    }
-
-    public bool MoveNext()
-    {
-        if (step == Step.Armed)
+        if (index == 0)
         {
             var effects = owner.particleSystemsToUse;
             if (effects is null || owner.pooledParticleStyle == PooledParticleStyle.ReturnAfterReceivingCallAndStopParticles)
@@ -53,12 +32,6 @@ internal sealed class ParticleEndWatch : IEnumerator
             remaining = count > 64 ? new List<IParticleEffect>(effects) : null;
             ended = 0UL;
             left = count;
-            step = Step.Watching;
-        }
-
-        if (step != Step.Watching)
-        {
-            return false;
         }
 
         if ((remaining?.Count ?? left) == 0)
@@ -89,16 +62,13 @@ internal sealed class ParticleEndWatch : IEnumerator
             }
         }
 
-        return true;
+        return null;
     }
 
-    public void Reset() => Arm();
-
-    private bool Finish()
+    private object Finish()
     {
-        step = Step.Done;
         remaining = null;
         owner.ReturnFromWatch();
-        return false;
+        return Finished;
     }
 }

@@ -8,6 +8,7 @@ namespace OstrelVolley.Game.Framework;
 /// by name, and a misspelt field skips the file with a warning instead of silently keeping a default.
 /// </summary>
 [JsonSourceGenerationOptions(
+    GenerationMode = JsonSourceGenerationMode.Metadata,
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

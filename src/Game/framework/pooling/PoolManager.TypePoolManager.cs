@@ -173,6 +173,10 @@ public sealed partial class PoolManager
             }
 
             RemoveDeadEntries();
+
+            // Room for every object in each list, so a rally using them all grows no list.
+            _idlePool.EnsureCapacity(poolPrefabToUse.objectsToPreSpawn);
+            _activePool.EnsureCapacity(poolPrefabToUse.objectsToPreSpawn);
             var missing = poolPrefabToUse.objectsToPreSpawn - TotalCount;
             for (var i = 0; i < missing; i++)
             {

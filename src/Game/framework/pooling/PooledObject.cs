@@ -12,7 +12,6 @@ public class PooledObject : Component
 {
     // The timed return, kept and armed again at every activation; only ever run in its one slot.
     private readonly DelayedCall timedReturn;
-    private Coroutine? timedReturnRun;
     private float timedReturnDue;
 
     /// <summary>The pool's identifier; empty for a pool keyed by template.</summary>
@@ -108,13 +107,13 @@ public class PooledObject : Component
     private void StartTimedReturn()
     {
         var due = Time.GameTime + returnBackToPoolTime;
-        if (timedReturnRun is { IsRunning: true } && timedReturnDue <= due)
+        if (timedReturn.IsRunning && timedReturnDue <= due)
         {
             return;
         }
 
         timedReturnDue = due;
-        StartCoroutine(ref timedReturnRun, timedReturn.After(returnBackToPoolTime));
+        timedReturn.Start(this, returnBackToPoolTime);
     }
 
     private void CollectResettables()

@@ -1,6 +1,5 @@
 using System.Collections;
 using OstrelVolley.Engine.Core;
-using OstrelVolley.Engine.Coroutines;
 
 namespace OstrelVolley.Game.Framework;
 
@@ -16,9 +15,8 @@ public class PooledParticleObject : PooledObject
 
     public Vector3 originalScale = Vector3.One;
 
-    // Kept and started again at every spawn; only ever run in its one slot.
+    // Kept and started again at every spawn (and by the stopping return).
     private readonly ParticleEndWatch endWatch;
-    private Coroutine? endWatchRun;
 
     public PooledParticleObject() => endWatch = new ParticleEndWatch(this);
 
@@ -29,7 +27,7 @@ public class PooledParticleObject : PooledObject
         base.SetPoolSettings(setPoolObjectSettings);
         if (pooledParticleStyle == PooledParticleStyle.ReturnAutomaticallyIfAllParticlesHaveStopped)
         {
-            StartCoroutine(ref endWatchRun, endWatch.Arm());
+            endWatch.Start();
         }
     }
 
@@ -94,9 +92,7 @@ public class PooledParticleObject : PooledObject
         }
 
         yield return null;
-
-        // A watch of its own: the kept one may be started again by a spawn meanwhile.
-        yield return new ParticleEndWatch(this).Arm();
+        endWatch.Start();
     }
 
     internal static bool HasEnded(IParticleEffect? effect) => IsGone(effect) || !effect!.IsEffectAlive;

@@ -43,6 +43,9 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
     /// <summary>The level in progress; in memory only, so a level cut off by closing the game is never booked.</summary>
     public AnalyticsMatchData? currentMatchData;
 
+    // Whether currentMatchData is a booked entry already.
+    private bool currentMatchBooked;
+
     private bool reportingLevels;
 
     private static readonly object[] BoxedCounts = Enumerable.Range(0, 256).Select(static i => (object)i).ToArray();
@@ -90,8 +93,11 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
 
     public void LevelStart(int levelIndex)
     {
-        DataManager.Instance?.AnalyticsRecord.CountMatchStarted();
+        var record = DataManager.Instance?.AnalyticsRecord;
+        record?.CountMatchStarted();
+        record?.MakeRoomForAMatch();
         currentMatchData = new AnalyticsMatchData { level = levelIndex, startTime = Time.UnscaledTime };
+        currentMatchBooked = false;
         SendLevelEvent(LevelStartEvent, levelIndex);
     }
 
@@ -202,6 +208,21 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
             return;
         }
 
+        // The match's own record is booked; a later end books a copy, so the booked entry stays as it was.
+        if (currentMatchBooked)
+        {
+            match = new AnalyticsMatchData
+            {
+                level = match.level,
+                startTime = match.startTime,
+                endTime = match.endTime,
+                side1Score = match.side1Score,
+                side2Score = match.side2Score,
+                result = match.result,
+            };
+            currentMatchData = match;
+        }
+
         match.endTime = Time.UnscaledTime;
         match.result = result;
 
@@ -219,7 +240,8 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
             }
         }
 
-        DataManager.Instance?.AnalyticsRecord.BookMatch(match);
+        DataManager.Instance?.AnalyticsRecord.BookEntry(match);
+        currentMatchBooked = true;
     }
 
     private void SendLevelEvent(string eventName, int levelIndex)

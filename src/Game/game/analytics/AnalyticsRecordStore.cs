@@ -50,10 +50,17 @@ public sealed class AnalyticsRecordStore
         Save();
     }
 
-    /// <summary>Books a copy of the match, so booking the same match again with another result never rewrites this entry.</summary>
-    public void BookMatch(AnalyticsMatchData match)
+    /// <summary>Room in today's list for the match just started, so booking it at its end does not grow the list then.</summary>
+    public void MakeRoomForAMatch()
     {
-        Record.AddMatchData(match.level, match.startTime, match.endTime, match.side1Score, match.side2Score, match.result);
+        var list = Record.GetTodaysDayData().matchDataList;
+        list?.EnsureCapacity(list.Count + 1);
+    }
+
+    /// <summary>Books the match's record itself, which the statistics keep from then on: the caller changes it no more.</summary>
+    public void BookEntry(AnalyticsMatchData entry)
+    {
+        Record.AddMatchData(entry);
         Save();
     }
 }

@@ -8,6 +8,7 @@ namespace OstrelVolley.Game.Game;
 /// written, comments allowed, unknown fields refused.
 /// </summary>
 [JsonSourceGenerationOptions(
+    GenerationMode = JsonSourceGenerationMode.Metadata,
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

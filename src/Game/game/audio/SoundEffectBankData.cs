@@ -32,6 +32,14 @@ public class SoundEffectBankData
     private readonly List<SoundEffect> candidates = new();
     private readonly List<float> weights = new();
 
+    /// <summary>Makes room in the draw's scratch lists for every variant, so not even the first draw allocates.</summary>
+    public void PrepareDraws()
+    {
+        var count = soundEffectList?.Count ?? 0;
+        candidates.EnsureCapacity(count);
+        weights.EnsureCapacity(count);
+    }
+
     /// <summary>A variant drawn by weight, skipping the last one when asked to; null for an empty bank.</summary>
     public SoundEffect? GetRandomSoundEffect()
     {

@@ -184,8 +184,16 @@ public class SoundEffectManager : MonoSingleton<SoundEffectManager>, IMatchSound
         FillPool(AudioSource3DPrefab, initializeXAmount3DAudioSources, audioSourcesInactive3D);
         FillPool(AudioSource2DPrefab, initializeXAmount2DAudioSources, audioSourcesInactive2D);
 
+        // Room for every voice on the busy side too, so the first voices taken grow no list.
+        audioSourcesActive3D.EnsureCapacity(audioSourcesInactive3D.Count);
+        audioSourcesActive2D.EnsureCapacity(audioSourcesInactive2D.Count);
+
         soundEffectDictionary = LogicUtils.FillDictionary<string, SoundEffectData>(SoundLibrary.SoundEffectsFolder, d => d.clipIdentifier!);
         soundEffectBankDictionary = LogicUtils.FillDictionary<string, SoundEffectBankData>(SoundLibrary.SoundEffectsFolder, d => d.clipIdentifier!);
+        foreach (var bank in soundEffectBankDictionary.Values)
+        {
+            bank.PrepareDraws();
+        }
     }
 
     protected override void Update()

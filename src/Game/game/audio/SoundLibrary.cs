@@ -137,27 +137,38 @@ public static class SoundLibrary
             clips[clip.Name] = clip;
         }
 
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 4) };
-        BackgroundRendering = Task.Run(() => Parallel.For(0, jobs.Count, options, i =>
+        // A few workers taking the next clip in turn (the parallel loop library would be loaded for this alone).
+        var workers = new Task[Math.Min(jobs.Count, Math.Max(1, Environment.ProcessorCount / 4))];
+        var next = -1;
+        for (var w = 0; w < workers.Length; w++)
         {
-            var (asset, clip) = jobs[i];
-            try
+            workers[w] = Task.Run(() =>
             {
-                if (asset is MusicLoop loop)
+                int i;
+                while ((i = Interlocked.Increment(ref next)) < jobs.Count)
                 {
-                    Synthesizer.RenderInto(loop, clip);
+                    var (asset, clip) = jobs[i];
+                    try
+                    {
+                        if (asset is MusicLoop loop)
+                        {
+                            Synthesizer.RenderInto(loop, clip);
+                        }
+                        else
+                        {
+                            Synthesizer.RenderInto((SynthPatch)asset, clip);
+                        }
+                    }
+                    catch (Exception e)
+                    {
+                        // The clip stays silent; the game goes on.
+                        Log.Error("The sound " + clip.Name + " could not be rendered: " + e.Message);
+                    }
                 }
-                else
-                {
-                    Synthesizer.RenderInto((SynthPatch)asset, clip);
-                }
-            }
-            catch (Exception e)
-            {
-                // The clip stays silent; the game goes on.
-                Log.Error("The sound " + clip.Name + " could not be rendered: " + e.Message);
-            }
-        }));
+            });
+        }
+
+        BackgroundRendering = Task.WhenAll(workers);
 
         return clips;
     }

@@ -12,6 +12,7 @@ namespace OstrelVolley.Game.Game;
 /// that a typo shows up as a skipped file rather than a silently missing value.
 /// </summary>
 [JsonSourceGenerationOptions(
+    GenerationMode = JsonSourceGenerationMode.Metadata,
     IncludeFields = true,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

@@ -52,8 +52,8 @@ public static class GameBoot
 
     public static void LoadData(string dataRoot)
     {
+        // The pool declarations are among the designer data.
         GameDataLoader.LoadAll(dataRoot);
-        PoolPrefabLoader.Load(dataRoot);
         SoundLibrary.Initialize(dataRoot);
         GameServices.Configuration = PackagedResources.Load<GameConfiguration>(GameConfiguration.ResourcePath) ?? GameConfiguration.Load(dataRoot);
     }

@@ -44,21 +44,17 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     /// <summary>The player's row in that list, −1 when absent.</summary>
     public int userEntryIndex = -1;
 
-    private readonly List<PendingCall> pending = new();
+    // Calls are made in order off the game's thread; inFlight counts those not yet taken back.
+    private readonly LeaderboardCallQueue calls = new();
     private CancellationTokenSource stopping = new();
-    private Task tail = Task.CompletedTask;
+    private int inFlight;
+    private int writesInFlight;
+    private LeaderboardCallKind lastHandedIn;
     private bool registered;
     private Action<IList?>? scoreListUpdated;
     private Post? retryPost;
     private float retryIn;
     private float retryPause;
-
-    private enum CallKind
-    {
-        Add,
-        Delete,
-        Download,
-    }
 
     /// <summary>Raised on the main thread after each completed download, with <see cref="leaderboardEntryDataList"/>.</summary>
     public event Action<List<LeaderboardEntryData>>? OnScoreListUpdated;
@@ -85,10 +81,10 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     int? ILeaderboardScoreSource.UserEntryScore => UserEntryData?.score;
 
     /// <summary>Whether a call to the client is still on its way.</summary>
-    public bool IsBusy => pending.Count > 0;
+    public bool IsBusy => inFlight > 0;
 
     /// <summary>Whether every call made has come back from its worker, to be taken in by the next frame.</summary>
-    internal bool AllCallsAnswered => pending.TrueForAll(call => call.Task.IsCompleted);
+    internal bool AllCallsAnswered => calls.AnsweredCount >= inFlight;
 
     /// <summary>Asks the client for the whole table; the answer arrives through <see cref="OnScoreListUpdated"/>.</summary>
     public void StartReadLeaderBoard()
@@ -104,14 +100,12 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         }
 
         // A download still on its way behind every earlier call brings the same table.
-        if (pending.Count > 0 && pending[^1].Kind == CallKind.Download)
+        if (inFlight > 0 && lastHandedIn == LeaderboardCallKind.Download)
         {
             return;
         }
 
-        var player = DeviceId();
-        var rows = topRows;
-        Enqueue(CallKind.Download, (client, token) => client.DownloadTableAsync(player, rows, token));
+        HandIn(new LeaderboardCall { Kind = LeaderboardCallKind.Download, Player = DeviceId(), Rows = topRows });
     }
 
     /// <summary>Submits the save data's user name, total score and selected character under the device identifier.</summary>
@@ -152,15 +146,16 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         userID = (userID ?? string.Empty).Trim('*');
         userName = (userName ?? string.Empty).Trim('*');
         characterID = (characterID ?? string.Empty).Trim('*');
-        Log.Info("LeaderboardManager. Sending data. DeviceID: " + userID + ", name: " + userName + ", score: " + score + ", characterID: " + characterID);
         if (leaderboard is null)
         {
+            Log.Info(LeaderboardCallQueue.SendingLine(userID, userName, score, characterID));
             return;
         }
 
         // This score carries the latest total, name and character: one still waiting to be sent again is dropped.
+        // The line that says it is sent is written by the worker, which makes the call.
         retryPost = null;
-        Send(new Post(userID, score, userName + ";" + characterID));
+        Send(new Post(userID, score, userName, characterID), announce: true);
     }
 
     /// <summary>The game manager's post after a level: the new total with the saved name and character.</summary>
@@ -184,7 +179,7 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         }
 
         retryPost = null;
-        Enqueue(CallKind.Delete, (client, token) => Completed(client.DeleteScoreAsync(deviceId, token)));
+        HandIn(new LeaderboardCall { Kind = LeaderboardCallKind.Delete, Player = deviceId });
     }
 
     /// <summary>
@@ -226,10 +221,14 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     protected override void Update()
     {
         // The calls are chained, so they finish in the order they were made.
-        while (pending.Count > 0 && pending[0].Task.IsCompleted)
+        while (inFlight > 0 && calls.TryTakeAnswer(out var call))
         {
-            var call = pending[0];
-            pending.RemoveAt(0);
+            inFlight--;
+            if (call.Kind != LeaderboardCallKind.Download)
+            {
+                writesInFlight--;
+            }
+
             Finish(call);
         }
 
@@ -239,7 +238,7 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             if (retryIn <= 0f)
             {
                 retryPost = null;
-                Send(post);
+                Send(post, announce: false);
             }
         }
     }
@@ -261,18 +260,14 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             }
 
             stopping.Cancel();
-            pending.Clear();
+            calls.Clear();
+            inFlight = 0;
+            writesInFlight = 0;
             leaderboard?.Dispose();
             leaderboard = null;
         }
 
         base.OnDestroy();
-    }
-
-    private static async Task<bool> Completed(Task call)
-    {
-        await call.ConfigureAwait(false);
-        return true;
     }
 
     private static string Reason(Exception? error)
@@ -292,33 +287,41 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
         return data is null ? null : data.DeviceUniqueID;
     }
 
-    private void Send(Post post) =>
-        Enqueue(CallKind.Add, (client, token) => Completed(client.AddScoreAsync(post.Player, post.Score, 0, post.ShortText, token)), post);
-
-    private void Enqueue<T>(CallKind kind, Func<ILeaderboardClient, CancellationToken, Task<T>> call, Post? post = null)
+    private void Send(Post post, bool announce) => HandIn(new LeaderboardCall
     {
-        var client = leaderboard!;
-        var token = stopping.Token;
-        var task = tail.ContinueWith(
-            _ => token.IsCancellationRequested ? Task.FromCanceled<T>(token) : call(client, token),
-            CancellationToken.None,
-            TaskContinuationOptions.DenyChildAttach,
-            TaskScheduler.Default).Unwrap();
-        tail = task;
-        pending.Add(new PendingCall(kind, task, post));
+        Kind = LeaderboardCallKind.Add,
+        Player = post.Player,
+        Score = post.Score,
+        UserName = post.UserName,
+        CharacterId = post.CharacterId,
+        Announce = announce,
+    });
+
+    private void HandIn(LeaderboardCall call)
+    {
+        call.Client = leaderboard!;
+        call.Token = stopping.Token;
+        lastHandedIn = call.Kind;
+        inFlight++;
+        if (call.Kind != LeaderboardCallKind.Download)
+        {
+            writesInFlight++;
+        }
+
+        calls.Submit(call);
     }
 
-    private void Finish(PendingCall call)
+    private void Finish(in LeaderboardCall call)
     {
-        var task = call.Task;
-        if (task.IsCanceled)
+        if (call.Canceled)
         {
             return;
         }
 
-        if (task.IsFaulted && call.Kind == CallKind.Add && call.Post is { } post && RetryableError(task.Exception) is { } busy
-            && !pending.Any(p => p.Kind is CallKind.Add or CallKind.Delete))
+        var error = call.Error;
+        if (error is not null && call.Kind == LeaderboardCallKind.Add && RetryableError(error) is { } busy && writesInFlight == 0)
         {
+            var post = new Post(call.Player!, call.Score, call.UserName!, call.CharacterId!);
             retryPause = retryPause <= 0f ? FirstRetrySeconds : Math.Min(retryPause * 2f, MaxRetrySeconds);
             retryIn = busy.RetryAfter is { } asked ? Math.Clamp((float)asked.TotalSeconds, 1f, MaxRetrySeconds) : retryPause;
             retryPost = post;
@@ -326,35 +329,35 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
             return;
         }
 
-        if (call.Kind == CallKind.Add && !task.IsFaulted)
+        if (call.Kind == LeaderboardCallKind.Add && error is null)
         {
             retryPause = 0f;
         }
 
-        if (task.IsFaulted)
+        if (error is not null)
         {
-            var reason = Reason(task.Exception);
+            var reason = Reason(error);
             Log.Warning(call.Kind switch
             {
-                CallKind.Add => "Leaderboard score was not sent: " + reason,
-                CallKind.Delete => "Leaderboard score was not deleted: " + reason,
+                LeaderboardCallKind.Add => "Leaderboard score was not sent: " + reason,
+                LeaderboardCallKind.Delete => "Leaderboard score was not deleted: " + reason,
                 _ => "Leaderboard could not be downloaded, keeping the last table: " + reason,
             });
-            if (call.Kind == CallKind.Download)
+            if (call.Kind == LeaderboardCallKind.Download)
             {
                 OnReadFailed?.Invoke(reason);
             }
             else
             {
-                LeaderboardKeyNotice.OnWriteFailed(task.Exception);
+                LeaderboardKeyNotice.OnWriteFailed(error);
             }
 
             return;
         }
 
-        if (call.Kind == CallKind.Download)
+        if (call.Kind == LeaderboardCallKind.Download)
         {
-            ScoresUpdated(((Task<IReadOnlyList<LeaderboardScore>>)task).Result);
+            ScoresUpdated(call.Table);
         }
     }
 
@@ -400,8 +403,6 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     private static LeaderboardClientException? RetryableError(Exception? error) =>
         (error is AggregateException aggregate ? aggregate.GetBaseException() : error) is LeaderboardClientException { Retryable: true } busy ? busy : null;
 
-    private readonly record struct PendingCall(CallKind Kind, Task Task, Post? Post);
-
-    /// <summary>A score as it goes to the service.</summary>
-    private readonly record struct Post(string Player, int Score, string ShortText);
+    /// <summary>A score as it goes to the service; its short text is made when it is sent.</summary>
+    private readonly record struct Post(string Player, int Score, string UserName, string CharacterId);
 }

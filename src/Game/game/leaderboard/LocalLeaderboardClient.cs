@@ -145,7 +145,7 @@ public sealed partial class LocalLeaderboardClient : ILeaderboardClient
     {
         try
         {
-            AtomicFileWriter.Write(FilePath, stream => JsonSerializer.Serialize(stream, new StoredTable { scores = table }, StoredJsonContext.Default.StoredTable));
+            AtomicFileWriter.WriteJson(FilePath, new StoredTable { scores = table }, StoredJsonContext.Default.StoredTable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -176,7 +176,7 @@ public sealed partial class LocalLeaderboardClient : ILeaderboardClient
     }
 
     // Generated at build time: no reflection when the table is first read.
-    [JsonSourceGenerationOptions(WriteIndented = true)]
+    [JsonSourceGenerationOptions(GenerationMode = JsonSourceGenerationMode.Metadata, WriteIndented = true)]
     [JsonSerializable(typeof(StoredTable))]
     internal sealed partial class StoredJsonContext : JsonSerializerContext
     {

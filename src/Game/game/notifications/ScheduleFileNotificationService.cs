@@ -189,7 +189,7 @@ public sealed class ScheduleFileNotificationService : ILocalNotificationService
         var path = FilePath;
         try
         {
-            AtomicFileWriter.Write(path, stream => JsonSerializer.Serialize(stream, schedule, NotificationJsonContext.Default.NotificationSchedule));
+            AtomicFileWriter.WriteJson(path, schedule, NotificationJsonContext.Default.NotificationSchedule);
             failureReported = false;
             Remember(schedule);
         }

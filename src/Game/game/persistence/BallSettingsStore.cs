@@ -46,6 +46,6 @@ public sealed class BallSettingsStore
             return new BallSettings();
         }
 
-        return XMLManager.TryReadCleanly<BallSettings>(XMLManager.ToXmlText(asset), out var copy) ? copy : new BallSettings();
+        return XMLManager.TryCopy(asset, out var copy) ? copy : new BallSettings();
     }
 }

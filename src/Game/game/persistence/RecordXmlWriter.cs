@@ -1,13 +1,15 @@
 using System.Globalization;
+using OstrelVolley.Engine.Curves;
+using OstrelVolley.Game.Match;
 
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
-/// Writes the records saved in the middle of play (the save data and the analytics record) as
+/// Writes the stored records (the save data, the analytics record and the ball settings) as
 /// exactly the text <see cref="XMLManager.ToXmlText{T}"/> makes of them, into a buffer kept from
 /// one save to the next, so saving at the end of a match makes no garbage. Whatever the
 /// serialiser treats in a way of its own (characters it replaces or refuses, null entries in a
-/// list, numbers that are not finite, values no enum member has) is left to it: the write then
+/// list, values no enum member has) is left to it: the write then
 /// answers false and the caller serialises as before.
 /// </summary>
 internal sealed class RecordXmlWriter
@@ -29,6 +31,7 @@ internal sealed class RecordXmlWriter
         {
             SaveData save => TryWriteSaveData(save),
             AnalyticsData analytics => TryWriteAnalytics(analytics),
+            BallSettings ball => TryWriteBallSettings(ball),
             _ => false,
         };
         if (!written)
@@ -88,11 +91,7 @@ internal sealed class RecordXmlWriter
             }
         }
 
-        if (!Float(1, "Coins", save.StoredCoins))
-        {
-            return false;
-        }
-
+        Float(1, "Coins", save.StoredCoins);
         Close(0, nameof(SaveData));
         return true;
     }
@@ -101,11 +100,7 @@ internal sealed class RecordXmlWriter
     {
         Root(nameof(AnalyticsData));
         Long(1, nameof(AnalyticsData.firsLaunchDate), analytics.firsLaunchDate);
-        if (!Float(1, nameof(AnalyticsData.totalPlayTime), analytics.totalPlayTime))
-        {
-            return false;
-        }
-
+        Float(1, nameof(AnalyticsData.totalPlayTime), analytics.totalPlayTime);
         Int(1, nameof(AnalyticsData.totalSessions), analytics.totalSessions);
         Int(1, nameof(AnalyticsData.totalMatchesStarted), analytics.totalMatchesStarted);
         Int(1, nameof(AnalyticsData.totalMatchesQuit), analytics.totalMatchesQuit);
@@ -162,17 +157,110 @@ internal sealed class RecordXmlWriter
 
         Open(3, nameof(AnalyticsMatchData));
         Int(4, nameof(AnalyticsMatchData.level), match.level);
-        if (!Float(4, nameof(AnalyticsMatchData.startTime), match.startTime) || !Float(4, nameof(AnalyticsMatchData.endTime), match.endTime))
-        {
-            return false;
-        }
-
+        Float(4, nameof(AnalyticsMatchData.startTime), match.startTime);
+        Float(4, nameof(AnalyticsMatchData.endTime), match.endTime);
         Int(4, nameof(AnalyticsMatchData.side1Score), match.side1Score);
         Int(4, nameof(AnalyticsMatchData.side2Score), match.side2Score);
         Element(4, nameof(AnalyticsMatchData.result), result);
         Close(3, nameof(AnalyticsMatchData));
         return true;
     }
+
+    private bool TryWriteBallSettings(BallSettings ball)
+    {
+        Root(nameof(BallSettings));
+        if (ball.ballDistanceCurveData is { } curves)
+        {
+            Open(1, nameof(BallSettings.ballDistanceCurveData));
+            if (!TryWriteCurve(nameof(BallDistanceCurveData.ballDistanceToHeightCurve), curves.ballDistanceToHeightCurve)
+                || !TryWriteCurve(nameof(BallDistanceCurveData.ballDistanceToSpeedCurve), curves.ballDistanceToSpeedCurve))
+            {
+                return false;
+            }
+
+            Close(1, nameof(BallSettings.ballDistanceCurveData));
+        }
+
+        if (ball.basicBounceProperties is { } bounce)
+        {
+            Open(1, nameof(BallSettings.basicBounceProperties));
+            Float(2, nameof(BounceProperty.arcPeakMultiplier), bounce.arcPeakMultiplier);
+            Float(2, nameof(BounceProperty.speedMultiplier), bounce.speedMultiplier);
+            Float(2, nameof(BounceProperty.distanceMultiplier), bounce.distanceMultiplier);
+            Close(1, nameof(BallSettings.basicBounceProperties));
+        }
+
+        Float(1, nameof(BallSettings.gravity), ball.gravity);
+        Close(0, nameof(BallSettings));
+        return true;
+    }
+
+    private bool TryWriteCurve(string name, AnimationCurve? curve)
+    {
+        if (curve is null)
+        {
+            return true;
+        }
+
+        Open(2, name);
+        if (curve.Length == 0)
+        {
+            EmptyElement(3, nameof(AnimationCurve.Keys));
+        }
+        else
+        {
+            Open(3, nameof(AnimationCurve.Keys));
+            for (var i = 0; i < curve.Length; i++)
+            {
+                var key = curve[i];
+                var weighted = key.weightedMode switch
+                {
+                    WeightedMode.None => nameof(WeightedMode.None),
+                    WeightedMode.In => nameof(WeightedMode.In),
+                    WeightedMode.Out => nameof(WeightedMode.Out),
+                    WeightedMode.Both => nameof(WeightedMode.Both),
+                    _ => null,
+                };
+                if (weighted is null)
+                {
+                    return false;
+                }
+
+                Open(4, nameof(Keyframe));
+                Float(5, nameof(Keyframe.time), key.time);
+                Float(5, nameof(Keyframe.value), key.value);
+                Float(5, nameof(Keyframe.inTangent), key.inTangent);
+                Float(5, nameof(Keyframe.outTangent), key.outTangent);
+                Float(5, nameof(Keyframe.inWeight), key.inWeight);
+                Float(5, nameof(Keyframe.outWeight), key.outWeight);
+                Element(5, nameof(Keyframe.weightedMode), weighted);
+                Close(4, nameof(Keyframe));
+            }
+
+            Close(3, nameof(AnimationCurve.Keys));
+        }
+
+        var pre = WrapModeName(curve.PreWrapMode);
+        var post = WrapModeName(curve.PostWrapMode);
+        if (pre is null || post is null)
+        {
+            return false;
+        }
+
+        Element(3, nameof(AnimationCurve.PreWrapMode), pre);
+        Element(3, nameof(AnimationCurve.PostWrapMode), post);
+        Close(2, name);
+        return true;
+    }
+
+    private static string? WrapModeName(CurveWrapMode mode) => mode switch
+    {
+        CurveWrapMode.Clamp => nameof(CurveWrapMode.Clamp),
+        CurveWrapMode.Loop => nameof(CurveWrapMode.Loop),
+        CurveWrapMode.PingPong => nameof(CurveWrapMode.PingPong),
+        CurveWrapMode.ClampForever => nameof(CurveWrapMode.ClampForever),
+        _ => null,
+    };
 
     private void Root(string name)
     {
@@ -238,18 +326,24 @@ internal sealed class RecordXmlWriter
         EndElement(name);
     }
 
-    /// <summary>Finite numbers only: the serialiser spells the others its own way.</summary>
-    private bool Float(int depth, string name, float value)
+    /// <summary>As the serialiser spells a float: the shortest exact form, infinities as "INF" and "-INF".</summary>
+    private void Float(int depth, string name, float value)
     {
-        if (!float.IsFinite(value))
+        Open(depth, name);
+        if (float.IsPositiveInfinity(value))
         {
-            return false;
+            Append("INF");
+        }
+        else if (float.IsNegativeInfinity(value))
+        {
+            Append("-INF");
+        }
+        else
+        {
+            Formatted(value, "R");
         }
 
-        Open(depth, name);
-        Formatted(value, "R");
         EndElement(name);
-        return true;
     }
 
     /// <summary>A null text has no element; an empty one an empty element.</summary>

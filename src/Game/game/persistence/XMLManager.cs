@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Xml;
 using System.Xml.Serialization;
@@ -21,33 +22,12 @@ public static class XMLManager
     [ThreadStatic]
     private static RecordXmlWriter? recordWriter;
 
-    private static readonly XmlWriterSettings TextSettings = new()
-    {
-        Indent = true,
-        IndentChars = "  ",
-        NewLineChars = "\n",
-    };
-
-    private static readonly XmlWriterSettings FileSettings = new()
-    {
-        Indent = true,
-        IndentChars = "  ",
-        NewLineChars = "\n",
-        Encoding = new UTF8Encoding(false),
-    };
-
-    // Stored text comes from outside the program: no document type definitions, no external entities.
-    private static readonly XmlReaderSettings ReaderSettings = new()
-    {
-        DtdProcessing = DtdProcessing.Prohibit,
-        XmlResolver = null,
-    };
-
     /// <summary>The record as XML text; the declaration names utf-16 as the text is a .NET string.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static string ToXmlText<T>(T objectToSave)
     {
         var text = new StringWriter();
-        using (var writer = XmlWriter.Create(text, TextSettings))
+        using (var writer = XmlWriter.Create(text, WriterSettings(null)))
         {
             new XmlSerializer(typeof(T)).Serialize(writer, objectToSave);
         }
@@ -59,8 +39,33 @@ public static class XMLManager
     /// Reads a record from XML text. Answers false when the text held anything the record
     /// does not know (an unknown attribute, element or node, or an unreferenced object).
     /// A malformed document throws <see cref="InvalidOperationException"/> or <see cref="XmlException"/>.
+    /// The stored records are read by <see cref="RecordXmlReader"/>; only what it leaves open goes to the serialiser.
     /// </summary>
     public static bool TryReadCleanly<T>(string text, [NotNullWhen(true)] out T? result)
+        where T : class
+    {
+        switch (RecordXmlReader.TryRead(text, out result, out var problem))
+        {
+            case RecordXmlVerdict.Read:
+                return result is not null;
+            case RecordXmlVerdict.Unclean:
+                Log.Info("The stored " + typeof(T).Name + " is not read: " + problem);
+                return false;
+            case RecordXmlVerdict.Malformed:
+                throw new InvalidOperationException("The stored " + typeof(T).Name + " is no readable document: " + problem);
+            default:
+                if (RecordXmlReader.Knows(typeof(T)))
+                {
+                    Log.Info("The stored " + typeof(T).Name + " is read by the XML serialiser: " + problem);
+                }
+
+                return TryReadCleanlyWithSerialiser(text, out result);
+        }
+    }
+
+    /// <summary>The serialiser's own reading of <see cref="TryReadCleanly{T}"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    internal static bool TryReadCleanlyWithSerialiser<T>(string text, [NotNullWhen(true)] out T? result)
         where T : class
     {
         var clean = true;
@@ -73,13 +78,22 @@ public static class XMLManager
         };
 
         object? read;
-        using (var reader = XmlReader.Create(new StringReader(text), ReaderSettings))
+        using (var reader = XmlReader.Create(new StringReader(text), ReaderSettings()))
         {
             read = new XmlSerializer(typeof(T)).Deserialize(reader, events);
         }
 
         result = clean ? read as T : null;
         return result is not null;
+    }
+
+    /// <summary>A deep copy of the record through its stored text; false when the text does not read back cleanly.</summary>
+    public static bool TryCopy<T>(T record, [NotNullWhen(true)] out T? copy)
+        where T : class
+    {
+        var records = recordWriter ??= new RecordXmlWriter();
+        var text = records.TryWrite(record) ? new string(records.Text) : ToXmlText(record);
+        return TryReadCleanly(text, out copy);
     }
 
     /// <summary>Serialises the record, stores it under the key and flushes the store at once.</summary>
@@ -126,17 +140,19 @@ public static class XMLManager
     /// <paramref name="fileName"/> + ".xml" as indented UTF-8, creating the folder if missing.
     /// The old file is replaced only once the new one is complete, so a crash keeps one of them whole.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static void Save<T>(T objectToSave, string pathToSaveTo, string fileName)
     {
         var path = pathToSaveTo + fileName + ".xml";
         AtomicFileWriter.Write(path, stream =>
         {
-            using var writer = XmlWriter.Create(stream, FileSettings);
+            using var writer = XmlWriter.Create(stream, WriterSettings(new UTF8Encoding(false)));
             new XmlSerializer(typeof(T)).Serialize(writer, objectToSave);
         });
     }
 
     /// <summary>The record read from the file, or none when the file is missing or cannot be read.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
     public static T? Load<T>(string path)
         where T : class
     {
@@ -147,7 +163,7 @@ public static class XMLManager
 
         try
         {
-            using var reader = XmlReader.Create(path, ReaderSettings);
+            using var reader = XmlReader.Create(path, ReaderSettings());
             return new XmlSerializer(typeof(T)).Deserialize(reader) as T;
         }
         catch (Exception e) when (e is InvalidOperationException or XmlException or IOException or UnauthorizedAccessException)
@@ -177,6 +193,7 @@ public static class XMLManager
 
     public static bool CheckIfFileExists(string path) => File.Exists(path);
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static T? ReadResource<T>(string path)
         where T : class
     {
@@ -189,7 +206,7 @@ public static class XMLManager
 
         try
         {
-            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings);
+            using var reader = XmlReader.Create(new StringReader(text), ReaderSettings());
             return new XmlSerializer(typeof(T)).Deserialize(reader) as T;
         }
         catch (Exception e) when (e is InvalidOperationException or XmlException)
@@ -198,6 +215,24 @@ public static class XMLManager
             return null;
         }
     }
+
+    // Made per use rather than kept in static fields: a start that never reaches the serialiser
+    // then never loads the XML library (its type initialiser would).
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static XmlWriterSettings WriterSettings(Encoding? encoding)
+    {
+        var settings = new XmlWriterSettings { Indent = true, IndentChars = "  ", NewLineChars = "\n" };
+        if (encoding is not null)
+        {
+            settings.Encoding = encoding;
+        }
+
+        return settings;
+    }
+
+    // Stored text comes from outside the program: no document type definitions, no external entities.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static XmlReaderSettings ReaderSettings() => new() { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
 
     /// <summary>The paths of the files in the folder, in ordinal order; empty for a missing folder.</summary>
     public static List<string> GetListOfFiles(string path)

@@ -20,7 +20,7 @@ public sealed class ReplayLibrary
     private const string BestPrefix = "best-level-";
 
     private readonly Lock gate = new();
-    private Task writing;
+    private readonly ReplayWriteQueue writing;
     private int reserved;
     private int nextSequence;
     private string? nextPath;
@@ -28,7 +28,8 @@ public sealed class ReplayLibrary
     public ReplayLibrary(string folder)
     {
         Folder = folder;
-        writing = Task.Run(FindNextPath);
+        writing = new ReplayWriteQueue(WriteNow);
+        writing.Enqueue(null, null);
     }
 
     public string Folder { get; }
@@ -76,33 +77,14 @@ public sealed class ReplayLibrary
             }
 
             nextPath = null;
-            var previous = writing;
-            writing = Task.Run(async () =>
-            {
-                await previous.ConfigureAwait(false);
-                if (Encode(replay) is { } bytes)
-                {
-                    Store(replay, path, bytes);
-                }
-
-                FindNextPath();
-            });
+            writing.Enqueue(replay, path);
         }
 
         return path;
     }
 
     /// <summary>Waits for the replays still being written (tests, and before the game's world is put away).</summary>
-    public void Flush()
-    {
-        Task pending;
-        lock (gate)
-        {
-            pending = writing;
-        }
-
-        pending.Wait();
-    }
+    public void Flush() => writing.Flush();
 
     /// <summary>Keeps a finished replay; answers its file, or none when it could not be written (logged).</summary>
     public string? Keep(Replay replay)
@@ -134,6 +116,17 @@ public sealed class ReplayLibrary
             Log.Error("The replay could not be encoded: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>On the worker: encodes and writes a replay kept in the background, then finds the next name.</summary>
+    private void WriteNow(Replay? replay, string? path)
+    {
+        if (replay is not null && path is not null && Encode(replay) is { } bytes)
+        {
+            Store(replay, path, bytes);
+        }
+
+        FindNextPath();
     }
 
     /// <summary>The name the next replay is to take, found on the worker.</summary>

@@ -69,6 +69,9 @@ public class Ball : MatchComponent, IPooledResettable
     private readonly BallTrajectoryData[] flights = [new(ArcMath.FlightCapacity), new(ArcMath.FlightCapacity)];
     private readonly BallTrajectorySettings bounceSettings = new();
 
+    // The floor's factors times a collidable's, worked out afresh at each touch.
+    private readonly BounceProperty touchFactors = new();
+
     /// <summary>Raised whenever the ball starts a new path.</summary>
     public event Action? OnBallTrajectoryChanged;
 
@@ -289,13 +292,13 @@ public class Ball : MatchComponent, IPooledResettable
         var pools = Context.Pools;
         if (landingSpotPoolPrefab is not null && IsAlive(pools))
         {
-            landingSpot = pools!.GetPooledObject(landingSpotPoolPrefab.identifier, new PoolObjectSettings());
+            landingSpot = pools!.GetPooledObject(landingSpotPoolPrefab.identifier);
             landingSpot?.SetActive(false);
         }
 
         if (hitSpotPoolPrefab is not null && IsAlive(pools))
         {
-            hitSpot = pools!.GetPooledObject(hitSpotPoolPrefab.identifier, new PoolObjectSettings());
+            hitSpot = pools!.GetPooledObject(hitSpotPoolPrefab.identifier);
             if (hitSpot is not null)
             {
                 hitSpot.Transform.LocalScale = Vector3.One * (2f * ballRadius);
@@ -407,7 +410,7 @@ public class Ball : MatchComponent, IPooledResettable
         if (!collider.IsTrigger)
         {
             var bounce = BasicBounceProperties is { } basic && collidable.bounceProperties is not null
-                ? basic * collidable.bounceProperties
+                ? touchFactors.SetToProduct(basic, collidable.bounceProperties)
                 : null;
             SetNewTrajectory(BallUtility.CalculateReflectBounce(trajectory, trajectoryPointIndex, hit.Normal, bounce, bounceSettings));
         }

@@ -17,7 +17,8 @@ public class BallTrajectoryData
     /// <summary>Summed length of the segments after the first.</summary>
     public float totalDistance;
 
-    private BallTrajectorySettings? ownSettings;
+    // Made with the flight, so a reused flight's first use allocates nothing either.
+    private readonly BallTrajectorySettings ownSettings = new();
 
     public BallTrajectoryData()
         : this(0)
@@ -34,7 +35,7 @@ public class BallTrajectoryData
     public Vector3 TargetPoint => trajectorySettings?.target ?? LastTrajectoryPoint;
 
     /// <summary>The settings object a reused flight copies its input into.</summary>
-    internal BallTrajectorySettings OwnSettings => ownSettings ??= new BallTrajectorySettings();
+    internal BallTrajectorySettings OwnSettings => ownSettings;
 
     /// <summary>Empties the flight for the next one, keeping its point list (and the room in it) and its settings object.</summary>
     public void Clear()

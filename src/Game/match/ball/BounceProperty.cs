@@ -21,6 +21,15 @@ public sealed class BounceProperty
         this.distanceMultiplier = distanceMultiplier;
     }
 
+    /// <summary>Becomes the product of <paramref name="a"/> and <paramref name="b"/> (as <c>a * b</c>) and answers itself.</summary>
+    public BounceProperty SetToProduct(BounceProperty a, BounceProperty b)
+    {
+        arcPeakMultiplier = a.arcPeakMultiplier * b.arcPeakMultiplier;
+        speedMultiplier = a.speedMultiplier * b.speedMultiplier;
+        distanceMultiplier = a.distanceMultiplier * b.distanceMultiplier;
+        return this;
+    }
+
     public static BounceProperty operator *(BounceProperty a, BounceProperty b) =>
         new(a.arcPeakMultiplier * b.arcPeakMultiplier, a.speedMultiplier * b.speedMultiplier, a.distanceMultiplier * b.distanceMultiplier);
 

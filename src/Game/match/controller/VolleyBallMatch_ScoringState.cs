@@ -9,11 +9,8 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
     public const float scoringPanelDelay = 1f;
     public const float scoringDuration = 3f;
 
-    // Kept so that leaving the pause early (the match ended meanwhile) cannot bring back a serve.
-    private Coroutine? showScoringPanelRoutine;
-    private Coroutine? endScoringStateRoutine;
-
-    // Kept routines, started again at every point, each only into its slot above.
+    // Kept routines, started again at every point; stopped when the pause is left early (the
+    // match ended meanwhile), so they cannot bring back a serve.
     private readonly DelayedCall showScoringPanel;
     private readonly DelayedCall endScoringState;
 
@@ -29,8 +26,8 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
         var scorer = context.lastSideToScore;
         context.GetPlayer(scorer)?.SetWin();
         context.GetPlayer(TeamSide.GetOppositeSide(scorer))?.SetLose();
-        context.StartCoroutine(ref showScoringPanelRoutine, showScoringPanel.After(scoringPanelDelay));
-        context.StartCoroutine(ref endScoringStateRoutine, endScoringState.After(scoringDuration));
+        showScoringPanel.Start(context, scoringPanelDelay);
+        endScoringState.Start(context, scoringDuration);
     }
 
     public override void Update()
@@ -39,8 +36,8 @@ public class VolleyBallMatch_ScoringState : VolleyBallMatchController.VolleyBall
 
     public override void Exit()
     {
-        Stop(showScoringPanelRoutine);
-        Stop(endScoringStateRoutine);
+        showScoringPanel.Stop();
+        endScoringState.Stop();
         var scorer = context.lastSideToScore;
         MessageSystem.Broadcast(MSMessages.hudUpdateScore, scorer, ScoreOf(scorer));
     }

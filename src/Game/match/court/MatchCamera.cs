@@ -54,7 +54,8 @@ public class MatchCamera : MatchComponent
     private float kickTimeLeft;
     private Vector2 measuredScreen;
 
-    public readonly List<Vector3> pointsToFollow = new();
+    // Room for a rally's worth of points; the list is emptied at every serve and human hit.
+    public readonly List<Vector3> pointsToFollow = new(8);
     public readonly List<Transform> transformsToFollow = new();
 
     public float aspectRatioVer;

@@ -13,8 +13,10 @@ namespace OstrelVolley.Game.Players;
 /// </summary>
 public partial class AIPlayer : AbstractPlayer
 {
-    // Kept and started again at every serve, into the serving phase's one slot.
-    private DelayedCall? delayedServe;
+    // Kept and started again at every serve.
+    private readonly DelayedCall delayedServe;
+
+    public AIPlayer() => delayedServe = new DelayedCall(() => ServeBall(GetHitData(settings.serveAimingData, settings.serveHitData), false));
 
     /// <summary>What a shot is aimed at.</summary>
     public enum AimType
@@ -190,9 +192,11 @@ public partial class AIPlayer : AbstractPlayer
         MoveToDestination(new Vector3(centre.X + half.X * fx * sx, centre.Y, centre.Z + half.Z * fz * sz));
     }
 
-    /// <summary>Serves after the delay, wherever the character has got to by then.</summary>
-    /// <summary>The serve after the delay, as a routine to start into one slot.</summary>
-    public DelayedCall DelayedServe(float delay) => (delayedServe ??= new DelayedCall(() => ServeBall(GetHitData(settings.serveAimingData, settings.serveHitData), false))).After(delay);
+    /// <summary>Serves after the delay, wherever the character has got to by then; a serve still waiting is replaced.</summary>
+    public void StartDelayedServe(float delay) => delayedServe.Start(this, delay);
+
+    /// <summary>A serve still waiting never comes.</summary>
+    public void StopDelayedServe() => delayedServe.Stop();
 
     protected override void Awake()
     {

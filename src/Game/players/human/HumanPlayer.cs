@@ -47,9 +47,6 @@ public partial class HumanPlayer : AbstractPlayer
     // Refilled for every drag update, so aiming allocates nothing.
     private readonly BallHitData previewHit = new();
 
-    // The finger's drag as of now, written afresh whenever it is asked for.
-    private readonly DragInput heldDrag = new();
-
     // The shots swipes are written into, in turn: the one queued as the last hit stays whole while the next swipe is read.
     private readonly BallHitData[] swipeHits = [new(), new()];
     private readonly KeyboardPadControls keyboardPad = new();
@@ -63,7 +60,7 @@ public partial class HumanPlayer : AbstractPlayer
 
     /// <summary>A shot still being aimed: the finger's drag, else the keys' or the stick's.</summary>
     public DragInput? GetHeldDragInput() =>
-        (IsAlive(touchInput) && touchInput!.TryFillDragInput(heldDrag) ? heldDrag : null) ?? keyboardPad.HeldDrag;
+        IsAlive(touchInput) && touchInput!.TryGetDragInput(out var drag) ? drag : keyboardPad.HeldDrag;
 
     /// <summary>A move from the keys or the stick: like a tap, clamped into the bounds, but never a dash.</summary>
     public void InputMove(Vector3 destination) => currentState?.InputMoveTo(movementBounds.ClosestPoint(destination));

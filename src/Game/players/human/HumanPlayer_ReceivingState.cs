@@ -55,9 +55,9 @@ public class HumanPlayer_ReceivingState : HumanPlayer.HumanPlayerAbstractState
             return;
         }
 
-        if (ApproachData!.canReachTargetInTime)
+        if (ApproachData is { canReachTargetInTime: true } plan)
         {
-            context.DashToDestination(ApproachData.targetFloorPosition);
+            context.DashToDestination(plan.targetFloorPosition);
         }
         else if (context.AttemptApproachBall(true, out var dashApproach))
         {
@@ -121,8 +121,7 @@ public class HumanPlayer_ReceivingState : HumanPlayer.HumanPlayerAbstractState
 
         // The hang is over and no swipe came: only a finger still dragging plays the ball.
         ApproachData = null;
-        var drag = context.GetHeldDragInput();
-        if (drag is not null && context.GetBallHitDataFromDragInput(drag) is { } hit)
+        if (context.GetHeldDragInput() is { } drag && context.GetBallHitDataFromDragInput(drag) is { } hit)
         {
             HitBall(hit);
         }

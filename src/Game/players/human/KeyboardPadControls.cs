@@ -40,8 +40,8 @@ public sealed class KeyboardPadControls
 
     public const float SlowestFlickSeconds = 0.35f;
 
-    // Refilled while a shot is aimed, so aiming allocates nothing.
-    private readonly DragInput aim = new();
+    // The shot being aimed, refilled while the keys or the stick are held.
+    private DragInput aim;
     private Vector3 lastMoveDirection;
     private float lastMoveTime = float.NegativeInfinity;
     private bool moving;
@@ -157,7 +157,7 @@ public sealed class KeyboardPadControls
         }
 
         charging = false;
-        player.OnDragEnd(Copy(aim));
+        player.OnDragEnd(aim);
     }
 
     private void Flick(HumanPlayer player, TouchInputSettings settings, float now)
@@ -193,7 +193,7 @@ public sealed class KeyboardPadControls
         }
 
         flicking = false;
-        player.OnDragEnd(Copy(aim));
+        player.OnDragEnd(aim);
     }
 
     /// <summary>
@@ -221,14 +221,4 @@ public sealed class KeyboardPadControls
         aim.length = length;
         aim.duration = speed > 0f ? length / speed : 0f;
     }
-
-    private static DragInput Copy(DragInput from) => new()
-    {
-        worldStartPosition = from.worldStartPosition,
-        worldEndPosition = from.worldEndPosition,
-        canvasStartPosition = from.canvasStartPosition,
-        canvasEndPosition = from.canvasEndPosition,
-        length = from.length,
-        duration = from.duration,
-    };
 }

@@ -1,7 +1,10 @@
 namespace OstrelVolley.Game.Players;
 
-/// <summary>One drag as the touch reader saw it: on the canvas, in time and on the court.</summary>
-public class DragInput
+/// <summary>
+/// One drag as the touch reader saw it: on the canvas, in time and on the court. A value, so
+/// every reader has a copy of its own that nothing changes afterwards, and a swipe costs nothing.
+/// </summary>
+public struct DragInput
 {
     /// <summary>Touch start in canvas units.</summary>
     public Vector2 canvasStartPosition;
@@ -22,11 +25,11 @@ public class DragInput
     public Vector3 worldEndPosition;
 
     /// <summary>Canvas units per second; 0 for a drag without duration.</summary>
-    public float Speed => duration > 0f ? length / duration : 0f;
+    public readonly float Speed => duration > 0f ? length / duration : 0f;
 
-    public Vector2 CanvasDelta => canvasEndPosition - canvasStartPosition;
+    public readonly Vector2 CanvasDelta => canvasEndPosition - canvasStartPosition;
 
-    public Vector3 WorldDelta => worldEndPosition - worldStartPosition;
+    public readonly Vector3 WorldDelta => worldEndPosition - worldStartPosition;
 
     public void Reset()
     {
@@ -38,7 +41,7 @@ public class DragInput
         worldEndPosition = Vector3.Zero;
     }
 
-    public override string ToString() =>
+    public override readonly string ToString() =>
         "DragInput(canvas " + canvasStartPosition + " -> " + canvasEndPosition + ", length " + length + ", duration " + duration
         + ", world " + worldStartPosition + " -> " + worldEndPosition + ")";
 }

@@ -42,7 +42,7 @@ public partial class TouchInput : MatchComponent
     public float screenMultiplier = 1f;
 
     /// <summary>This frame's touches; refilled every frame.</summary>
-    public readonly List<Touch> touches = new(2);
+    public readonly List<Touch> touches = new(4);
 
     public Vector2 lastMousePos;
 
@@ -60,19 +60,16 @@ public partial class TouchInput : MatchComponent
 
     public bool touchIsDrag;
 
-    // Drag updates come every frame; one record is refilled for them so a held finger costs nothing.
-    private readonly DragInput updateDragInput = new();
-
     /// <summary>Raised with the court point of a tap.</summary>
     public event Action<Vector3>? OnTap;
 
-    /// <summary>Raised once, when a touch first moves past the threshold. The record is only valid during the call.</summary>
+    /// <summary>Raised once, when a touch first moves past the threshold.</summary>
     public event Action<DragInput>? OnDragStart;
 
-    /// <summary>Raised every frame while a drag moves or rests. The record is only valid during the call.</summary>
+    /// <summary>Raised every frame while a drag moves or rests.</summary>
     public event Action<DragInput>? OnDragUpdate;
 
-    /// <summary>Raised with a fresh record when a drag is released.</summary>
+    /// <summary>Raised with the whole drag when it is released.</summary>
     public event Action<DragInput>? OnDragEnd;
 
     /// <summary>The settings taken at start: the data manager's, else the component's own asset.</summary>
@@ -88,28 +85,19 @@ public partial class TouchInput : MatchComponent
         this.raycastCamera = raycastCamera;
     }
 
-    /// <summary>While a tracked touch is a drag, a fresh record of it as of now; otherwise none.</summary>
-    public DragInput? GetDragInput()
-    {
-        if (!IsTracking || !touchIsDrag)
-        {
-            return null;
-        }
+    /// <summary>While a tracked touch is a drag, the drag as of now; otherwise none.</summary>
+    public DragInput? GetDragInput() => TryGetDragInput(out var drag) ? drag : null;
 
-        var drag = new DragInput();
-        FillDragInput(drag, GameInput.PointerPosition);
-        return drag;
-    }
-
-    /// <summary>While a tracked touch is a drag, writes it as of now into <paramref name="drag"/> and answers true.</summary>
-    public bool TryFillDragInput(DragInput drag)
+    /// <summary>While a tracked touch is a drag, answers it as of now and true.</summary>
+    public bool TryGetDragInput(out DragInput drag)
     {
+        drag = default;
         if (!IsTracking || !touchIsDrag)
         {
             return false;
         }
 
-        FillDragInput(drag, GameInput.PointerPosition);
+        FillDragInput(ref drag, GameInput.PointerPosition);
         return true;
     }
 
@@ -405,8 +393,8 @@ public partial class TouchInput : MatchComponent
 
     private void FinishDrag(Vector2 screenPosition)
     {
-        var drag = new DragInput();
-        FillDragInput(drag, screenPosition);
+        var drag = default(DragInput);
+        FillDragInput(ref drag, screenPosition);
         if (Context.Diagnostics.LogsTouchInput)
         {
             Log.Info("World start: " + drag.worldStartPosition + ", end: " + drag.worldEndPosition);
@@ -425,11 +413,12 @@ public partial class TouchInput : MatchComponent
             return;
         }
 
-        FillDragInput(updateDragInput, screenPosition);
-        handler(updateDragInput);
+        var drag = default(DragInput);
+        FillDragInput(ref drag, screenPosition);
+        handler(drag);
     }
 
-    private void FillDragInput(DragInput drag, Vector2 screenPosition)
+    private void FillDragInput(ref DragInput drag, Vector2 screenPosition)
     {
         var multiplier = GetHeightAdjustedScreenMultiplier();
         drag.canvasStartPosition = touchStartPosition * multiplier;

@@ -145,6 +145,7 @@ public static class HudTemplate
         var scoreRect = UiBuilder.Place(rect, "Score", left ? UiBuilder.Right : UiBuilder.Left, new Vector2(-55f * inward, 0f), new Vector2(90f, 130f), UiBuilder.Center);
         element.scoreText = UiBuilder.AddLabel(scoreRect, "0", 88f, GUIWindowTemplates.AccentColor);
         element.scoreText.Bold = true;
+        element.scoreText.ReserveText(LabelTextWriter.LongestNumber);
         Pop(element.scoreText, 0.35f);
         return element;
     }
@@ -168,6 +169,7 @@ public static class HudTemplate
         var display = UiBuilder.Create(panelRect, "CountdownDisplay", UiBuilder.Center, new Vector2(0f, 120f), new Vector2(520f, 420f));
         panel.countdownDisplay = UiBuilder.AddLabel(display, "3", 300f, GUIWindowTemplates.AccentColor);
         panel.countdownDisplay.Bold = true;
+        panel.countdownDisplay.ReserveText(LabelTextWriter.LongestNumber);
         Pop(panel.countdownDisplay, 0.5f);
         display.GameObject.SetActive(false);
         return panel;
@@ -340,6 +342,7 @@ public static class HudTemplate
         characterName.MaxFontSize = 40f;
         var scoreRect = UiBuilder.Create(column, "Score", UiBuilder.Bottom, new Vector2(0f, 20f), new Vector2(300f, 220f));
         score = UiBuilder.AddLabel(scoreRect, "0", 180f, Color.White);
+        score.ReserveText(LabelTextWriter.LongestNumber);
         score.Bold = true;
         return scoreRect;
     }

@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Animation;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
@@ -51,29 +50,38 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
     public float oldCoinCount = -1f;
     public bool coinCounterRunning;
     public bool scoreCounterRunning;
-    public Coroutine? panelAnimationsCoroutine;
-    public Coroutine? delayedContinueButtonCoroutine;
+
+    // Kept and started again by every showing.
+    private readonly PanelAnimations panelAnimations;
+    private readonly DelayedContinueButton continueButtonDelay;
 
     private TextMeshRollingCounter.OnCompleted? onScoreCounted;
     private TextMeshRollingCounter.OnCompleted? onCoinsCounted;
     private bool fadingOut;
 
+    public MatchResultScorePanel()
+    {
+        panelAnimations = new PanelAnimations(this);
+        continueButtonDelay = new DelayedContinueButton(this);
+    }
+
     public bool IsCounting => scoreCounterRunning || coinCounterRunning;
+
+    /// <summary>Whether the continue button is still to come after its delay.</summary>
+    public bool ContinueButtonPending => continueButtonDelay.IsRunning;
 
     public void Show(TeamSide.SideCodes winner, int side1Points, int side2Points)
     {
-        StopCoroutine(panelAnimationsCoroutine);
-        StopCoroutine(delayedContinueButtonCoroutine);
-        delayedContinueButtonCoroutine = null;
+        panelAnimations.Stop();
+        continueButtonDelay.Stop();
         fadingOut = false;
-        panelAnimationsCoroutine = StartCoroutine(PanelAnimations(winner, side1Points, side2Points));
+        panelAnimations.Start(winner, side1Points, side2Points);
     }
 
     /// <summary>Ends the sequence at once: every part in its final pose, the final values, the continue button.</summary>
     public void CompleteImmediately()
     {
-        StopCoroutine(panelAnimationsCoroutine);
-        panelAnimationsCoroutine = null;
+        panelAnimations.Stop();
         scoreCounterRunning = false;
         coinCounterRunning = false;
 
@@ -101,16 +109,13 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
             coinCounter!.ForceComplete();
         }
 
-        StopCoroutine(delayedContinueButtonCoroutine);
-        delayedContinueButtonCoroutine = null;
+        continueButtonDelay.Stop();
     }
 
     public void Hide()
     {
-        StopCoroutine(panelAnimationsCoroutine);
-        StopCoroutine(delayedContinueButtonCoroutine);
-        panelAnimationsCoroutine = null;
-        delayedContinueButtonCoroutine = null;
+        panelAnimations.Stop();
+        continueButtonDelay.Stop();
         scoreCounterRunning = false;
         coinCounterRunning = false;
         fadingOut = false;
@@ -194,7 +199,8 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
     private static string MatchScoreState(TeamSide.SideCodes winner) =>
         winner == TeamSide.SideCodes.SIDE1 ? matchScoreWinAnimName : matchScoreLoseAnimName;
 
-    private IEnumerator PanelAnimations(TeamSide.SideCodes winner, int side1Points, int side2Points)
+    /// <summary>The panel comes on with its header and final points; the other parts wait their turn.</summary>
+    private void BeginShowing(TeamSide.SideCodes winner, int side1Points, int side2Points)
     {
         winningSide = winner;
         SetActive(RootObject, true);
@@ -223,24 +229,6 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
         {
             headerAnimator!.Play(headerAnimator.GetCurrentStateInfo(0).Name, -1, 0f);
         }
-
-        yield return wait.For(MatchScoreDelay);
-
-        SetActive(matchScoreAnimator, true);
-        if (IsAlive(matchScoreAnimator))
-        {
-            matchScoreAnimator!.Play(MatchScoreState(winner), -1, 0f);
-        }
-
-        yield return wait.For(CountersDelay);
-
-        SetActive(totalScoreAnimator, true);
-        SetActive(coinAnimator, true);
-        yield return wait.For(CountingDelay);
-
-        panelAnimationsCoroutine = null;
-        StartCounter(totalScoreCounter, onScoreCounted!);
-        StartCounter(coinCounter, onCoinsCounted!);
     }
 
     /// <summary>The counters start from the values of when the match began and show what was added since.</summary>
@@ -299,15 +287,67 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
 
     private void RestartContinueButtonRoutine()
     {
-        StopCoroutine(delayedContinueButtonCoroutine);
-        delayedContinueButtonCoroutine = StartCoroutine(ShowContinueButtonDelayed());
+        continueButtonDelay.Stop();
+        continueButtonDelay.Start();
     }
 
-    private IEnumerator ShowContinueButtonDelayed()
+    /// <summary>The parts one after another: header, final points, the counters, then counting.</summary>
+    private sealed class PanelAnimations(MatchResultScorePanel panel) : RestartableRoutine
     {
-        yield return wait.For(ContinueButtonDelay);
-        delayedContinueButtonCoroutine = null;
-        SetActive(continueButton, true);
+        private TeamSide.SideCodes winner;
+        private int side1Points;
+        private int side2Points;
+
+        public void Start(TeamSide.SideCodes winner, int side1Points, int side2Points)
+        {
+            this.winner = winner;
+            this.side1Points = side1Points;
+            this.side2Points = side2Points;
+            StartOn(panel);
+        }
+
+        protected override object? Step(int index)
+        {
+            switch (index)
+            {
+                case 0:
+                    panel.BeginShowing(winner, side1Points, side2Points);
+                    return panel.wait.For(MatchScoreDelay);
+                case 1:
+                    SetActive(panel.matchScoreAnimator, true);
+                    if (IsAlive(panel.matchScoreAnimator))
+                    {
+                        panel.matchScoreAnimator!.Play(MatchScoreState(winner), -1, 0f);
+                    }
+
+                    return panel.wait.For(CountersDelay);
+                case 2:
+                    SetActive(panel.totalScoreAnimator, true);
+                    SetActive(panel.coinAnimator, true);
+                    return panel.wait.For(CountingDelay);
+                default:
+                    StartCounter(panel.totalScoreCounter, panel.onScoreCounted!);
+                    StartCounter(panel.coinCounter, panel.onCoinsCounted!);
+                    return Finished;
+            }
+        }
+    }
+
+    /// <summary>The continue button, a moment after the later counter finished.</summary>
+    private sealed class DelayedContinueButton(MatchResultScorePanel panel) : RestartableRoutine
+    {
+        public void Start() => StartOn(panel);
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                return panel.wait.For(ContinueButtonDelay);
+            }
+
+            SetActive(panel.continueButton, true);
+            return Finished;
+        }
     }
 
     private static void JumpToEnd(Animator? animator, string? stateName)

@@ -109,6 +109,9 @@ public static class MatchResultTemplate
         var side2 = UiBuilder.Create(matchScore, "Side2Score", UiBuilder.Bottom, new Vector2(220f, 10f), new Vector2(300f, 240f));
         panel.side1Score = UiBuilder.AddLabel(side1, "0", 200f);
         panel.side2Score = UiBuilder.AddLabel(side2, "0", 200f);
+        // Room ahead for the numbers written as characters when the panel first shows, mid-match.
+        panel.side1Score.ReserveText(LabelTextWriter.LongestNumber);
+        panel.side2Score.ReserveText(LabelTextWriter.LongestNumber);
         panel.side1Score.Bold = true;
         panel.side2Score.Bold = true;
         MenuStyle.Label(matchScore, "Separator", "-", 160f, UiBuilder.Bottom, new Vector2(0f, 20f), new Vector2(100f, 220f)).Bold = true;
@@ -185,6 +188,8 @@ public static class MatchResultTemplate
         var counter = rect.GameObject.AddComponent<TextMeshRollingCounter>();
         counter.currentValueText = value;
         counter.differenceText = difference;
+        value.ReserveText(prefix.Length + 1 + LabelTextWriter.LongestNumber + units.Length);
+        difference.ReserveText(1 + LabelTextWriter.LongestNumber + units.Length);
         counter.prefix = prefix;
         counter.units = units;
         counter.stepSize = stepSize;

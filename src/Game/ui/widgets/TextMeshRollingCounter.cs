@@ -1,4 +1,3 @@
-using System.Collections;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Coroutines;
 using OstrelVolley.Engine.UI;
@@ -30,7 +29,11 @@ public class TextMeshRollingCounter : UiComponent
     public int difference;
     public int currentValue;
     public int direction;
-    public Coroutine? updateCounterCoroutine;
+
+    // Kept and started again by every count.
+    private readonly CountRoutine count;
+
+    public TextMeshRollingCounter() => count = new CountRoutine(this);
 
     /// <summary>Shows a value and a difference still to come, without counting.</summary>
     public void SetValues(int value, int differenceToCount)
@@ -50,10 +53,10 @@ public class TextMeshRollingCounter : UiComponent
     {
         callback = onCompleted;
         UpdateTexts();
-        StopCoroutine(updateCounterCoroutine);
+        count.Stop();
         if (GameObject.ActiveInHierarchy)
         {
-            StartCoroutine(ref updateCounterCoroutine, UpdateCounter());
+            count.Start();
         }
     }
 
@@ -69,7 +72,7 @@ public class TextMeshRollingCounter : UiComponent
             differenceText!.GameObject.SetActive(false);
         }
 
-        StopCoroutine(updateCounterCoroutine);
+        count.Stop();
     }
 
     /// <summary>The difference shows only while there is one; the value always shows.</summary>
@@ -88,9 +91,9 @@ public class TextMeshRollingCounter : UiComponent
         WriteTexts();
     }
 
-    protected override void OnDisable() => StopCoroutine(updateCounterCoroutine);
+    protected override void OnDisable() => count.Stop();
 
-    protected override void OnDestroy() => StopCoroutine(updateCounterCoroutine);
+    protected override void OnDestroy() => count.Stop();
 
     private void Store(int value, int differenceToCount)
     {
@@ -113,36 +116,52 @@ public class TextMeshRollingCounter : UiComponent
         }
     }
 
-    private IEnumerator UpdateCounter()
-    {
-        WriteTexts();
-
-        // A step of at least one, so a count always ends.
-        var largestStep = Math.Max(1, stepSize);
-        while (difference != 0)
-        {
-            var step = Math.Abs(difference) <= largestStep ? difference : largestStep * Math.Sign(difference);
-            difference -= step;
-            currentValue += step;
-            if (currentValue < 0)
-            {
-                currentValue = 0;
-                difference = 0;
-            }
-
-            UpdateTexts();
-            PlayStepSound();
-            yield return wait.For(stepDelay);
-        }
-
-        var onCompleted = callback;
-        callback = null;
-        onCompleted?.Invoke();
-    }
-
     private void PlayStepSound()
     {
         var id = direction < 0 ? soundEffectCountDownID : difference != 0 ? soundEffectCountUpID : soundEffectCompleteID;
         Services.Sounds?.PlaySoundEffect(id);
+    }
+
+    /// <summary>The count: a step at once, then one every step delay until the difference is in, then the callback.</summary>
+    private sealed class CountRoutine(TextMeshRollingCounter counter) : RestartableRoutine
+    {
+        private int largestStep;
+
+        public void Start()
+        {
+            // A step of at least one, so a count always ends.
+            largestStep = Math.Max(1, counter.stepSize);
+            StartOn(counter);
+        }
+
+        protected override object? Step(int index)
+        {
+            if (index == 0)
+            {
+                counter.WriteTexts();
+            }
+
+            if (counter.difference != 0)
+            {
+                var difference = counter.difference;
+                var step = Math.Abs(difference) <= largestStep ? difference : largestStep * Math.Sign(difference);
+                counter.difference -= step;
+                counter.currentValue += step;
+                if (counter.currentValue < 0)
+                {
+                    counter.currentValue = 0;
+                    counter.difference = 0;
+                }
+
+                counter.UpdateTexts();
+                counter.PlayStepSound();
+                return counter.wait.For(counter.stepDelay);
+            }
+
+            var onCompleted = counter.callback;
+            counter.callback = null;
+            onCompleted?.Invoke();
+            return Finished;
+        }
     }
 }

@@ -1,0 +1,8 @@
+namespace OstrelVolley.Game.Game;
+
+internal enum LeaderboardCallKind
+{
+    Add,
+    Delete,
+    Download,
+}

@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+
+namespace OstrelVolley.Engine.Tests.Storage;
+
+[JsonSerializable(typeof(StoredJsonSample))]
+public sealed partial class CompactSampleContext : JsonSerializerContext
+{
+}

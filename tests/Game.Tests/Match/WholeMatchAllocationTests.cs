@@ -1,0 +1,26 @@
+using OstrelVolley.Game.Tests.Hosting;
+
+namespace OstrelVolley.Game.Tests.Match;
+
+/// <summary>
+/// Whole scripted matches on the headless game, measured frame by frame once warm: every frame of
+/// the intro, the serves, the rallies and the pauses after the points allocates nothing.
+/// </summary>
+[Collection(QuietProcessCollection.Name)]
+public sealed class WholeMatchAllocationTests
+{
+    private static readonly string[] PlayingStates = ["IntroState", "ServeState", "PlayState", "ScoringState"];
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(3, 11, 4)]
+    [InlineData(5, 5, 21)]
+    public void NoFrameUntilTheMatchIsDecidedAllocates(int level, int worldSeed, int botSeed)
+    {
+        var run = MatchAllocations.Measure(level, worldSeed, botSeed);
+
+        Assert.True(run.Ended, run.Report());
+        Assert.Contains(run.Frames, f => f.State == "ScoringState");
+        Assert.True(run.Frames.Where(f => PlayingStates.Contains(f.State)).All(f => f.Bytes == 0), run.Report());
+    }
+}
