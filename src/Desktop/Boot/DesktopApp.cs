@@ -73,6 +73,12 @@ public static class DesktopApp
             return ExitNoDisplay;
         }
 
+        // The reference scene stays a bare raylib program, with the C library's own defaults.
+        if (!options.Reference)
+        {
+            NativeHeap.UseOneHeap();
+        }
+
         if (options.MemoryTracePath is { } tracePath)
         {
             MemoryTrace.Start(tracePath);
@@ -428,6 +434,7 @@ public static class DesktopApp
     internal static void Report(string name, FrameStatistics statistics, int frames, bool multisampling, object? stages)
     {
         var peak = PeakResidentMebibytes();
+        MemoryTrace.SaveMemoryMap();
         var text = string.Format(
             CultureInfo.InvariantCulture,
             "{15}: {0} frames at {1}x{2}{3}, {4} measured after {5} warm-up frames: median {6:0.00} ms, 99th percentile {7:0.00} ms, worst {8:0.00} ms; "
