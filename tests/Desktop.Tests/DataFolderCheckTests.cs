@@ -2,6 +2,7 @@ using OstrelVolley.Engine.Core;
 
 namespace OstrelVolley.Desktop.Tests;
 
+[Collection(ProcessConsoleCollection.Name)]
 public sealed class DataFolderCheckTests : IDisposable
 {
     private readonly DirectoryInfo root = Directory.CreateTempSubdirectory("ostrel-data-dir-");

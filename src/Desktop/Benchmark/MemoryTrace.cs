@@ -8,15 +8,16 @@ namespace OstrelVolley.Desktop.Benchmark;
 
 /// <summary>
 /// <c>--memory-trace</c>: samples the process's resident memory every 20 ms on a thread of its own,
-/// with the frame the window is at and the C heap's use, so the moment of the peak and what
-/// overlaps it can be seen. Linux only (it reads /proc); the samples are kept in arrays made up
-/// front and written as CSV when the run ends, so the frames measured are not disturbed.
+/// with the frame the window is at, the C heap's use and the managed heap's, so the moment of the
+/// peak and what overlaps it can be seen. Linux only (it reads /proc); the samples (ten minutes'
+/// worth) are kept in arrays made when it starts and written as CSV when the run ends, so the
+/// frames measured are not disturbed.
 /// </summary>
 public static partial class MemoryTrace
 {
     private const int IntervalMilliseconds = 20;
-    private const int Capacity = 60_000;
-    private const int Columns = 8;
+    private const int Capacity = 30_000;
+    private const int Columns = 9;
     private const int MarkCapacity = 64;
 
     private static long[] samples = [];
@@ -67,6 +68,25 @@ public static partial class MemoryTrace
         }
     }
 
+    /// <summary>Copies the memory map with each mapping's resident size beside the trace (FILE.smaps), while the window is still open.</summary>
+    public static void SaveMemoryMap()
+    {
+        if (!running)
+        {
+            return;
+        }
+
+        try
+        {
+            // Read as text: /proc files tell no size, so a plain file copy finds them empty.
+            File.WriteAllText(path + ".smaps", File.ReadAllText("/proc/self/smaps"));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The memory map could not be written: {ex.Message}");
+        }
+    }
+
     /// <summary>Stops sampling and writes the file (one line a sample, then the marks).</summary>
     public static void Finish()
     {
@@ -77,7 +97,7 @@ public static partial class MemoryTrace
 
         running = false;
         sampler?.Join();
-        var text = new StringBuilder("ms,frame,rss_kib,anon_kib,file_kib,shmem_kib,malloc_used_kib,malloc_held_kib\n");
+        var text = new StringBuilder("ms,frame,rss_kib,anon_kib,file_kib,shmem_kib,malloc_used_kib,malloc_held_kib,managed_kib\n");
         for (var i = 0; i < count; i++)
         {
             for (var c = 0; c < Columns; c++)
@@ -133,6 +153,7 @@ public static partial class MemoryTrace
                 }
             }
 
+            row[8] = GC.GetTotalMemory(forceFullCollection: false) / 1024;
             count++;
             Thread.Sleep(IntervalMilliseconds);
         }

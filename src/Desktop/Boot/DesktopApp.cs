@@ -47,6 +47,12 @@ public static class DesktopApp
             return ExitOk;
         }
 
+        if (!options.Reference)
+        {
+            // The data readers are built while the window opens, off the boot's path.
+            _ = Task.Run(GameJsonReaders.Prepare);
+        }
+
         if (DataFolderCheck.Problem(options.DataDirectory) is { } dataProblem)
         {
             Console.Error.WriteLine(dataProblem);
@@ -65,6 +71,12 @@ public static class DesktopApp
         {
             Console.Error.WriteLine(displayProblem);
             return ExitNoDisplay;
+        }
+
+        // The reference scene stays a bare raylib program, with the C library's own defaults.
+        if (!options.Reference)
+        {
+            NativeHeap.UseOneHeap();
         }
 
         if (options.MemoryTracePath is { } tracePath)
@@ -422,6 +434,7 @@ public static class DesktopApp
     internal static void Report(string name, FrameStatistics statistics, int frames, bool multisampling, object? stages)
     {
         var peak = PeakResidentMebibytes();
+        MemoryTrace.SaveMemoryMap();
         var text = string.Format(
             CultureInfo.InvariantCulture,
             "{15}: {0} frames at {1}x{2}{3}, {4} measured after {5} warm-up frames: median {6:0.00} ms, 99th percentile {7:0.00} ms, worst {8:0.00} ms; "

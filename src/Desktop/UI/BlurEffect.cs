@@ -12,8 +12,12 @@ namespace OstrelVolley.Desktop.UI;
 /// </summary>
 public sealed class BlurEffect(BlurPasses passes, BlurTargets spare) : IDisposable
 {
-    /// <summary>Frames without a partial blur after which its pictures are dropped (two seconds).</summary>
-    public const int ReleaseAfterFrames = 120;
+    /// <summary>
+    /// Frames without a partial blur after which its pictures are dropped (half a second): the
+    /// intro card's grow-in is the only one in a match, and kept longer its window-sized
+    /// pictures made the match's first seconds the memory's highest point.
+    /// </summary>
+    public const int ReleaseAfterFrames = 30;
 
     private readonly BlurTargets scene = new(withDepth: true);
     private readonly BlurTargets reduced = new(withDepth: false);
@@ -49,6 +53,7 @@ public sealed class BlurEffect(BlurPasses passes, BlurTargets spare) : IDisposab
         {
             scene.Release();
             reduced.Release();
+            NativeHeap.Trim();
         }
     }
 

@@ -9,6 +9,7 @@ namespace OstrelVolley.Engine.Coroutines;
 /// yields (<see cref="Step"/>). It keeps its own run, so starting it again ends the run still
 /// going and begins anew; one object never runs twice at once (for runs side by side, keep a
 /// <see cref="RoutinePool{T}"/>). It brings its own handles, so no start allocates, the first included.
+/// Only its own start runs it: never yield it from another routine or hand it to StartCoroutine.
 /// </summary>
 public abstract class RestartableRoutine : IEnumerator
 {

@@ -86,4 +86,17 @@ public sealed class GameDataLoaderTests : IDisposable
         Assert.Equal(0, GameDataLoader.LoadAll(root));
         Assert.Equal(new[] { "Game data folder not found: " + root }, log.Texts(LogLevel.Error));
     }
+
+    [Fact]
+    public async Task ReadersPreparedOnAnotherThreadTouchNoWorldAndLoadTheSame()
+    {
+        Write("Data/Characters/c1.json", """{ "characterData": { "identifier": "c1", "height": 1.8 } }""");
+
+        await Task.Run(GameJsonReaders.Prepare);
+
+        Assert.Equal(0, PackagedResources.Count);
+        Assert.Empty(log.Entries);
+        Assert.Equal(1, GameDataLoader.LoadAll(root));
+        Assert.Equal(1.8f, PackagedResources.Load<CharacterDataScriptable>("Data/Characters/c1")!.characterData.height);
+    }
 }

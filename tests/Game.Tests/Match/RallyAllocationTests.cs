@@ -31,6 +31,7 @@ public sealed class RallyAllocationTests
     [InlineData(1, 1, 1)]
     [InlineData(3, 11, 4)]
     [InlineData(5, 5, 21)]
+    [InlineData(8, 8, 33)]
     public void ServesHitsBouncesTapsAndSwipesAllocateNothing(int level, int worldSeed, int botSeed)
     {
         var seen = new Happening[40000];

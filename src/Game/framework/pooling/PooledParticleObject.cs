@@ -69,7 +69,6 @@ public class PooledParticleObject : PooledObject
         base.OnEnable();
     }
 
-
     private static bool IsGone(IParticleEffect? effect) => effect is null || (effect is EngineObject engineObject && !IsAlive(engineObject));
 
 #pragma warning disable IDE1006 // the name the game's documents give it
