@@ -414,7 +414,8 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
             private const int Running = 1;
             private const int Done = 2;
 
-            private readonly object gate = new();
+            // Set once the atlas is made; made once, so neither side locks an object to wait.
+            private readonly ManualResetEventSlim made = new(initialState: false);
             private readonly byte[] data;
             private readonly int pixels;
             private Rasterised result;
@@ -440,42 +441,33 @@ public sealed class FontLibrary : OstrelVolley.Engine.UI.IGlyphMetrics, IDisposa
 
             public void Execute()
             {
-                Rasterised made = default;
+                Rasterised atlas = default;
                 System.Runtime.ExceptionServices.ExceptionDispatchInfo? error = null;
                 try
                 {
-                    made = Rasterise(data, pixels);
+                    atlas = Rasterise(data, pixels);
                 }
                 catch (Exception ex)
                 {
                     error = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(ex);
                 }
 
-                lock (gate)
-                {
-                    result = made;
-                    failure = error;
-                    Volatile.Write(ref state, Done);
-                    Monitor.PulseAll(gate);
-                }
+                result = atlas;
+                failure = error;
+                Volatile.Write(ref state, Done);
+                made.Set();
             }
 
             /// <summary>The finished atlas (waiting for it); the job is idle again afterwards.</summary>
             public Rasterised Take()
             {
-                lock (gate)
-                {
-                    while (state != Done)
-                    {
-                        Monitor.Wait(gate);
-                    }
-
-                    state = NotStarted;
-                    var error = failure;
-                    failure = null;
-                    error?.Throw();
-                    return result;
-                }
+                made.Wait();
+                made.Reset();
+                Volatile.Write(ref state, NotStarted);
+                var error = failure;
+                failure = null;
+                error?.Throw();
+                return result;
             }
         }
 

@@ -192,6 +192,44 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void FloatsAreWrittenAsTheJsonWritersOwnNumbersWithoutAllocating()
+    {
+        var values = new List<float> { 0f, -0f, 1f, 0.1f, 1f / 3f, 12.5f, 123456.79f, 1e20f, 1e-20f, float.Epsilon, float.MaxValue, float.MinValue, 16777217f, 3.4028235E+38f };
+        var random = new Random(5);
+        for (var i = 0; i < 2000; i++)
+        {
+            values.Add(BitConverter.Int32BitsToSingle(random.Next()) is var v && float.IsFinite(v) ? v : i * 0.37f);
+            values.Add((float)(random.NextDouble() * 10000.0));
+        }
+
+        var ours = new System.Buffers.ArrayBufferWriter<byte>();
+        var theirs = new System.Buffers.ArrayBufferWriter<byte>();
+        using var ourJson = new Utf8JsonWriter(ours);
+        using var theirJson = new Utf8JsonWriter(theirs);
+        ourJson.WriteStartArray();
+        theirJson.WriteStartArray();
+        foreach (var value in values)
+        {
+            JsonLinesAnalyticsService.WriteFloat(ourJson, value);
+            theirJson.WriteNumberValue(value);
+        }
+
+        ourJson.WriteEndArray();
+        theirJson.WriteEndArray();
+        ourJson.Flush();
+        theirJson.Flush();
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(theirs.WrittenSpan), System.Text.Encoding.UTF8.GetString(ours.WrittenSpan));
+
+        ours.ResetWrittenCount();
+        ourJson.Reset(ours);
+        ourJson.WriteStartArray();
+        JsonLinesAnalyticsService.WriteFloat(ourJson, 1f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        JsonLinesAnalyticsService.WriteFloat(ourJson, 1234.5678f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void EveryCountIsStoredAsItIsMade()
     {
         var (manager, analytics) = Start(0);

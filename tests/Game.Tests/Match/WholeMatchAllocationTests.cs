@@ -15,6 +15,7 @@ public sealed class WholeMatchAllocationTests
     [InlineData(1, 1, 1)]
     [InlineData(3, 11, 4)]
     [InlineData(5, 5, 21)]
+    [InlineData(7, 7, 30)] // more than a minute of play: the replay's recording must have room
     public void NoFrameUntilTheMatchIsDecidedAllocates(int level, int worldSeed, int botSeed)
     {
         var run = MatchAllocations.Measure(level, worldSeed, botSeed);

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Text.Json;
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Timing;
 using OstrelVolley.Game.Framework;
@@ -19,7 +20,10 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
     private const string TimestampFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
 
     // Lines waiting for the worker, and the ones it is appending; swapped under the gate.
-    private readonly object gate = new();
+    private readonly Lock gate = new();
+
+    // Set while the worker is neither queued nor appending; kept, so no object's monitor is waited on.
+    private readonly ManualResetEventSlim idle = new(initialState: true);
     // Room for the longest line at once: the JSON writer asks for much more than a line takes.
     private readonly ArrayBufferWriter<byte> line = new(4096);
     private Utf8JsonWriter? json;
@@ -91,13 +95,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
     /// <summary>Waits until every queued line has been appended (at quit).</summary>
     public void Flush()
     {
-        lock (gate)
-        {
-            while (workerQueued)
-            {
-                Monitor.Wait(gate);
-            }
-        }
+        idle.Wait();
     }
 
     void IThreadPoolWorkItem.Execute()
@@ -111,7 +109,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
                 if (waitingLength == 0)
                 {
                     workerQueued = false;
-                    Monitor.PulseAll(gate);
+                    idle.Set();
                     return;
                 }
 
@@ -242,12 +240,15 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
         json.Flush();
 
         var path = QueuePath();
-        lock (gate)
+        gate.Enter();
+        try
         {
             // Lines for another file (the data folder moved) wait until the earlier ones are written.
             while (workerQueued && !ReferenceEquals(waitingPath, path) && waitingLength > 0)
             {
-                Monitor.Wait(gate);
+                gate.Exit();
+                idle.Wait();
+                gate.Enter();
             }
 
             var needed = waitingLength + line.WrittenCount + 1;
@@ -263,8 +264,13 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
             if (!workerQueued)
             {
                 workerQueued = true;
-                ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+                idle.Reset();
+                KeptWorker.Queue(this);
             }
+        }
+        finally
+        {
+            gate.Exit();
         }
     }
 
@@ -286,6 +292,19 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
         return pathInRoot;
     }
 
+    /// <summary>As the writer's own number, formatted into the stack: the writer's float path allocates.</summary>
+    internal static void WriteFloat(Utf8JsonWriter json, float value)
+    {
+        Span<byte> digits = stackalloc byte[32];
+        if (value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture))
+        {
+            json.WriteRawValue(digits[..written], skipInputValidation: true);
+            return;
+        }
+
+        json.WriteNumberValue(value);
+    }
+
     private static void WriteValue(Utf8JsonWriter json, object? value)
     {
         switch (value)
@@ -303,7 +322,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
                 json.WriteNumberValue(l);
                 break;
             case float f when float.IsFinite(f):
-                json.WriteNumberValue(f);
+                WriteFloat(json, f);
                 break;
             case double d when double.IsFinite(d):
                 json.WriteNumberValue(d);

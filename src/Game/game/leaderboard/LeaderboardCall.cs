@@ -15,6 +15,9 @@ internal struct LeaderboardCall
     public int Rows;
     public CancellationToken Token;
 
+    /// <summary>The frame it was handed in: its answer is taken in a later frame, however fast it comes.</summary>
+    public int Frame;
+
     /// <summary>A score's first post logs that it is sent; one sent again does not.</summary>
     public bool Announce;
     public ExecutionContext? Context;

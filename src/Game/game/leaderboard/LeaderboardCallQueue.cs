@@ -1,3 +1,4 @@
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Game.Game;
@@ -14,7 +15,7 @@ internal sealed class LeaderboardCallQueue : IThreadPoolWorkItem
 {
     private static readonly ContextCallback LogSendingInFlow = static state => ((LeaderboardCallQueue)state!).LogSending();
 
-    private readonly object gate = new();
+    private readonly Lock gate = new();
     private readonly Queue<LeaderboardCall> waiting = new(8);
     private readonly Queue<LeaderboardCall> answered = new(8);
     private bool running;
@@ -51,14 +52,22 @@ internal sealed class LeaderboardCallQueue : IThreadPoolWorkItem
             running = true;
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        KeptWorker.Queue(this);
     }
 
-    public bool TryTakeAnswer(out LeaderboardCall call)
+    /// <summary>The oldest answer to a call handed in before <paramref name="frame"/>.</summary>
+    public bool TryTakeAnswer(int frame, out LeaderboardCall call)
     {
         lock (gate)
         {
-            return answered.TryDequeue(out call);
+            if (answered.TryPeek(out call) && call.Frame < frame)
+            {
+                answered.Dequeue();
+                return true;
+            }
+
+            call = default;
+            return false;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using OstrelVolley.Engine.Logging;
 
 namespace OstrelVolley.Game.Game;
@@ -18,6 +19,13 @@ public static class LeaderboardClientFactory
             return new LocalLeaderboardClient(local);
         }
 
+        return ForAddress(configuration, address, local, persistentDataPath);
+    }
+
+    // Apart, so a start with the table on this device never loads the address parser's library.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ILeaderboardClient ForAddress(GameConfiguration configuration, string address, string local, string persistentDataPath)
+    {
         if (Uri.TryCreate(address, UriKind.Absolute, out var withUser) && !string.IsNullOrEmpty(withUser.UserInfo))
         {
             // Not echoed: it holds a password.

@@ -221,7 +221,7 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     protected override void Update()
     {
         // The calls are chained, so they finish in the order they were made.
-        while (inFlight > 0 && calls.TryTakeAnswer(out var call))
+        while (inFlight > 0 && calls.TryTakeAnswer(Time.FrameCount, out var call))
         {
             inFlight--;
             if (call.Kind != LeaderboardCallKind.Download)
@@ -301,6 +301,7 @@ public class LeaderboardsManager : MonoSingleton<LeaderboardsManager>, ILeaderbo
     {
         call.Client = leaderboard!;
         call.Token = stopping.Token;
+        call.Frame = Time.FrameCount;
         lastHandedIn = call.Kind;
         inFlight++;
         if (call.Kind != LeaderboardCallKind.Download)

@@ -41,14 +41,24 @@ public sealed class Replay
 
     public InputSnapshot StartInput { get; set; } = new(Vector2.Zero, false, new Vector2(720, 1280), [], [], []);
 
-    public List<float> FrameTimes { get; } = new(4096);
+    /// <summary>An empty replay with room for this many frames and events before its lists grow.</summary>
+    public Replay(int framesAhead = 4096, int eventsAhead = 8192)
+    {
+        FrameTimes = new(framesAhead);
+        FrameEventEnds = new(framesAhead);
+        Events = new(eventsAhead);
+        Checkpoints = new(framesAhead / 60 + 1);
+    }
+
+    public List<float> FrameTimes { get; }
 
     /// <summary>For each frame, the index in <see cref="Events"/> one past its last event.</summary>
-    public List<int> FrameEventEnds { get; } = new(4096);
+    public List<int> FrameEventEnds { get; }
 
-    public List<InputEvent> Events { get; } = new(8192);
+    public List<InputEvent> Events { get; }
 
-    public List<ReplayCheckpoint> Checkpoints { get; } = new(128);
+    /// <summary>One a second of game time.</summary>
+    public List<ReplayCheckpoint> Checkpoints { get; }
 
     public ReplayOutcome Outcome { get; set; }
 

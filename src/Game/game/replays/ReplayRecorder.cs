@@ -13,6 +13,15 @@ namespace OstrelVolley.Game.Game;
 /// </summary>
 public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>, IKeptReplays
 {
+    /// <summary>
+    /// Room made when a match starts for four minutes of frames (the longest scripted matches take about
+    /// one and a half), so a long match does not grow its recording mid-rally.
+    /// </summary>
+    public const int RecordingFramesAhead = 4 * 60 * 60;
+
+    /// <summary>About one input event per frame: a pointer moving all the time, plus presses.</summary>
+    public const int RecordingEventsAhead = 16384;
+
     /// <summary>Where finished replays are kept; none keeps them only in memory.</summary>
     public ReplayLibrary? library;
 
@@ -75,7 +84,7 @@ public sealed class ReplayRecorder : MonoSingleton<ReplayRecorder>, IKeptReplays
     {
         var data = DataManager.Instance;
         var input = World.Current.Input;
-        recording = new Replay
+        recording = new Replay(RecordingFramesAhead, RecordingEventsAhead)
         {
             BuildIdentity = BuildIdentity.For(GamePaths.DataRoot),
             PlayerName = data?.DeviceUniqueID ?? string.Empty,

@@ -1,16 +1,20 @@
 using System.Runtime.ExceptionServices;
+using OstrelVolley.Engine.Core;
 
 namespace OstrelVolley.Game.Game;
 
 /// <summary>
-/// The replay library's worker: its jobs run one after another on the thread pool, in the order
+/// The replay library's worker: its jobs run one after another on the kept worker, in the order
 /// they were handed in. Handing one in takes a kept queue and a kept work item, so a match's end
 /// allocates nothing on the game's thread. A job that throws does not stop the later ones; the
 /// first such fault is thrown again by <see cref="Flush"/>, as the chained tasks before it did.
 /// </summary>
 internal sealed class ReplayWriteQueue : IThreadPoolWorkItem
 {
-    private readonly object gate = new();
+    private readonly Lock gate = new();
+
+    // Set while no job is waiting or running; made once, so handing a job in allocates nothing.
+    private readonly ManualResetEventSlim idle = new(initialState: true);
     private readonly Queue<(Replay? Replay, string? Path)> jobs = new(4);
     private readonly Action<Replay?, string?> run;
     private bool running;
@@ -30,22 +34,19 @@ internal sealed class ReplayWriteQueue : IThreadPoolWorkItem
             }
 
             running = true;
+            idle.Reset();
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+        KeptWorker.Queue(this);
     }
 
     /// <summary>Waits until every job handed in is done.</summary>
     public void Flush()
     {
+        idle.Wait();
         ExceptionDispatchInfo? error;
         lock (gate)
         {
-            while (running)
-            {
-                Monitor.Wait(gate);
-            }
-
             error = fault;
             fault = null;
         }
@@ -63,7 +64,7 @@ internal sealed class ReplayWriteQueue : IThreadPoolWorkItem
                 if (!jobs.TryDequeue(out job))
                 {
                     running = false;
-                    Monitor.PulseAll(gate);
+                    idle.Set();
                     return;
                 }
             }
