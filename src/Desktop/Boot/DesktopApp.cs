@@ -73,12 +73,6 @@ public static class DesktopApp
             return ExitNoDisplay;
         }
 
-        // The reference scene stays a bare raylib program, with the C library's own defaults.
-        if (!options.Reference)
-        {
-            NativeHeap.UseOneHeap();
-        }
-
         if (options.MemoryTracePath is { } tracePath)
         {
             MemoryTrace.Start(tracePath);
