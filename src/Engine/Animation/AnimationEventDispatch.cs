@@ -5,10 +5,11 @@ namespace OstrelVolley.Engine.Animation;
 /// <summary>Hands clip events to the receivers on an object without allocating.</summary>
 internal static class AnimationEventDispatch
 {
-    [ThreadStatic]
-    private static List<IAnimationEventReceiver>? scratch;
+    /// <summary>Room for the receivers one object usually has, so a player's first event grows no list.</summary>
+    public const int ReceiverRoom = 4;
 
-    public static void FireBetween(GameObject target, AnimationClip clip, float from, float to, bool includeFrom)
+    /// <summary>Fires the clip's events in the span; <paramref name="receivers"/> is the caller's kept scratch list.</summary>
+    public static void FireBetween(GameObject target, AnimationClip clip, float from, float to, bool includeFrom, List<IAnimationEventReceiver> receivers)
     {
         var events = clip.Events;
         for (var i = 0; i < events.Count; i++)
@@ -16,14 +17,14 @@ internal static class AnimationEventDispatch
             var time = events[i].Time;
             if ((includeFrom ? time >= from : time > from) && time <= to)
             {
-                Fire(target, events[i].FunctionName);
+                Fire(target, events[i].FunctionName, receivers);
             }
         }
     }
 
-    public static void Fire(GameObject target, string functionName)
+    // A receiver may make the same player fire again: each call uses the part of the list past what was there.
+    private static void Fire(GameObject target, string functionName, List<IAnimationEventReceiver> receivers)
     {
-        var receivers = scratch ??= new List<IAnimationEventReceiver>();
         var start = receivers.Count;
         target.GetComponents(receivers);
         for (var i = start; i < receivers.Count; i++)

@@ -13,6 +13,9 @@ public sealed class Animator : Component
     private readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AnimatorParameterType> types = new(StringComparer.Ordinal);
     private readonly HashSet<string> warnedUnknown = new(StringComparer.Ordinal);
+
+    // Made with the component: the first clip event in play grows no list.
+    private readonly List<IAnimationEventReceiver> eventReceivers = new(AnimationEventDispatch.ReceiverRoom);
     private LayerRuntime[] runtimes = Array.Empty<LayerRuntime>();
     private AnimatorController? controller;
 
@@ -202,9 +205,9 @@ public sealed class Animator : Component
 
         if (clip.Loop && clip.Length > 0 && to >= clip.Length)
         {
-            AnimationEventDispatch.FireBetween(GameObject, clip, from, clip.Length, includeFrom);
+            AnimationEventDispatch.FireBetween(GameObject, clip, from, clip.Length, includeFrom, eventReceivers);
             to %= clip.Length;
-            AnimationEventDispatch.FireBetween(GameObject, clip, 0f, to, includeFrom: true);
+            AnimationEventDispatch.FireBetween(GameObject, clip, 0f, to, includeFrom: true, eventReceivers);
             r.Loops++;
         }
         else
@@ -212,7 +215,7 @@ public sealed class Animator : Component
             var clamped = Math.Min(to, clip.Length);
             if (clamped > from || includeFrom)
             {
-                AnimationEventDispatch.FireBetween(GameObject, clip, from, clamped, includeFrom);
+                AnimationEventDispatch.FireBetween(GameObject, clip, from, clamped, includeFrom, eventReceivers);
             }
 
             to = clip.Loop ? to : Math.Min(to, clip.Length);

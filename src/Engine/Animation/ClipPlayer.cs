@@ -9,6 +9,9 @@ namespace OstrelVolley.Engine.Animation;
 public sealed class ClipPlayer : Component
 {
     private readonly Dictionary<string, AnimationClip> clips = new(StringComparer.Ordinal);
+
+    // Made with the component: the first clip event in play grows no list.
+    private readonly List<IAnimationEventReceiver> eventReceivers = new(AnimationEventDispatch.ReceiverRoom);
     private AnimationClip? current;
     private float time;
     private bool freshStart;
@@ -62,11 +65,11 @@ public sealed class ClipPlayer : Component
         freshStart = false;
         if (clip.Loop && clip.Length > 0)
         {
-            AnimationEventDispatch.FireBetween(GameObject, clip, from, Math.Min(to, clip.Length), includeFrom);
+            AnimationEventDispatch.FireBetween(GameObject, clip, from, Math.Min(to, clip.Length), includeFrom, eventReceivers);
             if (to >= clip.Length)
             {
                 to %= clip.Length;
-                AnimationEventDispatch.FireBetween(GameObject, clip, 0f, to, includeFrom: true);
+                AnimationEventDispatch.FireBetween(GameObject, clip, 0f, to, includeFrom: true, eventReceivers);
             }
 
             if (current == clip)
@@ -79,7 +82,7 @@ public sealed class ClipPlayer : Component
         }
 
         var clamped = Math.Min(to, clip.Length);
-        AnimationEventDispatch.FireBetween(GameObject, clip, from, clamped, includeFrom);
+        AnimationEventDispatch.FireBetween(GameObject, clip, from, clamped, includeFrom, eventReceivers);
         if (current != clip)
         {
             return;

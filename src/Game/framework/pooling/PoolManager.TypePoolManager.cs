@@ -115,7 +115,7 @@ public sealed partial class PoolManager
             }
 
             _idlePool.Add(found);
-            _activePool.Remove(found);
+            _activePool.RemoveSameObject(found);
             Deactivate(found);
             return true;
         }
@@ -144,7 +144,7 @@ public sealed partial class PoolManager
                 var record = scratch[i];
 
                 // An activation callback may already have taken this record elsewhere.
-                if (!_waitingForActivationPool.Remove(record))
+                if (!_waitingForActivationPool.RemoveSameObject(record))
                 {
                     continue;
                 }

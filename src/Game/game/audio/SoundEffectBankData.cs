@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using OstrelVolley.Engine.Core;
 using OstrelVolley.Game.Framework;
 
 namespace OstrelVolley.Game.Game;
@@ -58,7 +59,7 @@ public class SoundEffectBankData
         candidates.AddRange(list);
         if (dontReplaySameSoundTwiceInRow && lastPlayedEffect is not null)
         {
-            candidates.Remove(lastPlayedEffect);
+            candidates.RemoveSameObject(lastPlayedEffect);
         }
 
         SoundEffect? chosen;
