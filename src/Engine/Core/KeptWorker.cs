@@ -1,26 +1,32 @@
 namespace OstrelVolley.Engine.Core;
 
 /// <summary>
-/// One background thread of the process for the game's own small jobs off the game's thread
-/// (a replay to write, analytics lines to append, the leaderboard's calls), run one after another
-/// in the order handed in. Handing one in allocates nothing once the queue has grown: the thread
+/// A background thread for the game's own small jobs off the game's thread (<see cref="Shared"/>:
+/// a replay to write, analytics lines to append), run one after another in the order handed in. Handing one in allocates nothing once the queue has grown: the thread
 /// pool, by contrast, may make a new thread on the caller's thread when its idle ones have
 /// retired. Jobs must not block for long; one that waits on the network awaits, and goes on in
 /// the thread pool.
 /// </summary>
-public static class KeptWorker
+public sealed class KeptWorker
 {
-    private static readonly Lock Gate = new();
-    private static readonly AutoResetEvent Signal = new(initialState: false);
-    private static IThreadPoolWorkItem?[] jobs = new IThreadPoolWorkItem?[64];
-    private static int head;
-    private static int count;
-    private static Thread? thread;
+    private readonly Lock gate = new();
+    private readonly AutoResetEvent signal = new(initialState: false);
+    private readonly string name;
+    private IThreadPoolWorkItem?[] jobs = new IThreadPoolWorkItem?[64];
+    private int head;
+    private int count;
+    private Thread? thread;
 
-    public static void Queue(IThreadPoolWorkItem job)
+    /// <param name="name">The thread's name, for a debugger.</param>
+    public KeptWorker(string name) => this.name = name;
+
+    /// <summary>The process's worker for files written in the background.</summary>
+    public static KeptWorker Shared { get; } = new("Kept worker");
+
+    public void Queue(IThreadPoolWorkItem job)
     {
         ArgumentNullException.ThrowIfNull(job);
-        lock (Gate)
+        lock (gate)
         {
             if (count == jobs.Length)
             {
@@ -39,19 +45,19 @@ public static class KeptWorker
             if (thread is null)
             {
                 // Started without the caller's flow (its log sinks), as a thread-pool job would run.
-                thread = new Thread(Run) { IsBackground = true, Name = "Kept worker" };
+                thread = new Thread(Run) { IsBackground = true, Name = name };
                 thread.UnsafeStart();
             }
         }
 
-        Signal.Set();
+        signal.Set();
     }
 
-    private static void Run()
+    private void Run()
     {
         while (true)
         {
-            Signal.WaitOne();
+            signal.WaitOne();
             while (TryTake(out var job))
             {
                 try
@@ -67,9 +73,9 @@ public static class KeptWorker
         }
     }
 
-    private static bool TryTake(out IThreadPoolWorkItem job)
+    private bool TryTake(out IThreadPoolWorkItem job)
     {
-        lock (Gate)
+        lock (gate)
         {
             if (count == 0)
             {

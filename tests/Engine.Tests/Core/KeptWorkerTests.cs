@@ -7,6 +7,7 @@ public sealed class KeptWorkerTests
     [Fact]
     public void JobsRunInTheOrderHandedInAFailingOneStopsNothingAndHandingOneInAllocatesNothing()
     {
+        var worker = new KeptWorker("test worker");
         var log = new List<int>();
         var done = new ManualResetEventSlim();
         // Fewer than the queue's first room, so nothing but a wrapper or a thread could allocate.
@@ -16,12 +17,12 @@ public sealed class KeptWorkerTests
             jobs[i] = new RecordingJob(i, log, fails: i == 3, last: i == jobs.Length - 1 ? done : null);
         }
 
-        KeptWorker.Queue(new RecordingJob(-1, log, fails: false, last: null));
+        worker.Queue(new RecordingJob(-1, log, fails: false, last: null));
         var allocated = 0L;
         for (var i = 0; i < jobs.Length; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
-            KeptWorker.Queue(jobs[i]);
+            worker.Queue(jobs[i]);
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 

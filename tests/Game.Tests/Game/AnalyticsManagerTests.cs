@@ -369,6 +369,9 @@ public sealed class AnalyticsManagerTests : IDisposable
             Send("LevelStart", level);
         }
 
+        // The worker is shared with other background jobs: lines it has not taken yet would grow
+        // the kept buffer, so the measured lines start from an empty one.
+        file.Flush();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++)
         {

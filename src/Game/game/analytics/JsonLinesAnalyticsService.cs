@@ -265,7 +265,7 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
             {
                 workerQueued = true;
                 idle.Reset();
-                KeptWorker.Queue(this);
+                KeptWorker.Shared.Queue(this);
             }
         }
         finally

@@ -15,6 +15,10 @@ internal sealed class LeaderboardCallQueue : IThreadPoolWorkItem
 {
     private static readonly ContextCallback LogSendingInFlow = static state => ((LeaderboardCallQueue)state!).LogSending();
 
+    // A worker of their own: a call's first step is short (it awaits the network), and must not
+    // wait behind a replay being written.
+    private static readonly KeptWorker Worker = new("Leaderboard calls");
+
     private readonly Lock gate = new();
     private readonly Queue<LeaderboardCall> waiting = new(8);
     private readonly Queue<LeaderboardCall> answered = new(8);
@@ -52,7 +56,7 @@ internal sealed class LeaderboardCallQueue : IThreadPoolWorkItem
             running = true;
         }
 
-        KeptWorker.Queue(this);
+        Worker.Queue(this);
     }
 
     /// <summary>The oldest answer to a call handed in before <paramref name="frame"/>.</summary>

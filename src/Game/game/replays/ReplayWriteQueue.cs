@@ -37,7 +37,7 @@ internal sealed class ReplayWriteQueue : IThreadPoolWorkItem
             idle.Reset();
         }
 
-        KeptWorker.Queue(this);
+        KeptWorker.Shared.Queue(this);
     }
 
     /// <summary>Waits until every job handed in is done.</summary>
