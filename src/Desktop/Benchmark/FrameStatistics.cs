@@ -10,6 +10,7 @@ public sealed class FrameStatistics
     private double[] work;
     private double[][] stages;
     private FrameKind[] kinds;
+    private long[] frameBytes;
     private long desktopBytes;
     private int count;
     private long allocatedAtStart;
@@ -21,6 +22,7 @@ public sealed class FrameStatistics
         work = new double[frames.Length];
         stages = [new double[frames.Length], new double[frames.Length], new double[frames.Length]];
         kinds = new FrameKind[frames.Length];
+        frameBytes = new long[frames.Length];
     }
 
     /// <summary>What a frame showed: the match as it is, a second camera's close-up over it (the result screen), or a blur.</summary>
@@ -61,6 +63,7 @@ public sealed class FrameStatistics
             Array.Resize(ref frames, frames.Length * 2);
             Array.Resize(ref work, work.Length * 2);
             Array.Resize(ref kinds, work.Length);
+            Array.Resize(ref frameBytes, work.Length);
             for (var i = 0; i < stages.Length; i++)
             {
                 Array.Resize(ref stages[i], frames.Length);
@@ -74,8 +77,23 @@ public sealed class FrameStatistics
         stages[(int)Stage.Interface][count] = ui;
         kinds[count] = kind;
         desktopBytes += desktopAllocated;
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        frameBytes[count] = allocated - allocatedAtEnd;
         count++;
-        allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        allocatedAtEnd = allocated;
+    }
+
+    /// <summary>
+    /// The measured frames that allocated most, largest first, as "#index bytes B (kind)" (index
+    /// counted from the first measured frame); "none" when no frame allocated.
+    /// </summary>
+    public string AllocatingFrames(int most)
+    {
+        var order = Enumerable.Range(0, count).Where(i => frameBytes[i] > 0).OrderByDescending(i => frameBytes[i]).Take(most).ToList();
+        var total = frameBytes.AsSpan(0, count).ToArray().Count(b => b > 0);
+        return order.Count == 0
+            ? "none"
+            : total + " frames, most: " + string.Join(", ", order.Select(i => "#" + i + " " + frameBytes[i] + " B (" + kinds[i] + ")"));
     }
 
     /// <summary>The frame time that the given fraction of frames stay within (0.5 the median, 0.99 the 99th percentile).</summary>

@@ -452,6 +452,7 @@ public static class DesktopApp
             name,
             peak);
         Console.WriteLine(text);
+        Console.WriteLine("Frames that allocated: " + statistics.AllocatingFrames(8));
         if (stages is not null)
         {
             Console.WriteLine(string.Format(

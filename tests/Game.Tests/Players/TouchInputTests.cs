@@ -115,6 +115,47 @@ public sealed class TouchInputTests : IDisposable
         Assert.Equal(drag.worldStartPosition.X, drag.worldEndPosition.X, 3);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDragLineLeavesTheCourtWhenTheDragEndsOrTheReaderIsSwitchedOffMidDrag(bool switchedOff)
+    {
+        var line = new GameObject("DragLine").AddComponent<LineRenderer>();
+        var visualization = touch.GameObject.AddComponent<TouchInputVisualization>();
+        visualization.touchInput = touch;
+        visualization.dragLineRenderer = line;
+        line.PositionCount = 2;
+        line.Visible = false;
+        host.Frame();
+
+        var start = ScreenOf(new Vector3(0f, 0f, -5f));
+        host.Input.PressPointer(start);
+        host.Frame();
+        host.Input.MovePointer(start + new Vector2(0f, 200f));
+        host.Frame();
+        Assert.True(line.Visible);
+
+        if (switchedOff)
+        {
+            // As the human player's states do when a point is decided while the finger is still down.
+            touch.Enabled = false;
+            host.Frame();
+            host.Input.ReleasePointer(start + new Vector2(0f, 200f));
+            host.Frame();
+            touch.Enabled = true;
+            host.Frame();
+            Assert.Empty(dragEnds);
+        }
+        else
+        {
+            host.Input.ReleasePointer(start + new Vector2(0f, 200f));
+            host.Frame();
+            Assert.Single(dragEnds);
+        }
+
+        Assert.False(line.Visible);
+    }
+
     [Fact]
     public void ASwipeReportsCanvasLengthDurationSpeedAndBothCourtPoints()
     {

@@ -63,6 +63,16 @@ public class TouchInputVisualization : Component
         }
     }
 
+    // A drag cut off by the reader switching off (a point decided mid-swipe) never ends, so its
+    // line would stay on the court through the next rallies and the result screen.
+    protected override void LateUpdate()
+    {
+        if (IsAlive(dragLineRenderer) && dragLineRenderer!.Visible && !(IsAlive(touchInput) && touchInput!.IsTracking && touchInput.touchIsDrag))
+        {
+            dragLineRenderer.Visible = false;
+        }
+    }
+
     private void ShowTap(Vector3 worldPosition)
     {
         // The reader's context is the match's, handed over by the human player.
