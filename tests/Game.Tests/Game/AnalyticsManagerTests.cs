@@ -192,6 +192,27 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
+    public void ADaySummaryAllocatesNothingAndEachSaysItsOwnPlayTime()
+    {
+        var (manager, _) = Start(0);
+        manager.LevelStart(3);
+        host.Seconds(12.5f);
+        manager.LevelComplete(3);
+
+        var reader = new PlayTimeReader();
+        GameServices.Analytics = reader;
+        manager.SendDayDataEvents();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(manager.SendDayDataEvents());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        Assert.Equal(12.5f, reader.PlayTime, 2);
+        var summaries = service.Sent.Where(e => e.Name == "D0_Data").Select(e => (float)e.Parameters["play_time"]).ToArray();
+        Assert.Equal(0f, summaries[0]);
+        Assert.Equal(12.5f, summaries[^1], 2);
+    }
+
+    [Fact]
     public void FloatsAreWrittenAsTheJsonWritersOwnNumbersWithoutAllocating()
     {
         var values = new List<float> { 0f, -0f, 1f, 0.1f, 1f / 3f, 12.5f, 123456.79f, 1e20f, 1e-20f, float.Epsilon, float.MaxValue, float.MinValue, 16777217f, 3.4028235E+38f };
@@ -468,6 +489,21 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Equal(2, statistics.dayStatList.Count);
         Assert.Equal(2, statistics.GetTotalMatchesCompleted());
         Assert.Equal(2, statistics.GetDaysSinceFirstDay());
+    }
+
+    private sealed class PlayTimeReader : IAnalyticsService
+    {
+        public float PlayTime { get; private set; } = -1f;
+
+        public AnalyticsResult Send(string eventName, IReadOnlyDictionary<string, object>? parameters)
+        {
+            if (parameters is not null && parameters.TryGetValue("play_time", out var value))
+            {
+                PlayTime = (float)value;
+            }
+
+            return AnalyticsResult.Ok;
+        }
     }
 
     private static string Utc(DateTime local) => local.ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'");

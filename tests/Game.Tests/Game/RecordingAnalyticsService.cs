@@ -11,7 +11,14 @@ public sealed class RecordingAnalyticsService : IAnalyticsService
 
     public AnalyticsResult Send(string eventName, IReadOnlyDictionary<string, object>? parameters)
     {
-        Sent.Add((eventName, parameters is null ? new Dictionary<string, object>() : new Dictionary<string, object>(parameters)));
+        // The game writes some values into kept boxes for the next event: the copy takes the values themselves.
+        var copy = new Dictionary<string, object>();
+        foreach (var (key, value) in parameters ?? new Dictionary<string, object>())
+        {
+            copy[key] = value is float f ? f : value;
+        }
+
+        Sent.Add((eventName, copy));
         return AnalyticsResult.Ok;
     }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
 using OstrelVolley.Engine.Timing;
@@ -54,6 +55,9 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
     private readonly Dictionary<string, object> levelParameters = new(1);
     private readonly Dictionary<string, object> dayParameters = new(7);
     private readonly Dictionary<int, string> dayEventNames = new();
+
+    // The day summary's play time: one box, its float written anew for each summary (the service reads it during the call only).
+    private readonly object playTimeBox = 0f;
 
     /// <summary>The debug switch that logs every event sent; set by the debug manager when it exists.</summary>
     public static Func<bool>? DebugLogAnalyticsEvents
@@ -132,7 +136,8 @@ public class AnalyticsManager : MonoSingleton<AnalyticsManager>, ILevelAnalytics
             dayEventNames.Add(day, name);
         }
 
-        dayParameters["play_time"] = today.GetTotalPlayTime();
+        Unsafe.Unbox<float>(playTimeBox) = today.GetTotalPlayTime();
+        dayParameters["play_time"] = playTimeBox;
         dayParameters["sessions"] = BoxedCount(today.sessions);
         dayParameters["matches_started"] = BoxedCount(today.matchesStarted);
         dayParameters["matches_quit"] = BoxedCount(today.GetMatchesQuit());

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using OstrelVolley.Engine.Core;
 using OstrelVolley.Engine.Logging;
@@ -292,13 +293,19 @@ public sealed class JsonLinesAnalyticsService : IAnalyticsService, IThreadPoolWo
         return pathInRoot;
     }
 
-    /// <summary>As the writer's own number, formatted into the stack: the writer's float path allocates.</summary>
+    /// <summary>
+    /// As the writer's own number, formatted into the stack: the writer's float path allocates, and
+    /// so does formatting straight to bytes the first time (the culture's UTF-8 symbols are made
+    /// then), so the digits are formatted as characters and narrowed (they are all ASCII).
+    /// </summary>
     internal static void WriteFloat(Utf8JsonWriter json, float value)
     {
+        Span<char> chars = stackalloc char[32];
         Span<byte> digits = stackalloc byte[32];
-        if (value.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture))
+        if (value.TryFormat(chars, out var written, default, CultureInfo.InvariantCulture)
+            && Ascii.FromUtf16(chars[..written], digits, out var narrowed) == OperationStatus.Done)
         {
-            json.WriteRawValue(digits[..written], skipInputValidation: true);
+            json.WriteRawValue(digits[..narrowed], skipInputValidation: true);
             return;
         }
 
