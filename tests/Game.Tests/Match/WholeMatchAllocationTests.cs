@@ -4,7 +4,7 @@ namespace OstrelVolley.Game.Tests.Match;
 
 /// <summary>
 /// Whole scripted matches on the headless game, measured frame by frame once warm: every frame of
-/// the intro, the serves, the rallies and the pauses after the points allocates nothing.
+/// the intro, the serves, the rallies, the pauses after the points and the result screen allocates nothing.
 /// </summary>
 [Collection(QuietProcessCollection.Name)]
 public sealed class WholeMatchAllocationTests
@@ -23,5 +23,9 @@ public sealed class WholeMatchAllocationTests
         Assert.True(run.Ended, run.Report());
         Assert.Contains(run.Frames, f => f.State == "ScoringState");
         Assert.True(run.Frames.Where(f => PlayingStates.Contains(f.State)).All(f => f.Bytes == 0), run.Report());
+
+        // After the deciding point's own frame (where the test host records the level's end), the
+        // end poses and the result screen allocate nothing either.
+        Assert.True(run.Frames.Where(f => f.State == "EndState").Skip(1).All(f => f.Bytes == 0), run.Report());
     }
 }
