@@ -24,9 +24,9 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
     public float duration;
 
     // Kept holds: a newer announcement may begin its hold while an older one still waits.
-    private readonly RoutinePool<HoldThenHide> holds;
+    private readonly RoutinePool<DelayedCall> holds;
 
-    public AnnouncementPanel() => holds = new RoutinePool<HoldThenHide>(() => new HoldThenHide(this));
+    public AnnouncementPanel() => holds = new RoutinePool<DelayedCall>(() => new DelayedCall(PlayOut));
 
     /// <summary>Comes in, holds and goes out by the clip alone.</summary>
     public void ShowAnnouncement(string text)
@@ -51,7 +51,7 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
         // A hold that is already waiting keeps its own time and ends whatever shows then.
         if (GameObject.ActiveInHierarchy)
         {
-            holds.Free().Start(duration);
+            holds.Free().Start(this, duration);
         }
     }
 
@@ -81,6 +81,8 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
         }
     }
 
+    private void PlayOut() => Play(outAnimationName);
+
     private void SetText(string text)
     {
         if (IsAlive(announcementText))
@@ -94,30 +96,6 @@ public class AnnouncementPanel : Component, IAnimationEventReceiver
         if (IsAlive(announcementRoot))
         {
             announcementRoot!.SetActive(active);
-        }
-    }
-
-    /// <summary>Holds the banner, then plays it out.</summary>
-    private sealed class HoldThenHide(AnnouncementPanel panel) : RestartableRoutine
-    {
-        private readonly WaitForSeconds wait = new(0f);
-        private float seconds;
-
-        public void Start(float seconds)
-        {
-            this.seconds = seconds;
-            StartOn(panel);
-        }
-
-        protected override object? Step(int index)
-        {
-            if (index == 0)
-            {
-                return wait.For(seconds);
-            }
-
-            panel.Play(outAnimationName);
-            return Finished;
         }
     }
 }

@@ -28,9 +28,10 @@ public class ShotFaultPanel : UiComponent
     public float heightAboveSpot = 1.6f;
 
     // Kept: a fault shows at most every point.
-    private readonly HideAfter hideAfter;
+    // Kept: takes the word away after its seconds.
+    private readonly DelayedCall hideAfter;
 
-    public ShotFaultPanel() => hideAfter = new HideAfter(this);
+    public ShotFaultPanel() => hideAfter = new DelayedCall(HideBadge);
 
     public void Show(string reason, Vector3 where)
     {
@@ -53,20 +54,25 @@ public class ShotFaultPanel : UiComponent
         hideAfter.Stop();
         if (GameObject.ActiveInHierarchy)
         {
-            hideAfter.Start(holdSeconds);
+            hideAfter.Start(this, holdSeconds);
         }
     }
 
     public void Hide()
     {
         hideAfter.Stop();
+        HideBadge();
+    }
+
+    protected override void Awake() => Hide();
+
+    private void HideBadge()
+    {
         if (IsAlive(badge))
         {
             badge!.GameObject.SetActive(false);
         }
     }
-
-    protected override void Awake() => Hide();
 
     protected override void OnDisable() => Hide();
 
@@ -97,34 +103,6 @@ public class ShotFaultPanel : UiComponent
         if (r.Max.Y > banner.Min.Y - EdgeMargin && r.Min.Y < banner.Max.Y)
         {
             rect.LocalPosition += new Vector3(0f, banner.Min.Y - EdgeMargin - r.Max.Y, 0f);
-        }
-    }
-
-    /// <summary>Takes the word away after its seconds.</summary>
-    private sealed class HideAfter(ShotFaultPanel panel) : RestartableRoutine
-    {
-        private readonly WaitForSeconds wait = new(0f);
-        private float seconds;
-
-        public void Start(float seconds)
-        {
-            this.seconds = seconds;
-            StartOn(panel);
-        }
-
-        protected override object? Step(int index)
-        {
-            if (index == 0)
-            {
-                return wait.For(seconds);
-            }
-
-            if (IsAlive(panel.badge))
-            {
-                panel.badge!.GameObject.SetActive(false);
-            }
-
-            return Finished;
         }
     }
 }
