@@ -136,6 +136,7 @@ public static class DesktopApp
         var registry = RenderRegistry.Of(world);
         var poser = new CharacterPoser();
         var stage = new StageClock();
+        RaylibFirstCalls.Make();
         StartupClock.Renderers();
         MemoryTrace.Mark("renderers");
         // While a replay plays several recorded frames in one window frame, only the last is drawn.
