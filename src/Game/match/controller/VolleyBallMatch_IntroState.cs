@@ -10,11 +10,11 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
 
     public const string StartMatchSound = "startMatch";
 
-    // Kept and started again by every intro.
-    private readonly EndIntro endIntro;
+    // Kept and started again by every intro: waits the intro out, then the first serve.
+    private readonly DelayedCall endIntro;
 
     public VolleyBallMatch_IntroState(VolleyBallMatchController context)
-        : base(context) => endIntro = new EndIntro(this);
+        : base(context) => endIntro = new DelayedCall(() => context.ChangeState(ServeState));
 
     public override void Enter()
     {
@@ -22,7 +22,7 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
         Side1Player?.SetIntro();
         Side2Player?.SetIntro();
         context.Context.Sounds?.PlaySoundEffect(StartMatchSound);
-        endIntro.Start(introDuration);
+        endIntro.Start(context, introDuration);
     }
 
     public override void Update()
@@ -30,28 +30,4 @@ public class VolleyBallMatch_IntroState : VolleyBallMatchController.VolleyBallMa
     }
 
     public override void Exit() => endIntro.Stop();
-
-    /// <summary>Waits the intro out, then the first serve.</summary>
-    private sealed class EndIntro(VolleyBallMatch_IntroState state) : RestartableRoutine
-    {
-        private readonly WaitForSeconds wait = new(0f);
-        private float delay;
-
-        public void Start(float delay)
-        {
-            this.delay = delay;
-            StartOn(state.context);
-        }
-
-        protected override object? Step(int index)
-        {
-            if (index == 0)
-            {
-                return wait.For(delay);
-            }
-
-            state.context.ChangeState(state.ServeState);
-            return Finished;
-        }
-    }
 }

@@ -53,7 +53,8 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
 
     // Kept and started again by every showing.
     private readonly PanelAnimations panelAnimations;
-    private readonly DelayedContinueButton continueButtonDelay;
+    // The continue button, a moment after the later counter finished.
+    private readonly DelayedCall continueButtonDelay;
 
     private TextMeshRollingCounter.OnCompleted? onScoreCounted;
     private TextMeshRollingCounter.OnCompleted? onCoinsCounted;
@@ -62,7 +63,7 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
     public MatchResultScorePanel()
     {
         panelAnimations = new PanelAnimations(this);
-        continueButtonDelay = new DelayedContinueButton(this);
+        continueButtonDelay = new DelayedCall(() => SetActive(continueButton, true));
     }
 
     public bool IsCounting => scoreCounterRunning || coinCounterRunning;
@@ -288,7 +289,7 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
     private void RestartContinueButtonRoutine()
     {
         continueButtonDelay.Stop();
-        continueButtonDelay.Start();
+        continueButtonDelay.Start(this, ContinueButtonDelay);
     }
 
     /// <summary>The parts one after another: header, final points, the counters, then counting.</summary>
@@ -330,23 +331,6 @@ public class MatchResultScorePanel : UiComponent, IAnimationEventReceiver
                     StartCounter(panel.coinCounter, panel.onCoinsCounted!);
                     return Finished;
             }
-        }
-    }
-
-    /// <summary>The continue button, a moment after the later counter finished.</summary>
-    private sealed class DelayedContinueButton(MatchResultScorePanel panel) : RestartableRoutine
-    {
-        public void Start() => StartOn(panel);
-
-        protected override object? Step(int index)
-        {
-            if (index == 0)
-            {
-                return panel.wait.For(ContinueButtonDelay);
-            }
-
-            SetActive(panel.continueButton, true);
-            return Finished;
         }
     }
 
